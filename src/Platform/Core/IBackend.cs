@@ -1,0 +1,27 @@
+using Tamber.Platform.Audio;
+using Tamber.Platform.Input;
+using Tamber.Platform.Rendering;
+
+namespace Tamber.Platform.Core;
+
+/// <summary>What a World needs from its surroundings: a screen to draw on, input, and sound.</summary>
+public interface IBackend : IDisposable
+{
+    /// <summary>Screen (window) size in pixels.</summary>
+    int ScreenWidth { get; }
+
+    int ScreenHeight { get; }
+
+    IRenderer Renderer { get; }
+
+    IAudioDevice Audio { get; }
+
+    /// <summary>True once the user asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Reports the current key, mouse and touch state to <paramref name="input"/>; called at the start of each frame.</summary>
+    void PollInput(InputState input);
+
+    /// <summary>Applies display settings that the backend honours (vertical sync, for example).</summary>
+    void Apply(DisplaySettings display);
+}

@@ -1,0 +1,13 @@
+namespace Tamber.Platform.Core;
+
+/// <summary>A clock that only moves when told to, so tests step frames without sleeping.</summary>
+public sealed class ManualClock : IClock
+{
+    public double Now { get; private set; }
+
+    public void Advance(double seconds)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(seconds);
+        Now += seconds;
+    }
+}

@@ -1,0 +1,21 @@
+using Tamber.Platform.Net;
+
+namespace Tamber.Platform.Core;
+
+/// <summary>How to build a World. Unset folders become temporary ones that the World deletes when disposed.</summary>
+public sealed record WorldOptions
+{
+    /// <summary>The application package: a folder or a zip file.</summary>
+    public string? PackagePath { get; init; }
+
+    /// <summary>The persistent data folder; created when missing.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>The frame loop's time source; a <see cref="ManualClock"/> when unset.</summary>
+    public IClock? Clock { get; init; }
+
+    /// <summary>Window or headless; headless when unset.</summary>
+    public IBackend? Backend { get; init; }
+
+    public HttpOptions Http { get; init; } = new();
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Tamber.Platform.Input;
+
+/// <summary>
+/// Keys, mouse and touches as the game sees them in the current frame. Backends (or tests) report raw
+/// state with the <c>Set…</c> methods at any time; <see cref="BeginFrame"/> turns it into this frame's view.
+/// Positions are in screen pixels with the origin at the bottom left, y upwards.
+/// </summary>
+public sealed class InputState
+{
+    private readonly HashSet<KeyCode> _held = [];
+    private readonly HashSet<KeyCode> _heldLastFrame = [];
+    private readonly HashSet<KeyCode> _reported = [];
+    private readonly bool[] _buttons = new bool[3];
+    private readonly bool[] _buttonsLastFrame = new bool[3];
+    private readonly bool[] _buttonsReported = new bool[3];
+    private readonly List<Touch> _touches = [];
+    private readonly List<Touch> _touchesReported = [];
+    private Vector2 _mouseReported;
+
+    public Vector2 MousePosition { get; private set; }
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public int TouchCount => _touches.Count;
+
+    public bool GetKey(KeyCode key) => _held.Contains(key);
+
+    public bool GetKeyDown(KeyCode key) => _held.Contains(key) && !_heldLastFrame.Contains(key);
+
+    public bool GetKeyUp(KeyCode key) => !_held.Contains(key) && _heldLastFrame.Contains(key);
+
+    public bool GetMouseButton(int button) => _buttons[button];
+
+    public bool GetMouseButtonDown(int button) => _buttons[button] && !_buttonsLastFrame[button];
+
+    public bool GetMouseButtonUp(int button) => !_buttons[button] && _buttonsLastFrame[button];
+
+    public void SetKey(KeyCode key, bool down)
+    {
+        if (down) _reported.Add(key);
+        else _reported.Remove(key);
+    }
+
+    public void SetMouse(Vector2 position) => _mouseReported = position;
+
+    public void SetMouseButton(int button, bool down) => _buttonsReported[button] = down;
+
+    /// <summary>Replaces the touches of the next frame.</summary>
+    public void SetTouches(IEnumerable<Touch> touches)
+    {
+        _touchesReported.Clear();
+        _touchesReported.AddRange(touches);
+    }
+
+    internal void BeginFrame()
+    {
+        _heldLastFrame.Clear();
+        _heldLastFrame.UnionWith(_held);
+        _held.Clear();
+        _held.UnionWith(_reported);
+        Array.Copy(_buttons, _buttonsLastFrame, _buttons.Length);
+        Array.Copy(_buttonsReported, _buttons, _buttons.Length);
+        MousePosition = _mouseReported;
+        _touches.Clear();
+        _touches.AddRange(_touchesReported);
+    }
+}

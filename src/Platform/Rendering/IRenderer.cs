@@ -1,0 +1,26 @@
+using System.Numerics;
+using Tamber.Platform.Assets;
+
+namespace Tamber.Platform.Rendering;
+
+/// <summary>
+/// Draws one frame. Coordinates are window pixels with the origin at the top left; the World calls
+/// <see cref="BeginFrame"/>, then the drawing of the scene and the immediate GUI, then <see cref="EndFrame"/>.
+/// </summary>
+public interface IRenderer
+{
+    void BeginFrame(Color clear);
+
+    /// <summary>Draws the <paramref name="source"/> pixels of the texture into <paramref name="destination"/>, tinted.</summary>
+    void DrawTexture(Texture texture, RectF source, RectF destination, Color tint);
+
+    void FillRect(RectF rect, Color color);
+
+    /// <summary>Draws text with its top-left corner at <paramref name="position"/>; <paramref name="size"/> is the line height in pixels.</summary>
+    void DrawText(string text, Vector2 position, float size, Color color);
+
+    /// <summary>Width and height in pixels that <see cref="DrawText"/> would cover.</summary>
+    Vector2 MeasureText(string text, float size);
+
+    void EndFrame();
+}

@@ -1,0 +1,7 @@
+namespace Tamber.Platform.Routines;
+
+/// <summary>Anything a routine can wait on by yielding it: resumed in the first frame in which it is done.</summary>
+public interface IPendingOperation
+{
+    bool IsDone { get; }
+}

@@ -1,0 +1,117 @@
+using System.Collections;
+using Tamber.Platform.Core;
+using Tamber.Platform.Scenes;
+
+namespace Tamber.Platform.Routines;
+
+/// <summary>
+/// Steps every routine of a World once per frame. A routine resumed in a frame is one that was
+/// waiting when the frame began; routines started during the frame take their next step in a later frame.
+/// </summary>
+public sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private List<Routine> _active = [];
+    private List<Routine> _next = [];
+    private readonly List<Routine> _endOfFrame = [];
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int Count => _active.Count + _endOfFrame.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (Advance(routine)) Park(routine, _active);
+        return routine;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in _active) if (r.Owner == owner) r.IsDone = true;
+        foreach (var r in _endOfFrame) if (r.Owner == owner) r.IsDone = true;
+    }
+
+    /// <summary>The frame phase: resumes routines whose wait is over.</summary>
+    internal void StepFrame()
+    {
+        var frame = _world.Time.FrameCount;
+        var now = _world.Time.Time;
+        var current = _active;
+        _active = _next;
+        foreach (var r in current)
+        {
+            if (r.IsDone) continue;
+            if (!Ready(r, frame, now)) { _active.Add(r); continue; }
+            if (Advance(r)) Park(r, _active);
+        }
+        current.Clear();
+        _next = current;
+    }
+
+    /// <summary>The end-of-frame phase: resumes routines that yielded <see cref="WaitEndOfFrame"/>.</summary>
+    internal void StepEndOfFrame()
+    {
+        if (_endOfFrame.Count == 0) return;
+        var batch = _endOfFrame.ToArray();
+        _endOfFrame.Clear();
+        foreach (var r in batch)
+            if (!r.IsDone && Advance(r)) Park(r, _active);
+    }
+
+    private static bool Ready(Routine r, int frame, float now) => r.Kind switch
+    {
+        Routine.WaitKind.NextFrame => frame >= r.ResumeFrame,
+        Routine.WaitKind.Seconds => frame >= r.ResumeFrame && now >= r.ResumeTime,
+        Routine.WaitKind.Operation => r.Awaited!.IsDone,
+        _ => true,
+    };
+
+    /// <summary>Runs one step; false when the routine ended or failed.</summary>
+    private bool Advance(Routine r)
+    {
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            _world.Log.Exception(e);
+            more = false;
+        }
+        if (!more)
+        {
+            r.IsDone = true;
+            return false;
+        }
+        var time = _world.Time;
+        r.Awaited = null;
+        switch (r.Body.Current)
+        {
+            case WaitSeconds wait:
+                r.Kind = Routine.WaitKind.Seconds;
+                r.ResumeFrame = time.FrameCount + 1;
+                r.ResumeTime = time.Time + wait.Seconds;
+                break;
+            case WaitEndOfFrame:
+                r.Kind = Routine.WaitKind.EndOfFrame;
+                break;
+            case IPendingOperation op:
+                r.Kind = Routine.WaitKind.Operation;
+                r.Awaited = op;
+                break;
+            default:
+                r.Kind = Routine.WaitKind.NextFrame;
+                r.ResumeFrame = time.FrameCount + 1;
+                break;
+        }
+        return true;
+    }
+
+    private void Park(Routine r, List<Routine> frameList)
+    {
+        if (r.Kind == Routine.WaitKind.EndOfFrame) _endOfFrame.Add(r);
+        else frameList.Add(r);
+    }
+}

@@ -1,0 +1,44 @@
+using System.Text;
+
+namespace Tamber.Platform.Storage;
+
+/// <summary>
+/// Assets compiled into the application package, loaded by name without extension: the entry
+/// "resources/&lt;name&gt;.&lt;any extension&gt;" (or "resources/&lt;name&gt;") of the package.
+/// </summary>
+public sealed class BuiltInResources
+{
+    public const string Folder = "resources/";
+
+    private readonly PackageFolder _package;
+
+    internal BuiltInResources(PackageFolder package) => _package = package;
+
+    /// <summary>The resource's bytes, or null when the package has no such resource.</summary>
+    public byte[]? LoadBytes(string name)
+    {
+        var entry = FindEntry(name);
+        return entry == null ? null : _package.ReadAllBytes(entry);
+    }
+
+    /// <summary>The resource as UTF-8 text, or null when absent.</summary>
+    public string? LoadText(string name)
+    {
+        var bytes = LoadBytes(name);
+        return bytes == null ? null : Encoding.UTF8.GetString(bytes);
+    }
+
+    private string? FindEntry(string name)
+    {
+        var exact = Folder + name;
+        if (_package.Exists(exact)) return exact;
+        var slash = exact.LastIndexOf('/');
+        foreach (var path in _package.List(exact[..(slash + 1)]))
+        {
+            var file = path[(slash + 1)..];
+            var dot = file.LastIndexOf('.');
+            if (dot > 0 && path.Length == slash + 1 + file.Length && file[..dot] == exact[(slash + 1)..]) return path;
+        }
+        return null;
+    }
+}
