@@ -32,6 +32,7 @@ public sealed class World : IDisposable
     {
         options ??= new WorldOptions();
         Clock = options.Clock ?? new ManualClock();
+        TimeProvider = options.TimeProvider ?? TimeProvider.System;
         Backend = options.Backend ?? new HeadlessBackend();
         Time = new FrameTime(Clock);
         Log = new EngineLog(() => IsMainThread);
@@ -55,6 +56,9 @@ public sealed class World : IDisposable
     public IClock Clock { get; }
 
     public IBackend Backend { get; }
+
+    /// <summary>Wall-clock date and time, separate from the frame clock so tests can fix both.</summary>
+    public TimeProvider TimeProvider { get; }
 
     public FrameTime Time { get; }
 

@@ -14,6 +14,9 @@ public sealed record WorldOptions
     /// <summary>The frame loop's time source; a <see cref="ManualClock"/> when unset.</summary>
     public IClock? Clock { get; init; }
 
+    /// <summary>Wall-clock date and time (time of day in log stamps, calendar dates); the system's when unset.</summary>
+    public TimeProvider? TimeProvider { get; init; }
+
     /// <summary>Window or headless; headless when unset.</summary>
     public IBackend? Backend { get; init; }
 
