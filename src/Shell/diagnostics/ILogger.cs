@@ -1,0 +1,7 @@
+using Tamber.Platform.Logging;
+
+/// <summary>Receives the facade's lines while logging is off (a crash reporter, for example).</summary>
+public interface ILogger
+{
+    void Log(string msg, string stack, LogKind type);
+}

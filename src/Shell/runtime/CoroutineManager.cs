@@ -1,0 +1,121 @@
+using System.Collections;
+using Tamber.Platform.Core;
+using Tamber.Platform.Routines;
+using Tamber.Platform.Scenes;
+
+namespace Tamber;
+
+/// <summary>
+/// Runs the shell's resumable routines on one long-lived component and gives each a 64-bit id by
+/// which it can be stopped, paused or resumed; also one-shot timers by seconds or frames.
+/// </summary>
+public sealed partial class CoroutineManager : Component
+{
+    public const string ObjectName = "_CoroutineModule_";
+
+    /// <summary>Process-wide state of the manager, kept per World.</summary>
+    private sealed class ProcessState
+    {
+        public CoroutineManager? Instance;
+        public Dictionary<long, CoroutineTask> Coroutines = [];
+        public long IdCounter;
+    }
+
+    private static ProcessState State => World.Current.Singleton<ProcessState>();
+
+    internal static CoroutineManager? _Instance
+    {
+        get => State.Instance;
+        private set => State.Instance = value;
+    }
+
+    internal static Dictionary<long, CoroutineTask> mCoroutines
+    {
+        get => State.Coroutines;
+        private set => State.Coroutines = value;
+    }
+
+    public static CoroutineManager Singleton
+    {
+        get
+        {
+            var current = _Instance;
+            if (current != null && !current.IsDestroyed) return current;
+            var world = World.Current;
+            var host = world.Scene.FindActive(ObjectName);
+            if (host == null)
+            {
+                host = world.Scene.Create(ObjectName);
+                host.KeepAcrossScenes = true;
+            }
+            var manager = host.AddComponent<CoroutineManager>();
+            _Instance = manager;
+            return manager;
+        }
+    }
+
+    protected override void OnCreate() => mCoroutines = [];
+
+    protected override void OnDestroyed()
+    {
+        foreach (var task in mCoroutines.Values) task.Running = false;
+        mCoroutines.Clear();
+    }
+
+    public long startCoroutine(IEnumerator? routine)
+    {
+        if (!Owner.ActiveSelf) return -1;
+        var task = new CoroutineTask(routine);
+        mCoroutines[task.Id] = task;
+        StartRoutine(task.Wrapper());
+        return task.Id;
+    }
+
+    public void stopCoroutine(long id)
+    {
+        if (!mCoroutines.Remove(id, out var task)) return;
+        task.Running = false;
+    }
+
+    public void pauseCoroutine(long id)
+    {
+        if (mCoroutines.TryGetValue(id, out var task)) task.Paused = true;
+        else LogNotExist(id);
+    }
+
+    public void resumeCoroutine(long id)
+    {
+        if (mCoroutines.TryGetValue(id, out var task)) task.Paused = false;
+        else LogNotExist(id);
+    }
+
+    public long delayedCall(float seconds, Action callback) => startCoroutine(delayedCallImpl(seconds, callback));
+
+    public long delayedCall(float seconds, Action<object?> callback, object? param) => startCoroutine(delayedCallImpl(seconds, callback, param));
+
+    public long DelayFrameCall(Action callback, int frame) => startCoroutine(delayFrame(callback, frame));
+
+    public IEnumerator delayedCallImpl(float seconds, Action callback)
+    {
+        if (seconds >= 0) yield return new WaitSeconds(seconds);
+        callback();
+    }
+
+    public IEnumerator delayedCallImpl(float seconds, Action<object?> callback, object? param)
+    {
+        if (seconds >= 0) yield return new WaitSeconds(seconds);
+        callback(param);
+    }
+
+    public IEnumerator delayFrame(Action callback, int frame)
+    {
+        while (frame > 0)
+        {
+            frame--;
+            yield return null;
+        }
+        callback();
+    }
+
+    private void LogNotExist(long id) => World.Log.Error("coroutine: " + id + " is not exist!");
+}

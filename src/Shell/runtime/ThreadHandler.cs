@@ -1,0 +1,182 @@
+using System.Collections;
+using Tamber.Platform.Core;
+using Tamber.Platform.Routines;
+
+namespace Tamber;
+
+/// <summary>
+/// One worker thread that runs jobs pushed from the main thread, one per pass and in push order,
+/// and stops itself after a stretch of idleness. Stopped workers are reaped by a main-thread routine.
+/// </summary>
+public sealed class ThreadHandler
+{
+    /// <summary>Process-wide state of all workers, kept per World.</summary>
+    private sealed class ProcessState
+    {
+        public readonly List<ThreadHandler> ThreadList = [];
+        public volatile bool Dirty;
+        public volatile bool EnableTimeOut = true;
+        public volatile bool EnableAutoClear = true;
+    }
+
+    private readonly ProcessState _state;
+    private volatile bool m_running;
+    private Thread? m_thread;
+    private readonly Queue<Handler> m_queue = new();
+    private readonly Queue<Handler> m_addQueue = new();
+    private long m_freeAutoStopTimeout;
+    private long m_freeTime;
+    private volatile bool m_doing;
+    private volatile int _queued;
+
+    /// <summary>Sleep after every pass of the loop, in milliseconds.</summary>
+    public int IdleTime = 100;
+
+    public ThreadHandler()
+    {
+        _state = State;
+        _state.ThreadList.Add(this);
+    }
+
+    private static ProcessState State => World.Current.Singleton<ProcessState>();
+
+    internal static List<ThreadHandler> m_threadList => State.ThreadList;
+
+    internal static bool m_dirty => State.Dirty;
+
+    /// <summary>When false, no worker stops for idleness.</summary>
+    public static bool EnableTimeOut
+    {
+        get => State.EnableTimeOut;
+        set => State.EnableTimeOut = value;
+    }
+
+    /// <summary>When false, the reaping routine ends at its next step.</summary>
+    public static bool EnableAutoClear
+    {
+        get => State.EnableAutoClear;
+        set => State.EnableAutoClear = value;
+    }
+
+    public bool IsRunning => m_running;
+
+    /// <summary>No job running and none moved to the worker's own queue; jobs still in the hand-over queue are not counted.</summary>
+    public bool IsFree => _queued == 0 && !m_doing;
+
+    internal long FreeTime => Interlocked.Read(ref m_freeTime);
+
+    internal bool HasThread => m_thread != null;
+
+    public void Start(long freeAutoStopTimeout)
+    {
+        if (m_running) return;
+        m_freeAutoStopTimeout = freeAutoStopTimeout;
+        JoinThread();
+        m_running = true;
+        m_thread = new Thread(Loop) { IsBackground = true, Name = "ThreadHandler" };
+        m_thread.Start();
+    }
+
+    public void Stop()
+    {
+        if (!m_running) return;
+        m_running = false;
+        JoinThread();
+    }
+
+    public void StopDead()
+    {
+        if (!m_running) JoinThread();
+    }
+
+    public void PushHandler(Action<object?>? handler, object? param)
+    {
+        if (handler == null) return;
+        lock (m_addQueue) m_addQueue.Enqueue(new Handler(handler, param));
+    }
+
+    public static void StopAllDead()
+    {
+        var state = State;
+        if (!state.Dirty) return;
+        foreach (var worker in state.ThreadList)
+            if (!worker.m_running) worker.JoinThread();
+        state.Dirty = false;
+    }
+
+    public static IEnumerator AutoClearDeadThread()
+    {
+        while (EnableAutoClear)
+        {
+            StopAllDead();
+            yield return new WaitSeconds(30);
+        }
+    }
+
+    private void JoinThread()
+    {
+        if (m_thread == null) return;
+        m_thread.Join();
+        m_thread = null;
+    }
+
+    private void Loop()
+    {
+        while (m_running)
+        {
+            lock (m_addQueue)
+            {
+                while (m_addQueue.TryDequeue(out var pushed)) m_queue.Enqueue(pushed);
+            }
+            _queued = m_queue.Count;
+            if (m_queue.Count > 0)
+            {
+                Interlocked.Exchange(ref m_freeTime, 0);
+                m_doing = true;
+                var job = m_queue.Dequeue();
+                _queued = m_queue.Count;
+                RunJob(job);
+            }
+            else if (_state.EnableTimeOut && m_freeAutoStopTimeout >= 0
+                && Interlocked.Add(ref m_freeTime, IdleTime) >= m_freeAutoStopTimeout && TryIdleStop())
+            {
+                return;
+            }
+            Thread.Sleep(IdleTime);
+        }
+    }
+
+    /// <summary>
+    /// Stops for idleness only while nothing waits in the hand-over queue, deciding under its lock: a
+    /// push either lands before (and is run) or sees the worker stopped (and restarts it).
+    /// </summary>
+    private bool TryIdleStop()
+    {
+        lock (m_addQueue)
+        {
+            if (m_addQueue.Count > 0) return false;
+            _state.Dirty = true;
+            m_running = false;
+            return true;
+        }
+    }
+
+    /// <summary>A failing job is logged and the worker goes on, so later pushes are never stranded.</summary>
+    private void RunJob(Handler job)
+    {
+        try
+        {
+            job.action(job.param);
+        }
+        catch (Exception e)
+        {
+            Debugger.LogException("ThreadHandler job failed: ", e);
+        }
+        finally
+        {
+            m_doing = false;
+        }
+    }
+
+    private sealed record Handler(Action<object?> action, object? param);
+}
