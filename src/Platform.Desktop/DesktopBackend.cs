@@ -23,7 +23,7 @@ public sealed class DesktopBackend : IBackend
     private readonly DesktopRenderer _renderer;
     private readonly DesktopAudio _audio = new();
     private readonly MouseTouch _mouseTouch = new();
-    private readonly HashSet<KeyCode> _keysDown = [];
+    private readonly HashSet<Key> _keysDown = [];
     private bool _disposed;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> naming DISPLAY when there is no display to open it on.</summary>

@@ -105,7 +105,7 @@ public sealed class DesktopWindowTests
     {
         using var backend = new DesktopBackend();
         using var world = new World(new WorldOptions { Backend = backend, Clock = new RealClock() });
-        var clip = new AudioClip(new float[4410 * 2], 2, 44100) { Name = "tone" };
+        var clip = new SoundClip(new float[4410 * 2], 2, 44100) { Name = "tone" };
 
         using var voice = backend.Audio.CreateVoice(clip);
         voice.Volume = 0.5f;
