@@ -20,6 +20,7 @@ public sealed class BinaryStreamReader
     /// <summary>Replaces the content with <paramref name="len"/> bytes of <paramref name="bytes"/> from <paramref name="offset"/>, read from the start.</summary>
     public void SetBytes(byte[] bytes, int offset, int len)
     {
+        ObjectDisposedException.ThrowIf(!m_stream.CanRead, this);
         m_stream.SetLength(0);
         ArgumentNullException.ThrowIfNull(bytes);
         ArgumentOutOfRangeException.ThrowIfNegative(offset);
