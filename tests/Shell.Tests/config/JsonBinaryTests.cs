@@ -32,6 +32,7 @@ public sealed class JsonBinaryTests
     [InlineData("1.0.12", 3)]
     [InlineData("中文", 3)]
     [InlineData("NaN", 7)]
+    [InlineData("1E+20", 7)]
     [InlineData("-0", 7)]
     public void Scalar_TagIsChosenByItsTextAndTheTextSurvives(string text, byte tag)
     {
