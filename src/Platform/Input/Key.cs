@@ -1,7 +1,7 @@
 namespace Tamber.Platform.Input;
 
 /// <summary>Keys the engine reports; printable keys use their ASCII codes, Escape is 27 (the Android back key).</summary>
-public enum KeyCode
+public enum Key
 {
     None = 0,
     Backspace = 8,

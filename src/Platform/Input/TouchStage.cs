@@ -1,6 +1,6 @@
 namespace Tamber.Platform.Input;
 
-public enum TouchPhase
+public enum TouchStage
 {
     Began,
     Moved,

@@ -3,12 +3,12 @@ using Tamber.Platform.Scenes;
 namespace Tamber.Platform.Audio;
 
 /// <summary>A scene component that plays one clip at a time through the World's audio device.</summary>
-public sealed class AudioSource : Component
+public sealed class SoundSource : Component
 {
     private IAudioVoice? _voice;
-    private AudioClip? _clip;
+    private SoundClip? _clip;
 
-    public AudioClip? Clip
+    public SoundClip? Clip
     {
         get => _clip;
         set

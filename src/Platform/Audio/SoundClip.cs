@@ -3,9 +3,9 @@ using Tamber.Platform.Assets;
 namespace Tamber.Platform.Audio;
 
 /// <summary>Decoded sound: interleaved 32-bit float samples.</summary>
-public sealed class AudioClip : Asset
+public sealed class SoundClip : Asset
 {
-    public AudioClip(float[] samples, int channels, int sampleRate)
+    public SoundClip(float[] samples, int channels, int sampleRate)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);

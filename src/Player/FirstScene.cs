@@ -1,0 +1,36 @@
+using Tamber.Platform.Assets;
+using Tamber.Platform.Core;
+using Tamber.Platform.Layout;
+
+namespace Tamber.Player;
+
+/// <summary>Builds the first scene: the splash picture under a full-screen canvas, and the boot behaviour.</summary>
+public static class FirstScene
+{
+    public const string SplashResource = "splash";
+
+    public static void Load(World world)
+    {
+        var splashRoot = world.Scene.Create("Splash");
+        var canvas = world.Scene.Create("Canvas", splashRoot);
+        canvas.AddComponent<RectBox>().FillScreen = true;
+        var image = world.Scene.Create("RawImage", canvas);
+        image.AddComponent<RectBox>();
+        var view = image.AddComponent<TextureView>();
+        view.Texture = LoadSplash(world);
+        splashRoot.AddComponent<tiny.splash>();
+
+        world.Scene.Create("Main").AddComponent<tiny.main>();
+    }
+
+    private static Texture? LoadSplash(World world)
+    {
+        var bytes = world.Resources.LoadBytes(SplashResource);
+        if (bytes == null)
+        {
+            world.Log.Warning($"No splash picture: the package '{world.Folders.PackagePath}' has no resource '{SplashResource}'.");
+            return null;
+        }
+        return Texture.Decode(bytes, SplashResource);
+    }
+}

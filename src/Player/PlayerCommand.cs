@@ -1,0 +1,44 @@
+using System.CommandLine;
+
+namespace Tamber.Player;
+
+/// <summary>The player's command line.</summary>
+public static class PlayerCommand
+{
+    public static RootCommand Build(Func<PlayerOptions, int> run)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window: nothing is drawn, input comes from nowhere." };
+        var frames = new Option<int?>("--frames") { Description = "Exit with code 0 after this many frames." };
+        var seconds = new Option<double?>("--seconds") { Description = "Exit with code 0 after this many seconds." };
+        var package = new Option<string?>("--package") { Description = $"Application package: a folder or a zip file (default: {DefaultFolders.DemoPackage} of the source tree)." };
+        var data = new Option<string?>("--data") { Description = "Persistent data folder (default: tamber-player in the user's local application data)." };
+        var defaults = new PlayerOptions();
+        var width = new Option<int?>("--width") { Description = $"Window width in pixels (default: {defaults.Width})." };
+        var height = new Option<int?>("--height") { Description = $"Window height in pixels (default: {defaults.Height})." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file before exiting (window mode)." };
+
+        var root = new RootCommand("Runs the game client shell: splash, loading window, hot update and scripts.")
+        {
+            headless, frames, seconds, package, data, width, height, screenshot,
+        };
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(frames) is <= 0) result.AddError("--frames must be a positive number.");
+            if (result.GetValue(seconds) is <= 0) result.AddError("--seconds must be a positive number.");
+            if (result.GetValue(width) is <= 0 || result.GetValue(height) is <= 0) result.AddError("--width and --height must be positive.");
+            if (result.GetValue(headless) && result.GetValue(screenshot) != null) result.AddError("--screenshot needs a window; drop --headless.");
+        });
+        root.SetAction(parse => run(new PlayerOptions
+        {
+            Headless = parse.GetValue(headless),
+            Frames = parse.GetValue(frames),
+            Seconds = parse.GetValue(seconds),
+            PackagePath = parse.GetValue(package),
+            DataFolder = parse.GetValue(data),
+            Width = parse.GetValue(width) ?? defaults.Width,
+            Height = parse.GetValue(height) ?? defaults.Height,
+            ScreenshotPath = parse.GetValue(screenshot),
+        }));
+        return root;
+    }
+}

@@ -1,0 +1,24 @@
+namespace Tamber.Player;
+
+/// <summary>What the player was asked to do, from its command line.</summary>
+public sealed record PlayerOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before exiting; null to run until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Seconds of real time to run before exiting; null for no limit.</summary>
+    public double? Seconds { get; init; }
+
+    public string? PackagePath { get; init; }
+
+    public string? DataFolder { get; init; }
+
+    public int Width { get; init; } = 405;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>PNG file to write with the last frame before exiting (window mode).</summary>
+    public string? ScreenshotPath { get; init; }
+}

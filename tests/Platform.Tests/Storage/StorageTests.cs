@@ -1,0 +1,97 @@
+using System.IO.Compression;
+using Tamber.Platform.Core;
+using Tamber.Platform.Storage;
+
+namespace Tamber.Platform.Tests.Storage;
+
+public sealed class StorageTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tamber-storage-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void SettingsSurviveARestartAndSaveLeavesNoTemporaryFile()
+    {
+        var data = Path.Combine(_dir, "data");
+        using (var world = new World(new WorldOptions { DataFolder = data }))
+        {
+            world.Settings.SetString("useLog", "true");
+            world.Settings.SetInt("TestBridge_Test", -1);
+            world.Settings.Save();
+        }
+        using (var world = new World(new WorldOptions { DataFolder = data }))
+        {
+            Assert.Equal("true", world.Settings.GetString("useLog"));
+            Assert.Equal(-1, world.Settings.GetInt("TestBridge_Test", 5));
+            Assert.Equal("", world.Settings.GetString("absent"));
+            Assert.False(world.Settings.HasKey("absent"));
+        }
+        Assert.Equal([SettingsStore.FileName], Directory.GetFiles(data).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AnUnreadableSettingsFileIsReportedAndIgnored()
+    {
+        var data = Path.Combine(_dir, "bad");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, SettingsStore.FileName), "{not json");
+
+        using var world = new World(new WorldOptions { DataFolder = data });
+
+        Assert.Equal("", world.Settings.GetString("useLog"));
+        world.Settings.SetString("useLog", "true");
+        world.Settings.Save();
+        Assert.Contains("useLog", File.ReadAllText(world.Settings.FilePath));
+    }
+
+    [Fact]
+    public void AtomicWriteReplacesTheWholeFile()
+    {
+        var path = Path.Combine(_dir, "state", "local.conf");
+        AtomicFile.WriteAllText(path, "first version, longer");
+        AtomicFile.WriteAllText(path, "second");
+        Assert.Equal("second", File.ReadAllText(path));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PackageEntriesAreReachedByEveryPathForm(bool zipped)
+    {
+        var folder = Path.Combine(_dir, "pkg");
+        Directory.CreateDirectory(Path.Combine(folder, "assets", "ab"));
+        Directory.CreateDirectory(Path.Combine(folder, "resources"));
+        File.WriteAllText(Path.Combine(folder, "assets", "ab", "ui_main.ab"), "bundle");
+        File.WriteAllText(Path.Combine(folder, "resources", "LocalConfig.json"), "{}");
+        var package = folder;
+        if (zipped)
+        {
+            package = Path.Combine(_dir, "pkg.apk");
+            ZipFile.CreateFromDirectory(folder, package);
+        }
+
+        using var world = new World(new WorldOptions { PackagePath = package });
+        var root = world.Folders.PackagePath;
+
+        Assert.Equal(zipped, world.Folders.Package.IsZip);
+        Assert.True(world.Files.Exists(root + "!assets/ab/ui_main.ab"));
+        Assert.Equal("bundle"u8.ToArray(), world.Files.ReadAllBytes(root + "!assets/ab/ui_main.ab"));
+        Assert.Equal(root + "!assets/ab/ui_main.ab", world.Files.PathOfUrl("jar:file://" + root + "!/assets/ab/ui_main.ab"));
+        Assert.Equal("{}", world.Resources.LoadText("LocalConfig"));
+        Assert.Null(world.Resources.LoadText("pub_rsa"));
+        Assert.False(world.Files.Exists(root + "!../pkg/assets/ab/ui_main.ab"));
+        var missing = Assert.Throws<FileNotFoundException>(() => world.Files.ReadAllBytes(root + "!assets/ab/none.ab"));
+        Assert.Contains("assets/ab/none.ab", missing.Message);
+    }
+
+    [Fact]
+    public void APackageThatIsNeitherFolderNorZipFailsNamingIt()
+    {
+        var bogus = Path.Combine(_dir, "bogus.apk");
+        File.WriteAllText(bogus, "not a zip");
+        var e = Assert.Throws<InvalidDataException>(() => new World(new WorldOptions { PackagePath = bogus }));
+        Assert.Contains("bogus.apk", e.Message);
+    }
+}

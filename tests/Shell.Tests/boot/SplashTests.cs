@@ -1,0 +1,32 @@
+using System.Numerics;
+using Tamber.Platform.Assets;
+using Tamber.Platform.Core;
+using Tamber.Platform.Headless;
+using Tamber.Platform.Layout;
+
+namespace Tamber.Shell.Tests.boot;
+
+public sealed class SplashTests
+{
+    [Theory]
+    [InlineData(1080, 2400, 3.75f)]
+    [InlineData(1536, 2048, 4.2666667f)]
+    [InlineData(720, 1280, 2f)]
+    public void ThePictureCoversTheCanvasCroppingTheLongerSide(int screenWidth, int screenHeight, float expectedScale)
+    {
+        using var world = new World(new WorldOptions { Backend = new HeadlessBackend(screenWidth, screenHeight) });
+        var root = world.Scene.Create("Splash");
+        var canvas = world.Scene.Create("Canvas", root);
+        canvas.AddComponent<RectBox>().FillScreen = true;
+        var image = world.Scene.Create("RawImage", canvas);
+        image.LocalPosition = new Vector3(5, 5, 0);
+        image.AddComponent<RectBox>();
+        image.AddComponent<TextureView>().Texture = new Texture(360, 640, new byte[360 * 640 * 4]);
+
+        root.AddComponent<tiny.splash>();
+        world.Step();
+
+        Assert.Equal(Vector3.Zero, image.LocalPosition);
+        Assert.Equal(new Vector3(expectedScale, expectedScale, 1), image.LocalScale);
+    }
+}

@@ -1,0 +1,102 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Tamber.TestSupport;
+
+/// <summary>
+/// A tiny HTTP/1.1 server on 127.0.0.1 with an OS-chosen port. Each request's target is recorded and
+/// answered by the handler, which may also stall or cut the connection to simulate faults.
+/// </summary>
+public sealed class LoopbackHttpServer : IDisposable
+{
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly Func<string, LoopbackResponse> _handler;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _acceptLoop;
+
+    public LoopbackHttpServer(Func<string, LoopbackResponse> handler)
+    {
+        _handler = handler;
+        _listener.Start();
+        _acceptLoop = Task.Run(AcceptLoop);
+    }
+
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+    public string BaseUrl => $"http://127.0.0.1:{Port}/";
+
+    /// <summary>Request targets (path and query, as sent) in arrival order.</summary>
+    public BlockingCollection<string> Requests { get; } = new();
+
+    private async Task AcceptLoop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
+            catch (Exception) { return; }
+            _ = Task.Run(() => Serve(client));
+        }
+    }
+
+    private async Task Serve(TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                var head = await ReadHead(stream);
+                var target = head.Split(' ').ElementAtOrDefault(1) ?? "";
+                Requests.Add(target);
+                var response = _handler(target);
+                if (response.StallBeforeHeaders is { } stall) await Task.Delay(stall, _stop.Token);
+                var declared = response.DeclaredLength ?? response.Body.Length;
+                var header = $"HTTP/1.1 {response.Status} {response.Reason}\r\nContent-Length: {declared}\r\nConnection: close\r\n\r\n";
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(header), _stop.Token);
+                await stream.WriteAsync(response.Body, _stop.Token);
+                await stream.FlushAsync(_stop.Token);
+                if (response.StallAfterBody is { } after) await Task.Delay(after, _stop.Token);
+            }
+            catch (Exception) when (_stop.IsCancellationRequested) { }
+            catch (IOException) { }
+        }
+    }
+
+    private static async Task<string> ReadHead(NetworkStream stream)
+    {
+        var bytes = new List<byte>();
+        var one = new byte[1];
+        while (await stream.ReadAsync(one) == 1)
+        {
+            bytes.Add(one[0]);
+            var n = bytes.Count;
+            if (n >= 4 && bytes[n - 4] == '\r' && bytes[n - 3] == '\n' && bytes[n - 2] == '\r' && bytes[n - 1] == '\n') break;
+        }
+        return Encoding.ASCII.GetString(bytes.ToArray());
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+        try { _acceptLoop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
+    }
+}
+
+/// <summary>How the loopback server answers one request.</summary>
+public sealed record LoopbackResponse(int Status, byte[] Body)
+{
+    public string Reason { get; init; } = Status == 200 ? "OK" : Status == 404 ? "Not Found" : "Status";
+
+    /// <summary>Content-Length to announce; more than the body makes the server cut the connection mid-body.</summary>
+    public int? DeclaredLength { get; init; }
+
+    public TimeSpan? StallBeforeHeaders { get; init; }
+
+    public TimeSpan? StallAfterBody { get; init; }
+
+    public static LoopbackResponse Ok(string text) => new(200, Encoding.UTF8.GetBytes(text));
+}
