@@ -108,6 +108,11 @@ public sealed class RoutineScheduler
                 r.Kind = Routine.WaitKind.Operation;
                 r.Awaited = op;
                 break;
+            case IEnumerator nested:
+                // A yielded iterator runs as a nested routine of the same owner, first step at once.
+                r.Kind = Routine.WaitKind.Operation;
+                r.Awaited = Start(r.Owner, nested);
+                break;
             default:
                 r.Kind = Routine.WaitKind.NextFrame;
                 r.ResumeFrame = frame + 1;
