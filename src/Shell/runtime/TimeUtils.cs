@@ -76,6 +76,7 @@ public static class TimeUtils
     /// <summary>Hour, minute and second of a text such as 20:30:00; null (logged) when it has fewer than three parts.</summary>
     public static int[]? getTimeArr(string timeStr)
     {
+        ArgumentNullException.ThrowIfNull(timeStr);
         var parts = timeStr.Split(':');
         if (parts.Length < 3)
         {
