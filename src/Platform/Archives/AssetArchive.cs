@@ -97,6 +97,7 @@ public sealed class AssetArchive : IDisposable
     /// <summary>Loads every asset in order on this thread; assets that fail are logged and left out.</summary>
     public IReadOnlyList<Asset> LoadAll()
     {
+        if (ReportClosed("its assets")) return [];
         for (var i = 0; i < Entries.Count; i++) LoadAt(i);
         return LoadedInOrder();
     }
@@ -114,6 +115,7 @@ public sealed class AssetArchive : IDisposable
     /// <summary>The asset called <paramref name="name"/> (any case) whose type is <paramref name="kind"/> or derives from it; null, logged, when absent or broken.</summary>
     public Asset? Load(string name, Type kind)
     {
+        if (ReportClosed($"'{name}'")) return null;
         for (var i = 0; i < Entries.Count; i++)
         {
             if (!string.Equals(Entries[i].Name, name, StringComparison.OrdinalIgnoreCase)) continue;
@@ -176,11 +178,7 @@ public sealed class AssetArchive : IDisposable
             byte[] data;
             lock (_zipLock)
             {
-                if (IsClosed)
-                {
-                    _world.Log.Error($"Archive '{Source}' is closed; asset '{entry.Name}' was not loaded.");
-                    return null;
-                }
+                if (ReportClosed($"'{entry.Name}'")) return null;
                 data = ReadEntry(_zipEntries[entry.Path]);
             }
             return codec.Decode(data, entry.Name);
@@ -200,6 +198,12 @@ public sealed class AssetArchive : IDisposable
         asset.Name = Entries[index].Name;
         _loaded[index] = asset;
         return asset;
+    }
+
+    private bool ReportClosed(string what)
+    {
+        if (IsClosed) _world.Log.Error($"Archive '{Source}' is closed; {what} cannot be loaded from it.");
+        return IsClosed;
     }
 
     private Asset? LoadAt(int index)
