@@ -16,9 +16,9 @@ internal sealed class TextureCodec : AssetCodec
 /// <summary>Audio clips stored as WAV or Ogg Vorbis files.</summary>
 internal sealed class AudioClipCodec : AssetCodec
 {
-    public override string Kind => AssetKinds.AudioClip;
+    public override string Kind => AssetKinds.SoundClip;
 
-    public override Type AssetType => typeof(AudioClip);
+    public override Type AssetType => typeof(SoundClip);
 
     public override object Decode(byte[] data, string name) => AudioDecoder.Decode(data, name);
 }
@@ -26,9 +26,9 @@ internal sealed class AudioClipCodec : AssetCodec
 /// <summary>Text assets stored as their bytes.</summary>
 internal sealed class TextAssetCodec : AssetCodec
 {
-    public override string Kind => AssetKinds.TextAsset;
+    public override string Kind => AssetKinds.TextData;
 
-    public override Type AssetType => typeof(TextAsset);
+    public override Type AssetType => typeof(TextData);
 
-    public override object Decode(byte[] data, string name) => new TextAsset(data) { Name = name };
+    public override object Decode(byte[] data, string name) => new TextData(data) { Name = name };
 }

@@ -20,7 +20,7 @@ public sealed class ArchiveRoundTripTests
         writer.AddFile(folder.Write("src/Logo Big.png", Samples.Png(5, 3)));
         writer.AddFile(folder.Write("src/click.wav", Samples.Wav(100, -100, 32767, -32768)));
         writer.AddFile(folder.Write("src/strings.txt", Encoding.UTF8.GetBytes("开始 start")));
-        writer.Add("empty", AssetKinds.TextAsset, []);
+        writer.Add("empty", AssetKinds.TextData, []);
         Assert.Equal(AssetCodecs.Kinds.Order(), writer.Entries.Select(e => e.Kind).Distinct().Order());
 
         var payload = PayloadWriter.Encrypt(writer.ToBytes(), PayloadWriter.NewTextKey(), pair.PrivateKey);
@@ -35,11 +35,11 @@ public sealed class ArchiveRoundTripTests
         var texture = archive.Load<Texture>("logo big")!;
         Assert.Equal((5, 3), (texture.Width, texture.Height));
         Assert.Equal(Samples.Rgba(5, 3), texture.Pixels);
-        var clip = archive.Load<AudioClip>("click")!;
+        var clip = archive.Load<SoundClip>("click")!;
         Assert.Equal((2, 22050), (clip.Channels, clip.SampleRate));
         Assert.Equal([100 / 32768f, -100 / 32768f, 32767 / 32768f, -1f], clip.Samples);
-        Assert.Equal("开始 start", archive.Load<TextAsset>("strings")!.Text);
-        Assert.Empty(archive.Load<TextAsset>("empty")!.Bytes);
+        Assert.Equal("开始 start", archive.Load<TextData>("strings")!.Text);
+        Assert.Empty(archive.Load<TextData>("empty")!.Bytes);
     }
 
     [Fact]
