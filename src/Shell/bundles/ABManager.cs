@@ -52,7 +52,7 @@ public sealed class ABManager
 
     public JsonObject forceInfo => jsonForce;
 
-    internal ThreadHandler SaveWorker => thHandler;
+    internal int PendingChangeCount => jsonChange.Count;
 
     public void LoadVersionConf()
     {
@@ -157,7 +157,7 @@ public sealed class ABManager
         ABDownLoader.Singleton.Load(resName, callback, GetServerVersion(resName), important: true);
     }
 
-    private void onLocalABLoaded(string resName, Platform.Archives.AssetArchive? bundle)
+    internal void onLocalABLoaded(string resName, Platform.Archives.AssetArchive? bundle)
     {
         if (!callbackMap.Remove(resName, out var entry))
         {
