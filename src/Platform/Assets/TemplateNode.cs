@@ -48,7 +48,7 @@ public sealed class TemplateNode
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
     /// <summary>Adds a detached component of a kind that <see cref="StoredKinds"/> knows, so instances can copy it.</summary>
-    public Component AddComponent(Component component)
+    public T AddComponent<T>(T component) where T : Component
     {
         ArgumentNullException.ThrowIfNull(component);
         if (component.IsAttached)

@@ -16,7 +16,11 @@ internal sealed class DataAssetCodec<T> : KindCodec<T> where T : DataAsset, new(
 {
     private const int MaxDepth = 64;
 
-    public DataAssetCodec() => Check(typeof(T), typeof(T).Name, []);
+    public DataAssetCodec()
+    {
+        var seen = new HashSet<Type> { typeof(T) };
+        foreach (var field in FieldsOf(typeof(T))) Check(field.FieldType, $"{typeof(T).Name}.{field.Name}", seen);
+    }
 
     public override string Kind => typeof(T).FullName!;
 
@@ -44,8 +48,8 @@ internal sealed class DataAssetCodec<T> : KindCodec<T> where T : DataAsset, new(
             Check(element, where, seen);
             return;
         }
-        if (!type.IsClass || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) == null)
-            throw new NotSupportedException($"{where}: {type.Name} cannot be stored (not a value, asset, list or class with a parameterless constructor).");
+        if (!type.IsClass || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) == null || typeof(IEnumerable).IsAssignableFrom(type))
+            throw new NotSupportedException($"{where}: {type.Name} cannot be stored (not a value, asset, array, list or plain class with a parameterless constructor).");
         if (!seen.Add(type)) return;
         foreach (var field in FieldsOf(type)) Check(field.FieldType, $"{type.Name}.{field.Name}", seen);
     }
