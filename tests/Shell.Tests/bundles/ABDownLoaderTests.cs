@@ -81,7 +81,7 @@ public sealed class ABDownLoaderTests
         ABDownLoader.Singleton.Load("now", (n, b) => delivered.Add(n), 1, important: true);
 
         Assert.Equal(["now", "bg3"], ABDownLoader.Singleton.Queue.Select(q => q.resName));
-        f.StepUntil(() => written.Count == 5, "five stored files");
+        f.StepUntil(() => written.Count == 4, "four stored files");
         var targets = Enumerable.Range(0, 4).Select(_ => server.Requests.Take()).ToArray();
         Assert.Equal(["/bg1.ab?1", "/bg2.ab?1"], targets[..2].Order());
         Assert.Equal(["/now.ab?1", "/bg3.ab?1"], targets[2..]);
@@ -94,6 +94,8 @@ public sealed class ABDownLoaderTests
         using var server = Serving("x");
         var (f, written) = Make(server);
         using var _ = f;
+        using var writerHeld = new ManualResetEventSlim();
+        ABDownLoader.Singleton.Writer.PushHandler(_ => writerHeld.Wait(Wait.Limit), null);
         AssetArchive? first = null;
         ABDownLoader.Singleton.Load("a", (_, b) => first = b, 1, important: true);
         f.StepUntil(() => first != null, "the first delivery");
@@ -102,6 +104,8 @@ public sealed class ABDownLoaderTests
         ABDownLoader.Singleton.Load("a", (_, b) => second = b, 1, important: true);
 
         Assert.Same(first, second);
+        writerHeld.Set();
+        f.StepUntil(() => written.Count == 1, "the stored file");
     }
 
     [Fact]
