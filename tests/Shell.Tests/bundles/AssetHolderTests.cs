@@ -49,7 +49,8 @@ public sealed class AssetHolderTests
             },
         };
 
-        var back = StoredForm.RoundTrip(holder, texture);
+        using var world = new Platform.Core.World();
+        var back = TestArchives.RoundTrip(holder, texture);
 
         var h = Assert.IsType<AssetHolder>(back[0]);
         Assert.Equal("hero_holder", h.Name);
