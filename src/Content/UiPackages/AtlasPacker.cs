@@ -17,14 +17,12 @@ public sealed class AtlasPacker(int pageSize)
     public sealed record Page(int Width, int Height, byte[] Rgba);
 
     /// <summary>Adds a picture under a key (its full path); adding the same key again is a no-op.</summary>
-    public void Add(string key, Texture picture)
+    public void Add(string name, Texture picture, string key)
     {
         if (picture.Width > pageSize || picture.Height > pageSize)
-            throw new InvalidDataException($"{key}: the picture of {picture.Width}x{picture.Height} pixels is larger than the atlas size {pageSize}.");
+            throw new InvalidDataException($"the picture '{name}' of {picture.Width}x{picture.Height} pixels is larger than the atlas size {pageSize}.");
         _pictures.TryAdd(key, picture);
     }
-
-    public bool Contains(string key) => _pictures.ContainsKey(key);
 
     public (IReadOnlyDictionary<string, Placement> Placements, IReadOnlyList<Page> Pages) Pack()
     {

@@ -187,8 +187,16 @@ internal sealed class UiPackageModelBuilder(UiPackageSource source, string baseF
         var full = FullPath(relative);
         if (_pictures.TryGetValue(full, out var known)) return known;
         if (!File.Exists(full)) throw Fault($"{where}: the picture '{relative}' does not exist");
-        var pic = Texture.Decode(File.ReadAllBytes(full), relative);
-        _packer.Add(full, pic);
+        Texture pic;
+        try
+        {
+            pic = Texture.Decode(File.ReadAllBytes(full), relative);
+            _packer.Add(relative, pic, full);
+        }
+        catch (InvalidDataException e)
+        {
+            throw Fault($"{where}: {e.Message.TrimEnd('.')}");
+        }
         _pictures[full] = pic;
         return pic;
     }
