@@ -4,7 +4,10 @@ using Tamber.Platform.Core;
 
 namespace Tamber.Benchmarks.Runtime;
 
-/// <summary>One frame of 10,000 routines that yield nothing: through the scheduler against a bare loop over the same iterators.</summary>
+/// <summary>
+/// One frame of 10,000 routines that yield nothing: the whole frame through the coroutine manager
+/// against a bare loop that advances the same kind of iterators and looks at what each yielded.
+/// </summary>
 [MemoryDiagnoser]
 public class RoutineSteppingBenchmarks
 {
@@ -35,7 +38,7 @@ public class RoutineSteppingBenchmarks
     {
         var n = 0;
         foreach (var routine in _bare)
-            if (routine.MoveNext()) n++;
+            if (routine.MoveNext() && routine.Current == null) n++;
         return n;
     }
 

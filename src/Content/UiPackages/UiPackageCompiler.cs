@@ -1,3 +1,4 @@
+using Tamber.Content.Images;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Storage;
 using Tamber.Platform.Ui;

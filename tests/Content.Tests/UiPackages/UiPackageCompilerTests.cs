@@ -1,3 +1,4 @@
+using Tamber.Content.Images;
 using Tamber.Content.UiPackages;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
@@ -22,7 +23,7 @@ public sealed class UiPackageCompilerTests : IDisposable
             { "type": "picture", "name": "big", "image": "big.png" },
             { "type": "clip", "name": "spin", "frames": ["red.png", "blue.png"], "interval": 50 },
             { "type": "font", "name": "digits", "glyphs": { "1": "blue.png" } },
-            { "type": "sound", "name": "click", "file": "click.ogg" },
+            { "type": "sound", "name": "click", "file": "click.wav" },
             { "type": "component", "name": "btn", "kind": "button", "width": 100, "height": 40,
               "children": [ { "kind": "text", "name": "title", "width": 100, "height": 40 } ] },
             { "type": "component", "name": "wnd", "width": 720, "height": 1280,
@@ -46,7 +47,7 @@ public sealed class UiPackageCompilerTests : IDisposable
         WritePicture("red.png", 8, 8, 255, 0, 0);
         WritePicture("blue.png", 8, 4, 0, 0, 255);
         WritePicture("big.png", 60, 60, 0, 255, 0);
-        File.WriteAllBytes(Path.Combine(_folder, "click.ogg"), [1, 2, 3]);
+        File.WriteAllBytes(Path.Combine(_folder, "click.wav"), Samples.Wav(0, 1000, -1000));
     }
 
     [Fact]
@@ -56,7 +57,7 @@ public sealed class UiPackageCompilerTests : IDisposable
 
         Assert.Equal("ui_demo_fui.bytes", Path.GetFileName(output.DescriptionPath));
         Assert.Equal(["ui_demo_atlas0.png", "ui_demo_atlas1.png"], output.AtlasPaths.Select(Path.GetFileName));
-        Assert.Equal(["click.ogg"], output.CopiedFiles.Select(Path.GetFileName));
+        Assert.Equal(["click.wav"], output.CopiedFiles.Select(Path.GetFileName));
 
         using var world = new World();
         var errors = new List<string>();
@@ -113,27 +114,41 @@ public sealed class UiPackageCompilerTests : IDisposable
     }
 
     [Fact]
-    public void UiPackVerbCompilesAndReportsErrorsWithExitCodes()
+    public void UiPackVerbCompilesAndPacksEachFileAsABundleNamedByItsResourceName()
     {
         var source = WriteSource(Source);
-        var output = Path.Combine(_folder, "verb-out");
+        var package = Path.Combine(_folder, "package");
+        var key = Path.Combine(_folder, "keys", "private_rsa.txt");
+        Assert.Equal(0, Run("keys", "--package", package, "--private-key", key).Code);
 
-        Assert.Equal(0, Tamber.Tools.Program.Build().Parse(["uipack", source, "--output", output, "--quiet"]).Invoke());
-        Assert.True(File.Exists(Path.Combine(output, "ui_demo_fui.bytes")));
+        var bundles = Path.Combine(package, "assets", "ab");
+        var run = Run("uipack", source, "--out", Path.Combine(_folder, "verb-out"), "--bundles", bundles, "--private-key", key);
+        Assert.True(run.Code == 0, run.Error);
+        Assert.Contains("Compiled ui_demo_fui.bytes: 2 atlas pictures, 1 item files", run.Output);
+        Assert.Equal(["click.ab", "ui_demo_atlas0.ab", "ui_demo_atlas1.ab", "ui_demo_fui.ab"], Directory.GetFiles(bundles).Select(Path.GetFileName).Order());
 
+        var inspect = Run("inspect", Path.Combine(bundles, "ui_demo_fui.ab"), "--package", package);
+        Assert.Equal(0, inspect.Code);
+        Assert.Contains("ui_demo_fui", inspect.Output);
+    }
+
+    [Fact]
+    public void UiPackVerbReportsAFaultySourceWithExitCodeOne()
+    {
         var broken = WriteSource("{ \"name\": \"x\", \"items\": [ { \"type\": \"picture\", \"name\": \"p\" } ] }");
+        var run = Run("uipack", broken);
+        Assert.Equal(1, run.Code);
+        Assert.Contains("tamber uipack: ", run.Error);
+        Assert.Contains("needs an \"image\"", run.Error);
+        Assert.NotEqual(0, Run("uipack").Code);
+    }
+
+    private static (int Code, string Output, string Error) Run(params string[] args)
+    {
+        var output = new StringWriter();
         var error = new StringWriter();
-        var previous = Console.Error;
-        Console.SetError(error);
-        try
-        {
-            Assert.Equal(1, Tamber.Tools.Program.Build().Parse(["uipack", broken, "-o", output]).Invoke());
-        }
-        finally
-        {
-            Console.SetError(previous);
-        }
-        Assert.Contains("needs an \"image\"", error.ToString());
+        var code = Tamber.Tools.TamberCli.Build(output, error).Parse(args).Invoke();
+        return (code, output.ToString(), error.ToString());
     }
 
     private UiPackageOutput Compile(string json) => UiPackageCompiler.CompileFile(WriteSource(json), Path.Combine(_folder, "out"));

@@ -1,0 +1,152 @@
+using Raylib_cs;
+using Tamber.Platform.Assets;
+using Tamber.Platform.Audio;
+using Tamber.Platform.Core;
+using Tamber.Platform.Desktop.Audio;
+using Tamber.Platform.Desktop.Input;
+using Tamber.Platform.Desktop.Rendering;
+using Tamber.Platform.Desktop.Text;
+using Tamber.Platform.Input;
+using Tamber.Platform.Rendering;
+using Color = Tamber.Platform.Rendering.Color;
+
+namespace Tamber.Platform.Desktop;
+
+/// <summary>
+/// A desktop window with OpenGL drawing, keyboard and mouse input (the left button doubles as finger 0) and
+/// sound. The window library allows one window per process; all calls belong on the thread that made it.
+/// </summary>
+public sealed class DesktopBackend : IBackend
+{
+    private static int s_windowOpen;
+
+    private readonly DesktopRenderer _renderer;
+    private readonly DesktopAudio _audio = new();
+    private readonly MouseTouch _mouseTouch = new();
+    private readonly HashSet<Key> _keysDown = [];
+    private bool _disposed;
+
+    /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> naming DISPLAY when there is no display to open it on.</summary>
+    public DesktopBackend(DesktopOptions? options = null)
+    {
+        options ??= new DesktopOptions();
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.Width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.Height);
+        var font = options.FontPath == null ? null : TrueTypeFont.Load(options.FontPath);
+        if (Interlocked.Exchange(ref s_windowOpen, 1) == 1)
+        {
+            font?.Dispose();
+            throw new InvalidOperationException("A desktop window is already open in this process; dispose its backend first.");
+        }
+        try
+        {
+            OpenWindow(options);
+        }
+        catch
+        {
+            font?.Dispose();
+            Volatile.Write(ref s_windowOpen, 0);
+            throw;
+        }
+        _renderer = new DesktopRenderer(font);
+    }
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    public IRenderer Renderer => _renderer;
+
+    public IAudioDevice Audio => _audio;
+
+    /// <summary>False when no sound card could be opened and voices are silent; null until the first voice.</summary>
+    public bool? AudioDeviceReady => _audio.DeviceReady;
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void PollInput(InputState input)
+    {
+        _keysDown.Clear();
+        foreach (var key in KeyMap.Keys)
+            if (Raylib.IsKeyDown(key)) _keysDown.Add(KeyMap.ToKeyCode(key));
+        foreach (var code in KeyMap.EngineKeys) input.SetKey(code, _keysDown.Contains(code));
+
+        var window = Raylib.GetMousePosition();
+        var position = new System.Numerics.Vector2(window.X, ScreenHeight - window.Y);
+        input.SetMouse(position);
+        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        var touch = _mouseTouch.Next(Raylib.IsMouseButtonDown(MouseButton.Left), position);
+        input.SetTouches(touch is { } t ? [t] : []);
+    }
+
+    public void Apply(DisplaySettings display)
+    {
+        if (display.VSyncCount > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>Writes the last drawn frame to <paramref name="pngPath"/> as a PNG, creating its folder.</summary>
+    public unsafe void SaveScreenshot(string pngPath)
+    {
+        if (!string.Equals(Path.GetExtension(pngPath), ".png", StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException($"A screenshot is written as PNG; '{pngPath}' does not end in .png.", nameof(pngPath));
+        var frame = ReadFrame();
+        byte[] png;
+        fixed (byte* pixels = frame.Pixels)
+        fixed (byte* fileType = ".png\0"u8)
+        {
+            var image = new Image { Data = pixels, Width = frame.Width, Height = frame.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            int size;
+            var encoded = Raylib.ExportImageToMemory(image, (sbyte*)fileType, &size);
+            if (encoded == null) throw new IOException($"The screenshot for '{pngPath}' could not be encoded as PNG.");
+            png = new Span<byte>(encoded, size).ToArray();
+            Raylib.MemFree(encoded);
+        }
+        var folder = Path.GetDirectoryName(Path.GetFullPath(pngPath));
+        if (folder != null) Directory.CreateDirectory(folder);
+        Storage.AtomicFile.WriteAllBytes(pngPath, png);
+    }
+
+    /// <summary>The last drawn frame as an RGBA texture, rows from the top (for tests and tools).</summary>
+    public Texture ReadFrame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return _renderer.ReadFrame();
+    }
+
+    /// <summary>One pixel of the last drawn frame; (0, 0) is the top left.</summary>
+    public Color ReadPixel(int x, int y)
+    {
+        var frame = ReadFrame();
+        if (x < 0 || y < 0 || x >= frame.Width || y >= frame.Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) lies outside the {frame.Width}x{frame.Height} frame.");
+        var i = (y * frame.Width + x) * 4;
+        return Color.FromRgba(frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2], frame.Pixels[i + 3]);
+    }
+
+    private static void OpenWindow(DesktopOptions options)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(display) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open a window on: DISPLAY is not set (run under an X server, for example with xvfb-run).");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException($"The window could not be opened on DISPLAY '{display}': check that the X server runs and OpenGL 3.3 is available.");
+        // Escape is the back key here, not a request to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio.Dispose();
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+        Volatile.Write(ref s_windowOpen, 0);
+    }
+}

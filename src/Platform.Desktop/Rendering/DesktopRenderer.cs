@@ -1,0 +1,123 @@
+using System.Numerics;
+using Raylib_cs;
+using Tamber.Platform.Assets;
+using Tamber.Platform.Desktop.Text;
+using Tamber.Platform.Rendering;
+using RayColor = Raylib_cs.Color;
+using Color = Tamber.Platform.Rendering.Color;
+
+namespace Tamber.Platform.Desktop.Rendering;
+
+/// <summary>
+/// Draws each frame into an off-screen target the size of the window, then copies it to the window. The
+/// target keeps the last finished frame, so it can be read back or saved at any time between frames.
+/// </summary>
+internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
+{
+    private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
+
+    private readonly GpuTextures _textures = new();
+    private readonly ITextPainter _text;
+    private RenderTexture2D _target;
+    private bool _inFrame;
+
+    public DesktopRenderer(TrueTypeFont? font) =>
+        _text = font == null ? new BuiltInTextPainter() : new AtlasTextPainter(font, DrawTexture);
+
+    /// <summary>Frames finished so far.</summary>
+    public int FrameCount { get; private set; }
+
+    internal GpuTextures Textures => _textures;
+
+    public void BeginFrame(Color clear)
+    {
+        if (_inFrame) throw new InvalidOperationException("BeginFrame was called twice without EndFrame.");
+        _textures.FreeReleased();
+        FitTarget(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(ToRaylib(clear));
+        _inFrame = true;
+    }
+
+    public void DrawTexture(Texture texture, RectF source, RectF destination, Color tint)
+    {
+        EnsureInFrame();
+        Raylib.DrawTexturePro(_textures.Get(texture), ToRaylib(source), ToRaylib(destination), Vector2.Zero, 0, ToRaylib(tint));
+    }
+
+    public void FillRect(RectF rect, Color color)
+    {
+        EnsureInFrame();
+        Raylib.DrawRectangleRec(ToRaylib(rect), ToRaylib(color));
+    }
+
+    public void DrawText(string text, Vector2 position, float size, Color color)
+    {
+        EnsureInFrame();
+        _text.Draw(text, position, size, color);
+    }
+
+    public Vector2 MeasureText(string text, float size) => _text.Measure(text, size);
+
+    public void EndFrame()
+    {
+        EnsureInFrame();
+        Raylib.EndTextureMode();
+        _inFrame = false;
+        Raylib.BeginDrawing();
+        // A plain copy: the target's alpha is a by-product of blending and must not show through.
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        var size = new Vector2(_target.Texture.Width, _target.Texture.Height);
+        // Render targets are stored bottom row first.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, size.X, -size.Y), new Rectangle(0, 0, size.X, size.Y), Vector2.Zero, 0, RayColor.White);
+        Raylib.EndBlendMode();
+        Raylib.EndDrawing();
+        FrameCount++;
+    }
+
+    /// <summary>The last finished frame as an opaque RGBA texture, rows from the top.</summary>
+    public Texture ReadFrame()
+    {
+        if (FrameCount == 0) throw new InvalidOperationException("No frame has been drawn yet.");
+        if (_inFrame) throw new InvalidOperationException("The frame cannot be read while it is being drawn.");
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            Raylib.ImageFlipVertical(&image);
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+            return new Texture(image.Width, image.Height, pixels) { Name = "frame" };
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void FitTarget(int width, int height)
+    {
+        if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return;
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(width, height);
+        if (_target.Id == 0) throw new InvalidOperationException($"No {width}x{height} render target could be created.");
+    }
+
+    private void EnsureInFrame()
+    {
+        if (!_inFrame) throw new InvalidOperationException("Drawing happens between BeginFrame and EndFrame.");
+    }
+
+    internal static RayColor ToRaylib(Color c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static Rectangle ToRaylib(RectF r) => new(r.X, r.Y, r.Width, r.Height);
+
+    public void Dispose()
+    {
+        _text.Dispose();
+        _textures.Dispose();
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+    }
+}

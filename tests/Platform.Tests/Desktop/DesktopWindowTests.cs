@@ -1,0 +1,147 @@
+using System.Numerics;
+using Tamber.Platform.Assets;
+using Tamber.Platform.Audio;
+using Tamber.Platform.Core;
+using Tamber.Platform.Desktop;
+using Tamber.Platform.Rendering;
+using Tamber.Platform.Scenes;
+
+namespace Tamber.Platform.Tests.Desktop;
+
+/// <summary>Opens a real window, so it needs an X display (xvfb-run in CI); one window per process, so these run in sequence.</summary>
+[Collection(DesktopWindowCollection.Name)]
+public sealed class DesktopWindowTests
+{
+    private const string Chinese = "你好世界";
+
+    private sealed class TestPicture : Component, IDrawable
+    {
+        public Texture Quadrants { get; } = new(2, 2,
+        [
+            255, 0, 0, 255, 0, 255, 0, 255,
+            0, 0, 255, 255, 255, 255, 255, 255,
+        ]);
+
+        public Vector2 TextSize { get; private set; }
+
+        public void Draw(IRenderer renderer)
+        {
+            renderer.FillRect(new RectF(10, 10, 100, 50), Color.FromRgba(255, 128, 0));
+            renderer.DrawTexture(Quadrants, new RectF(0, 0, 2, 2), new RectF(200, 10, 100, 100), Color.White);
+            renderer.DrawText(Chinese, new Vector2(10, 200), 48, Color.White);
+            TextSize = renderer.MeasureText(Chinese, 48);
+        }
+    }
+
+    [Fact]
+    public void DrawsRectanglesTexturesAndChineseTextIntoTheScreenshot()
+    {
+        using var backend = new DesktopBackend(new DesktopOptions { FontPath = DemoFont.Path, Title = "desktop backend test" });
+        using var world = new World(new WorldOptions { Backend = backend, Clock = new RealClock() });
+        Assert.Equal((405, 720), (world.ScreenWidth, world.ScreenHeight));
+        var picture = world.Scene.Create("picture").AddComponent<TestPicture>();
+
+        world.Run(() => world.Time.FrameCount >= 5);
+
+        var png = Path.Combine(Path.GetTempPath(), "tamber-shot-" + Guid.NewGuid().ToString("N"), "frame.png");
+        try
+        {
+            backend.SaveScreenshot(png);
+            AssertPicture(backend.ReadFrame(), picture);
+            AssertPicture(Texture.Decode(File.ReadAllBytes(png), png), picture);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(png)!, recursive: true);
+        }
+
+        // A destroyed texture's GPU copy is freed at the next frame.
+        picture.Owner.ActiveSelf = false;
+        picture.Quadrants.Destroy();
+        world.Run(() => world.Time.FrameCount >= 7);
+        Assert.Equal(Color.Black, backend.ReadPixel(250, 60));
+    }
+
+    private static void AssertPicture(Texture frame, TestPicture picture)
+    {
+        Assert.Equal((405, 720), (frame.Width, frame.Height));
+        AssertPixel(frame, 60, 35, 255, 128, 0);
+        AssertPixel(frame, 5, 5, 0, 0, 0);
+        AssertPixel(frame, 111, 35, 0, 0, 0);
+        // The 2x2 texture stretched to 100x100: towards the outer corners, bilinear sampling is clamped to one texel.
+        AssertPixel(frame, 215, 25, 255, 0, 0);
+        AssertPixel(frame, 285, 25, 0, 255, 0);
+        AssertPixel(frame, 215, 95, 0, 0, 255);
+        AssertPixel(frame, 285, 95, 255, 255, 255);
+
+        // Four wide glyphs (each about an em, a little less than the line height) and ink inside that box only.
+        Assert.True(picture.TextSize.X is > 4 * 30 and <= 4 * 48, $"the text measures {picture.TextSize}");
+        Assert.Equal(48, picture.TextSize.Y);
+        var inside = CountBright(frame, 10, 200, (int)picture.TextSize.X, 48);
+        var around = CountBright(frame, 0, 160, 405, 40) + CountBright(frame, 0, 260, 405, 40);
+        Assert.True(inside > 400, $"only {inside} lit pixels where the text was drawn");
+        Assert.Equal(0, around);
+    }
+
+    private static void AssertPixel(Texture frame, int x, int y, byte r, byte g, byte b)
+    {
+        var i = (y * frame.Width + x) * 4;
+        var actual = (frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]);
+        Assert.True(Math.Abs(actual.Item1 - r) <= 2 && Math.Abs(actual.Item2 - g) <= 2 && Math.Abs(actual.Item3 - b) <= 2,
+            $"pixel ({x}, {y}) is {actual}, expected ({r}, {g}, {b})");
+    }
+
+    private static int CountBright(Texture frame, int x0, int y0, int width, int height)
+    {
+        var count = 0;
+        for (var y = y0; y < y0 + height; y++)
+        for (var x = x0; x < x0 + width; x++)
+            if (frame.Pixels[(y * frame.Width + x) * 4] > 128) count++;
+        return count;
+    }
+
+    [Fact]
+    public void VoicesPlayAndStopWithOrWithoutASoundCard()
+    {
+        using var backend = new DesktopBackend();
+        using var world = new World(new WorldOptions { Backend = backend, Clock = new RealClock() });
+        var clip = new SoundClip(new float[4410 * 2], 2, 44100) { Name = "tone" };
+
+        using var voice = backend.Audio.CreateVoice(clip);
+        voice.Volume = 0.5f;
+        voice.Play();
+        voice.Update();
+        Assert.True(voice.IsPlaying);
+        voice.Pause();
+        Assert.False(voice.IsPlaying);
+        voice.Play();
+        voice.Stop();
+        Assert.False(voice.IsPlaying);
+        Assert.NotNull(backend.AudioDeviceReady);
+    }
+
+    [Fact]
+    public void WithoutADisplayTheBackendSaysDisplayIsNotSet()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        try
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", null);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            var e = Assert.Throws<InvalidOperationException>(() => new DesktopBackend());
+            Assert.Contains("DISPLAY", e.Message);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+        }
+    }
+}
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class DesktopWindowCollection
+{
+    public const string Name = "Desktop window";
+}
