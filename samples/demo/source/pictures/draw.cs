@@ -1,10 +1,14 @@
-// Draws the loading window's pictures beside this file (the splash is kept as it is).
-// Run from this folder: dotnet run draw.cs
+// Draws the loading window's pictures beside this file (the splash is kept as it is), and the
+// percentage's picture font into digits/ from a Latin TrueType font (the CJK font has no digits).
+// Run from this folder: dotnet run draw.cs [latin-font.ttf]
 #:project ../../../../src/Content/Content.csproj
+#:project ../../../../src/Platform.Desktop/Platform.Desktop.csproj
 
 using Tamber.Content.Images;
+using Tamber.Platform.Desktop.Text;
 
 var folder = Directory.GetCurrentDirectory();
+var latinFont = args.Length > 0 ? args[0] : "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 Save("panel.png", RoundedBox(560, 340, 24, Rgb(0x24, 0x34, 0x5a, 240), Rgb(0x16, 0x20, 0x3a, 240), border: Rgb(0xe8, 0xc7, 0x7a, 200)));
 Save("button_yes.png", RoundedBox(200, 72, 36, Rgb(0xf6, 0xcd, 0x6e, 255), Rgb(0xd9, 0x95, 0x2a, 255)));
 Save("button_no.png", RoundedBox(200, 72, 36, Rgb(0x7a, 0x88, 0xa6, 255), Rgb(0x4a, 0x56, 0x72, 255)));
@@ -13,9 +17,16 @@ Save("track.png", RoundedBox(568, 26, 13, Rgb(0x0b, 0x12, 0x26, 190), Rgb(0x14, 
 Save("fill.png", RoundedBox(560, 18, 0, Rgb(0xff, 0xe3, 0x94, 255), Rgb(0xee, 0x9e, 0x34, 255)));
 Save("shine.png", RoundedBox(560, 6, 0, Rgb(255, 255, 255, 120), Rgb(255, 255, 255, 0)));
 Save("icon_download.png", DownloadIcon(96));
+using (var font = TrueTypeFont.Load(latinFont))
+{
+    Save("logo.png", Line(font, "TAMBER", 96, shadow: 4));
+    foreach (var c in "0123456789%")
+        Save(Path.Combine("digits", (c == '%' ? "percent" : c.ToString()) + ".png"), Line(font, c.ToString(), 32, shadow: 0));
+}
 
 void Save(string name, (int W, int H, byte[] Rgba) picture)
 {
+    Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(folder, name))!);
     File.WriteAllBytes(Path.Combine(folder, name), PngWriter.Encode(picture.W, picture.H, picture.Rgba));
     Console.WriteLine($"{name}: {picture.W}x{picture.H}");
 }
@@ -65,6 +76,52 @@ static (int, int, byte[]) DownloadIcon(int size)
             Put(rgba, (y * size + x) * 4, stem || head || tray ? white : gold, disc);
         }
     return (size, size, rgba);
+}
+
+// A line of white text as high as the line and as wide as its advances, so glyphs line up on the
+// baseline; with a shadow, a soft dark copy lies under it, offset down and right.
+static (int, int, byte[]) Line(TrueTypeFont font, string text, int lineHeight, int shadow)
+{
+    var scale = font.ScaleForLineHeight(lineHeight);
+    var glyphs = text.Select(c => font.GlyphIndex(c)).ToArray();
+    var w = (int)MathF.Ceiling(glyphs.Sum(g => font.Advance(g)) * scale) + shadow * 2;
+    var h = lineHeight + shadow * 2;
+    var baseline = (int)MathF.Round(font.Ascent * scale);
+    var white = new float[w * h];
+    var pen = 0f;
+    for (var i = 0; i < glyphs.Length; i++)
+    {
+        var bitmap = font.Rasterise(glyphs[i], scale);
+        for (var y = 0; y < bitmap.Height; y++)
+            for (var x = 0; x < bitmap.Width; x++)
+            {
+                int px = (int)pen + x + bitmap.OffsetX, py = y + baseline + bitmap.OffsetY;
+                if (px >= 0 && px < w && py >= 0 && py < h)
+                    white[py * w + px] = Math.Max(white[py * w + px], bitmap.Coverage[y * bitmap.Width + x] / 255f);
+            }
+        pen += (font.Advance(glyphs[i]) + (i + 1 < glyphs.Length ? font.Kerning(glyphs[i], glyphs[i + 1]) : 0)) * scale;
+    }
+    var rgba = new byte[w * h * 4];
+    for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var cover = white[y * w + x];
+            var dark = shadow > 0 ? Blurred(white, w, h, x - shadow, y - shadow, shadow) * 0.6f : 0;
+            var alpha = cover + dark * (1 - cover);
+            var grey = alpha > 0 ? cover / alpha : 0;
+            Put(rgba, (y * w + x) * 4, [grey, grey, grey, 1], alpha);
+        }
+    return (w, h, rgba);
+}
+
+static float Blurred(float[] cover, int w, int h, int cx, int cy, int radius)
+{
+    float sum = 0;
+    var n = 0;
+    for (var y = cy - radius; y <= cy + radius; y++)
+        for (var x = cx - radius; x <= cx + radius; x++, n++)
+            if (x >= 0 && x < w && y >= 0 && y < h) sum += cover[y * w + x];
+    return sum / n;
 }
 
 static void Put(byte[] rgba, int at, float[] colour, float coverage)
