@@ -3,8 +3,10 @@ using Tamber.Platform.Assets;
 using Tamber.Platform.Audio;
 using Tamber.Platform.Core;
 using Tamber.Platform.Desktop;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
+using Tamber.TestSupport;
 
 namespace Tamber.Platform.Tests.Desktop;
 
@@ -105,19 +107,30 @@ public sealed class DesktopWindowTests
     {
         using var backend = new DesktopBackend();
         using var world = new World(new WorldOptions { Backend = backend, Clock = new RealClock() });
-        var clip = new AudioClip(new float[4410 * 2], 2, 44100) { Name = "tone" };
+        var warnings = new List<string>();
+        world.Log.Receiver = (text, _, kind) => { if (kind == LogKind.Warning) warnings.Add(text); };
+        var clip = new AudioClip(new float[4410 * 2], 2, 44100) { Name = "a tenth of a second" };
 
         using var voice = backend.Audio.CreateVoice(clip);
+        using var second = backend.Audio.CreateVoice(clip);
         voice.Volume = 0.5f;
+        voice.Loop = true;
         voice.Play();
         voice.Update();
         Assert.True(voice.IsPlaying);
         voice.Pause();
         Assert.False(voice.IsPlaying);
         voice.Play();
+        Assert.True(voice.IsPlaying);
         voice.Stop();
         Assert.False(voice.IsPlaying);
-        Assert.NotNull(backend.AudioDeviceReady);
+
+        // A clip that does not loop ends by itself, on a device or silent.
+        second.Play();
+        Wait.Until(() => { second.Update(); return !second.IsPlaying; }, "the clip to end");
+
+        // Without a sound card (as under Xvfb on a server) voices are silent and the log says so once.
+        Assert.Equal(backend.AudioDeviceReady == false ? 1 : 0, warnings.Count);
     }
 
     [Fact]
