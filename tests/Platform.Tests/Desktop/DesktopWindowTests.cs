@@ -58,10 +58,20 @@ public sealed class DesktopWindowTests
         }
 
         // A destroyed texture's GPU copy is freed at the next frame.
+        var gpuTextures = ((Platform.Desktop.Rendering.DesktopRenderer)backend.Renderer).Textures;
+        var uploaded = gpuTextures.LiveCount;
         picture.Owner.ActiveSelf = false;
         picture.Quadrants.Destroy();
         world.Run(() => world.Time.FrameCount >= 7);
         Assert.Equal(Color.Black, backend.ReadPixel(250, 60));
+        Assert.Equal(uploaded - 1, gpuTextures.LiveCount);
+
+        // Frames follow the window's size.
+        Raylib_cs.Raylib.SetWindowSize(360, 640);
+        Wait.Until(() => { world.RunFrame(); return backend.ScreenWidth == 360; }, "the window to take its new size");
+        world.RunFrame();
+        Assert.Equal((360, 640), (world.ScreenWidth, world.ScreenHeight));
+        Assert.Equal((360, 640), (backend.ReadFrame().Width, backend.ReadFrame().Height));
     }
 
     private static void AssertPicture(Texture frame, TestPicture picture)
@@ -133,22 +143,21 @@ public sealed class DesktopWindowTests
         Assert.Equal(backend.AudioDeviceReady == false ? 1 : 0, warnings.Count);
     }
 
-    [Fact]
-    public void WithoutADisplayTheBackendSaysDisplayIsNotSet()
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":4093", "No X server answers on DISPLAY ':4093'")]
+    public void WithoutADisplayTheBackendFailsNamingDisplay(string? display, string message)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
             var e = Assert.Throws<InvalidOperationException>(() => new DesktopBackend());
-            Assert.Contains("DISPLAY", e.Message);
+            Assert.Contains(message, e.Message);
         }
         finally
         {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            Environment.SetEnvironmentVariable("DISPLAY", saved);
         }
     }
 }
