@@ -1,12 +1,14 @@
-using System.Runtime.InteropServices;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
 
 namespace Tamber.Platform.Desktop;
 
 /// <summary>
-/// Checks that an X display can be reached before the window library tries: it crashes the process,
-/// rather than failing, when DISPLAY names a server that is not there.
+/// Checks that the X server named by DISPLAY answers before the window library tries: that library
+/// crashes the process, rather than failing, when the server is not there. Only local displays (":N")
+/// are probed, through the server's socket, so no X library state is touched before the window library's own.
 /// </summary>
-internal static unsafe class DisplayProbe
+internal static partial class DisplayProbe
 {
     /// <summary>Throws <see cref="InvalidOperationException"/> naming DISPLAY when no X server answers there (Linux only).</summary>
     public static void EnsureReachable()
@@ -15,22 +17,26 @@ internal static unsafe class DisplayProbe
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             throw new InvalidOperationException("No display to open a window on: DISPLAY is not set (run under an X server, for example with xvfb-run).");
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
-            throw new InvalidOperationException($"No window can be opened on DISPLAY '{display}': libX11.so.6 is not installed.");
+        if (LocalDisplay().Match(display) is not { Success: true } local) return;
+        var socket = "/tmp/.X11-unix/X" + local.Groups[1].Value;
+        if (!Answers("\0" + socket) && !Answers(socket))
+            throw new InvalidOperationException($"No X server answers on DISPLAY '{display}' (is Xvfb or a desktop session running?).");
+    }
+
+    private static bool Answers(string path)
+    {
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
         {
-            var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var name = System.Text.Encoding.UTF8.GetBytes(display + "\0");
-            nint connection;
-            fixed (byte* namePointer = name) connection = open(namePointer);
-            if (connection == 0)
-                throw new InvalidOperationException($"No X server answers on DISPLAY '{display}' (is Xvfb or a desktop session running?).");
-            close(connection);
+            socket.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
         }
-        finally
+        catch (SocketException)
         {
-            NativeLibrary.Free(x11);
+            return false;
         }
     }
+
+    [GeneratedRegex(@"^(?:unix)?:(\d+)(?:\.\d+)?$")]
+    private static partial Regex LocalDisplay();
 }

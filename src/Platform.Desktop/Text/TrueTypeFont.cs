@@ -22,11 +22,13 @@ public sealed unsafe class TrueTypeFont : IDisposable
 
     public string Path { get; }
 
-    /// <summary>Reads a .ttf file; throws <see cref="InvalidDataException"/> naming the path when it is not a font.</summary>
+    /// <summary>Reads a .ttf file or the first font of a .ttc collection; throws <see cref="InvalidDataException"/> naming the path when it is not a font.</summary>
     public static TrueTypeFont Load(string path)
     {
         var bytes = File.ReadAllBytes(path);
-        var info = StbTrueType.CreateFont(bytes, 0)
+        int offset;
+        fixed (byte* data = bytes) offset = bytes.Length < 12 ? -1 : StbTrueType.stbtt_GetFontOffsetForIndex(data, 0);
+        var info = (offset < 0 ? null : StbTrueType.CreateFont(bytes, offset))
             ?? throw new InvalidDataException($"'{path}' is not a TrueType font.");
         return new TrueTypeFont(info, path);
     }

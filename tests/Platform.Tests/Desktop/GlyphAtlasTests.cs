@@ -11,6 +11,7 @@ public sealed class GlyphAtlasTests
         using var atlas = new GlyphAtlas(font);
         var glyph = font.GlyphIndex('你');
         Assert.NotEqual(0, glyph);
+        Assert.NotEqual(0, font.GlyphIndex('A')); // the demo font covers Latin too
 
         var placed = atlas.Get(glyph, 32);
 
