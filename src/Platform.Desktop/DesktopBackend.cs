@@ -69,6 +69,10 @@ public sealed class DesktopBackend : IBackend
         _keysDown.Clear();
         foreach (var key in KeyMap.Keys)
             if (Raylib.IsKeyDown(key)) _keysDown.Add(KeyMap.ToKeyCode(key));
+        // A key pressed and released between two polls still counts as down for one frame.
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            _keysDown.Add(KeyMap.ToKeyCode((KeyboardKey)key));
+        _keysDown.Remove(KeyCode.None);
         foreach (var code in KeyMap.EngineKeys) input.SetKey(code, _keysDown.Contains(code));
 
         var window = Raylib.GetMousePosition();

@@ -72,7 +72,10 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         // Render targets are stored bottom row first.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, size.X, -size.Y), new Rectangle(0, 0, size.X, size.Y), Vector2.Zero, 0, RayColor.White);
         Raylib.EndBlendMode();
-        Raylib.EndDrawing();
+        // What EndDrawing does, minus its frame waits and its own F12 screenshot and GIF keys.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        Raylib.PollInputEvents();
         FrameCount++;
     }
 
