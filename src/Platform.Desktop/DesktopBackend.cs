@@ -23,7 +23,7 @@ public sealed class DesktopBackend : IBackend
     private readonly DesktopRenderer _renderer;
     private readonly DesktopAudio _audio = new();
     private readonly MouseTouch _mouseTouch = new();
-    private readonly HashSet<KeyCode> _keysDown = [];
+    private readonly HashSet<Key> _keysDown = [];
     private bool _disposed;
 
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> naming DISPLAY when there is no display to open it on.</summary>
@@ -72,7 +72,7 @@ public sealed class DesktopBackend : IBackend
         // A key pressed and released between two polls still counts as down for one frame.
         for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             _keysDown.Add(KeyMap.ToKeyCode((KeyboardKey)key));
-        _keysDown.Remove(KeyCode.None);
+        _keysDown.Remove(Key.None);
         foreach (var code in KeyMap.EngineKeys) input.SetKey(code, _keysDown.Contains(code));
 
         var window = Raylib.GetMousePosition();

@@ -12,8 +12,9 @@ public static class PlayerCommand
         var seconds = new Option<double?>("--seconds") { Description = "Exit with code 0 after this many seconds." };
         var package = new Option<string?>("--package") { Description = $"Application package: a folder or a zip file (default: {DefaultFolders.DemoPackage} of the source tree)." };
         var data = new Option<string?>("--data") { Description = "Persistent data folder (default: tamber-player in the user's local application data)." };
-        var width = new Option<int>("--width") { Description = "Window width in pixels.", DefaultValueFactory = _ => 405 };
-        var height = new Option<int>("--height") { Description = "Window height in pixels.", DefaultValueFactory = _ => 720 };
+        var defaults = new PlayerOptions();
+        var width = new Option<int?>("--width") { Description = $"Window width in pixels (default: {defaults.Width})." };
+        var height = new Option<int?>("--height") { Description = $"Window height in pixels (default: {defaults.Height})." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file before exiting (window mode)." };
 
         var root = new RootCommand("Runs the game client shell: splash, loading window, hot update and scripts.")
@@ -24,7 +25,7 @@ public static class PlayerCommand
         {
             if (result.GetValue(frames) is <= 0) result.AddError("--frames must be a positive number.");
             if (result.GetValue(seconds) is <= 0) result.AddError("--seconds must be a positive number.");
-            if (result.GetValue(width) <= 0 || result.GetValue(height) <= 0) result.AddError("--width and --height must be positive.");
+            if (result.GetValue(width) is <= 0 || result.GetValue(height) is <= 0) result.AddError("--width and --height must be positive.");
             if (result.GetValue(headless) && result.GetValue(screenshot) != null) result.AddError("--screenshot needs a window; drop --headless.");
         });
         root.SetAction(parse => run(new PlayerOptions
@@ -34,8 +35,8 @@ public static class PlayerCommand
             Seconds = parse.GetValue(seconds),
             PackagePath = parse.GetValue(package),
             DataFolder = parse.GetValue(data),
-            Width = parse.GetValue(width),
-            Height = parse.GetValue(height),
+            Width = parse.GetValue(width) ?? defaults.Width,
+            Height = parse.GetValue(height) ?? defaults.Height,
             ScreenshotPath = parse.GetValue(screenshot),
         }));
         return root;

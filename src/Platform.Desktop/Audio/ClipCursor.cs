@@ -3,7 +3,7 @@ using Tamber.Platform.Audio;
 namespace Tamber.Platform.Desktop.Audio;
 
 /// <summary>A play position in a clip that copies out its samples buffer by buffer, wrapping when looping.</summary>
-public sealed class ClipCursor(AudioClip clip)
+public sealed class ClipCursor(SoundClip clip)
 {
     private readonly int _frames = clip.Samples.Length / clip.Channels;
 

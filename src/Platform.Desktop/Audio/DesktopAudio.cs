@@ -16,7 +16,7 @@ internal sealed class DesktopAudio : IAudioDevice
     /// <summary>False when the device could not be opened and voices are silent; null before the first voice.</summary>
     public bool? DeviceReady => _deviceReady;
 
-    public IAudioVoice CreateVoice(AudioClip clip)
+    public IAudioVoice CreateVoice(SoundClip clip)
     {
         if (!OpenDevice()) return new SilentVoice(clip);
         var voice = new StreamVoice(this, clip);

@@ -4,7 +4,7 @@ using Tamber.Platform.Audio;
 namespace Tamber.Platform.Desktop.Audio;
 
 /// <summary>A voice with no device behind it that still keeps time, so a clip that does not loop ends when it would have.</summary>
-internal sealed class SilentVoice(AudioClip clip) : IAudioVoice
+internal sealed class SilentVoice(SoundClip clip) : IAudioVoice
 {
     private readonly Stopwatch _played = new();
     private bool _paused;

@@ -18,7 +18,7 @@ internal sealed unsafe class StreamVoice : IAudioVoice
     // Silent buffers handed over since the clip ran out; after two, both sub-buffers have played out.
     private int _silentBuffers;
 
-    public StreamVoice(DesktopAudio device, AudioClip clip)
+    public StreamVoice(DesktopAudio device, SoundClip clip)
     {
         _device = device;
         _cursor = new ClipCursor(clip);

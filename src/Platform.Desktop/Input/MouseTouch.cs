@@ -10,13 +10,13 @@ public sealed class MouseTouch
     private Vector2 _last;
 
     /// <summary>The touch of this frame for the button state and position, or null while the button stays up.</summary>
-    public Touch? Next(bool down, Vector2 position)
+    public TouchPoint? Next(bool down, Vector2 position)
     {
-        Touch? touch = (down, _wasDown) switch
+        TouchPoint? touch = (down, _wasDown) switch
         {
-            (true, false) => new Touch(0, position, TouchPhase.Began),
-            (true, true) => new Touch(0, position, position == _last ? TouchPhase.Stationary : TouchPhase.Moved),
-            (false, true) => new Touch(0, position, TouchPhase.Ended),
+            (true, false) => new TouchPoint(0, position, TouchStage.Began),
+            (true, true) => new TouchPoint(0, position, position == _last ? TouchStage.Stationary : TouchStage.Moved),
+            (false, true) => new TouchPoint(0, position, TouchStage.Ended),
             _ => null,
         };
         _wasDown = down;

@@ -3,10 +3,10 @@ using NVorbis;
 
 namespace Tamber.Platform.Audio;
 
-/// <summary>Decodes WAV (PCM 8/16-bit, IEEE float) and Ogg Vorbis bytes into an <see cref="AudioClip"/>.</summary>
+/// <summary>Decodes WAV (PCM 8/16-bit, IEEE float) and Ogg Vorbis bytes into an <see cref="SoundClip"/>.</summary>
 public static class AudioDecoder
 {
-    public static AudioClip Decode(byte[] bytes, string name = "")
+    public static SoundClip Decode(byte[] bytes, string name = "")
     {
         try
         {
@@ -22,7 +22,7 @@ public static class AudioDecoder
         }
     }
 
-    private static AudioClip DecodeOgg(byte[] bytes)
+    private static SoundClip DecodeOgg(byte[] bytes)
     {
         using var reader = new VorbisReader(new MemoryStream(bytes), closeOnDispose: true);
         var samples = new List<float>();
@@ -30,10 +30,10 @@ public static class AudioDecoder
         int read;
         while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
             samples.AddRange(buffer.AsSpan(0, read));
-        return new AudioClip(samples.ToArray(), reader.Channels, reader.SampleRate);
+        return new SoundClip(samples.ToArray(), reader.Channels, reader.SampleRate);
     }
 
-    private static AudioClip DecodeWav(byte[] bytes, string name)
+    private static SoundClip DecodeWav(byte[] bytes, string name)
     {
         var span = bytes.AsSpan();
         int channels = 0, rate = 0, bits = 0, format = 0;
@@ -54,7 +54,7 @@ public static class AudioDecoder
             else if (id.SequenceEqual("data"u8))
             {
                 if (channels == 0) throw new InvalidDataException("WAV data before its format chunk");
-                return new AudioClip(ToFloats(span.Slice(body, size), format, bits), channels, rate);
+                return new SoundClip(ToFloats(span.Slice(body, size), format, bits), channels, rate);
             }
             pos = body + size + (size & 1);
         }

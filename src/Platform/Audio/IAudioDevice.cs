@@ -3,7 +3,7 @@ namespace Tamber.Platform.Audio;
 /// <summary>Plays decoded sound. The headless device plays nothing but keeps the voices' state.</summary>
 public interface IAudioDevice : IDisposable
 {
-    IAudioVoice CreateVoice(AudioClip clip);
+    IAudioVoice CreateVoice(SoundClip clip);
 }
 
 /// <summary>One playing instance of a clip on the device.</summary>

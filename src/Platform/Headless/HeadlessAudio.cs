@@ -5,7 +5,7 @@ namespace Tamber.Platform.Headless;
 /// <summary>An audio device with no output; voices keep their playing state so callers behave as on a device.</summary>
 public sealed class HeadlessAudio : IAudioDevice
 {
-    public IAudioVoice CreateVoice(AudioClip clip) => new Voice();
+    public IAudioVoice CreateVoice(SoundClip clip) => new Voice();
 
     public void Dispose() { }
 

@@ -9,27 +9,27 @@ namespace Tamber.Platform.Input;
 /// </summary>
 public sealed class InputState
 {
-    private readonly HashSet<KeyCode> _held = [];
-    private readonly HashSet<KeyCode> _heldLastFrame = [];
-    private readonly HashSet<KeyCode> _reported = [];
+    private readonly HashSet<Key> _held = [];
+    private readonly HashSet<Key> _heldLastFrame = [];
+    private readonly HashSet<Key> _reported = [];
     private readonly bool[] _buttons = new bool[3];
     private readonly bool[] _buttonsLastFrame = new bool[3];
     private readonly bool[] _buttonsReported = new bool[3];
-    private readonly List<Touch> _touches = [];
-    private readonly List<Touch> _touchesReported = [];
+    private readonly List<TouchPoint> _touches = [];
+    private readonly List<TouchPoint> _touchesReported = [];
     private Vector2 _mouseReported;
 
     public Vector2 MousePosition { get; private set; }
 
-    public IReadOnlyList<Touch> Touches => _touches;
+    public IReadOnlyList<TouchPoint> Touches => _touches;
 
     public int TouchCount => _touches.Count;
 
-    public bool GetKey(KeyCode key) => _held.Contains(key);
+    public bool GetKey(Key key) => _held.Contains(key);
 
-    public bool GetKeyDown(KeyCode key) => _held.Contains(key) && !_heldLastFrame.Contains(key);
+    public bool GetKeyDown(Key key) => _held.Contains(key) && !_heldLastFrame.Contains(key);
 
-    public bool GetKeyUp(KeyCode key) => !_held.Contains(key) && _heldLastFrame.Contains(key);
+    public bool GetKeyUp(Key key) => !_held.Contains(key) && _heldLastFrame.Contains(key);
 
     public bool GetMouseButton(int button) => _buttons[button];
 
@@ -37,7 +37,7 @@ public sealed class InputState
 
     public bool GetMouseButtonUp(int button) => !_buttons[button] && _buttonsLastFrame[button];
 
-    public void SetKey(KeyCode key, bool down)
+    public void SetKey(Key key, bool down)
     {
         if (down) _reported.Add(key);
         else _reported.Remove(key);
@@ -48,7 +48,7 @@ public sealed class InputState
     public void SetMouseButton(int button, bool down) => _buttonsReported[button] = down;
 
     /// <summary>Replaces the touches of the next frame.</summary>
-    public void SetTouches(IEnumerable<Touch> touches)
+    public void SetTouches(IEnumerable<TouchPoint> touches)
     {
         _touchesReported.Clear();
         _touchesReported.AddRange(touches);

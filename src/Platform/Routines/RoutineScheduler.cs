@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.InteropServices;
 using Tamber.Platform.Core;
 using Tamber.Platform.Scenes;
 
@@ -22,7 +23,7 @@ public sealed class RoutineScheduler
     internal Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
-        if (Advance(routine)) Park(routine, _active);
+        if (Advance(routine, _world.Time.FrameCount, _world.Time.Time)) Park(routine, _active);
         return routine;
     }
 
@@ -39,11 +40,12 @@ public sealed class RoutineScheduler
         var now = _world.Time.Time;
         var current = _active;
         _active = _next;
-        foreach (var r in current)
+        foreach (var r in CollectionsMarshal.AsSpan(current))
         {
             if (r.IsDone) continue;
-            if (!Ready(r, frame, now)) { _active.Add(r); continue; }
-            if (Advance(r)) Park(r, _active);
+            var ready = r.Kind == Routine.WaitKind.NextFrame ? frame >= r.ResumeFrame : Ready(r, frame, now);
+            if (!ready) _active.Add(r);
+            else if (Advance(r, frame, now)) Park(r, _active);
         }
         current.Clear();
         _next = current;
@@ -55,8 +57,10 @@ public sealed class RoutineScheduler
         if (_endOfFrame.Count == 0) return;
         var batch = _endOfFrame.ToArray();
         _endOfFrame.Clear();
+        var frame = _world.Time.FrameCount;
+        var now = _world.Time.Time;
         foreach (var r in batch)
-            if (!r.IsDone && Advance(r)) Park(r, _active);
+            if (!r.IsDone && Advance(r, frame, now)) Park(r, _active);
     }
 
     private static bool Ready(Routine r, int frame, float now) => r.Kind switch
@@ -68,7 +72,7 @@ public sealed class RoutineScheduler
     };
 
     /// <summary>Runs one step; false when the routine ended or failed.</summary>
-    private bool Advance(Routine r)
+    private bool Advance(Routine r, int frame, float now)
     {
         bool more;
         try
@@ -85,14 +89,17 @@ public sealed class RoutineScheduler
             r.IsDone = true;
             return false;
         }
-        var time = _world.Time;
         r.Awaited = null;
         switch (r.Body.Current)
         {
+            case null:
+                r.Kind = Routine.WaitKind.NextFrame;
+                r.ResumeFrame = frame + 1;
+                break;
             case WaitSeconds wait:
                 r.Kind = Routine.WaitKind.Seconds;
-                r.ResumeFrame = time.FrameCount + 1;
-                r.ResumeTime = time.Time + wait.Seconds;
+                r.ResumeFrame = frame + 1;
+                r.ResumeTime = now + wait.Seconds;
                 break;
             case WaitEndOfFrame:
                 r.Kind = Routine.WaitKind.EndOfFrame;
@@ -101,9 +108,14 @@ public sealed class RoutineScheduler
                 r.Kind = Routine.WaitKind.Operation;
                 r.Awaited = op;
                 break;
+            case IEnumerator nested:
+                // A yielded iterator runs as a nested routine of the same owner, first step at once.
+                r.Kind = Routine.WaitKind.Operation;
+                r.Awaited = Start(r.Owner, nested);
+                break;
             default:
                 r.Kind = Routine.WaitKind.NextFrame;
-                r.ResumeFrame = time.FrameCount + 1;
+                r.ResumeFrame = frame + 1;
                 break;
         }
         return true;

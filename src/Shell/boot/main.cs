@@ -28,6 +28,6 @@ public sealed class main : Component
     protected override void OnFrame()
     {
         // Held, not pressed: a held back key runs the escape chain once per frame.
-        if (World.Input.GetKey(KeyCode.Escape)) TsReflectDefine.Instance.RunEscapeAction();
+        if (World.Input.GetKey(Key.Escape)) TsReflectDefine.Instance.RunEscapeAction();
     }
 }

@@ -5,6 +5,13 @@ using Tamber.Platform.Core;
 /// </summary>
 public static class Debuger
 {
+    // Single-line overloads keep the facade's calls free of a params array.
+    public static void Log(string msg) => World.Current.Log.Info(msg);
+
+    public static void LogWarning(string msg) => World.Current.Log.Warning(msg);
+
+    public static void LogError(string msg) => World.Current.Log.Error(msg);
+
     public static void Log(params object?[] msg) => World.Current.Log.Info(Join(msg));
 
     public static void LogWarning(params object?[] msg) => World.Current.Log.Warning(Join(msg));

@@ -8,11 +8,9 @@ public sealed partial class CoroutineManager
     /// <summary>One started routine: its id and the flags that the wrapper checks at every step.</summary>
     public sealed class CoroutineTask
     {
-        private readonly IEnumerator? _routine;
-
         internal CoroutineTask(IEnumerator? routine)
         {
-            _routine = routine;
+            Routine = routine;
             Id = ID_Counter++;
             Running = true;
         }
@@ -26,28 +24,48 @@ public sealed partial class CoroutineManager
 
         public long Id { get; }
 
+        internal IEnumerator? Routine { get; }
+
         public bool Running { get; internal set; }
 
         public bool Paused { get; internal set; }
 
-        internal IEnumerator Wrapper()
+        internal IEnumerator Wrapper() => new TaskWrapper(this);
+    }
+
+    /// <summary>
+    /// The routine the engine runs for a task: while running, holds still when paused, otherwise
+    /// advances the wrapped routine and yields exactly what it yielded. Written out by hand because it
+    /// is stepped for every task in every frame.
+    /// </summary>
+    private sealed class TaskWrapper(CoroutineTask task) : IEnumerator
+    {
+        private readonly IEnumerator? _routine = task.Routine;
+        private object? _current;
+
+        public object? Current => _current;
+
+        public bool MoveNext()
         {
-            var routine = _routine;
-            while (Running)
+            while (task.Running)
             {
-                if (Paused)
+                if (task.Paused)
                 {
-                    yield return null;
-                    continue;
+                    _current = null;
+                    return true;
                 }
-                if (routine != null && routine.MoveNext())
+                if (_routine != null && _routine.MoveNext())
                 {
-                    yield return routine.Current;
-                    continue;
+                    _current = _routine.Current;
+                    return true;
                 }
-                Running = false;
+                task.Running = false;
             }
-            mCoroutines.Remove(Id);
+            _current = null;
+            mCoroutines.Remove(task.Id);
+            return false;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -6,7 +6,7 @@ namespace Tamber.Platform.Tests.Desktop;
 public sealed class ClipCursorTests
 {
     // Three stereo frames: (1, -1), (2, -2), (3, -3).
-    private static AudioClip Clip() => new([1, -1, 2, -2, 3, -3], channels: 2, sampleRate: 8000);
+    private static SoundClip Clip() => new([1, -1, 2, -2, 3, -3], channels: 2, sampleRate: 8000);
 
     [Fact]
     public void PlaysToTheEndThenFillsSilence()
@@ -45,7 +45,7 @@ public sealed class ClipCursorTests
     [Fact]
     public void AnEmptyLoopingClipIsSilence()
     {
-        var cursor = new ClipCursor(new AudioClip([], 1, 8000)) { Loop = true };
+        var cursor = new ClipCursor(new SoundClip([], 1, 8000)) { Loop = true };
         var buffer = new float[] { 5, 5 };
 
         cursor.Fill(buffer);

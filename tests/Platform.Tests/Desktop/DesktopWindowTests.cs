@@ -119,7 +119,7 @@ public sealed class DesktopWindowTests
         using var world = new World(new WorldOptions { Backend = backend, Clock = new RealClock() });
         var warnings = new List<string>();
         world.Log.Receiver = (text, _, kind) => { if (kind == LogKind.Warning) warnings.Add(text); };
-        var clip = new AudioClip(new float[4410 * 2], 2, 44100) { Name = "a tenth of a second" };
+        var clip = new SoundClip(new float[4410 * 2], 2, 44100) { Name = "a tenth of a second" };
 
         using var voice = backend.Audio.CreateVoice(clip);
         using var second = backend.Audio.CreateVoice(clip);

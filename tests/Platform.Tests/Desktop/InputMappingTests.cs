@@ -8,26 +8,26 @@ namespace Tamber.Platform.Tests.Desktop;
 public sealed class InputMappingTests
 {
     [Theory]
-    [InlineData(KeyboardKey.Escape, KeyCode.Escape, 27)]
-    [InlineData(KeyboardKey.Enter, KeyCode.Return, 13)]
-    [InlineData(KeyboardKey.KpEnter, KeyCode.Return, 13)]
-    [InlineData(KeyboardKey.Space, KeyCode.Space, 32)]
-    [InlineData(KeyboardKey.Backspace, KeyCode.Backspace, 8)]
-    [InlineData(KeyboardKey.Tab, KeyCode.Tab, 9)]
-    [InlineData(KeyboardKey.Delete, KeyCode.Delete, 127)]
-    [InlineData(KeyboardKey.A, KeyCode.A, 97)]
-    [InlineData(KeyboardKey.Z, KeyCode.Z, 122)]
-    [InlineData(KeyboardKey.Zero, KeyCode.Alpha0, 48)]
-    [InlineData(KeyboardKey.Nine, KeyCode.Alpha9, 57)]
-    [InlineData(KeyboardKey.Up, KeyCode.UpArrow, 273)]
-    [InlineData(KeyboardKey.Down, KeyCode.DownArrow, 274)]
-    [InlineData(KeyboardKey.Right, KeyCode.RightArrow, 275)]
-    [InlineData(KeyboardKey.Left, KeyCode.LeftArrow, 276)]
-    [InlineData(KeyboardKey.F1, KeyCode.F1, 282)]
-    [InlineData(KeyboardKey.F12, KeyCode.F12, 293)]
-    [InlineData(KeyboardKey.LeftShift, KeyCode.None, 0)]
-    [InlineData(KeyboardKey.Kp5, KeyCode.None, 0)]
-    public void WindowKeysMapToEngineKeyCodes(KeyboardKey key, KeyCode expected, int code)
+    [InlineData(KeyboardKey.Escape, Key.Escape, 27)]
+    [InlineData(KeyboardKey.Enter, Key.Return, 13)]
+    [InlineData(KeyboardKey.KpEnter, Key.Return, 13)]
+    [InlineData(KeyboardKey.Space, Key.Space, 32)]
+    [InlineData(KeyboardKey.Backspace, Key.Backspace, 8)]
+    [InlineData(KeyboardKey.Tab, Key.Tab, 9)]
+    [InlineData(KeyboardKey.Delete, Key.Delete, 127)]
+    [InlineData(KeyboardKey.A, Key.A, 97)]
+    [InlineData(KeyboardKey.Z, Key.Z, 122)]
+    [InlineData(KeyboardKey.Zero, Key.Alpha0, 48)]
+    [InlineData(KeyboardKey.Nine, Key.Alpha9, 57)]
+    [InlineData(KeyboardKey.Up, Key.UpArrow, 273)]
+    [InlineData(KeyboardKey.Down, Key.DownArrow, 274)]
+    [InlineData(KeyboardKey.Right, Key.RightArrow, 275)]
+    [InlineData(KeyboardKey.Left, Key.LeftArrow, 276)]
+    [InlineData(KeyboardKey.F1, Key.F1, 282)]
+    [InlineData(KeyboardKey.F12, Key.F12, 293)]
+    [InlineData(KeyboardKey.LeftShift, Key.None, 0)]
+    [InlineData(KeyboardKey.Kp5, Key.None, 0)]
+    public void WindowKeysMapToEngineKeyCodes(KeyboardKey key, Key expected, int code)
     {
         Assert.Equal(expected, KeyMap.ToKeyCode(key));
         Assert.Equal(code, (int)KeyMap.ToKeyCode(key));
@@ -36,7 +36,7 @@ public sealed class InputMappingTests
     [Fact]
     public void EveryEngineKeyHasAWindowKey()
     {
-        var engineKeys = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None);
+        var engineKeys = Enum.GetValues<Key>().Where(k => k != Key.None);
         Assert.Equal(engineKeys.Order(), KeyMap.EngineKeys.Order());
         Assert.All(KeyMap.Keys, k => Assert.Contains(KeyMap.ToKeyCode(k), KeyMap.EngineKeys));
     }
@@ -49,11 +49,11 @@ public sealed class InputMappingTests
         var b = new Vector2(30, 650);
 
         Assert.Null(touch.Next(false, a));
-        Assert.Equal(new Touch(0, a, TouchPhase.Began), touch.Next(true, a));
-        Assert.Equal(new Touch(0, a, TouchPhase.Stationary), touch.Next(true, a));
-        Assert.Equal(new Touch(0, b, TouchPhase.Moved), touch.Next(true, b));
-        Assert.Equal(new Touch(0, b, TouchPhase.Ended), touch.Next(false, b));
+        Assert.Equal(new TouchPoint(0, a, TouchStage.Began), touch.Next(true, a));
+        Assert.Equal(new TouchPoint(0, a, TouchStage.Stationary), touch.Next(true, a));
+        Assert.Equal(new TouchPoint(0, b, TouchStage.Moved), touch.Next(true, b));
+        Assert.Equal(new TouchPoint(0, b, TouchStage.Ended), touch.Next(false, b));
         Assert.Null(touch.Next(false, b));
-        Assert.Equal(TouchPhase.Began, touch.Next(true, a)?.Phase);
+        Assert.Equal(TouchStage.Began, touch.Next(true, a)?.Phase);
     }
 }

@@ -92,6 +92,21 @@ public sealed class RoutineSchedulerTests
     }
 
     [Fact]
+    public void AYieldedIteratorRunsNestedAndIsAwaited()
+    {
+        var (world, host) = Make();
+        using var _ = world;
+        var log = new List<string>();
+        IEnumerator Inner() { log.Add("inner 1"); yield return null; log.Add("inner 2"); }
+        IEnumerator Outer() { yield return Inner(); log.Add("outer"); }
+
+        host.StartRoutine(Outer());
+        Assert.Equal(["inner 1"], log);
+        world.Step();
+        Assert.Equal(["inner 1", "inner 2", "outer"], log);
+    }
+
+    [Fact]
     public void AThrowingStepIsLoggedAndTheRoutineAbandoned()
     {
         var (world, host) = Make();

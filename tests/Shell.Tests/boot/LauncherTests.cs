@@ -48,9 +48,9 @@ public sealed class LauncherTests
         TsReflectDefine.Instance.AddEscapeAction(() => runs++);
         TsReflectDefine.Instance.AddEscapeAction(() => runs += 10);
 
-        world.Input.SetKey(KeyCode.Escape, true);
+        world.Input.SetKey(Key.Escape, true);
         world.Step(3, 0.016);
-        world.Input.SetKey(KeyCode.Escape, false);
+        world.Input.SetKey(Key.Escape, false);
         world.Step();
 
         Assert.Equal(33, runs);

@@ -1,0 +1,28 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Tamber.Content.Payloads;
+
+/// <summary>Makes encrypted payloads: the AES key wrapped with the private key, then the AES-ECB body.</summary>
+public static class PayloadWriter
+{
+    private const string KeyAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+
+    /// <summary>The payload of <paramref name="plain"/> under the text key (16, 24 or 32 UTF-8 bytes) and the PKCS#8 private key.</summary>
+    public static byte[] Encrypt(byte[] plain, string textKey, string privateKey)
+    {
+        CheckTextKey(textKey);
+        var keyBlock = Encoder.RSA_Encrypt(Encoding.UTF8.GetBytes(textKey), privateKey);
+        return [.. keyBlock, .. Encoder.AES_Encrypt(plain, textKey)];
+    }
+
+    /// <summary>A random 16-character AES text key from a secure source.</summary>
+    public static string NewTextKey() => RandomNumberGenerator.GetString(KeyAlphabet, 16);
+
+    public static void CheckTextKey(string textKey)
+    {
+        var length = Encoding.UTF8.GetByteCount(textKey);
+        if (length is not (16 or 24 or 32))
+            throw new ArgumentException($"An AES text key must be 16, 24 or 32 bytes in UTF-8; this one is {length}.", nameof(textKey));
+    }
+}

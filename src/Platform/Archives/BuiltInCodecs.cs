@@ -1,0 +1,34 @@
+using Tamber.Platform.Assets;
+using Tamber.Platform.Audio;
+
+namespace Tamber.Platform.Archives;
+
+/// <summary>Textures stored as PNG, JPEG, BMP, TGA or GIF files.</summary>
+internal sealed class TextureCodec : AssetCodec
+{
+    public override string Kind => AssetKinds.Texture;
+
+    public override Type AssetType => typeof(Texture);
+
+    public override object Decode(byte[] data, string name) => Texture.Decode(data, name);
+}
+
+/// <summary>Audio clips stored as WAV or Ogg Vorbis files.</summary>
+internal sealed class AudioClipCodec : AssetCodec
+{
+    public override string Kind => AssetKinds.SoundClip;
+
+    public override Type AssetType => typeof(SoundClip);
+
+    public override object Decode(byte[] data, string name) => AudioDecoder.Decode(data, name);
+}
+
+/// <summary>Text assets stored as their bytes.</summary>
+internal sealed class TextAssetCodec : AssetCodec
+{
+    public override string Kind => AssetKinds.TextData;
+
+    public override Type AssetType => typeof(TextData);
+
+    public override object Decode(byte[] data, string name) => new TextData(data) { Name = name };
+}

@@ -1,0 +1,21 @@
+using System.Text;
+
+namespace Tamber.Platform.Assets;
+
+/// <summary>Raw bytes under a name (tables, scripts, configuration); <see cref="Text"/> reads them as UTF-8.</summary>
+public sealed class TextData : Asset
+{
+    private string? _text;
+
+    public TextData(byte[] bytes) => Bytes = bytes;
+
+    public TextData(string text)
+    {
+        _text = text;
+        Bytes = Encoding.UTF8.GetBytes(text);
+    }
+
+    public byte[] Bytes { get; }
+
+    public string Text => _text ??= Encoding.UTF8.GetString(Bytes);
+}

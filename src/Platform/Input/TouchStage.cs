@@ -1,0 +1,10 @@
+namespace Tamber.Platform.Input;
+
+public enum TouchStage
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+    Canceled,
+}

@@ -1,0 +1,236 @@
+using System.Collections;
+using Tamber.Platform.Archives;
+using Tamber.Platform.Core;
+using Tamber.Platform.Net;
+using Tamber.Platform.Routines;
+using Tamber.Platform.Storage;
+
+namespace Tamber;
+
+/// <summary>
+/// Fetches bundle files from the download servers, decrypts and opens them for whoever waits, and
+/// stores the file as received in the background-update folder on a writer thread. Two permanent
+/// download routines share one queue; requests the game waits for go to its front.
+/// </summary>
+public sealed class ABDownLoader
+{
+    public const int maxCoroutineNum = 2;
+    public const long WriterIdleStopMs = 600000;
+
+    private string folder;
+    private readonly ThreadHandler thHandler = new() { IdleTime = 100 };
+    private List<UrlEntry> serverList = [];
+    private readonly Dictionary<string, WirteInfo> wroteMap = [];
+    private readonly Dictionary<string, AssetArchive?> writingMap = [];
+    private readonly Dictionary<string, BundleCallback?> loadingMap = [];
+    private int nowCoroutineNum;
+    private readonly List<LoadInfo> toLoadList = [];
+    private readonly object wirteLock = new();
+
+    /// <summary>Called on the main thread after a file has been stored.</summary>
+    public Action<string>? OnWriteComplete;
+
+    /// <summary>Draws the weighted server choice: an integer from 0 up to (not including) the total weight.</summary>
+    internal Func<int, int> drawWeight = total => Random.Shared.Next(total);
+
+    private sealed class ProcessState
+    {
+        public ABDownLoader? Instance;
+    }
+
+    private ABDownLoader() => folder = PathUtil.GetBackABPath();
+
+    public static ABDownLoader Singleton
+    {
+        get
+        {
+            var state = World.Current.Singleton<ProcessState>();
+            return state.Instance ??= new ABDownLoader();
+        }
+    }
+
+    public sealed record LoadInfo(string resName, int version);
+
+    public sealed record SaveInfo(byte[] data, string res);
+
+    public sealed class WirteInfo
+    {
+        public bool deal;
+        public bool result;
+    }
+
+    public bool IsFree => toLoadList.Count == 0 && writingMap.Count == 0 && loadingMap.Count == 0;
+
+    internal IReadOnlyList<LoadInfo> Queue => toLoadList;
+
+    internal ThreadHandler Writer => thHandler;
+
+    public void SetSaveFolder(string localFolder) => folder = localFolder.EndsWith('/') ? localFolder : localFolder + "/";
+
+    public void SetDownLoadServers(List<UrlEntry> list) => serverList = list;
+
+    public string getDownloadUrl()
+    {
+        var total = 0;
+        foreach (var entry in serverList) total += entry.random;
+        var r = total > 0 ? drawWeight(total) : 0;
+        var sum = 0;
+        foreach (var entry in serverList)
+        {
+            sum += entry.random;
+            if (sum >= r) return entry.url;
+        }
+        Debugger.LogError("随机地址 没有随机到 > ABDownloader" + r);
+        return serverList.Count > 0 ? serverList[0].url : "";
+    }
+
+    public void Load(string resName, BundleCallback? onLoadCmp, int version, bool important)
+    {
+        if (!SafeResourceName.Check(resName))
+        {
+            onLoadCmp?.Invoke(resName, null);
+            return;
+        }
+        if (loadingMap.TryGetValue(resName, out var waiting))
+        {
+            loadingMap[resName] = waiting + onLoadCmp;
+            return;
+        }
+        if (writingMap.TryGetValue(resName, out var stored))
+        {
+            onLoadCmp?.Invoke(resName, stored);
+            return;
+        }
+        loadingMap[resName] = onLoadCmp;
+        var info = new LoadInfo(resName, version);
+        if (important) toLoadList.Insert(0, info);
+        else toLoadList.Add(info);
+        if (nowCoroutineNum < maxCoroutineNum) CoroutineManager.Singleton.startCoroutine(downloadResourceLimited());
+    }
+
+    public IEnumerator downloadResourceLimited()
+    {
+        nowCoroutineNum++;
+        while (true)
+        {
+            LoadInfo? next = null;
+            while (toLoadList.Count > 0)
+            {
+                var front = toLoadList[0];
+                toLoadList.RemoveAt(0);
+                if (writingMap.ContainsKey(front.resName)) continue;
+                next = front;
+                break;
+            }
+            if (next == null)
+            {
+                yield return WaitEndOfFrame.Instance;
+                continue;
+            }
+            yield return downloadResource(next.resName, next.version);
+        }
+    }
+
+    public IEnumerator downloadResource(string resName, int version)
+    {
+        var url = PathUtil.GetServerPath(getDownloadUrl(), resName) + "?" + version;
+        var request = World.Current.Http.Get(url);
+        yield return request;
+        if (request.Error != null || request.StatusCode != 200)
+        {
+            Debugger.LogError((request.Error ?? "HTTP " + request.StatusCode) + resName);
+            if (loadingMap.Remove(resName, out var failed)) Guard(() => failed?.Invoke(resName, null));
+            yield break;
+        }
+
+        var decode = AESDecodeThread.AddRequest(request.Bytes, resName);
+        yield return decode.SendRequest();
+        var bundle = decode.decodedData != null ? AssetArchive.OpenMemory(decode.decodedData, url) : null;
+        AESDecodeThread.RecycleDecodeRequest(decode);
+
+        var handedOut = false;
+        if (loadingMap.Remove(resName, out var callbacks))
+        {
+            if (callbacks != null)
+            {
+                var received = bundle;
+                Guard(() => callbacks(resName, received));
+                handedOut = true;
+            }
+            else if (bundle != null)
+            {
+                bundle.Close(destroyLoaded: true);
+                bundle = null;
+            }
+        }
+
+        writingMap[resName] = bundle;
+        WriteToDisk(resName, request);
+        WirteInfo? written;
+        while (true)
+        {
+            yield return WaitEndOfFrame.Instance;
+            lock (wirteLock)
+            {
+                if (wroteMap.TryGetValue(resName, out written) && !written.deal)
+                {
+                    written.deal = true;
+                    break;
+                }
+            }
+        }
+        writingMap.Remove(resName);
+        if (written.result && OnWriteComplete is { } complete) Guard(() => complete(resName));
+        if (!handedOut && bundle is { IsClosed: false }) bundle.Close(destroyLoaded: false);
+    }
+
+    public void WriteToDisk(string resName, HttpGet request)
+    {
+        thHandler.PushHandler(threadSave, new SaveInfo(request.Bytes, resName));
+        if (!thHandler.IsRunning) thHandler.Start(WriterIdleStopMs);
+    }
+
+    public void threadSave(object? obj)
+    {
+        if (obj is SaveInfo info) save(info.data, info.res);
+    }
+
+    public void save(byte[] data, string resName)
+    {
+        lock (wirteLock)
+        {
+            bool result;
+            try
+            {
+                // Replaced atomically: a crash mid-write never leaves a cut bundle that a later start would trust.
+                AtomicFile.WriteAllBytes(PathUtil.GetServerPath(folder, resName), data);
+                result = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                result = false;
+            }
+            if (wroteMap.TryGetValue(resName, out var info))
+            {
+                info.deal = false;
+                info.result = result;
+            }
+            else
+            {
+                wroteMap[resName] = new WirteInfo { deal = false, result = result };
+            }
+        }
+    }
+
+    private static void Guard(Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError("{0}\n{1}", e.Message, e.StackTrace);
+        }
+    }
+}

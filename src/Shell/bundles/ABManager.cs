@@ -1,0 +1,230 @@
+using System.Text.Json.Nodes;
+using Tamber.Platform.Core;
+
+namespace Tamber;
+
+/// <summary>
+/// Knows which version of every bundle the device holds and which newer one the servers offer, decides
+/// from that where a bundle is loaded from, and persists both maps on a save worker.
+/// </summary>
+public sealed class ABManager
+{
+    public const long saveCoolTime = 300000000;
+    public const string LocalFileName = "local.conf";
+    public const string ServerFileName = "server.conf";
+    public const string BuiltInListResource = "buildInResList";
+
+    private JsonObject jsonForce = [];
+    private JsonObject jsonLocal = [];
+    private JsonObject jsonServer = [];
+    private JsonObject jsonLocalSave = [];
+    private JsonObject jsonServerSave = [];
+    private JsonArray jsonChange = [];
+    private readonly string localPath;
+    private readonly string serverPath;
+    private long lastSaveTime;
+    private readonly Dictionary<string, BundleCallback> callbackMap = [];
+    private readonly ThreadHandler thHandler = new() { IdleTime = 100 };
+    private readonly object wirteLock = new();
+    private readonly World _world = World.Current;
+
+    private sealed class ProcessState
+    {
+        public ABManager? Instance;
+    }
+
+    private ABManager()
+    {
+        localPath = PathUtil.GetConfigPath() + LocalFileName;
+        serverPath = PathUtil.GetConfigPath() + ServerFileName;
+        ABDownLoader.Singleton.OnWriteComplete = RemoveServerToLocal;
+        LoadVersionConf();
+    }
+
+    public static ABManager Singleton
+    {
+        get
+        {
+            var state = World.Current.Singleton<ProcessState>();
+            return state.Instance ??= new ABManager();
+        }
+    }
+
+    public JsonObject forceInfo => jsonForce;
+
+    internal int PendingChangeCount => jsonChange.Count;
+
+    public void LoadVersionConf()
+    {
+        jsonLocal = ReadVersionFile(localPath) ?? [];
+        jsonLocalSave = ReadVersionFile(localPath) ?? [];
+        jsonServer = ReadVersionFile(serverPath) ?? [];
+        jsonServerSave = ReadVersionFile(serverPath) ?? [];
+
+        JsonObject? force = jsonForce;
+        if (File.Exists(PathUtil.ForceFileListOutPath))
+        {
+            force = JsonText.ReadObjectFile(PathUtil.ForceFileListOutPath, out var error);
+            if (error != null) Debugger.LogError("版本文件无法解析：" + PathUtil.ForceFileListOutPath + " " + error);
+        }
+        if (force == null)
+        {
+            var builtIn = _world.Resources.LoadText(BuiltInListResource);
+            if (builtIn != null)
+            {
+                force = JsonText.ParseObject(builtIn, out var error);
+                if (error != null) Debugger.LogError("版本文件无法解析：" + BuiltInListResource + " " + error);
+            }
+        }
+        jsonForce = force ?? [];
+    }
+
+    /// <summary>A version file as an object; missing, undecodable (logged) or not an object counts as absent.</summary>
+    private static JsonObject? ReadVersionFile(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            return JsonBinary.Load(path) as JsonObject;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Debugger.LogError("版本文件无法解析：" + path + " " + e.Message);
+            return null;
+        }
+    }
+
+    public void SetServerVersion(string resName, int version)
+    {
+        var name = resName.ToLowerInvariant();
+        jsonServer[name] = version;
+        AddChange(name, 1, version);
+    }
+
+    public int GetLocalVersion(string resName) => VersionIn(jsonLocal, resName.ToLowerInvariant());
+
+    public int GetServerVersion(string resName) => VersionIn(jsonServer, resName.ToLowerInvariant());
+
+    /// <summary>The server version under the name as given, else under the name with the bundle suffix; -1 when neither.</summary>
+    private int ServerVersionOf(string resName)
+    {
+        var version = GetServerVersion(resName);
+        return version >= 0 || resName.Contains('.') ? version : GetServerVersion(resName + PathUtil.abSuffix);
+    }
+
+    private static int VersionIn(JsonObject map, string name) => map[name] is { } node ? JsonText.AsInt(node) : -1;
+
+    public bool IsLoaded(string resName, int version) => jsonLocal[resName] is { } node && JsonText.AsInt(node) >= version;
+
+    public void RemoveServerToLocal(string resName)
+    {
+        var name = resName.ToLowerInvariant();
+        var found = jsonServer[name];
+        if (found == null && !name.Contains('.'))
+        {
+            name += PathUtil.abSuffix;
+            found = jsonServer[name];
+        }
+        if (found != null)
+        {
+            var version = JsonText.AsInt(found);
+            jsonServer.Remove(name);
+            jsonLocal[name] = version;
+            AddChange(name, 2, version);
+        }
+        _SaveToLocalJson();
+    }
+
+    public void SaveVersionToDisk()
+    {
+        saveJson(jsonChange);
+        jsonChange = [];
+    }
+
+    public void LoadAB(string resName, BundleCallback callback, bool async)
+    {
+        var server = jsonServer[resName];
+        var local = jsonLocal[resName];
+        if (server == null && local == null)
+        {
+            var suffixed = resName.Contains('.') ? resName : resName + PathUtil.abSuffix;
+            server = jsonServer[suffixed];
+            local = jsonLocal[suffixed];
+        }
+        var fromDevice = jsonForce.ContainsKey(resName) || server == null
+            || (local != null && JsonText.AsInt(local) >= JsonText.AsInt(server));
+        if (fromDevice)
+        {
+            callbackMap[resName] = callbackMap.TryGetValue(resName, out var waiting) ? waiting + callback : callback;
+            if (async) ABLoader.Singleton.LoadAssetBundleAsync(resName, onLocalABLoaded);
+            else ABLoader.Singleton.LoadAssetBundle(resName, onLocalABLoaded);
+            return;
+        }
+        if (!async) Debugger.LogError("服务器资源无法同步加载" + resName);
+        // The version found above, also when it sits under the name with ".ab": the download URL carries it.
+        ABDownLoader.Singleton.Load(resName, callback, JsonText.AsInt(server), important: true);
+    }
+
+    internal void onLocalABLoaded(string resName, Platform.Archives.AssetArchive? bundle)
+    {
+        if (!callbackMap.Remove(resName, out var entry))
+        {
+            // Served already by a synchronous load of the same name: nobody will take this one.
+            bundle?.Close(destroyLoaded: true);
+            return;
+        }
+        if (bundle != null) entry(resName, bundle);
+        else ABDownLoader.Singleton.Load(resName, entry, ServerVersionOf(resName), important: true);
+    }
+
+    private void AddChange(string name, int type, int version) =>
+        jsonChange.Add(new JsonObject { ["name"] = name, ["type"] = type, ["ver"] = version });
+
+    private void _SaveToLocalJson()
+    {
+        var now = _world.TimeProvider.GetUtcNow().UtcTicks;
+        if (!ABDownLoader.Singleton.IsFree && now - lastSaveTime <= saveCoolTime) return;
+        lastSaveTime = now;
+        saveJson(jsonChange);
+        jsonChange = [];
+    }
+
+    private void saveJson(JsonArray arr)
+    {
+        thHandler.PushHandler(threadSave, arr);
+        if (!thHandler.IsRunning) thHandler.Start(600000);
+    }
+
+    private void threadSave(object? obj)
+    {
+        if (obj is not JsonArray arr) return;
+        lock (wirteLock)
+        {
+            foreach (var record in arr)
+            {
+                var name = JsonText.AsString(record?["name"]);
+                if (name == null) continue;
+                var version = JsonText.AsInt(record!["ver"]);
+                switch (JsonText.AsInt(record["type"]))
+                {
+                    case 1:
+                        jsonServerSave[name] = version;
+                        break;
+                    case 2:
+                        jsonServerSave.Remove(name);
+                        jsonLocalSave[name] = version;
+                        break;
+                }
+            }
+            try
+            {
+                JsonBinary.Save(jsonLocalSave, localPath);
+                JsonBinary.Save(jsonServerSave, serverPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The next save rewrites both files from the save copies.
+            }
+        }
+    }
+}

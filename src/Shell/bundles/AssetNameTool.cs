@@ -1,0 +1,38 @@
+using System.Text;
+using Tamber.Platform.Core;
+
+namespace Tamber;
+
+/// <summary>
+/// The one rule that turns a resource path or URL into the short name that keys every resource table:
+/// the file name without directory and last extension, spaces removed, lower case. Memoised both ways.
+/// </summary>
+public static class AssetNameTool
+{
+    private sealed class ProcessState
+    {
+        public readonly Dictionary<string, string> Names = new(StringComparer.Ordinal);
+        public readonly StringBuilder Builder = new(128);
+    }
+
+    public static string GetAssetName(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var state = World.Current.Singleton<ProcessState>();
+        if (state.Names.TryGetValue(name, out var known)) return known;
+
+        var start = name.LastIndexOf('/') + 1;
+        var dot = name.LastIndexOf('.');
+        var end = dot >= start ? dot : name.Length;
+        var sb = state.Builder.Clear();
+        for (var i = start; i < end; i++)
+        {
+            var c = name[i];
+            if (c != ' ') sb.Append(char.ToLowerInvariant(c));
+        }
+        var result = sb.ToString();
+        state.Names[name] = result;
+        state.Names.TryAdd(result, result);
+        return result;
+    }
+}

@@ -1,0 +1,33 @@
+namespace Tamber;
+
+/// <summary>
+/// Resource names come from servers and scripts and end up in file paths: a name that could leave
+/// its folder (a ".." segment, a rooted path, a backslash or a control character) is refused.
+/// </summary>
+public static class SafeResourceName
+{
+    /// <summary>Null when the name is safe to join to a folder; otherwise why it is not.</summary>
+    public static string? Problem(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return "empty name";
+        if (name.Contains('\\')) return "backslash";
+        if (name[0] == '/' || Path.IsPathRooted(name) || (name.Length > 1 && name[1] == ':')) return "rooted path";
+        foreach (var c in name)
+            if (char.IsControl(c)) return "control character";
+        foreach (var segment in name.Split('/'))
+            if (segment == "..") return "\"..\" segment";
+        return null;
+    }
+
+    /// <summary>True when safe; otherwise logs the refusal with the name and answers false.</summary>
+    public static bool Check(string? name)
+    {
+        var problem = Problem(name);
+        if (problem == null) return true;
+        Debugger.LogError("资源名不安全，已拒绝：" + Printable(name) + " (" + problem + ")");
+        return false;
+    }
+
+    private static string Printable(string? name) =>
+        name == null ? "(null)" : string.Concat(name.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+}

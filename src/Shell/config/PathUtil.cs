@@ -1,0 +1,174 @@
+using Tamber.Platform.Core;
+
+namespace Tamber;
+
+/// <summary>
+/// Where every file of the shell lives: the three bundle folders, the configuration folder and its
+/// update-state files, the shared suffixes and file names, and the rules that turn a resource name
+/// into a file path or a download URL.
+/// </summary>
+public static class PathUtil
+{
+    public const string bytesSuffix = ".bytes";
+    public const string jsSuffix = ".jb";
+    public const string confSuffix = ".cb";
+    public const string packedJsName = "bundlejs.jb";
+    public const string packedConfigName = "bundleconfig.cb";
+    public const string BuildInVersionConfigName = "LocalConfig.json";
+    public const string luaSuffix = ".lua_bytes";
+    public const string beanSuffix = ".bean_bytes";
+    public const string updatedConfName = "_important.json";
+    public const string BuildInFileListName = "buildInResList.json";
+
+    private const string ConfigFolderName = "/config/";
+    private const string JarUrlPrefix = "jar:file://";
+
+    /// <summary>The locations fixed when the class is first used in a World, from its two folders.</summary>
+    private sealed class ProcessState
+    {
+        public readonly string PersistentPath;
+        public readonly string PackagePath;
+        public readonly string EditorBasePath = "Assets/ArtResources/bin/";
+        public string FontName = "DFT_R8.TTC";
+        public readonly List<string> StrArr = [];
+        public readonly string AbBuildInPath;
+        public readonly string AbBackPath;
+        public readonly string AbForcePath;
+        public readonly string ForceFileListOutPath;
+        public readonly string ForceFileTmpLoadedPath;
+
+        public ProcessState()
+        {
+            var folders = World.Current.Folders;
+            PersistentPath = folders.DataFolder;
+            PackagePath = folders.PackagePath;
+            AbBuildInPath = PackagePath + "!assets/ab/";
+            AbBackPath = PersistentPath + "/ab/";
+            AbForcePath = PersistentPath + "/abForce/";
+            ForceFileListOutPath = PersistentPath + ConfigFolderName + "force.conf";
+            ForceFileTmpLoadedPath = PersistentPath + ConfigFolderName + "tmpLoaded.conf";
+        }
+    }
+
+    private static ProcessState State => World.Current.Singleton<ProcessState>();
+
+    public static string abSuffix => ".ab";
+
+    public static string _editorBasePath => State.EditorBasePath;
+
+    /// <summary>Default font of the UI toolkit; the scripts may replace it.</summary>
+    public static string fontName
+    {
+        get => State.FontName;
+        set => State.FontName = value;
+    }
+
+    internal static List<string> _strArr => State.StrArr;
+
+    public static string abbuildinpath => State.AbBuildInPath;
+
+    public static string abbackpath => State.AbBackPath;
+
+    public static string abforcepath => State.AbForcePath;
+
+    public static string ForceFileListOutPath => State.ForceFileListOutPath;
+
+    public static string ForceFileTmpLoadedPath => State.ForceFileTmpLoadedPath;
+
+    public static string noMediaFile => State.PersistentPath + "/.nomedia";
+
+    public static string GetConfigPath() => State.PersistentPath + ConfigFolderName;
+
+    public static string GetForceABPath(string? resName = null) => InFolder(abforcepath, resName);
+
+    public static string GetBackABPath(string? resName = null) => InFolder(abbackpath, resName);
+
+    public static string GetUpdateABPath(string? resName = null) => GetBackABPath(resName);
+
+    public static string GetABBuildinPath(string? resName = null) => InFolder(abbuildinpath, resName);
+
+    public static string GetWWWABBuildInPath(string? resName = null) => InFolder(JarUrlPrefix + State.PackagePath + "!/assets/ab/", resName);
+
+    /// <summary>The path a bundle is read from: the forced copy, else the background copy, else the package's.</summary>
+    public static string GetABPath(string? resName, bool wwwPath = false)
+    {
+        var force = GetForceABPath(resName);
+        if (File.Exists(force)) return force;
+        var back = GetBackABPath(resName);
+        if (File.Exists(back)) return back;
+        return wwwPath ? GetWWWABBuildInPath(resName) : GetABBuildinPath(resName);
+    }
+
+    public static string GetServerPath(string url, string resName)
+    {
+        ArgumentNullException.ThrowIfNull(resName);
+        return url + WithSuffix(resName);
+    }
+
+    /// <summary>Resolves a development resource path against the editor base folder.</summary>
+    public static string? formatEditorUrl(string? url)
+    {
+        if (url == null) return null;
+        if (url.Length == 0) throw new ArgumentException("An empty url cannot be resolved against the editor base folder.", nameof(url));
+        if (url.IndexOf(':', 1) > 0) return url;
+        return url[0] switch
+        {
+            '/' => url,
+            '.' => formatRelativePath(_editorBasePath + url),
+            _ => _editorBasePath + url,
+        };
+    }
+
+    /// <summary>Resolves ".." segments; a ".." with nothing before it is kept.</summary>
+    public static string formatRelativePath(string url)
+    {
+        if (!url.Contains("..", StringComparison.Ordinal)) return url;
+        var segments = _strArr;
+        segments.Clear();
+        foreach (var segment in url.Split('/'))
+        {
+            if (segment == ".." && segments.Count > 0) segments.RemoveAt(segments.Count - 1);
+            else segments.Add(segment);
+        }
+        return string.Join('/', segments);
+    }
+
+    /// <summary>Creates the configuration and bundle folders and the media-scanner marker, where missing.</summary>
+    public static void InitPath()
+    {
+        Directory.CreateDirectory(GetConfigPath());
+        Directory.CreateDirectory(GetBackABPath());
+        Directory.CreateDirectory(GetForceABPath());
+        Directory.CreateDirectory(GetUpdateABPath());
+        if (!File.Exists(noMediaFile)) new FileStream(noMediaFile, FileMode.CreateNew, FileAccess.Write).Dispose();
+    }
+
+    /// <summary>Discards every trace of a forced update and leaves an empty forced folder.</summary>
+    public static void ClearForce()
+    {
+        if (File.Exists(ForceFileListOutPath)) File.Delete(ForceFileListOutPath);
+        if (File.Exists(ForceFileTmpLoadedPath)) File.Delete(ForceFileTmpLoadedPath);
+        var force = GetForceABPath();
+        if (Directory.Exists(force)) Directory.Delete(force, recursive: true);
+        Directory.CreateDirectory(force);
+    }
+
+    private static string InFolder(string folder, string? resName) =>
+        string.IsNullOrEmpty(resName) ? folder : folder + WithSuffix(resName);
+
+    /// <summary>
+    /// A name with a dot anywhere stands as it is, one without gets ".ab". Names come from server
+    /// lists, so one whose ".." segments climb above its folder is refused rather than joined.
+    /// </summary>
+    private static string WithSuffix(string resName)
+    {
+        var depth = 0;
+        foreach (var segment in resName.Split('/', '\\'))
+        {
+            if (segment == "..") depth--;
+            else if (segment.Length > 0 && segment != ".") depth++;
+            if (depth < 0) throw new ArgumentException($"Resource name '{resName}' leaves its folder.", nameof(resName));
+        }
+        return resName.Contains('.') ? resName : resName + ".ab";
+    }
+}

@@ -1,0 +1,44 @@
+using System.CommandLine;
+
+namespace Tamber.Tools;
+
+/// <summary>Where the keys live: the private key in a file outside version control, the public key as the package resource "pub_rsa".</summary>
+public static class KeyFiles
+{
+    public const string PrivateKeyVariable = "TAMBER_PRIVATE_KEY";
+    public const string DefaultPrivateKeyPath = "keys/private_rsa.txt";
+    public const string PublicKeyEntry = "resources/pub_rsa.txt";
+
+    public static Option<string?> PrivateKeyOption() => new("--private-key")
+    {
+        Description = $"The private key file (Base64 PKCS#8). Default: ${PrivateKeyVariable}, else {DefaultPrivateKeyPath}. Keep it out of version control.",
+    };
+
+    public static Option<string> PackageOption() => new("--package")
+    {
+        Description = "The application package folder whose resources/pub_rsa.txt holds the public key.",
+        Required = true,
+    };
+
+    public static string PrivateKeyPath(string? option) =>
+        option ?? (Environment.GetEnvironmentVariable(PrivateKeyVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : DefaultPrivateKeyPath);
+
+    public static string PublicKeyPath(string package) => Path.Combine(package, PublicKeyEntry);
+
+    /// <summary>The private key text, checked to be a PKCS#8 key; errors name the file.</summary>
+    public static string ReadPrivateKey(string path)
+    {
+        if (!File.Exists(path))
+            throw new FileNotFoundException($"Private key '{path}' not found: run 'tamber keys' first, or pass --private-key or set {PrivateKeyVariable}.", path);
+        var text = File.ReadAllText(path).Trim();
+        try
+        {
+            Encoder.GetPrivateKeyParam(text);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            throw new InvalidDataException($"Private key '{path}' is not a Base64 PKCS#8 RSA key: {e.Message}", e);
+        }
+        return text;
+    }
+}

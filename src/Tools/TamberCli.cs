@@ -1,0 +1,32 @@
+using System.CommandLine;
+using System.Security.Cryptography;
+
+namespace Tamber.Tools;
+
+/// <summary>The `tamber` command line: one verb per file, each with its own help, all writing to the given writers.</summary>
+public static class TamberCli
+{
+    public static RootCommand Build(TextWriter output, TextWriter error)
+    {
+        var root = new RootCommand("Tools that feed the game client: key pairs, encrypted bundles and their inspection.");
+        root.Subcommands.Add(KeysCommand.Create(output, error));
+        root.Subcommands.Add(PackCommand.Create(output, error));
+        root.Subcommands.Add(InspectCommand.Create(output, error));
+        root.Subcommands.Add(UnpackCommand.Create(output, error));
+        return root;
+    }
+
+    /// <summary>Runs a verb's work; an expected failure is printed as one line naming what failed and gives exit code 1.</summary>
+    public static int Run(string verb, TextWriter error, Func<int> work)
+    {
+        try
+        {
+            return work();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or CryptographicException or FormatException)
+        {
+            error.WriteLine($"tamber {verb}: {e.Message}");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using System.Diagnostics;
+
+namespace Tamber.EndToEnd.Tests.Player;
+
+/// <summary>Runs the built player as its own process, as a user would.</summary>
+internal static class PlayerProcess
+{
+    public static (int ExitCode, string Output) Run(params string[] args)
+    {
+        var dll = typeof(Tamber.Player.Program).Assembly.Location;
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The player did not exit: dotnet {dll} {string.Join(' ', args)}");
+        }
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Text;
+using Tamber.Platform.Archives;
+
+namespace Tamber.Platform.Tests.Archives;
+
+/// <summary>Builds archive bytes by hand, the way the format document describes them.</summary>
+internal static class ArchiveBytes
+{
+    public static byte[] Zip(params (string Name, byte[] Data)[] entries)
+    {
+        using var output = new MemoryStream();
+        using (var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var (name, data) in entries)
+            {
+                using var stream = zip.CreateEntry(name, CompressionLevel.NoCompression).Open();
+                stream.Write(data);
+            }
+        }
+        return output.ToArray();
+    }
+
+    public static byte[] Archive(params (string Name, string Kind, byte[] Data)[] assets)
+    {
+        var entries = assets.Select((a, i) => new ArchiveEntry(a.Name, a.Kind, $"assets/{i}", a.Data.Length)).ToList();
+        return Zip([(ArchiveManifest.EntryName, ArchiveManifest.Write(entries)), .. assets.Select((a, i) => ($"assets/{i}", a.Data))]);
+    }
+
+    public static byte[] Manifest(string json) => Zip((ArchiveManifest.EntryName, Encoding.UTF8.GetBytes(json)));
+
+    /// <summary>A 24-bit bottom-up BMP of one colour.</summary>
+    public static byte[] Bmp(int width, int height, byte r, byte g, byte b)
+    {
+        var stride = (width * 3 + 3) & ~3;
+        var bytes = new byte[54 + stride * height];
+        "BM"u8.CopyTo(bytes);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(2), bytes.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(10), 54);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(14), 40);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(18), width);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(22), height);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(26), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(28), 24);
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var p = 54 + y * stride + x * 3;
+                (bytes[p], bytes[p + 1], bytes[p + 2]) = (b, g, r);
+            }
+        return bytes;
+    }
+
+    /// <summary>A mono 16-bit PCM WAV of the given samples.</summary>
+    public static byte[] Wav(int rate, params short[] samples)
+    {
+        var bytes = new byte[44 + samples.Length * 2];
+        "RIFF"u8.CopyTo(bytes);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), bytes.Length - 8);
+        "WAVEfmt "u8.CopyTo(bytes.AsSpan(8));
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(20), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(22), 1);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(24), rate);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(28), rate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(32), 2);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(34), 16);
+        "data"u8.CopyTo(bytes.AsSpan(36));
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(40), samples.Length * 2);
+        for (var i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(44 + i * 2), samples[i]);
+        return bytes;
+    }
+}
