@@ -32,6 +32,7 @@ public sealed class DesktopWindowTests
             renderer.DrawTexture(Quadrants, new RectF(0, 0, 2, 2), new RectF(200, 10, 100, 100), Color.White);
             renderer.DrawText(Chinese, new Vector2(10, 200), 48, Color.White);
             TextSize = renderer.MeasureText(Chinese, 48);
+            renderer.DrawText("Named 字体", "named", new Vector2(10, 400), 32, Color.White);
         }
     }
 
@@ -41,6 +42,7 @@ public sealed class DesktopWindowTests
         using var backend = new DesktopBackend(new DesktopOptions { FontPath = DemoFont.Path, Title = "desktop backend test" });
         using var world = new World(new WorldOptions { Backend = backend, Clock = new RealClock() });
         Assert.Equal((405, 720), (world.ScreenWidth, world.ScreenHeight));
+        backend.Renderer.AddFont("named", File.ReadAllBytes(DemoFont.Path));
         var picture = world.Scene.Create("picture").AddComponent<TestPicture>();
 
         world.Run(() => world.Time.FrameCount >= 5);
@@ -93,6 +95,8 @@ public sealed class DesktopWindowTests
         var around = CountBright(frame, 0, 160, 405, 40) + CountBright(frame, 0, 260, 405, 40);
         Assert.True(inside > 400, $"only {inside} lit pixels where the text was drawn");
         Assert.Equal(0, around);
+        var named = CountBright(frame, 10, 400, 200, 32);
+        Assert.True(named > 200, $"only {named} lit pixels where the text in the named font was drawn");
     }
 
     private static void AssertPixel(Texture frame, int x, int y, byte r, byte g, byte b)

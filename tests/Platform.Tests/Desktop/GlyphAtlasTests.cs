@@ -69,6 +69,14 @@ public sealed class GlyphAtlasTests
         Assert.Equal(1, TextLayout.PixelHeight(0.2f));
     }
 
+    [Fact]
+    public void BytesThatAreNoFontAreRefusedNamingTheFont()
+    {
+        var e = Assert.Throws<InvalidDataException>(() => TrueTypeFont.FromBytes("not a font at all"u8.ToArray(), "ui/title"));
+        Assert.Contains("'ui/title'", e.Message);
+        Assert.Throws<InvalidDataException>(() => TrueTypeFont.FromBytes([], "empty"));
+    }
+
     private static int Coverage(Tamber.Platform.Assets.Texture page, AtlasGlyph glyph)
     {
         var lit = 0;
