@@ -20,6 +20,7 @@ public sealed class Launcher
     public void initGameSettings()
     {
         var world = World.Current;
+        Encoder.InitDecoder();
         world.Log.Enabled = true;
         world.Display.SleepTimeout = DisplaySettings.NeverSleep;
         world.Display.RunInBackground = true;
