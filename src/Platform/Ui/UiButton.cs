@@ -74,7 +74,12 @@ public sealed class UiButton(UiToolkit toolkit) : UiComponent(toolkit), IUiIconH
         if (GetController(StateController) is { } c && c.HasPage(down ? "down" : "up")) c.SelectedPage = down ? "down" : "up";
     }
 
-    internal override UiObject? HitTest(Vector2 local) => IsShown && Contains(local) ? this : null;
+    /// <summary>A button inside the button takes the click first; anywhere else in the box it is this one.</summary>
+    internal override UiObject? HitTest(Vector2 local)
+    {
+        if (!IsShown || !Contains(local)) return null;
+        return base.HitTest(local) is UiButton inner ? inner : this;
+    }
 
     private void ShowTitle()
     {

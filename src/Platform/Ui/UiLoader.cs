@@ -11,6 +11,9 @@ namespace Tamber.Platform.Ui;
 public class UiLoader(UiToolkit toolkit) : UiObject(toolkit), IUiIconHolder
 {
     private string? _url;
+
+    /// <summary>A loader of the current World's toolkit.</summary>
+    public UiLoader() : this(UiToolkit.Current) { }
     private UiSprite? _sprite;
     private UiObject? _content;
     private Texture? _texture;

@@ -48,7 +48,7 @@ public sealed class UiToolkit
     }
 
     /// <summary>
-    /// Adds the package whose description the resource hook supplies for <paramref name="path"/> + "_fui" + ".bytes";
+    /// Adds the package whose description the resource hook supplies (as bytes or <see cref="TextData"/>) for <paramref name="path"/> + "_fui" + ".bytes";
     /// its atlases are asked of the hook by the same path's folder. Answers the package already added under that name, if any.
     /// </summary>
     public UiPack? AddPackage(string path)
@@ -64,7 +64,13 @@ public sealed class UiToolkit
             Log($"UI package '{path}': the resource hook failed for '{name}{UiFormat.DescriptionExtension}': {e.Message}");
             return null;
         }
-        if (found is not byte[] bytes)
+        var bytes = found switch
+        {
+            byte[] raw => raw,
+            TextData data when !data.IsDestroyed => data.Bytes,
+            _ => null,
+        };
+        if (bytes == null)
         {
             Log($"UI package '{path}': the description '{name}{UiFormat.DescriptionExtension}' is not available{(ResourceHook == null ? " (no resource hook is set)" : "")}.");
             return null;
