@@ -104,4 +104,44 @@ public sealed class UiPackageUtilTests
         using var ui = Package(f.World);
         Assert.NotEmpty(UiPackageUtil.GetItemRes("ui_all", "wnd"));
     }
+
+    [Fact]
+    public void DamagedDescriptionsGiveAnErrorLineAndAShortListNeverACrash()
+    {
+        byte[] description;
+        using (var f = new BundleFixture())
+        using (var ui = Package(f.World))
+            description = System.IO.File.ReadAllBytes(Path.Combine(ui.Folder, "out", "ui_all_fui.bytes"));
+        var random = new Random(1234);
+        for (var round = 0; round < 300; round++)
+        {
+            var damaged = round % 3 == 0 ? description[..random.Next(description.Length)] : (byte[])description.Clone();
+            if (round % 3 != 0)
+                for (var i = 0; i < 1 + round % 7; i++) damaged[random.Next(damaged.Length)] = (byte)random.Next(256);
+            using var world = new World();
+            UiToolkit.Current.AddPackage(damaged, "res/gui/ui_all", null);
+            var files = UiPackageUtil.GetItemRes("ui_all", "wnd");
+            Assert.True(files.Count <= 8, $"round {round}");
+        }
+    }
+
+    [Fact]
+    public void AComponentThatContainsItselfIsWalkedOnce()
+    {
+        using var f = new BundleFixture();
+        using var ui = new UiSourceFixture();
+        ui.Picture("red.png", 4, 4, 255, 0, 0);
+        ui.Add("""
+            { "name": "ui_loop", "items": [
+              { "type": "picture", "name": "red", "image": "red.png" },
+              { "type": "component", "name": "a", "width": 10, "height": 10, "children": [ { "kind": "component", "item": "b" } ] },
+              { "type": "component", "name": "b", "width": 10, "height": 10, "children": [ { "kind": "picture", "item": "red" }, { "kind": "component", "item": "a" } ] } ] }
+            """, f.World);
+        var pack = UiToolkit.Current.GetPackage("ui_loop")!;
+        var a = pack.GetItemByName("a")!;
+
+        UiPackageUtil.GetComponentItemRes(a);
+
+        Assert.Single(UiPackageUtil.GetItemRes("ui_loop", "a"));
+    }
 }
