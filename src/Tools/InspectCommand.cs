@@ -47,7 +47,7 @@ public static class InspectCommand
     {
         null => "BROKEN",
         Texture t => $"{t.Width}x{t.Height}",
-        AudioClip c => $"{c.LengthSeconds:0.###} s, {c.Channels} ch, {c.SampleRate} Hz",
+        SoundClip c => $"{c.LengthSeconds:0.###} s, {c.Channels} ch, {c.SampleRate} Hz",
         TextAsset t => $"{t.Bytes.Length} bytes of text",
         _ => asset.GetType().Name,
     };

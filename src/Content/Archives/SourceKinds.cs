@@ -13,8 +13,8 @@ public static class SourceKinds
         [".bmp"] = AssetKinds.Texture,
         [".tga"] = AssetKinds.Texture,
         [".gif"] = AssetKinds.Texture,
-        [".wav"] = AssetKinds.AudioClip,
-        [".ogg"] = AssetKinds.AudioClip,
+        [".wav"] = AssetKinds.SoundClip,
+        [".ogg"] = AssetKinds.SoundClip,
     };
 
     public static string Of(string path) => s_byExtension.GetValueOrDefault(Path.GetExtension(path), AssetKinds.TextAsset);

@@ -4,6 +4,6 @@ namespace Tamber.Platform.Archives;
 public static class AssetKinds
 {
     public const string Texture = "Texture";
-    public const string AudioClip = "AudioClip";
+    public const string SoundClip = "SoundClip";
     public const string TextAsset = "TextAsset";
 }

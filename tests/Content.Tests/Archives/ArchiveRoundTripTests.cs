@@ -35,7 +35,7 @@ public sealed class ArchiveRoundTripTests
         var texture = archive.Load<Texture>("logo big")!;
         Assert.Equal((5, 3), (texture.Width, texture.Height));
         Assert.Equal(Samples.Rgba(5, 3), texture.Pixels);
-        var clip = archive.Load<AudioClip>("click")!;
+        var clip = archive.Load<SoundClip>("click")!;
         Assert.Equal((2, 22050), (clip.Channels, clip.SampleRate));
         Assert.Equal([100 / 32768f, -100 / 32768f, 32767 / 32768f, -1f], clip.Samples);
         Assert.Equal("开始 start", archive.Load<TextAsset>("strings")!.Text);

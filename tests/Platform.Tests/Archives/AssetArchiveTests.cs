@@ -19,7 +19,7 @@ public sealed class AssetArchiveTests : IDisposable
 
     private static byte[] Sample() => ArchiveBytes.Archive(
         ("logo", AssetKinds.Texture, ArchiveBytes.Bmp(3, 2, 200, 10, 30)),
-        ("click", AssetKinds.AudioClip, ArchiveBytes.Wav(8000, 0, 16384, -16384)),
+        ("click", AssetKinds.SoundClip, ArchiveBytes.Wav(8000, 0, 16384, -16384)),
         ("logo", AssetKinds.TextAsset, "语言 text"u8.ToArray()));
 
     public static TheoryData<string, byte[]> NotArchives() => new()
@@ -53,13 +53,13 @@ public sealed class AssetArchiveTests : IDisposable
         Assert.Equal((3, 2), (texture.Width, texture.Height));
         Assert.Equal([200, 10, 30, 255], texture.Pixels[..4]);
         Assert.Equal("语言 text", archive.Load<TextAsset>("logo")!.Text);
-        Assert.Equal(3, archive.Load<AudioClip>("click")!.Samples.Length);
+        Assert.Equal(3, archive.Load<SoundClip>("click")!.Samples.Length);
         Assert.Same(texture, archive.Load("logo", typeof(Asset)));
         Assert.Same(texture, archive.LoadAll()[0]);
         Assert.Empty(_errors);
 
-        Assert.Null(archive.Load<AudioClip>("logo"));
-        Assert.Contains(_errors, e => e.Contains("'sample' has no AudioClip named 'logo'", StringComparison.Ordinal));
+        Assert.Null(archive.Load<SoundClip>("logo"));
+        Assert.Contains(_errors, e => e.Contains("'sample' has no SoundClip named 'logo'", StringComparison.Ordinal));
     }
 
     [Fact]
