@@ -13,6 +13,7 @@ public static class TamberCli
         root.Subcommands.Add(PackCommand.Create(output, error));
         root.Subcommands.Add(InspectCommand.Create(output, error));
         root.Subcommands.Add(UnpackCommand.Create(output, error));
+        root.Subcommands.Add(UiPackCommand.Create(output, error));
         return root;
     }
 

@@ -17,5 +17,5 @@ public static class SourceKinds
         [".ogg"] = AssetKinds.SoundClip,
     };
 
-    public static string Of(string path) => s_byExtension.GetValueOrDefault(Path.GetExtension(path), AssetKinds.TextAsset);
+    public static string Of(string path) => s_byExtension.GetValueOrDefault(Path.GetExtension(path), AssetKinds.TextData);
 }

@@ -5,5 +5,5 @@ public static class AssetKinds
 {
     public const string Texture = "Texture";
     public const string SoundClip = "SoundClip";
-    public const string TextAsset = "TextAsset";
+    public const string TextData = "TextData";
 }

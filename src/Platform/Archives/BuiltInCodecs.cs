@@ -26,9 +26,9 @@ internal sealed class SoundClipCodec : AssetCodec
 /// <summary>Text assets stored as their bytes.</summary>
 internal sealed class TextAssetCodec : AssetCodec
 {
-    public override string Kind => AssetKinds.TextAsset;
+    public override string Kind => AssetKinds.TextData;
 
-    public override Type AssetType => typeof(TextAsset);
+    public override Type AssetType => typeof(TextData);
 
-    public override object Decode(byte[] data, string name) => new TextAsset(data) { Name = name };
+    public override object Decode(byte[] data, string name) => new TextData(data) { Name = name };
 }

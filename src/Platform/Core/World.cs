@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Tamber.Platform.Assets;
 using Tamber.Platform.Headless;
 using Tamber.Platform.Input;
 using Tamber.Platform.Logging;
@@ -43,6 +44,7 @@ public sealed class World : IDisposable
         Settings = new SettingsStore(Folders.DataFolder, Log);
         Http = new HttpService(options.Http, Files);
         Scene = new Scene(this);
+        Shaders = new ShaderLibrary(Log);
         Routines = new RoutineScheduler(this);
         _previous = s_current.Value;
         s_current.Value = this;
@@ -77,6 +79,9 @@ public sealed class World : IDisposable
     public Scene Scene { get; }
 
     public RoutineScheduler Routines { get; }
+
+    /// <summary>The shaders of this World, found by name.</summary>
+    public ShaderLibrary Shaders { get; }
 
     public InputState Input { get; } = new();
 

@@ -18,19 +18,33 @@ public sealed class HeadlessRenderer : IRenderer
     /// <summary>Texts drawn in the last finished frame, in drawing order.</summary>
     public IReadOnlyList<string> Texts => _lastTexts;
 
+    /// <summary>Textures and filled rectangles of the last finished frame, in drawing order.</summary>
+    public IReadOnlyList<DrawnQuad> Quads => _lastQuads;
+
     private int _calls;
     private List<string> _texts = [];
     private List<string> _lastTexts = [];
+    private List<DrawnQuad> _quads = [];
+    private List<DrawnQuad> _lastQuads = [];
 
     public void BeginFrame(Color clear)
     {
         _calls = 0;
         _texts.Clear();
+        _quads.Clear();
     }
 
-    public void DrawTexture(Texture texture, RectF source, RectF destination, Color tint) => _calls++;
+    public void DrawTexture(Texture texture, RectF source, RectF destination, Color tint)
+    {
+        _calls++;
+        _quads.Add(new DrawnQuad(texture, source, destination, tint));
+    }
 
-    public void FillRect(RectF rect, Color color) => _calls++;
+    public void FillRect(RectF rect, Color color)
+    {
+        _calls++;
+        _quads.Add(new DrawnQuad(null, default, rect, color));
+    }
 
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
@@ -45,5 +59,6 @@ public sealed class HeadlessRenderer : IRenderer
         Frames++;
         DrawCalls = _calls;
         (_lastTexts, _texts) = (_texts, _lastTexts);
+        (_lastQuads, _quads) = (_quads, _lastQuads);
     }
 }

@@ -22,5 +22,14 @@ public interface IRenderer
     /// <summary>Width and height in pixels that <see cref="DrawText"/> would cover.</summary>
     Vector2 MeasureText(string text, float size);
 
+    /// <summary>Makes a TrueType font available under <paramref name="name"/> for the text calls that take a font name; a renderer without font support keeps its default font.</summary>
+    void AddFont(string name, byte[] trueType) { }
+
+    /// <summary>Like <see cref="DrawText(string, Vector2, float, Color)"/> with the font added under <paramref name="fontName"/>; an unknown or null name uses the default font.</summary>
+    void DrawText(string text, string? fontName, Vector2 position, float size, Color color) => DrawText(text, position, size, color);
+
+    /// <summary>Like <see cref="MeasureText(string, float)"/> with the font added under <paramref name="fontName"/>.</summary>
+    Vector2 MeasureText(string text, string? fontName, float size) => MeasureText(text, size);
+
     void EndFrame();
 }

@@ -24,6 +24,9 @@ public abstract class Component
 
     internal bool HasStarted { get; set; }
 
+    /// <summary>False for a detached component, such as one held by a scene template.</summary>
+    public bool IsAttached => _owner != null;
+
     internal void Attach(SceneObject owner) => _owner = owner;
 
     /// <summary>Runs a resumable routine on this component; its first step runs before this call returns.</summary>

@@ -52,7 +52,7 @@ public sealed class ABManager
 
     public JsonObject forceInfo => jsonForce;
 
-    internal ThreadHandler SaveWorker => thHandler;
+    internal int PendingChangeCount => jsonChange.Count;
 
     public void LoadVersionConf()
     {
@@ -105,6 +105,13 @@ public sealed class ABManager
 
     public int GetServerVersion(string resName) => VersionIn(jsonServer, resName.ToLowerInvariant());
 
+    /// <summary>The server version under the name as given, else under the name with the bundle suffix; -1 when neither.</summary>
+    private int ServerVersionOf(string resName)
+    {
+        var version = GetServerVersion(resName);
+        return version >= 0 || resName.Contains('.') ? version : GetServerVersion(resName + PathUtil.abSuffix);
+    }
+
     private static int VersionIn(JsonObject map, string name) => map[name] is { } node ? JsonText.AsInt(node) : -1;
 
     public bool IsLoaded(string resName, int version) => jsonLocal[resName] is { } node && JsonText.AsInt(node) >= version;
@@ -154,10 +161,11 @@ public sealed class ABManager
             return;
         }
         if (!async) Debugger.LogError("服务器资源无法同步加载" + resName);
-        ABDownLoader.Singleton.Load(resName, callback, GetServerVersion(resName), important: true);
+        // The version found above, also when it sits under the name with ".ab": the download URL carries it.
+        ABDownLoader.Singleton.Load(resName, callback, JsonText.AsInt(server), important: true);
     }
 
-    private void onLocalABLoaded(string resName, Platform.Archives.AssetArchive? bundle)
+    internal void onLocalABLoaded(string resName, Platform.Archives.AssetArchive? bundle)
     {
         if (!callbackMap.Remove(resName, out var entry))
         {
@@ -166,7 +174,7 @@ public sealed class ABManager
             return;
         }
         if (bundle != null) entry(resName, bundle);
-        else ABDownLoader.Singleton.Load(resName, entry, GetServerVersion(resName), important: true);
+        else ABDownLoader.Singleton.Load(resName, entry, ServerVersionOf(resName), important: true);
     }
 
     private void AddChange(string name, int type, int version) =>

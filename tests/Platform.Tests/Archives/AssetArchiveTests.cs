@@ -20,7 +20,7 @@ public sealed class AssetArchiveTests : IDisposable
     private static byte[] Sample() => ArchiveBytes.Archive(
         ("logo", AssetKinds.Texture, ArchiveBytes.Bmp(3, 2, 200, 10, 30)),
         ("click", AssetKinds.SoundClip, ArchiveBytes.Wav(8000, 0, 16384, -16384)),
-        ("logo", AssetKinds.TextAsset, "语言 text"u8.ToArray()));
+        ("logo", AssetKinds.TextData, "语言 text"u8.ToArray()));
 
     public static TheoryData<string, byte[]> NotArchives() => new()
     {
@@ -30,7 +30,7 @@ public sealed class AssetArchiveTests : IDisposable
         { "manifest not json", ArchiveBytes.Manifest("{nope") },
         { "other format", ArchiveBytes.Manifest("""{"format":"other","version":1,"assets":[]}""") },
         { "newer version", ArchiveBytes.Manifest("""{"format":"tamber-archive","version":2,"assets":[]}""") },
-        { "missing entry", ArchiveBytes.Manifest("""{"format":"tamber-archive","version":1,"assets":[{"name":"a","kind":"TextAsset","entry":"assets/a"}]}""") },
+        { "missing entry", ArchiveBytes.Manifest("""{"format":"tamber-archive","version":1,"assets":[{"name":"a","kind":"TextData","entry":"assets/a"}]}""") },
         { "asset without kind", ArchiveBytes.Manifest("""{"format":"tamber-archive","version":1,"assets":[{"name":"a","entry":"tamber-archive.json"}]}""") },
         { "truncated", Sample()[..200] },
     };
@@ -52,7 +52,7 @@ public sealed class AssetArchiveTests : IDisposable
         var texture = archive.Load<Texture>("LOGO")!;
         Assert.Equal((3, 2), (texture.Width, texture.Height));
         Assert.Equal([200, 10, 30, 255], texture.Pixels[..4]);
-        Assert.Equal("语言 text", archive.Load<TextAsset>("logo")!.Text);
+        Assert.Equal("语言 text", archive.Load<TextData>("logo")!.Text);
         Assert.Equal(3, archive.Load<SoundClip>("click")!.Samples.Length);
         Assert.Same(texture, archive.Load("logo", typeof(Asset)));
         Assert.Same(texture, archive.LoadAll()[0]);
@@ -65,7 +65,7 @@ public sealed class AssetArchiveTests : IDisposable
     [Fact]
     public void ABrokenOrUnknownAssetIsLoggedAndLeftOutOfLoadAll()
     {
-        var bytes = ArchiveBytes.Archive(("bad", AssetKinds.Texture, [1, 2, 3]), ("later", "FutureKind", [0]), ("ok", AssetKinds.TextAsset, [65]));
+        var bytes = ArchiveBytes.Archive(("bad", AssetKinds.Texture, [1, 2, 3]), ("later", "FutureKind", [0]), ("ok", AssetKinds.TextData, [65]));
         using var archive = AssetArchive.OpenMemory(bytes, "mixed")!;
 
         var loaded = archive.LoadAll();
@@ -98,7 +98,7 @@ public sealed class AssetArchiveTests : IDisposable
         var keptAssets = kept.LoadAll();
         kept.Close(destroyLoaded: false);
         Assert.All(keptAssets, a => Assert.False(a.IsDestroyed));
-        Assert.Null(kept.Load<TextAsset>("logo"));
+        Assert.Null(kept.Load<TextData>("logo"));
 
         var destroyed = AssetArchive.OpenMemory(Sample(), "destroyed")!;
         var destroyedAssets = destroyed.LoadAll();
@@ -113,14 +113,14 @@ public sealed class AssetArchiveTests : IDisposable
 
         public override string Kind => KindName;
 
-        public override Type AssetType => typeof(TextAsset);
+        public override Type AssetType => typeof(TextData);
 
         public override object Decode(byte[] data, string name) => (data, Environment.CurrentManagedThreadId);
 
         public override Asset Finish(object decoded)
         {
             var (data, thread) = ((byte[], int))decoded;
-            return new TextAsset($"{Encoding.UTF8.GetString(data)} decoded on {thread}, finished on {Environment.CurrentManagedThreadId}");
+            return new TextData($"{Encoding.UTF8.GetString(data)} decoded on {thread}, finished on {Environment.CurrentManagedThreadId}");
         }
     }
 
@@ -145,7 +145,7 @@ public sealed class AssetArchiveTests : IDisposable
 
         Assert.Equal(["probe", "logo"], operation.Assets.Select(a => a.Name));
         var main = Environment.CurrentManagedThreadId;
-        var probe = Assert.IsType<TextAsset>(operation.Assets[0]).Text;
+        var probe = Assert.IsType<TextData>(operation.Assets[0]).Text;
         Assert.DoesNotContain($"decoded on {main},", probe);
         Assert.EndsWith($"finished on {main}", probe);
         Assert.Same(operation.Assets[1], archive.Load<Texture>("logo"));

@@ -3,13 +3,13 @@ using System.Text;
 namespace Tamber.Platform.Assets;
 
 /// <summary>Raw bytes under a name (tables, scripts, configuration); <see cref="Text"/> reads them as UTF-8.</summary>
-public sealed class TextAsset : Asset
+public sealed class TextData : Asset
 {
     private string? _text;
 
-    public TextAsset(byte[] bytes) => Bytes = bytes;
+    public TextData(byte[] bytes) => Bytes = bytes;
 
-    public TextAsset(string text)
+    public TextData(string text)
     {
         _text = text;
         Bytes = Encoding.UTF8.GetBytes(text);

@@ -1,0 +1,133 @@
+using System.Globalization;
+using Tamber.Platform.Rendering;
+using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Format;
+
+namespace Tamber.Content.UiPackages;
+
+/// <summary>Compiles the controllers and children of one component item of a source.</summary>
+internal sealed class UiChildCompiler(UiPackageModelBuilder package, UiItemSource component, string where)
+{
+    private static readonly Dictionary<string, UiObjectKind> s_kinds = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["picture"] = UiObjectKind.Picture, ["clip"] = UiObjectKind.Clip, ["graph"] = UiObjectKind.Graph,
+        ["loader"] = UiObjectKind.Loader, ["text"] = UiObjectKind.Text, ["component"] = UiObjectKind.Component,
+        ["list"] = UiObjectKind.List, ["model"] = UiObjectKind.ModelLoader,
+    };
+
+    public UiComponentDefinition Compile()
+    {
+        var controllers = new List<UiControllerDefinition>();
+        foreach (var c in component.Controllers)
+        {
+            if (string.IsNullOrEmpty(c.Name)) throw package.Fault($"{where}: a controller has no name");
+            if (c.Pages.Count > 0 && (c.Selected < 0 || c.Selected >= c.Pages.Count))
+                throw package.Fault($"{where}: controller '{c.Name}' selects page {c.Selected} of {c.Pages.Count}");
+            controllers.Add(new UiControllerDefinition(c.Name, c.Pages, c.Selected));
+        }
+        var children = new List<UiChildDefinition>();
+        for (var i = 0; i < component.Children.Count; i++) children.Add(Child(component.Children[i], i));
+        return new UiComponentDefinition { Controllers = controllers, Children = children };
+    }
+
+    private UiChildDefinition Child(UiChildSource c, int index)
+    {
+        var name = c.Name ?? "n" + index;
+        var at = $"{where}, child '{name}'";
+        if (c.Kind == null || !s_kinds.TryGetValue(c.Kind, out var kind))
+            throw package.Fault($"{at}: kind '{c.Kind}' is not one of {string.Join(", ", s_kinds.Keys)}");
+
+        string? itemId = null, packageId = null;
+        var width = c.Width ?? 0;
+        var height = c.Height ?? 0;
+        UiObjectKind itemKind = UiObjectKind.Component;
+        if (kind is UiObjectKind.Picture or UiObjectKind.Clip or UiObjectKind.Component)
+        {
+            if (c.Item == null) throw package.Fault($"{at}: a {c.Kind} child needs an \"item\"");
+            if (UiAddress.TryParse(c.Item, out var otherPackage, out var otherItem))
+            {
+                (packageId, itemId) = (otherPackage, otherItem);
+            }
+            else
+            {
+                var item = package.FindItem(c.Item) ?? throw package.Fault($"{at}: '{c.Item}' is not an item of the package");
+                var expected = kind switch { UiObjectKind.Picture => UiItemType.Picture, UiObjectKind.Clip => UiItemType.Clip, _ => UiItemType.Component };
+                if (package.TypeOf(item) != expected) throw package.Fault($"{at}: '{c.Item}' is a {item.Type}, not a {expected}");
+                if (item == component) throw package.Fault($"{at}: a component cannot contain itself");
+                itemId = package.IdOf(item);
+                var size = package.SizeOf(item);
+                width = c.Width ?? size.Width;
+                height = c.Height ?? size.Height;
+                if (expected == UiItemType.Component) itemKind = package.ComponentKind(item, $"item '{item.Name}'");
+            }
+        }
+
+        return new UiChildDefinition
+        {
+            Kind = kind, Name = name, ItemId = itemId, PackageId = packageId,
+            X = c.X, Y = c.Y, Width = width, Height = height, Visible = c.Visible,
+            Color = c.Color == null ? (kind == UiObjectKind.Text ? Color.Black : Color.White) : ParseColor(c.Color, at),
+            Url = kind == UiObjectKind.Text ? c.Font : c.Url,
+            Fill = Parse(c.Fill, UiFill.None, at, "fill"),
+            Playing = c.Playing, FontSize = c.FontSize, Align = Parse(c.Align, UiAlign.Left, at, "align"), Text = c.Text,
+            Layout = Parse(c.Layout, UiListLayout.Column, at, "layout"), Gap = c.Gap,
+            DefaultItem = c.DefaultItem,
+            Entries = [.. c.Entries.Select(e => new UiListEntryDefinition(e.Url, e.Title, e.Icon))],
+            Button = itemKind == UiObjectKind.Button ? Button(c.Button ?? new UiButtonSource(), at) : null,
+            ProgressBar = itemKind == UiObjectKind.ProgressBar ? new UiProgressBarDefinition(c.ProgressBar?.Max ?? 100, c.ProgressBar?.Value ?? 0) : null,
+            Gears = Gears(c, at),
+        };
+    }
+
+    private UiButtonDefinition Button(UiButtonSource b, string at) => new()
+    {
+        Title = b.Title, SelectedTitle = b.SelectedTitle, Icon = b.Icon, SelectedIcon = b.SelectedIcon,
+        TitleColor = b.TitleColor == null ? null : ParseColor(b.TitleColor, at), TitleFontSize = b.TitleFontSize,
+        Sound = b.Sound, SoundVolume = b.SoundVolume, Selected = b.Selected,
+    };
+
+    private List<UiGearDefinition> Gears(UiChildSource c, string at)
+    {
+        var gears = new List<UiGearDefinition>();
+        if (c.Display is { } d)
+            gears.Add(new UiGearDefinition(UiFormat.DisplayGear, Controller(d.Controller, d.Pages, at), [.. d.Pages.Select(p => new UiGearPage(p))]));
+        if (c.Position is { } p)
+        {
+            foreach (var (page, xy) in p.Pages)
+                if (xy.Length != 2) throw package.Fault($"{at}: the position on page '{page}' must be [x, y]");
+            gears.Add(new UiGearDefinition(UiFormat.PositionGear, Controller(p.Controller, p.Pages.Keys, at),
+                [.. p.Pages.Select(kv => new UiGearPage(kv.Key, kv.Value[0], kv.Value[1]))]));
+        }
+        if (c.Icon is { } i)
+            gears.Add(new UiGearDefinition(UiFormat.IconGear, Controller(i.Controller, i.Pages.Keys, at),
+                [.. i.Pages.Select(kv => new UiGearPage(kv.Key, Icon: kv.Value))]));
+        return gears;
+    }
+
+    private string Controller(string? name, IEnumerable<string> pages, string at)
+    {
+        var c = component.Controllers.FirstOrDefault(x => x.Name == name) ?? throw package.Fault($"{at}: the component has no controller '{name}'");
+        foreach (var page in pages)
+            if (!c.Pages.Contains(page)) throw package.Fault($"{at}: controller '{name}' has no page '{page}'");
+        return c.Name!;
+    }
+
+    private T Parse<T>(string? text, T fallback, string at, string what) where T : struct, Enum
+    {
+        if (text == null) return fallback;
+        return Enum.TryParse<T>(text, ignoreCase: true, out var v) && Enum.IsDefined(v)
+            ? v
+            : throw package.Fault($"{at}: {what} '{text}' is not one of {string.Join(", ", Enum.GetNames<T>()).ToLowerInvariant()}");
+    }
+
+    private Color ParseColor(string text, string at)
+    {
+        var hex = text.StartsWith('#') ? text[1..] : text;
+        if ((hex.Length == 6 || hex.Length == 8) && uint.TryParse(hex, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v))
+        {
+            if (hex.Length == 6) v = v << 8 | 0xFF;
+            return Color.FromRgba((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        }
+        throw package.Fault($"{at}: colour '{text}' is not #RRGGBB or #RRGGBBAA");
+    }
+}

@@ -1,0 +1,92 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Tamber.Content.UiPackages;
+
+/// <summary>The readable source of a UI package (docs/formats.md, "UI package source"); pictures are paths relative to the source file.</summary>
+public sealed class UiPackageSource
+{
+    public string? Name { get; set; }
+
+    public string? Id { get; set; }
+
+    public List<string> Branches { get; set; } = [];
+
+    /// <summary>Largest side of an atlas picture in pixels.</summary>
+    public int AtlasSize { get; set; } = 2048;
+
+    public List<UiItemSource> Items { get; set; } = [];
+
+    private static readonly JsonSerializerOptions s_options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>Parses source text; throws <see cref="InvalidDataException"/> naming <paramref name="path"/>.</summary>
+    public static UiPackageSource Parse(string json, string path)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<UiPackageSource>(json, s_options) ?? throw new InvalidDataException($"{path}: the source is empty (null).");
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{path}: {e.Message}", e);
+        }
+    }
+}
+
+public sealed class UiItemSource
+{
+    /// <summary>picture, clip, sound, component, font, file, skeleton, armature, vector.</summary>
+    public string? Type { get; set; }
+
+    public string? Name { get; set; }
+
+    public string? Id { get; set; }
+
+    /// <summary>A picture's image.</summary>
+    public string? Image { get; set; }
+
+    /// <summary>The file of a sound, data file, skeleton, armature or vector animation, copied beside the description.</summary>
+    public string? File { get; set; }
+
+    /// <summary>Branch name to the name of the item that replaces this one under that branch.</summary>
+    public Dictionary<string, string> Variants { get; set; } = [];
+
+    public List<string> Frames { get; set; } = [];
+
+    public int Interval { get; set; } = 100;
+
+    public bool Loop { get; set; } = true;
+
+    public int Size { get; set; }
+
+    public int LineHeight { get; set; }
+
+    /// <summary>A picture font's characters and their images.</summary>
+    public Dictionary<string, string> Glyphs { get; set; } = [];
+
+    /// <summary>component, button or progressBar.</summary>
+    public string? Kind { get; set; }
+
+    public int Width { get; set; }
+
+    public int Height { get; set; }
+
+    public List<UiControllerSource> Controllers { get; set; } = [];
+
+    public List<UiChildSource> Children { get; set; } = [];
+}
+
+public sealed class UiControllerSource
+{
+    public string? Name { get; set; }
+
+    public List<string> Pages { get; set; } = [];
+
+    public int Selected { get; set; }
+}

@@ -1,0 +1,22 @@
+using System.Text;
+
+namespace Tamber.Platform.Assets;
+
+/// <summary>Skeleton animation data (the exported bones and animations, binary or JSON) with its atlases.</summary>
+public sealed class SkeletonData : Asset
+{
+    public SkeletonData(string name, byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Name = name;
+        Data = data;
+    }
+
+    public byte[] Data { get; }
+
+    /// <summary>The atlases in order; a slot is empty when its atlas was stripped from the archive.</summary>
+    public List<SkeletonAtlas?> Atlases { get; } = [];
+
+    /// <summary>The data read as UTF-8 text, for the JSON export.</summary>
+    public string Text => Encoding.UTF8.GetString(Data);
+}

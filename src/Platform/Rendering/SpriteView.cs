@@ -1,0 +1,35 @@
+using System.Numerics;
+using Tamber.Platform.Assets;
+using Tamber.Platform.Scenes;
+
+namespace Tamber.Platform.Rendering;
+
+/// <summary>
+/// Draws a sprite at its object's position (one unit a pixel, origin at the window's centre, y upwards)
+/// and scale, both taken through the object's ancestors; the sprite's pivot sits on that position.
+/// </summary>
+public sealed class SpriteView : Component, IDrawable
+{
+    /// <summary>None means empty: nothing is drawn.</summary>
+    public SpriteFrame? Sprite { get; set; }
+
+    public Color Tint { get; set; } = Color.White;
+
+    public void Draw(IRenderer renderer)
+    {
+        if (Sprite is not { IsDestroyed: false, Texture: { IsDestroyed: false } texture } sprite) return;
+        var (position, scale) = Placement(Owner);
+        var w = sprite.Rect.Width * MathF.Abs(scale.X);
+        var h = sprite.Rect.Height * MathF.Abs(scale.Y);
+        var x = World.ScreenWidth / 2f + position.X - sprite.Pivot.X * w;
+        var y = World.ScreenHeight / 2f - position.Y - sprite.Pivot.Y * h;
+        renderer.DrawTexture(texture, sprite.Rect, new RectF(x, y, w, h), Tint);
+    }
+
+    private static (Vector3 Position, Vector3 Scale) Placement(SceneObject obj)
+    {
+        if (obj.Parent == null) return (obj.LocalPosition, obj.LocalScale);
+        var (parentPosition, parentScale) = Placement(obj.Parent);
+        return (parentPosition + parentScale * obj.LocalPosition, parentScale * obj.LocalScale);
+    }
+}

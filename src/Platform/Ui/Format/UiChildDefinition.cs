@@ -1,0 +1,90 @@
+using Tamber.Platform.Rendering;
+
+namespace Tamber.Platform.Ui.Format;
+
+/// <summary>One child of a component; which of the optional parts are stored depends on <see cref="Kind"/>.</summary>
+public sealed class UiChildDefinition
+{
+    public required UiObjectKind Kind { get; init; }
+
+    public required string Name { get; init; }
+
+    /// <summary>The item the child shows (pictures, clips, components); null for the other kinds.</summary>
+    public string? ItemId { get; init; }
+
+    /// <summary>The id of the package that holds <see cref="ItemId"/>; null for the component's own package.</summary>
+    public string? PackageId { get; init; }
+
+    public int X { get; init; }
+
+    public int Y { get; init; }
+
+    public int Width { get; init; }
+
+    public int Height { get; init; }
+
+    public bool Visible { get; init; } = true;
+
+    public List<UiGearDefinition> Gears { get; init; } = [];
+
+    public Color Color { get; init; } = Color.White;
+
+    /// <summary>Loader and 3D loader content, or a text's font ("ui://" font item or a registered font name).</summary>
+    public string? Url { get; init; }
+
+    public UiFill Fill { get; init; }
+
+    public bool Playing { get; init; } = true;
+
+    public int FontSize { get; init; } = 24;
+
+    public UiAlign Align { get; init; }
+
+    public string? Text { get; init; }
+
+    public UiListLayout Layout { get; init; }
+
+    public int Gap { get; init; }
+
+    /// <summary>The list's default item address and its entries.</summary>
+    public string? DefaultItem { get; init; }
+
+    public List<UiListEntryDefinition> Entries { get; init; } = [];
+
+    /// <summary>Set when the child is a component whose item is a button.</summary>
+    public UiButtonDefinition? Button { get; init; }
+
+    /// <summary>Set when the child is a component whose item is a progress bar.</summary>
+    public UiProgressBarDefinition? ProgressBar { get; init; }
+}
+
+/// <summary>State that follows a controller: gear 0 shows the object on <see cref="Pages"/>, gear 1 moves it, gear 7 sets its icon.</summary>
+public sealed record UiGearDefinition(int Gear, string Controller, IReadOnlyList<UiGearPage> Pages);
+
+/// <summary>A gear's value on one page: a position for gear 1, an icon address for gear 7, nothing for gear 0.</summary>
+public sealed record UiGearPage(string Page, int X = 0, int Y = 0, string? Icon = null);
+
+public sealed record UiListEntryDefinition(string? Url, string? Title, string? Icon);
+
+public sealed class UiButtonDefinition
+{
+    public string? Title { get; init; }
+
+    public string? SelectedTitle { get; init; }
+
+    public string? Icon { get; init; }
+
+    public string? SelectedIcon { get; init; }
+
+    public Color? TitleColor { get; init; }
+
+    public int TitleFontSize { get; init; }
+
+    public float SoundVolume { get; init; } = 1f;
+
+    public string? Sound { get; init; }
+
+    public bool Selected { get; init; }
+}
+
+public sealed record UiProgressBarDefinition(int Max, int Value);

@@ -1,0 +1,33 @@
+namespace Tamber.Platform.Ui.Format;
+
+/// <summary>Fixed values of the UI package description format (docs/formats.md, "UI package description").</summary>
+public static class UiFormat
+{
+    public static ReadOnlySpan<byte> Magic => "TUIP"u8;
+
+    public const ushort Version = 1;
+
+    /// <summary>Suffix and extension of a package's description file: "&lt;package&gt;_fui.bytes".</summary>
+    public const string DescriptionSuffix = "_fui";
+
+    public const string DescriptionExtension = ".bytes";
+
+    /// <summary>Gear numbers of child records.</summary>
+    public const int DisplayGear = 0;
+    public const int PositionGear = 1;
+    public const int IconGear = 7;
+
+    /// <summary>Blocks of the package record.</summary>
+    internal const int PackageBlock = 0, StringsBlock = 1, ItemsBlock = 2, SpritesBlock = 3, BranchesBlock = 4;
+
+    /// <summary>Blocks of a component's data.</summary>
+    public const int ComponentExtensionBlock = 0, ControllersBlock = 1, ChildrenBlock = 2;
+
+    /// <summary>Blocks of a clip's or a font's data.</summary>
+    public const int SettingsBlock = 0, FramesBlock = 1, GlyphsBlock = 1;
+
+    /// <summary>Blocks of a child record.</summary>
+    public const int ChildHeaderBlock = 0, ChildGearsBlock = 1, ChildContentBlock = 5, ChildExtensionBlock = 6, ChildListBlock = 8;
+
+    internal const int ChildBlockCount = 9;
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Tamber.Platform.Ui;
+
+/// <summary>A container of display objects with controllers; children are drawn in order and hit from the top.</summary>
+public class UiComponent : UiObject
+{
+    private readonly List<UiObject> _children = [];
+    private readonly List<UiController> _controllers = [];
+
+    public UiComponent(UiToolkit toolkit) : base(toolkit) { }
+
+    public IReadOnlyList<UiObject> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public IReadOnlyList<UiController> Controllers => _controllers;
+
+    /// <summary>The first child with this name, or null.</summary>
+    public UiObject? GetChild(string name)
+    {
+        foreach (var c in _children)
+            if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>The child at <paramref name="index"/>, or null when there is none.</summary>
+    public UiObject? GetChildAt(int index) => index >= 0 && index < _children.Count ? _children[index] : null;
+
+    public int GetChildIndex(UiObject child) => _children.IndexOf(child);
+
+    public UiController? GetController(string name)
+    {
+        foreach (var c in _controllers)
+            if (c.Name == name) return c;
+        return null;
+    }
+
+    public UiController? GetControllerAt(int index) => index >= 0 && index < _controllers.Count ? _controllers[index] : null;
+
+    public UiObject AddChild(UiObject child) => AddChildAt(child, _children.Count);
+
+    public UiObject AddChildAt(UiObject child, int index)
+    {
+        ArgumentNullException.ThrowIfNull(child);
+        if (child == this) throw new ArgumentException($"'{Name}' cannot contain itself.", nameof(child));
+        child.Parent?.RemoveChild(child);
+        _children.Insert(Math.Clamp(index, 0, _children.Count), child);
+        child.Parent = this;
+        return child;
+    }
+
+    public bool RemoveChild(UiObject child)
+    {
+        if (!_children.Remove(child)) return false;
+        child.Parent = null;
+        return true;
+    }
+
+    /// <summary>Removes every child and disposes of them.</summary>
+    public void RemoveChildren()
+    {
+        foreach (var c in _children.ToArray()) c.Dispose();
+    }
+
+    internal UiController AddController(string name, IEnumerable<string> pages, int selected)
+    {
+        var c = new UiController(this, name, pages, selected);
+        _controllers.Add(c);
+        return c;
+    }
+
+    internal void ApplyController(UiController controller)
+    {
+        foreach (var c in _children) c.ApplyGears(controller);
+        OnControllerChanged(controller);
+    }
+
+    protected virtual void OnControllerChanged(UiController controller) { }
+
+    internal override void Draw(in UiDrawContext context, Vector2 parentOrigin, float alpha)
+    {
+        if (!IsShown) return;
+        var a = alpha * Alpha;
+        var origin = parentOrigin + new Vector2(X, Y) * context.Scale;
+        foreach (var c in _children) c.Draw(context, origin, a);
+    }
+
+    internal override UiObject? HitTest(Vector2 local)
+    {
+        if (!IsShown) return null;
+        var inner = local - new Vector2(X, Y);
+        for (var i = _children.Count - 1; i >= 0; i--)
+            if (_children[i].HitTest(inner) is { } hit) return hit;
+        return null;
+    }
+
+    public override void Dispose()
+    {
+        if (IsDisposed) return;
+        foreach (var c in _children.ToArray()) c.Dispose();
+        base.Dispose();
+    }
+}

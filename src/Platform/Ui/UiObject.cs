@@ -1,0 +1,101 @@
+using System.Numerics;
+using Tamber.Platform.Rendering;
+
+namespace Tamber.Platform.Ui;
+
+/// <summary>
+/// Base of every display object of the UI toolkit. Positions are in design units relative to the parent's
+/// top-left corner, y downwards.
+/// </summary>
+public abstract class UiObject : IDisposable
+{
+    private List<UiGear>? _gears;
+
+    protected UiObject(UiToolkit toolkit) => Toolkit = toolkit;
+
+    public UiToolkit Toolkit { get; }
+
+    public string Name { get; set; } = "";
+
+    /// <summary>The package item this object was made from, if any.</summary>
+    public UiPackItem? Item { get; internal set; }
+
+    public UiComponent? Parent { get; internal set; }
+
+    public float X { get; set; }
+
+    public float Y { get; set; }
+
+    public float Width { get; set; }
+
+    public float Height { get; set; }
+
+    public bool Visible { get; set; } = true;
+
+    public float Alpha { get; set; } = 1f;
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>Visible and shown by the display gear on its controller's current page.</summary>
+    public bool IsShown
+    {
+        get
+        {
+            if (!Visible) return false;
+            if (_gears == null) return true;
+            foreach (var g in _gears)
+                if (g.Number == Format.UiFormat.DisplayGear && !g.Shows) return false;
+            return true;
+        }
+    }
+
+    public void SetPosition(float x, float y)
+    {
+        X = x;
+        Y = y;
+    }
+
+    public void SetSize(float width, float height)
+    {
+        Width = width;
+        Height = height;
+    }
+
+    /// <summary>Stores this object's current state as the value of gear <paramref name="gear"/> for its controller's page.</summary>
+    public void RefreshGear(int gear)
+    {
+        if (_gears == null) return;
+        foreach (var g in _gears)
+            if (g.Number == gear) g.Refresh();
+    }
+
+    internal void AddGear(UiGear gear) => (_gears ??= []).Add(gear);
+
+    internal void ApplyGears(UiController controller)
+    {
+        if (_gears == null) return;
+        foreach (var g in _gears)
+            if (g.Controller == controller) g.Apply();
+    }
+
+    /// <summary>The rectangle in window pixels, given the parent's top-left corner in window pixels.</summary>
+    internal RectF ScreenRect(Vector2 parentOrigin, float scale) => new(parentOrigin.X + X * scale, parentOrigin.Y + Y * scale, Width * scale, Height * scale);
+
+    internal abstract void Draw(in UiDrawContext context, Vector2 parentOrigin, float alpha);
+
+    /// <summary>The object that takes a click at <paramref name="local"/> (parent's coordinates, design units), or null.</summary>
+    internal virtual UiObject? HitTest(Vector2 local) => null;
+
+    internal bool Contains(Vector2 local) => local.X >= X && local.X < X + Width && local.Y >= Y && local.Y < Y + Height;
+
+    /// <summary>Removes the object from its parent and releases what it shows.</summary>
+    public virtual void Dispose()
+    {
+        if (IsDisposed) return;
+        IsDisposed = true;
+        Parent?.RemoveChild(this);
+        GC.SuppressFinalize(this);
+    }
+
+    public override string ToString() => $"{GetType().Name} '{Name}'";
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Tamber.Platform.Rendering;
+
+namespace Tamber.Platform.Ui;
+
+/// <summary>
+/// A line of text. <see cref="Font"/> is a "ui://" picture font item, a font registered with the toolkit by
+/// name, or null for the toolkit's default font.
+/// </summary>
+public sealed class UiText(UiToolkit toolkit) : UiObject(toolkit)
+{
+    private string? _font;
+    private UiBitmapFont? _bitmapFont;
+
+    public string Text { get; set; } = "";
+
+    public float FontSize { get; set; } = 24;
+
+    public Color Color { get; set; } = Color.Black;
+
+    public UiAlign Align { get; set; }
+
+    public string? Font
+    {
+        get => _font;
+        set
+        {
+            _font = value;
+            _bitmapFont = UiAddress.IsAddress(value) && Toolkit.GetItem(value!) is { Type: UiItemType.Font } item
+                ? Toolkit.GetBitmapFont(item.BranchVariant)
+                : null;
+        }
+    }
+
+    internal override void Draw(in UiDrawContext context, Vector2 parentOrigin, float alpha)
+    {
+        if (!IsShown || Text.Length == 0) return;
+        var box = ScreenRect(parentOrigin, context.Scale);
+        var color = Color with { A = Color.A * alpha * Alpha };
+        if (_bitmapFont != null)
+        {
+            DrawPictureText(context, box, color);
+            return;
+        }
+        var fontName = UiAddress.IsAddress(_font) ? Toolkit.DefaultFont : _font ?? Toolkit.DefaultFont;
+        var size = FontSize * context.Scale;
+        var width = context.Renderer.MeasureText(Text, fontName, size).X;
+        context.Renderer.DrawText(Text, fontName, new Vector2(AlignedLeft(box, width), box.Y), size, color);
+    }
+
+    private void DrawPictureText(in UiDrawContext context, RectF box, Color color)
+    {
+        var font = _bitmapFont!;
+        var scale = context.Scale * (font.Size > 0 ? FontSize / font.Size : 1f);
+        var width = 0f;
+        foreach (var c in Text)
+            if (font.TryGetGlyph(c, out var g)) width += g.Advance * scale;
+        var x = AlignedLeft(box, width);
+        foreach (var c in Text)
+        {
+            if (!font.TryGetGlyph(c, out var g)) continue;
+            if (g.Sprite is { } sprite)
+            {
+                var dest = new RectF(x + g.OffsetX * scale, box.Y + g.OffsetY * scale, sprite.Width * scale, sprite.Height * scale);
+                UiSpriteDrawing.Draw(context.Renderer, sprite, dest, color, 1f);
+            }
+            x += g.Advance * scale;
+        }
+    }
+
+    private float AlignedLeft(RectF box, float width) => Align switch
+    {
+        UiAlign.Center => box.X + (box.Width - width) / 2,
+        UiAlign.Right => box.Right - width,
+        _ => box.X,
+    };
+}

@@ -1,0 +1,171 @@
+using Tamber.Content.Images;
+using Tamber.Content.UiPackages;
+using Tamber.Platform.Assets;
+using Tamber.Platform.Core;
+using Tamber.Platform.Ui;
+
+namespace Tamber.Content.Tests.UiPackages;
+
+public sealed class UiPackageCompilerTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("tamber-uipack-").FullName;
+
+    private const string Source = """
+        {
+          // comments are allowed
+          "name": "ui_demo",
+          "id": "demo01",
+          "branches": ["en"],
+          "atlasSize": 64,
+          "items": [
+            { "type": "picture", "name": "red", "image": "red.png", "variants": { "en": "blue" } },
+            { "type": "picture", "name": "blue", "image": "blue.png" },
+            { "type": "picture", "name": "big", "image": "big.png" },
+            { "type": "clip", "name": "spin", "frames": ["red.png", "blue.png"], "interval": 50 },
+            { "type": "font", "name": "digits", "glyphs": { "1": "blue.png" } },
+            { "type": "sound", "name": "click", "file": "click.wav" },
+            { "type": "component", "name": "btn", "kind": "button", "width": 100, "height": 40,
+              "children": [ { "kind": "text", "name": "title", "width": 100, "height": 40 } ] },
+            { "type": "component", "name": "wnd", "width": 720, "height": 1280,
+              "controllers": [ { "name": "tips", "pages": ["hide", "show"] } ],
+              "children": [
+                { "kind": "picture", "name": "bg", "item": "red" },
+                { "kind": "clip", "item": "spin", "x": 5 },
+                { "kind": "component", "name": "ok", "item": "btn", "y": 100,
+                  "button": { "title": "OK", "sound": "ui://ui_demo/click", "titleColor": "#ffffff" },
+                  "display": { "controller": "tips", "pages": ["show"] } },
+                { "kind": "text", "name": "ver", "font": "ui://ui_demo/digits", "text": "11", "color": "#ff000080" },
+                { "kind": "loader", "name": "logo", "url": "ui://ui_demo/big", "fill": "fit" },
+                { "kind": "list", "name": "list", "defaultItem": "ui://ui_demo/btn", "entries": [ { "title": "a" } ] }
+              ] }
+          ]
+        }
+        """;
+
+    public UiPackageCompilerTests()
+    {
+        WritePicture("red.png", 8, 8, 255, 0, 0);
+        WritePicture("blue.png", 8, 4, 0, 0, 255);
+        WritePicture("big.png", 60, 60, 0, 255, 0);
+        File.WriteAllBytes(Path.Combine(_folder, "click.wav"), Samples.Wav(0, 1000, -1000));
+    }
+
+    [Fact]
+    public void CompiledPackageLoadsInTheToolkitWithAtlasPixelsInPlace()
+    {
+        var output = Compile(Source);
+
+        Assert.Equal("ui_demo_fui.bytes", Path.GetFileName(output.DescriptionPath));
+        Assert.Equal(["ui_demo_atlas0.png", "ui_demo_atlas1.png"], output.AtlasPaths.Select(Path.GetFileName));
+        Assert.Equal(["click.wav"], output.CopiedFiles.Select(Path.GetFileName));
+
+        using var world = new World();
+        var errors = new List<string>();
+        world.Log.Receiver = (text, _, _) => errors.Add(text);
+        var toolkit = world.Singleton<UiToolkit>();
+        var atlases = output.AtlasPaths.ToDictionary(p => "out/" + Path.GetFileNameWithoutExtension(p), p => Texture.Decode(File.ReadAllBytes(p)));
+        toolkit.ResourceHook = (string name, string ext, Type kind, out UiRelease release) =>
+        {
+            release = UiRelease.Owner;
+            return ext == ".bytes" ? File.ReadAllBytes(output.DescriptionPath) : atlases.GetValueOrDefault(name);
+        };
+        var pack = toolkit.AddPackage("out/ui_demo")!;
+        Assert.Equal("demo01", pack.Id);
+
+        foreach (var (item, rgb) in new[] { ("red", (255, 0, 0)), ("blue", (0, 0, 255)), ("big", (0, 255, 0)) })
+        {
+            var sprite = pack.GetSprite(pack.GetItemByName(item)!.Id)!;
+            var texture = pack.GetAtlasTexture(sprite.Atlas)!;
+            var at = ((sprite.Y + sprite.Height - 1) * texture.Width + sprite.X + sprite.Width - 1) * 4;
+            Assert.Equal(rgb, (texture.Pixels[at], texture.Pixels[at + 1], texture.Pixels[at + 2]));
+        }
+
+        var view = (UiComponent)toolkit.CreateObject("ui_demo", "wnd")!;
+        Assert.Equal(6, view.ChildCount);
+        var ok = (UiButton)view.GetChild("ok")!;
+        Assert.Equal("OK", ok.Title);
+        Assert.Equal("ui://ui_demo/click", ok.Sound);
+        Assert.False(ok.IsShown);
+        view.GetController("tips")!.SelectedPage = "show";
+        Assert.True(ok.IsShown);
+        Assert.Equal(8, view.GetChild("bg")!.Width);
+        Assert.Equal(1, ((UiList)view.GetChild("list")!).ChildCount);
+        toolkit.Branch = "en";
+        Assert.Equal("blue", pack.GetItemByName("red")!.BranchVariant.Name);
+        Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData("\"image\": \"red.png\"", "\"image\": \"gone.png\"", "gone.png")]
+    [InlineData("\"item\": \"red\"", "\"item\": \"nothing\"", "'nothing' is not an item")]
+    [InlineData("\"item\": \"red\"", "\"item\": \"btn\"", "is a component, not a Picture")]
+    [InlineData("\"#ff000080\"", "\"red-ish\"", "colour 'red-ish'")]
+    [InlineData("\"pages\": [\"show\"]", "\"pages\": [\"open\"]", "no page 'open'")]
+    [InlineData("\"name\": \"blue\"", "\"name\": \"red\"", "'red' is used twice")]
+    [InlineData("\"fill\": \"fit\"", "\"fill\": \"zoom\"", "fill 'zoom'")]
+    [InlineData("\"atlasSize\": 64", "\"atlasSize\": 32", "larger than the atlas size 32")]
+    [InlineData("\"id\": \"demo01\"", "\"colour\": 1", "colour")]
+    public void FaultsNameTheSourceAndThePlaceConcerned(string find, string replace, string expected)
+    {
+        Assert.Contains(find, Source);
+        var e = Assert.Throws<InvalidDataException>(() => Compile(Source.Replace(find, replace)));
+        Assert.Contains("ui_demo.json", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void UiPackVerbCompilesAndPacksEachFileAsABundleNamedByItsResourceName()
+    {
+        var source = WriteSource(Source);
+        var package = Path.Combine(_folder, "package");
+        var key = Path.Combine(_folder, "keys", "private_rsa.txt");
+        Assert.Equal(0, Run("keys", "--package", package, "--private-key", key).Code);
+
+        var bundles = Path.Combine(package, "assets", "ab");
+        var run = Run("uipack", source, "--out", Path.Combine(_folder, "verb-out"), "--bundles", bundles, "--private-key", key);
+        Assert.True(run.Code == 0, run.Error);
+        Assert.Contains("Compiled ui_demo_fui.bytes: 2 atlas pictures, 1 item files", run.Output);
+        Assert.Equal(["click.ab", "ui_demo_atlas0.ab", "ui_demo_atlas1.ab", "ui_demo_fui.ab"], Directory.GetFiles(bundles).Select(Path.GetFileName).Order());
+
+        var inspect = Run("inspect", Path.Combine(bundles, "ui_demo_fui.ab"), "--package", package);
+        Assert.Equal(0, inspect.Code);
+        Assert.Contains("ui_demo_fui", inspect.Output);
+    }
+
+    [Fact]
+    public void UiPackVerbReportsAFaultySourceWithExitCodeOne()
+    {
+        var broken = WriteSource("{ \"name\": \"x\", \"items\": [ { \"type\": \"picture\", \"name\": \"p\" } ] }");
+        var run = Run("uipack", broken);
+        Assert.Equal(1, run.Code);
+        Assert.Contains("tamber uipack: ", run.Error);
+        Assert.Contains("needs an \"image\"", run.Error);
+        Assert.NotEqual(0, Run("uipack").Code);
+    }
+
+    private static (int Code, string Output, string Error) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = Tamber.Tools.TamberCli.Build(output, error).Parse(args).Invoke();
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private UiPackageOutput Compile(string json) => UiPackageCompiler.CompileFile(WriteSource(json), Path.Combine(_folder, "out"));
+
+    private string WriteSource(string json)
+    {
+        var path = Path.Combine(_folder, "ui_demo.json");
+        File.WriteAllText(path, json);
+        return path;
+    }
+
+    private void WritePicture(string name, int w, int h, byte r, byte g, byte b)
+    {
+        var rgba = new byte[w * h * 4];
+        for (var i = 0; i < rgba.Length; i += 4) (rgba[i], rgba[i + 1], rgba[i + 2], rgba[i + 3]) = (r, g, b, 255);
+        File.WriteAllBytes(Path.Combine(_folder, name), PngWriter.Encode(w, h, rgba));
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}

@@ -1,0 +1,159 @@
+using Tamber.Platform.Archives;
+using Tamber.Platform.Core;
+using Tamber.Platform.Net;
+using Tamber.TestSupport;
+
+namespace Tamber.Shell.Tests.bundles;
+
+public sealed class ABDownLoaderTests
+{
+    private static (BundleFixture F, List<string> Written) Make(LoopbackHttpServer server, HttpOptions? http = null)
+    {
+        var f = new BundleFixture(new WorldOptions { Http = http ?? new HttpOptions() });
+        var written = new List<string>();
+        ABDownLoader.Singleton.SetDownLoadServers([new UrlEntry(server.BaseUrl, 1)]);
+        ABDownLoader.Singleton.OnWriteComplete = written.Add;
+        return (f, written);
+    }
+
+    private static LoopbackHttpServer Serving(string text) => new(target =>
+        target.StartsWith("/missing", StringComparison.Ordinal) ? new LoopbackResponse(404, "no"u8.ToArray()) : new LoopbackResponse(200, BundleFixture.Bundle(("x", text))));
+
+    [Fact]
+    public void ASuccessfulDownloadIsDeliveredStoredAsReceivedAndReported()
+    {
+        using var server = Serving("from server");
+        var (f, written) = Make(server);
+        using var _ = f;
+        AssetArchive? bundle = null;
+
+        ABDownLoader.Singleton.Load("ui/icons", (_, b) => bundle = b, 7, important: true);
+        Assert.False(ABDownLoader.Singleton.IsFree);
+        f.StepUntil(() => written.Count == 1, "the stored file");
+
+        Assert.Equal("from server", BundleFixture.TextOf(bundle!));
+        Assert.Equal("/ui/icons.ab?7", server.Requests.Take());
+        Assert.Equal(BundleFixture.Bundle(("x", "from server")).Length, new FileInfo(PathUtil.GetBackABPath("ui/icons")).Length);
+        Assert.Equal(["ui/icons"], written);
+        Assert.True(ABDownLoader.Singleton.IsFree);
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("cut")]
+    [InlineData("slow")]
+    public void AFailedDownloadCallsBackWithNullAndWritesNothing(string name)
+    {
+        using var server = new LoopbackHttpServer(target => target switch
+        {
+            _ when target.StartsWith("/missing", StringComparison.Ordinal) => new LoopbackResponse(404, "no"u8.ToArray()),
+            _ when target.StartsWith("/cut", StringComparison.Ordinal) => new LoopbackResponse(200, new byte[10]) { DeclaredLength = 5000 },
+            _ => LoopbackResponse.Ok("late") with { StallBeforeHeaders = TimeSpan.FromSeconds(30) },
+        });
+        var (f, written) = Make(server, new HttpOptions { ReadTimeout = TimeSpan.FromMilliseconds(300) });
+        using var _ = f;
+        var answered = false;
+        AssetArchive? bundle = null;
+
+        ABDownLoader.Singleton.Load(name, (_, b) => { answered = true; bundle = b; }, 1, important: true);
+        f.StepUntil(() => answered, "the failure callback");
+        f.World.Step(5, 0.02);
+
+        Assert.Null(bundle);
+        Assert.Empty(written);
+        Assert.False(File.Exists(PathUtil.GetBackABPath(name)));
+        Assert.True(ABDownLoader.Singleton.IsFree);
+        Assert.Contains(f.Errors, e => e.EndsWith(name, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ImportantRequestsGoToTheFrontAndABackgroundEntryKeepsItsPlace()
+    {
+        using var server = Serving("x");
+        var (f, written) = Make(server);
+        using var _ = f;
+        var delivered = new List<string>();
+
+        ABDownLoader.Singleton.Load("bg1", null, 1, important: false);
+        ABDownLoader.Singleton.Load("bg2", null, 1, important: false);
+        ABDownLoader.Singleton.Load("bg3", null, 1, important: false);
+        ABDownLoader.Singleton.Load("bg3", (n, b) => delivered.Add(n + (b != null ? "" : "?")), 1, important: true);
+        ABDownLoader.Singleton.Load("now", (n, b) => delivered.Add(n), 1, important: true);
+
+        Assert.Equal(["now", "bg3"], ABDownLoader.Singleton.Queue.Select(q => q.resName));
+        f.StepUntil(() => written.Count == 4, "four stored files");
+        var targets = Enumerable.Range(0, 4).Select(_ => server.Requests.Take()).ToArray();
+        Assert.Equal(["/bg1.ab?1", "/bg2.ab?1"], targets[..2].Order());
+        Assert.Equal(["/now.ab?1", "/bg3.ab?1"], targets[2..]);
+        Assert.Equal(["bg3", "now"], delivered.Order());
+    }
+
+    [Fact]
+    public void ARequestForAFileBeingStoredGetsItsBundleAtOnce()
+    {
+        using var server = Serving("x");
+        var (f, written) = Make(server);
+        using var _ = f;
+        using var writerHeld = new ManualResetEventSlim();
+        ABDownLoader.Singleton.Writer.PushHandler(_ => writerHeld.Wait(Wait.Limit), null);
+        AssetArchive? first = null;
+        ABDownLoader.Singleton.Load("a", (_, b) => first = b, 1, important: true);
+        f.StepUntil(() => first != null, "the first delivery");
+
+        AssetArchive? second = null;
+        ABDownLoader.Singleton.Load("a", (_, b) => second = b, 1, important: true);
+
+        Assert.Same(first, second);
+        writerHeld.Set();
+        f.StepUntil(() => written.Count == 1, "the stored file");
+    }
+
+    [Fact]
+    public void ABackgroundDownloadUnloadsItsBundleAndIsStillReported()
+    {
+        using var server = Serving("x");
+        var (f, written) = Make(server);
+        using var _ = f;
+
+        ABDownLoader.Singleton.Load("bg", null, 3, important: false);
+        f.StepUntil(() => written.Count == 1, "the stored file");
+
+        Assert.True(File.Exists(PathUtil.GetBackABPath("bg")));
+    }
+
+    [Theory]
+    [InlineData("../outside")]
+    [InlineData("/etc/passwd")]
+    [InlineData("a\\b")]
+    [InlineData("a\u0001b")]
+    [InlineData("ok/../../up")]
+    public void UnsafeNamesAreRefusedAndFailAtOnce(string name)
+    {
+        using var server = Serving("x");
+        var (f, written) = Make(server);
+        using var _ = f;
+        var answered = false;
+
+        ABDownLoader.Singleton.Load(name, (_, b) => answered = b == null, 1, important: true);
+
+        Assert.True(answered);
+        Assert.True(ABDownLoader.Singleton.IsFree);
+        Assert.Contains(f.Errors, e => e.Contains("资源名不安全"));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(4, 1)]
+    [InlineData(5, 1)]
+    [InlineData(6, 2)]
+    public void ServersAreChosenByWeight(int draw, int expected)
+    {
+        using var server = Serving("x");
+        var (f, _) = Make(server);
+        using var __ = f;
+        ABDownLoader.Singleton.SetDownLoadServers([new UrlEntry("zero/", 0), new UrlEntry("five/", 5), new UrlEntry("two/", 2)]);
+        ABDownLoader.Singleton.drawWeight = _ => draw;
+
+        Assert.Equal(new[] { "zero/", "five/", "two/" }[expected], ABDownLoader.Singleton.getDownloadUrl());
+    }
+}
