@@ -13,7 +13,7 @@ namespace Tamber.Benchmarks.Payloads;
 [MemoryDiagnoser]
 public class DecodeWorkerBenchmarks
 {
-    private string _package = "";
+    private KeyedPackage? _package;
     private World? _world;
     private AESDecodeRequest? _request;
     private ThreadHandler? _worker;
@@ -24,11 +24,9 @@ public class DecodeWorkerBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var pair = Encoder.GetRsaKey();
-        _package = Directory.CreateTempSubdirectory("tamber-bench-").FullName;
-        Directory.CreateDirectory(Path.Combine(_package, "resources"));
-        File.WriteAllText(Path.Combine(_package, "resources", "pub_rsa.txt"), pair.PublicKey);
-        _world = new World(new WorldOptions { PackagePath = _package });
+        _package = new KeyedPackage();
+        var pair = _package.Keys;
+        _world = new World(new WorldOptions { PackagePath = _package.Folder });
         Encoder.InitDecoder();
         var plain = new byte[Size];
         new Random(1).NextBytes(plain);
@@ -53,6 +51,6 @@ public class DecodeWorkerBenchmarks
     {
         _worker?.Stop();
         _world?.Dispose();
-        Directory.Delete(_package, recursive: true);
+        _package?.Dispose();
     }
 }

@@ -13,7 +13,7 @@ namespace Tamber.Benchmarks.Payloads;
 [MemoryDiagnoser]
 public class PayloadDecodeBenchmarks
 {
-    private string _package = "";
+    private KeyedPackage? _package;
     private World? _world;
     private AESDecodeRequest[] _requests = [];
     private DecodeThreads? _threads;
@@ -24,11 +24,9 @@ public class PayloadDecodeBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var pair = Encoder.GetRsaKey();
-        _package = Directory.CreateTempSubdirectory("tamber-bench-").FullName;
-        Directory.CreateDirectory(Path.Combine(_package, "resources"));
-        File.WriteAllText(Path.Combine(_package, "resources", "pub_rsa.txt"), pair.PublicKey);
-        _world = new World(new WorldOptions { PackagePath = _package });
+        _package = new KeyedPackage();
+        var pair = _package.Keys;
+        _world = new World(new WorldOptions { PackagePath = _package.Folder });
         Encoder.InitDecoder();
 
         var textKey = PayloadWriter.NewTextKey();
@@ -63,7 +61,7 @@ public class PayloadDecodeBenchmarks
     {
         _threads?.Dispose();
         _world?.Dispose();
-        Directory.Delete(_package, recursive: true);
+        _package?.Dispose();
     }
 
     /// <summary>Three long-lived threads that each run the decode job once per round, released together.</summary>
