@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tamber.Content.Payloads;
 using Tamber.Platform.Storage;
 
 namespace Tamber.Tools;
@@ -28,14 +29,7 @@ public static class KeysCommand
         output.WriteLine("Generating a 1024-bit RSA key pair...");
         var pair = Encoder.GetRsaKey();
 
-        var folder = Path.GetDirectoryName(Path.GetFullPath(privatePath))!;
-        Directory.CreateDirectory(folder);
-        using (var file = new FileStream(privatePath, FileMode.CreateNew, FileAccess.Write))
-        {
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file.SafeFileHandle, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            using var writer = new StreamWriter(file);
-            writer.WriteLine(pair.PrivateKey);
-        }
+        PrivateKeyFile.Write(privatePath, pair.PrivateKey, replace: false);
         AtomicFile.WriteAllText(publicPath, pair.PublicKey + "\n");
 
         output.WriteLine($"Public key  -> {publicPath}{(replaced ? " (replaced the previous one)" : "")}");

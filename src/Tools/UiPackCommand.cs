@@ -32,12 +32,8 @@ public static class UiPackCommand
             var key = KeyFiles.ReadPrivateKey(KeyFiles.PrivateKeyPath(result.GetValue(privateKey)));
             var textKey = result.GetValue(aesKey) ?? PayloadWriter.NewTextKey();
             PayloadWriter.CheckTextKey(textKey);
-            var packer = new BundlePacker(bundleFolder, textKey, key);
-            foreach (var file in compiled.AllFiles)
-            {
-                var (path, bytes, _) = packer.Pack(new BundlePlan(BundlePlan.NameOf(file), [file]));
+            foreach (var (path, bytes) in UiPackageCompiler.PackBundles(compiled, new BundlePacker(bundleFolder, textKey, key)))
                 output.WriteLine($"Packed {Path.GetFileName(path)}: {bytes} bytes");
-            }
             return 0;
         }));
         return command;

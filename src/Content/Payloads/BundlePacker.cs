@@ -13,17 +13,24 @@ public sealed class BundlePacker(string outputFolder, string textKey, string pri
     /// <summary>Packs one bundle and gives the path written and its size.</summary>
     public (string Path, long Bytes, int Assets) Pack(BundlePlan plan)
     {
-        var target = TargetOf(plan.Name);
         var writer = new AssetArchiveWriter();
         for (var i = 0; i < plan.Files.Count; i++)
         {
             writer.AddFile(plan.Files[i]);
             FileAdded?.Invoke(plan, plan.Files[i], SourceKinds.Of(plan.Files[i]), i + 1, plan.Files.Count);
         }
-        var payload = PayloadWriter.Encrypt(writer.ToBytes(), textKey, privateKey);
+        var (target, bytes) = Write(plan.Name, writer);
+        return (target, bytes, writer.Count);
+    }
+
+    /// <summary>Encrypts an archive built by the caller into the bundle <paramref name="bundleName"/>; gives the path written and its size.</summary>
+    public (string Path, long Bytes) Write(string bundleName, AssetArchiveWriter archive)
+    {
+        var target = TargetOf(bundleName);
+        var payload = PayloadWriter.Encrypt(archive.ToBytes(), textKey, privateKey);
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
         Platform.Storage.AtomicFile.WriteAllBytes(target, payload);
-        return (target, payload.Length, writer.Count);
+        return (target, payload.Length);
     }
 
     /// <summary>Where a bundle goes; a name that would leave the output folder is refused.</summary>

@@ -1,4 +1,5 @@
 using Tamber.Content.Images;
+using Tamber.Content.Payloads;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Storage;
 using Tamber.Platform.Ui;
@@ -44,6 +45,21 @@ public static class UiPackageCompiler
             copied.Add(to);
         }
         return new UiPackageOutput(description, atlases, copied);
+    }
+
+    /// <summary>
+    /// Packs every file of a compile as an encrypted bundle named by its resource name ("ui_main_fui.ab",
+    /// "ui_main_atlas0.ab"), as the game asks for them; gives the paths written and their sizes.
+    /// </summary>
+    public static IReadOnlyList<(string Path, long Bytes)> PackBundles(UiPackageOutput compiled, BundlePacker packer)
+    {
+        var written = new List<(string, long)>();
+        foreach (var file in compiled.AllFiles)
+        {
+            var (path, bytes, _) = packer.Pack(new BundlePlan(BundlePlan.NameOf(file), [file]));
+            written.Add((path, bytes));
+        }
+        return written;
     }
 
     /// <summary>Turns a parsed source into the description and atlas pages; pictures and files are read from <paramref name="baseFolder"/>.</summary>

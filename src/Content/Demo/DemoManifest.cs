@@ -1,0 +1,56 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Tamber.Content.Demo;
+
+/// <summary>
+/// "demo.json": what the demo application package is built from, paths relative to the file: UI package
+/// sources, files copied to the package's resources, and TrueType fonts packed as font bundles.
+/// </summary>
+public sealed class DemoManifest
+{
+    public const string FileName = "demo.json";
+
+    public List<string> UiPackages { get; set; } = [];
+
+    public List<string> Resources { get; set; } = [];
+
+    public List<DemoFont> Fonts { get; set; } = [];
+
+    private static readonly JsonSerializerOptions s_options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>Reads the manifest of a source folder; faults throw naming the file.</summary>
+    public static DemoManifest Read(string sourceFolder)
+    {
+        if (!Directory.Exists(sourceFolder)) throw new DirectoryNotFoundException($"Demo source folder '{sourceFolder}' does not exist.");
+        var path = Path.Combine(sourceFolder, FileName);
+        if (!File.Exists(path)) throw new FileNotFoundException($"Demo source folder '{sourceFolder}' has no {FileName}.", path);
+        DemoManifest manifest;
+        try
+        {
+            manifest = JsonSerializer.Deserialize<DemoManifest>(File.ReadAllText(path), s_options) ?? throw new InvalidDataException($"'{path}' is empty (null).");
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"'{path}': {e.Message}", e);
+        }
+        foreach (var font in manifest.Fonts)
+            if (string.IsNullOrWhiteSpace(font.File) || string.IsNullOrWhiteSpace(font.Name))
+                throw new InvalidDataException($"'{path}': every font needs a \"file\" and a \"name\".");
+        return manifest;
+    }
+}
+
+/// <summary>A TrueType file packed as the font asset <see cref="Name"/> into the bundle named after it.</summary>
+public sealed class DemoFont
+{
+    public string? File { get; set; }
+
+    public string? Name { get; set; }
+}

@@ -1,0 +1,197 @@
+using System.Security.Cryptography;
+using System.Text.Json.Nodes;
+using Tamber.Content.Archives;
+using Tamber.Content.Payloads;
+using Tamber.Content.UiPackages;
+using Tamber.Platform.Assets;
+using Tamber.Platform.Assets.Codecs;
+using Tamber.Platform.Storage;
+
+namespace Tamber.Content.Demo;
+
+/// <summary>
+/// Builds the demo application package from its sources (<see cref="DemoManifest"/>): a fresh key pair
+/// (public key "resources/pub_rsa.txt", private key in "keys/" beside the package), the resources, and
+/// the UI packages and fonts as encrypted bundles in "assets/ab/". The package is assembled in a
+/// sibling folder and moved into place at the end, so it is either complete or absent.
+/// </summary>
+public static class DemoPackageBuilder
+{
+    /// <summary>Where the shell looks for built-in bundles inside the package.</summary>
+    public const string BundleFolder = "assets/ab";
+
+    public const string PublicKeyEntry = "resources/pub_rsa.txt";
+
+    public const string LocalConfigFile = "LocalConfig.json";
+
+    public const string BuiltInListFile = "buildInResList.json";
+
+    /// <summary>The private key of a package's bundles: "keys/private_rsa.txt" in the package's parent folder.</summary>
+    public static string PrivateKeyPath(string outputFolder)
+    {
+        var parent = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(outputFolder)))
+            ?? throw new ArgumentException($"The package folder '{outputFolder}' needs a parent folder for its keys.", nameof(outputFolder));
+        return Path.Combine(parent, "keys", "private_rsa.txt");
+    }
+
+    /// <summary>Builds the package unless it is up to date; true when it built.</summary>
+    public static bool BuildIfMissing(string sourceFolder, string outputFolder, Action<string>? progress = null)
+    {
+        if (IsUpToDate(sourceFolder, outputFolder))
+        {
+            progress?.Invoke($"{outputFolder} is up to date");
+            return false;
+        }
+        Build(sourceFolder, outputFolder, progress);
+        return true;
+    }
+
+    /// <summary>
+    /// True when the package exists, its every file is newer than every source (each file under the source
+    /// folder and each font), its built-in bundles are all there and its public key matches the private key.
+    /// </summary>
+    public static bool IsUpToDate(string sourceFolder, string outputFolder)
+    {
+        var manifest = DemoManifest.Read(sourceFolder);
+        if (!Directory.Exists(outputFolder)) return false;
+        var built = Directory.EnumerateFiles(outputFolder, "*", SearchOption.AllDirectories).ToList();
+        if (built.Count == 0 || !KeysMatch(outputFolder)) return false;
+        var listed = JsonText.ReadObjectFile(Path.Combine(outputFolder, BuiltInResources.Folder, BuiltInListFile), out _);
+        if (listed == null || listed.Any(m => !File.Exists(Path.Combine(outputFolder, BundleFolder, m.Key)))) return false;
+        var sources = Directory.EnumerateFiles(sourceFolder, "*", SearchOption.AllDirectories)
+            .Concat(manifest.Fonts.Select(f => Path.Combine(sourceFolder, f.File!)));
+        var newestSource = sources.Select(File.GetLastWriteTimeUtc).Max();
+        return built.Select(File.GetLastWriteTimeUtc).Min() > newestSource;
+    }
+
+    /// <summary>Builds the package, replacing any earlier one; faults throw naming the file concerned.</summary>
+    public static void Build(string sourceFolder, string outputFolder, Action<string>? progress = null)
+    {
+        var manifest = DemoManifest.Read(sourceFolder);
+        var output = Path.TrimEndingDirectorySeparator(Path.GetFullPath(outputFolder));
+        var staging = output + ".partial";
+        if (Directory.Exists(staging)) Directory.Delete(staging, recursive: true);
+        Directory.CreateDirectory(staging);
+        try
+        {
+            var pair = Encoder.GetRsaKey();
+            progress?.Invoke("made a new key pair");
+            Write(staging, PublicKeyEntry, System.Text.Encoding.UTF8.GetBytes(pair.PublicKey + "\n"), progress);
+
+            var packer = new BundlePacker(Path.Combine(staging, BundleFolder), PayloadWriter.NewTextKey(), pair.PrivateKey);
+            foreach (var source in manifest.UiPackages) PackUiPackage(Path.Combine(sourceFolder, source), staging, packer, progress);
+            foreach (var font in manifest.Fonts) PackFont(Path.Combine(sourceFolder, font.File!), font.Name!, staging, packer, progress);
+            CopyResources(sourceFolder, manifest.Resources, staging, progress);
+
+            var privatePath = PrivateKeyPath(output);
+            PrivateKeyFile.Write(privatePath, pair.PrivateKey, replace: true);
+            progress?.Invoke($"{privatePath} (private key; keep it out of version control)");
+            if (Directory.Exists(output)) Directory.Delete(output, recursive: true);
+            Directory.Move(staging, output);
+        }
+        catch
+        {
+            if (Directory.Exists(staging)) Directory.Delete(staging, recursive: true);
+            throw;
+        }
+        progress?.Invoke($"demo package ready in {output}");
+    }
+
+    private static void PackUiPackage(string sourcePath, string staging, BundlePacker packer, Action<string>? progress)
+    {
+        var work = Directory.CreateTempSubdirectory("tamber-demo-ui-").FullName;
+        try
+        {
+            var compiled = UiPackageCompiler.CompileFile(sourcePath, work);
+            foreach (var (path, bytes) in UiPackageCompiler.PackBundles(compiled, packer)) Report(staging, path, bytes, progress);
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    private static void PackFont(string fontPath, string name, string staging, BundlePacker packer, Action<string>? progress)
+    {
+        if (!File.Exists(fontPath)) throw new FileNotFoundException($"Font '{fontPath}' does not exist.", fontPath);
+        var font = new FontData(name, File.ReadAllBytes(fontPath));
+        var archive = new AssetArchiveWriter();
+        archive.Add(name, StoredKinds.ForType(typeof(FontData))!.Kind, StoredKinds.Encode(font, new AssetRefs([font])));
+        var (path, bytes) = packer.Write(BundlePlan.NameOf(name), archive);
+        Report(staging, path, bytes, progress);
+    }
+
+    private static void CopyResources(string sourceFolder, IEnumerable<string> resources, string staging, Action<string>? progress)
+    {
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { Path.GetFileName(PublicKeyEntry) };
+        foreach (var resource in resources)
+        {
+            var from = Path.Combine(sourceFolder, resource);
+            var name = Path.GetFileName(from);
+            if (!names.Add(name)) throw new InvalidDataException($"Resource '{from}': the package already has a resource '{name}'.");
+            if (!File.Exists(from)) throw new FileNotFoundException($"Resource '{from}' does not exist.", from);
+            var bytes = name switch
+            {
+                LocalConfigFile => LocalConfigText(from),
+                BuiltInListFile => BuiltInListText(from, Path.Combine(staging, BundleFolder)),
+                _ => File.ReadAllBytes(from),
+            };
+            Write(staging, BuiltInResources.Folder + name, bytes, progress);
+        }
+    }
+
+    /// <summary>The local configuration in the form the shell writes it, checked to have an application version.</summary>
+    private static byte[] LocalConfigText(string path)
+    {
+        var root = ReadObject(path);
+        if (JsonText.AsString(root["appVer"]) is not { Length: > 0 }) throw new InvalidDataException($"'{path}' has no \"appVer\"; the game ignores a local configuration without one.");
+        return System.Text.Encoding.UTF8.GetBytes(JsonText.Write(root));
+    }
+
+    /// <summary>The built-in bundle list with each bundle's MD5; it must name exactly the bundles built.</summary>
+    private static byte[] BuiltInListText(string path, string bundleFolder)
+    {
+        var listed = ReadObject(path);
+        var built = Directory.Exists(bundleFolder) ? Directory.GetFiles(bundleFolder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToList() : [];
+        var missing = listed.Select(m => m.Key).Where(name => !built.Contains(name, StringComparer.Ordinal)).ToList();
+        var unlisted = built.Where(name => !listed.ContainsKey(name!)).ToList();
+        if (missing.Count > 0 || unlisted.Count > 0)
+            throw new InvalidDataException($"'{path}' must list exactly the bundles built ({string.Join(", ", built)}); "
+                + $"not built: {(missing.Count > 0 ? string.Join(", ", missing) : "none")}; not listed: {(unlisted.Count > 0 ? string.Join(", ", unlisted) : "none")}.");
+        var withDigests = new JsonObject();
+        foreach (var name in listed.Select(m => m.Key))
+            withDigests[name] = new JsonObject { ["md5"] = Convert.ToHexString(MD5.HashData(File.ReadAllBytes(Path.Combine(bundleFolder, name)))) };
+        return System.Text.Encoding.UTF8.GetBytes(JsonText.Write(withDigests));
+    }
+
+    private static JsonObject ReadObject(string path) =>
+        JsonText.ReadObjectFile(path, out var error)
+        ?? throw new InvalidDataException(error ?? $"'{path}' does not hold a JSON object.");
+
+    private static bool KeysMatch(string outputFolder)
+    {
+        var publicPath = Path.Combine(outputFolder, PublicKeyEntry);
+        var privatePath = PrivateKeyPath(outputFolder);
+        if (!File.Exists(publicPath) || !File.Exists(privatePath)) return false;
+        try
+        {
+            var publicKey = (Org.BouncyCastle.Crypto.Parameters.RsaKeyParameters)Encoder.GetPublicKeyParam(File.ReadAllText(publicPath).Trim());
+            var privateKey = (Org.BouncyCastle.Crypto.Parameters.RsaPrivateCrtKeyParameters)Encoder.GetPrivateKeyParam(File.ReadAllText(privatePath).Trim());
+            return publicKey.Modulus.Equals(privateKey.Modulus) && publicKey.Exponent.Equals(privateKey.PublicExponent);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
+    }
+
+    private static void Write(string staging, string entry, byte[] bytes, Action<string>? progress)
+    {
+        var path = Path.Combine(staging, entry);
+        AtomicFile.WriteAllBytes(path, bytes);
+        Report(staging, path, bytes.Length, progress);
+    }
+
+    private static void Report(string staging, string path, long bytes, Action<string>? progress) =>
+        progress?.Invoke($"{Path.GetRelativePath(staging, path).Replace('\\', '/')} ({bytes} bytes)");
+}

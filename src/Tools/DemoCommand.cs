@@ -1,0 +1,36 @@
+using System.CommandLine;
+using Tamber.Content.Demo;
+
+namespace Tamber.Tools;
+
+/// <summary>`tamber demo`: builds the demo application package from its sources, unless it is up to date.</summary>
+public static class DemoCommand
+{
+    public const string DefaultSource = "samples/demo/source";
+    public const string DefaultOut = "samples/demo/build/package";
+
+    public static Command Create(TextWriter output, TextWriter error)
+    {
+        var source = new Option<string>("--source") { Description = $"The demo source folder, holding {DemoManifest.FileName}.", DefaultValueFactory = _ => DefaultSource };
+        var outFolder = new Option<string>("--out")
+        {
+            Description = "The package folder to build; the private key goes to keys/private_rsa.txt beside it.",
+            DefaultValueFactory = _ => DefaultOut,
+        };
+        var force = new Option<bool>("--force") { Description = "Build even when the package is newer than its sources." };
+        var command = new Command("demo", "Builds the demo application package (resources, key pair, UI and font bundles) when it is missing or older than its sources.");
+        command.Options.Add(source);
+        command.Options.Add(outFolder);
+        command.Options.Add(force);
+        command.SetAction(result => TamberCli.Run("demo", error, () =>
+        {
+            var (from, to) = (result.GetValue(source)!, result.GetValue(outFolder)!);
+            void Progress(string line) => output.WriteLine("  " + line);
+            if (result.GetValue(force)) DemoPackageBuilder.Build(from, to, Progress);
+            else if (!DemoPackageBuilder.BuildIfMissing(from, to, Progress)) return 0;
+            output.WriteLine($"Built the demo package {to} from {from}.");
+            return 0;
+        }));
+        return command;
+    }
+}
