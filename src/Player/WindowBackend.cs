@@ -25,9 +25,9 @@ public static class WindowBackend
 
     private static string? FindDemoFont()
     {
-        var package = DefaultFolders.FindDemoPackage();
-        if (package == null) return null;
-        var fonts = Path.GetFullPath(Path.Combine(package, "..", "fonts"));
+        var root = DefaultFolders.FindSourceTree();
+        if (root == null) return null;
+        var fonts = Path.Combine(root, DemoFontFolder);
         return Directory.Exists(fonts) ? Directory.EnumerateFiles(fonts, "*.tt?").Order().FirstOrDefault() : null;
     }
 }

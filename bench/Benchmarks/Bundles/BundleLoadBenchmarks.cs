@@ -19,7 +19,7 @@ public class BundleLoadBenchmarks
     private const int BundleBytes = 256 * 1024;
     private const string TextKey = "0123456789abcdef";
 
-    private string _package = null!;
+    private KeyedPackage _package = null!;
     private World _world = null!;
     private readonly List<double> _longestFrames = [];
     private double _longestFrameMs;
@@ -27,11 +27,9 @@ public class BundleLoadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _package = Directory.CreateTempSubdirectory("tamber-bench-bundles-").FullName;
-        var keys = Encoder.GetRsaKey();
-        Directory.CreateDirectory(Path.Combine(_package, "resources"));
-        File.WriteAllText(Path.Combine(_package, "resources", "pub_rsa.txt"), keys.PublicKey);
-        Directory.CreateDirectory(Path.Combine(_package, "assets", "ab"));
+        _package = new KeyedPackage();
+        var keys = _package.Keys;
+        Directory.CreateDirectory(Path.Combine(_package.Folder, "assets", "ab"));
         var random = new Random(7);
         for (var i = 0; i < BundleCount; i++)
         {
@@ -39,14 +37,14 @@ public class BundleLoadBenchmarks
             random.NextBytes(body);
             var writer = new AssetArchiveWriter();
             writer.Add($"b{i:D3}", AssetKinds.TextData, body);
-            File.WriteAllBytes(Path.Combine(_package, "assets", "ab", $"b{i:D3}.ab"), PayloadWriter.Encrypt(writer.ToBytes(), TextKey, keys.PrivateKey));
+            File.WriteAllBytes(Path.Combine(_package.Folder, "assets", "ab", $"b{i:D3}.ab"), PayloadWriter.Encrypt(writer.ToBytes(), TextKey, keys.PrivateKey));
         }
     }
 
     [IterationSetup]
     public void NewWorld()
     {
-        _world = new World(new WorldOptions { PackagePath = _package, Clock = new RealClock() });
+        _world = new World(new WorldOptions { PackagePath = _package.Folder, Clock = new RealClock() });
         Encoder.InitDecoder();
     }
 
@@ -67,7 +65,7 @@ public class BundleLoadBenchmarks
             // The first runs include compiling the code paths; the median is the steady figure.
             Console.WriteLine($"// Longest main-thread frame per load run: median {_longestFrames[_longestFrames.Count / 2]:F2} ms, lowest {_longestFrames[0]:F2} ms, highest {_longestFrames[^1]:F2} ms over {_longestFrames.Count} runs");
         }
-        Directory.Delete(_package, recursive: true);
+        _package.Dispose();
     }
 
     [Benchmark(Baseline = true)]
@@ -76,7 +74,7 @@ public class BundleLoadBenchmarks
         var loaded = 0;
         for (var i = 0; i < BundleCount; i++)
         {
-            var payload = File.ReadAllBytes(Path.Combine(_package, "assets", "ab", $"b{i:D3}.ab"));
+            var payload = File.ReadAllBytes(Path.Combine(_package.Folder, "assets", "ab", $"b{i:D3}.ab"));
             var request = AESDecodeThread.AddRequest(payload, $"b{i:D3}");
             AESDecodeThread.Decode(request);
             using var archive = AssetArchive.OpenMemory(request.decodedData!, "bench");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
 
 namespace Tamber.Platform.Layout;
@@ -28,6 +29,18 @@ public sealed class RectBox : Component
         var parentCenter = parentBox?.CenterOnScreen() ?? new Vector2(World.ScreenWidth / 2f, World.ScreenHeight / 2f);
         var p = Owner.LocalPosition;
         return parentCenter + new Vector2(p.X, -p.Y);
+    }
+
+    /// <summary>
+    /// A <paramref name="width"/> x <paramref name="height"/> rectangle times the object's scale, centred
+    /// on the object's box, or on the window when the object has none.
+    /// </summary>
+    public static RectF Place(SceneObject obj, float width, float height)
+    {
+        var center = obj.GetComponent<RectBox>()?.CenterOnScreen() ?? new Vector2(obj.World.ScreenWidth / 2f, obj.World.ScreenHeight / 2f);
+        var w = width * MathF.Abs(obj.LocalScale.X);
+        var h = height * MathF.Abs(obj.LocalScale.Y);
+        return new RectF(center.X - w / 2, center.Y - h / 2, w, h);
     }
 
     private void FitScreen()

@@ -14,11 +14,6 @@ public sealed class TextureView : Component, IDrawable
     public void Draw(IRenderer renderer)
     {
         if (Texture is not { IsDestroyed: false } texture) return;
-        var box = Owner.GetComponent<RectBox>();
-        var center = box?.CenterOnScreen() ?? new System.Numerics.Vector2(World.ScreenWidth / 2f, World.ScreenHeight / 2f);
-        var scale = Owner.LocalScale;
-        var w = texture.Width * scale.X;
-        var h = texture.Height * scale.Y;
-        renderer.DrawTexture(texture, new RectF(0, 0, texture.Width, texture.Height), new RectF(center.X - w / 2, center.Y - h / 2, w, h), Tint);
+        renderer.DrawTexture(texture, new RectF(0, 0, texture.Width, texture.Height), RectBox.Place(Owner, texture.Width, texture.Height), Tint);
     }
 }

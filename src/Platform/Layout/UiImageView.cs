@@ -21,11 +21,7 @@ public sealed class UiImageView : Component, IDrawable
         var box = Owner.GetComponent<RectBox>();
         var sprite = Sprite is { IsDestroyed: false } s ? s : null;
         if (box == null && sprite == null) return;
-        var center = box?.CenterOnScreen() ?? new System.Numerics.Vector2(World.ScreenWidth / 2f, World.ScreenHeight / 2f);
-        var scale = Owner.LocalScale;
-        var w = (box?.Width ?? sprite!.Rect.Width) * MathF.Abs(scale.X);
-        var h = (box?.Height ?? sprite!.Rect.Height) * MathF.Abs(scale.Y);
-        var destination = new RectF(center.X - w / 2, center.Y - h / 2, w, h);
+        var destination = RectBox.Place(Owner, box?.Width ?? sprite!.Rect.Width, box?.Height ?? sprite!.Rect.Height);
         if (sprite == null) renderer.FillRect(destination, Color);
         else if (sprite.Texture is { IsDestroyed: false } texture) renderer.DrawTexture(texture, sprite.Rect, destination, Color);
     }

@@ -38,9 +38,9 @@ public sealed class PlayerRunTests : IDisposable
         Assert.True(code == 0, output);
         var image = Texture.Decode(File.ReadAllBytes(shot), shot);
         Assert.Equal((405, 720), (image.Width, image.Height));
-        // The demo splash: a bright sun above the middle, dark green hills at the bottom.
+        // The demo splash: a bright sun above the middle, dark green hills below, a blue sky at the top.
         AssertPixel(image, 202, 273, p => p.R > 200 && p.G > 150);
-        AssertPixel(image, 200, 700, p => p.G > p.R && p.G > p.B && p.G < 120);
+        AssertPixel(image, 200, 560, p => p.G > p.R && p.G > p.B && p.G < 120);
         AssertPixel(image, 20, 20, p => p.B > p.R && p.B > 60);
     }
 

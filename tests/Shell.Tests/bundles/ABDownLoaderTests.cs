@@ -89,6 +89,23 @@ public sealed class ABDownLoaderTests
     }
 
     [Fact]
+    public void RequestsForOneNameShareOneDownloadAndAreAnsweredInCallOrder()
+    {
+        using var server = Serving("x");
+        var (f, written) = Make(server);
+        using var _ = f;
+        var order = new List<int>();
+
+        ABDownLoader.Singleton.Load("a", (_, _) => order.Add(1), 1, important: true);
+        ABDownLoader.Singleton.Load("a", (_, _) => order.Add(2), 1, important: true);
+        ABDownLoader.Singleton.Load("a", null, 1, important: false);
+        f.StepUntil(() => written.Count == 1, "the stored file");
+
+        Assert.Equal([1, 2], order);
+        Assert.Single(server.Requests);
+    }
+
+    [Fact]
     public void ARequestForAFileBeingStoredGetsItsBundleAtOnce()
     {
         using var server = Serving("x");

@@ -11,6 +11,7 @@ public sealed class AssetHolderTests
     [Fact]
     public void RevertRecordsAreStoredUnderTheirTypeNameOnceTheShellIsLoaded()
     {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(AssetHolder).Module.ModuleHandle);
         Assert.IsType<AssetHolder>(StoredKinds.ForKind("Tamber.AssetHolder")!.Read(Empty(), new AssetRefs()));
     }
 

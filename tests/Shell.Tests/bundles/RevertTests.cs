@@ -134,6 +134,28 @@ public sealed class RevertTests
         Assert.Equal(["hero", "knight"], calls);
     }
 
+    [Theory]
+    [InlineData(AssetRevertType.UITextFont)]
+    [InlineData(AssetRevertType.ButtonWrapSprite)]
+    [InlineData(AssetRevertType.VexTitleChangeSprite)]
+    [InlineData(AssetRevertType.VexRichTextFont)]
+    [InlineData((AssetRevertType)99)]
+    public void KindsWithoutASettledReLinkRequestTheirDependencyAndAssignNothing(AssetRevertType kind)
+    {
+        using var f = new BundleFixture();
+        Dependencies(f);
+        f.InPackage("hero.ab", BundleFixture.BundleOf(WithMaterials(HeroTree(), Holder(Record(kind, [], "icons", "", "star")))));
+        var calls = new List<string>();
+
+        var record = Load(f, "hero", calls);
+
+        Assert.True(record.allDepLoaded);
+        Assert.Null(((SceneTemplate)record.mainAsset!).Root.GetComponent<UiImageView>()!.Sprite);
+        Assert.Contains(f.Warnings, w => w.EndsWith("未知的AssetRevertType：" + kind, StringComparison.Ordinal));
+        Assert.Contains(f.Errors, e => e.EndsWith("还原信息与ab不匹配：hero", StringComparison.Ordinal));
+        Assert.Equal(1, ABResManager.Instance.LoadedAssets["icons"].refNum);
+    }
+
     [Fact]
     public void ADependencyThatFailsToLoadLeavesTheSlotEmptyAndTheBundleCompletes()
     {
@@ -224,7 +246,7 @@ public sealed class RevertTests
         ABResManager.Instance.GC(depGC: true);
 
         Assert.Empty(ABResManager.Instance.LoadedAssets);
-        Assert.Empty(f.Warnings.Where(w => w.Contains("退还资源不在资源列表里")));
+        Assert.DoesNotContain(f.Warnings, w => w.Contains("退还资源不在资源列表里"));
     }
 
     [Fact]

@@ -121,4 +121,42 @@ public sealed class ResManagerTests
 
         Assert.Equal(before + 1, ResInfo.PoolCount);
     }
+
+    private const string UiSource = """
+        { "name": "ui_pair", "atlasSize": 16, "items": [
+          { "type": "picture", "name": "red", "image": "red.png" },
+          { "type": "picture", "name": "blue", "image": "blue.png" },
+          { "type": "component", "name": "both", "width": 10, "height": 10,
+            "children": [ { "kind": "picture", "item": "red" }, { "kind": "picture", "item": "blue" } ] },
+          { "type": "component", "name": "empty", "width": 10, "height": 10 } ] }
+        """;
+
+    [Fact]
+    public void UiItemFilesAreLoadedTogetherAndReportedOnceAllHaveAnswered()
+    {
+        using var f = new BundleFixture();
+        using var ui = new UiSourceFixture();
+        ui.Picture("red.png", 12, 12, 255, 0, 0);
+        ui.Picture("blue.png", 12, 12, 0, 0, 255);
+        var output = ui.Add(UiSource, f.World);
+        Assert.Equal(2, output.AtlasPaths.Count);
+        f.InPackage("ui_pair_atlas0.ab", BundleFixture.Bundle(("ui_pair_atlas0", "atlas")));
+        var results = new List<bool>();
+
+        ResManager.Instance.LoadUIRes("ui_pair", "empty", results.Add);
+        Assert.Equal([false], results);
+
+        ResManager.Instance.LoadUIRes("ui_pair", "both", results.Add);
+        Assert.Single(results);
+        f.StepUntil(() => results.Count == 2, "both files answered");
+        Assert.Equal([false, true], results);
+        Assert.True(ResManager.Instance.IsLoaded("ui_pair_atlas0"));
+        Assert.Null(ResManager.Instance.GetRes("ui_pair_atlas1"));
+
+        ResManager.Instance.LoadUIRes("ui_pair", "both", results.Add);
+        Assert.Equal([false, true, true], results);
+        ResManager.Instance.ReturnUIRes("ui_pair", "both");
+        ResManager.Instance.ReturnUIRes("ui_pair", "both");
+        Assert.Empty(ResManager.Instance.Loaded);
+    }
 }

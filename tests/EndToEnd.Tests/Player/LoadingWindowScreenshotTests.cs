@@ -1,0 +1,53 @@
+using Tamber.Platform.Assets;
+using Tamber.Platform.Desktop;
+using Tamber.Player;
+
+namespace Tamber.EndToEnd.Tests.Player;
+
+public sealed class LoadingWindowScreenshotTests : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("tamber-shot-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [Fact]
+    public void TheWindowShowsTheLoadingBarFillingFromTheEncryptedDemoPackage()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "This test opens a real window and needs an X display (DISPLAY): run it through scripts/test.sh, which starts Xvfb.");
+        var output = new StringWriter();
+        using var world = PlayerStartup.Start(new PlayerOptions { DataFolder = _data }, output, output)
+            ?? throw new InvalidOperationException("The player did not start: " + output);
+        var backend = (DesktopBackend)world.Backend;
+
+        var early = FrameWhen(world, backend, "10%");
+        var late = FrameWhen(world, backend, "20%");
+
+        // The bar and its percentage sit in the bottom part of the window; the splash above does not move.
+        Assert.True(Differs(early, late, 560, 720), "the bar's fill and the percentage should change between 10% and 20%");
+        Assert.False(Differs(early, late, 0, 100), "the top of the window should stay as it was");
+    }
+
+    private static Texture FrameWhen(Platform.Core.World world, DesktopBackend backend, string progress)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (initWnd.Instance.ProgressText != progress)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"The loading window never showed {progress}; it shows '{initWnd.Instance.ProgressText}'.");
+            world.RunFrame();
+            Thread.Sleep(1);
+        }
+        return backend.ReadFrame();
+    }
+
+    private static bool Differs(Texture a, Texture b, int fromRow, int toRow)
+    {
+        for (var y = fromRow; y < Math.Min(toRow, a.Height); y++)
+            for (var x = 0; x < a.Width; x++)
+            {
+                var i = (y * a.Width + x) * 4;
+                if (Math.Abs(a.Pixels[i] - b.Pixels[i]) + Math.Abs(a.Pixels[i + 1] - b.Pixels[i + 1]) + Math.Abs(a.Pixels[i + 2] - b.Pixels[i + 2]) > 30) return true;
+            }
+        return false;
+    }
+}
