@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
+using Org.BouncyCastle.Crypto.Parameters;
 using Tamber.Content.Archives;
 using Tamber.Content.Payloads;
 using Tamber.Content.UiPackages;
@@ -69,7 +70,8 @@ public static class DemoPackageBuilder
     {
         var manifest = DemoManifest.Read(sourceFolder);
         var output = Path.TrimEndingDirectorySeparator(Path.GetFullPath(outputFolder));
-        var staging = output + ".partial";
+        // One staging folder per process, so two builds at once never pull each other's files away.
+        var staging = $"{output}.partial-{Environment.ProcessId}";
         if (Directory.Exists(staging)) Directory.Delete(staging, recursive: true);
         Directory.CreateDirectory(staging);
         try
@@ -175,8 +177,8 @@ public static class DemoPackageBuilder
         if (!File.Exists(publicPath) || !File.Exists(privatePath)) return false;
         try
         {
-            var publicKey = (Org.BouncyCastle.Crypto.Parameters.RsaKeyParameters)Encoder.GetPublicKeyParam(File.ReadAllText(publicPath).Trim());
-            var privateKey = (Org.BouncyCastle.Crypto.Parameters.RsaPrivateCrtKeyParameters)Encoder.GetPrivateKeyParam(File.ReadAllText(privatePath).Trim());
+            var publicKey = (RsaKeyParameters)Encoder.GetPublicKeyParam(File.ReadAllText(publicPath).Trim());
+            var privateKey = (RsaPrivateCrtKeyParameters)Encoder.GetPrivateKeyParam(File.ReadAllText(privatePath).Trim());
             return publicKey.Modulus.Equals(privateKey.Modulus) && publicKey.Exponent.Equals(privateKey.PublicExponent);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -37,14 +37,14 @@ public sealed class DemoPackageBuilderTests
 
         File.Delete(Path.Combine(package, "assets", "ab", "ui_loading_atlas0.ab"));
         Assert.True(DemoPackageBuilder.BuildIfMissing(source, package));
-        Assert.False(Directory.Exists(package + ".partial"));
+        Assert.Equal([package], Directory.GetDirectories(folder.Combine("build"), "package*"));
     }
 
     [Theory]
     [InlineData("buildInResList.json", "\"dft_r8.ab\": {}", "\"dft_r8.ab\": {}, \"extra.ab\": {}", "not built: extra.ab")]
     [InlineData("buildInResList.json", "\"dft_r8.ab\": {}", "\"dft.ab\": {}", "not listed: dft_r8.ab")]
     [InlineData("LocalConfig.json", "\"appVer\"", "\"version\"", "has no \"appVer\"")]
-    [InlineData("demo.json", "../fonts/DroidSansFallbackFull.ttf", "../fonts/gone.ttf", "gone.ttf")]
+    [InlineData("demo.json", "../fonts/wqy-microhei.ttc", "../fonts/gone.ttf", "gone.ttf")]
     [InlineData("demo.json", "\"pictures/splash.png\"", "\"pictures/splash.png\", \"pictures/splash.png\"", "already has a resource 'splash.png'")]
     [InlineData("demo.json", "\"fonts\"", "\"fontz\"", "demo.json")]
     [InlineData("ui_loading.json", "\"pictures/panel.png\"", "\"pictures/gone.png\"", "gone.png")]
@@ -62,8 +62,9 @@ public sealed class DemoPackageBuilderTests
         File.WriteAllText(path, text.Replace(find, replace));
         var e = Record.Exception(() => DemoPackageBuilder.Build(source, package));
         Assert.True(e is IOException or InvalidDataException, e?.ToString());
-        Assert.Contains(expected, e.Message);
+        Assert.Contains(expected, e!.Message);
         Assert.Equal(before, Stamps(package));
+        Assert.Equal([package], Directory.GetDirectories(folder.Combine("build"), "package*"));
     }
 
     [Fact]

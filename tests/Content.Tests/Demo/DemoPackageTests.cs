@@ -48,7 +48,7 @@ public sealed class DemoPackageTests(BuiltDemoPackage built) : IClassFixture<Bui
             Assert.All(archive.LoadAll(), Assert.NotNull);
         }
         using (var fonts = PayloadReader.OpenBundle(Path.Combine(Bundles, "dft_r8.ab")))
-            Assert.Equal(File.ReadAllBytes(Path.Combine(DemoSources.Folder.Value, "..", "fonts", "DroidSansFallbackFull.ttf")), fonts.Load<FontData>(PathUtil.fontName)!.TrueType);
+            Assert.Equal(File.ReadAllBytes(Path.Combine(DemoSources.Folder.Value, DemoManifest.Read(DemoSources.Folder.Value).Fonts[0].File!)), fonts.Load<FontData>(PathUtil.fontName)!.TrueType);
 
         var config = JsonText.ParseObject(world.Resources.LoadText("LocalConfig"), out _)!;
         Assert.Equal("1.0.0", JsonText.AsString(config["appVer"]));
@@ -126,6 +126,26 @@ public sealed class DemoPackageTests(BuiltDemoPackage built) : IClassFixture<Bui
         var splash = renderer.Quads.First(q => q.Texture != null);
         Assert.Equal((0f, 0f, (float)world.Backend.ScreenWidth), (splash.Destination.X, splash.Destination.Y, splash.Destination.Width));
         Assert.Contains("示例游戏", renderer.Texts);
+    }
+
+    [Fact]
+    public void TheShellsLaunchShowsTheLoadingWindowFromThePackageWithoutAnError()
+    {
+        using var world = new World(new WorldOptions { PackagePath = built.Package });
+        var errors = new List<string>();
+        world.Log.Receiver = (text, _, kind) => { if (kind != Platform.Logging.LogKind.Log) errors.Add(text); };
+
+        Launcher.Singleton.launchGame();
+        UiText? percentage = null;
+        TestSupport.Wait.Frames(world, () =>
+        {
+            var view = UiToolkit.Current.Screen.Root.Children.OfType<UiComponent>().FirstOrDefault(c => c.Name == "wnd_KVT_loading_denglu");
+            percentage = (view?.GetChild("progress_loading") as UiComponent)?.GetChild("title") as UiText;
+            return percentage?.Text == "20%";
+        }, "the loading window at the end of the system start");
+
+        Assert.True(percentage!.IsShown);
+        Assert.Empty(errors);
     }
 
     private T LoadOnly<T>(string bundle) where T : Asset

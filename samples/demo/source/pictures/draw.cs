@@ -1,5 +1,5 @@
 // Draws the loading window's pictures beside this file (the splash is kept as it is), and the
-// percentage's picture font into digits/ from a Latin TrueType font (the CJK font has no digits).
+// percentage's picture font into digits/ from a Latin TrueType font.
 // Run from this folder: dotnet run draw.cs [latin-font.ttf]
 #:project ../../../../src/Content/Content.csproj
 #:project ../../../../src/Platform.Desktop/Platform.Desktop.csproj
@@ -9,7 +9,7 @@ using Tamber.Platform.Desktop.Text;
 
 var folder = Directory.GetCurrentDirectory();
 var latinFont = args.Length > 0 ? args[0] : "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-Save("panel.png", RoundedBox(560, 340, 24, Rgb(0x24, 0x34, 0x5a, 240), Rgb(0x16, 0x20, 0x3a, 240), border: Rgb(0xe8, 0xc7, 0x7a, 200)));
+Save("panel.png", RoundedBox(640, 340, 24, Rgb(0x24, 0x34, 0x5a, 240), Rgb(0x16, 0x20, 0x3a, 240), border: Rgb(0xe8, 0xc7, 0x7a, 200)));
 Save("button_yes.png", RoundedBox(200, 72, 36, Rgb(0xf6, 0xcd, 0x6e, 255), Rgb(0xd9, 0x95, 0x2a, 255)));
 Save("button_no.png", RoundedBox(200, 72, 36, Rgb(0x7a, 0x88, 0xa6, 255), Rgb(0x4a, 0x56, 0x72, 255)));
 Save("track.png", RoundedBox(568, 26, 13, Rgb(0x0b, 0x12, 0x26, 190), Rgb(0x14, 0x1d, 0x36, 190), border: Rgb(255, 255, 255, 70)));
