@@ -1,4 +1,5 @@
 using Tamber.Platform.Assets;
+using Tamber.Platform.Audio;
 using Tamber.Platform.Ui.Format;
 
 namespace Tamber.Platform.Ui;
@@ -12,8 +13,8 @@ public sealed class UiPack
     private readonly Dictionary<string, UiPackItem> _byId = new(StringComparer.Ordinal);
     private readonly Dictionary<string, UiPackItem> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, UiSprite> _sprites = new(StringComparer.Ordinal);
-    private readonly Dictionary<UiPackItem, Texture> _textures = [];
-    private readonly List<Texture> _ownedTextures = [];
+    private readonly Dictionary<UiPackItem, Asset> _assets = [];
+    private readonly List<Asset> _owned = [];
     private readonly List<UiPackItem> _items = [];
 
     private UiPack(UiToolkit toolkit, string path, UiResourceHook? hook)
@@ -46,36 +47,45 @@ public sealed class UiPack
     public UiSprite? GetSprite(string id) => _sprites.GetValueOrDefault(id);
 
     /// <summary>The texture of an atlas item, asked of the resource hook until it answers; null while it has none.</summary>
-    public Texture? GetAtlasTexture(UiPackItem atlas)
+    public Texture? GetAtlasTexture(UiPackItem atlas) => GetItemAsset<Texture>(atlas);
+
+    /// <summary>The clip of a sound item, asked of the resource hook like atlases.</summary>
+    public SoundClip? GetSound(UiPackItem sound) => GetItemAsset<SoundClip>(sound);
+
+    /// <summary>
+    /// The object the resource hook supplies for an item's file: its folder is that of <see cref="Path"/>,
+    /// the name the file's without extension. Cached once answered; asked again while the hook has none.
+    /// </summary>
+    private T? GetItemAsset<T>(UiPackItem item) where T : Asset
     {
-        if (_textures.TryGetValue(atlas, out var cached) && !cached.IsDestroyed) return cached;
-        if (Hook == null || atlas.File == null) return null;
-        var file = atlas.File;
+        if (_assets.TryGetValue(item, out var cached) && !cached.IsDestroyed) return cached as T;
+        if (Hook == null || item.File == null) return null;
         var folder = System.IO.Path.GetDirectoryName(Path.Replace('\\', '/'))?.Replace('\\', '/');
-        var name = (string.IsNullOrEmpty(folder) ? "" : folder + "/") + System.IO.Path.GetFileNameWithoutExtension(file);
+        var name = (string.IsNullOrEmpty(folder) ? "" : folder + "/") + System.IO.Path.GetFileNameWithoutExtension(item.File);
+        var extension = System.IO.Path.GetExtension(item.File);
         object? found;
         UiRelease release;
         try
         {
-            found = Hook(name, System.IO.Path.GetExtension(file), typeof(Texture), out release);
+            found = Hook(name, extension, typeof(T), out release);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Toolkit.Log($"UI package '{Name}': the resource hook failed for '{name}{System.IO.Path.GetExtension(file)}': {e.Message}");
+            Toolkit.Log($"UI package '{Name}': the resource hook failed for '{name}{extension}': {e.Message}");
             return null;
         }
-        if (found is not Texture texture) return null;
-        _textures[atlas] = texture;
-        if (release == UiRelease.Toolkit) _ownedTextures.Add(texture);
-        return texture;
+        if (found is not T asset) return null;
+        _assets[item] = asset;
+        if (release == UiRelease.Toolkit) _owned.Add(asset);
+        return asset;
     }
 
-    /// <summary>Destroys the textures that the hook handed over for the toolkit to release.</summary>
+    /// <summary>Destroys what the hook handed over for the toolkit to release.</summary>
     internal void Release()
     {
-        foreach (var t in _ownedTextures) t.Destroy();
-        _ownedTextures.Clear();
-        _textures.Clear();
+        foreach (var a in _owned) a.Destroy();
+        _owned.Clear();
+        _assets.Clear();
     }
 
     /// <summary>Reads a description; throws <see cref="InvalidDataException"/> naming <paramref name="path"/> when it is malformed.</summary>

@@ -71,6 +71,30 @@ public class UiComponentTests
         Assert.Equal("ui://ui_loading/bg", logo.Url);
     }
 
+    [Theory]
+    [InlineData(UiRelease.Owner, false)]
+    [InlineData(UiRelease.Toolkit, true)]
+    public void LoaderShowsAResourceUrlFromTheHookAndDestroysItOnlyInTheToolkitsReleaseMode(UiRelease mode, bool destroyed)
+    {
+        using var t = new UiTestWorld();
+        var photo = new Tamber.Platform.Assets.Texture(2, 2, new byte[16]);
+        var asked = new List<string>();
+        t.Toolkit.ResourceHook = (string name, string ext, Type kind, out UiRelease release) =>
+        {
+            asked.Add(name + "|" + ext + "|" + kind.Name);
+            release = mode;
+            return name == "photos/me" ? photo : null;
+        };
+        var loader = (UiLoader)t.View().GetChild("logo")!;
+
+        loader.Url = "photos/me.png";
+        Assert.Equal(["photos/me|.png|Texture"], asked);
+        Assert.True(loader.HasContent);
+        loader.Url = "photos/none.png";
+        Assert.False(loader.HasContent);
+        Assert.Equal(destroyed, photo.IsDestroyed);
+    }
+
     [Fact]
     public void ProgressBarCutsItsBarToTheValue()
     {
