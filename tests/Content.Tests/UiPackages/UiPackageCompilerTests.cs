@@ -95,6 +95,39 @@ public sealed class UiPackageCompilerTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public void DemoLoadingWindowSourceCompilesToTheViewTheLoadingWindowLooksUp()
+    {
+        var source = Path.Combine(RepositoryRoot(), "samples", "demo", "ui", "ui_loading", "ui_loading.json");
+        var model = UiPackageCompiler.Compile(UiPackageSource.Parse(File.ReadAllText(source), source), Path.GetDirectoryName(source)!, source);
+        using var world = new World();
+        var toolkit = world.Singleton<UiToolkit>();
+        var pack = toolkit.AddPackage(Tamber.Platform.Ui.Format.UiPackWriter.Write(model.Definition), "res/gui/ui_loading", null)!;
+
+        var view = (UiComponent)toolkit.CreateObject("ui_loading", "wnd_KVT_loading_denglu")!;
+        Assert.Equal(["tips", "status_C"], view.Controllers.Select(c => c.Name));
+        var progress = (UiComponent)view.GetChild("progress_loading")!;
+        Assert.IsType<UiProgressBar>(progress.GetChild("bar"));
+        var bar2 = Assert.IsType<UiProgressBar>(progress.GetChild("bar2"));
+        Assert.NotNull(bar2.GetController("status"));
+        Assert.IsType<UiText>(progress.GetChild("title"));
+        var box = Assert.IsType<UiButton>(view.GetChild("n8"));
+        Assert.IsType<UiButton>(box.GetChild("btn_confirm"));
+        Assert.IsType<UiButton>(box.GetChild("btn_cancel"));
+        Assert.IsType<UiText>(box.GetChild("tips"));
+        Assert.IsType<UiLoader>(box.GetChild("icon"));
+        Assert.IsType<UiGraph>(((UiComponent)bar2.GetChild("n3")!).GetChild("n0"));
+        Assert.Equal(UiItemType.Picture, pack.GetItemByName("download")!.Type);
+        Assert.Single(model.Pages);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Tamber.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("Tamber.slnx not found above " + AppContext.BaseDirectory);
+    }
+
     [Theory]
     [InlineData("\"image\": \"red.png\"", "\"image\": \"gone.png\"", "gone.png")]
     [InlineData("\"item\": \"red\"", "\"item\": \"nothing\"", "'nothing' is not an item")]
