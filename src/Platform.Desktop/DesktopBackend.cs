@@ -69,6 +69,10 @@ public sealed class DesktopBackend : IBackend
         _keysDown.Clear();
         foreach (var key in KeyMap.Keys)
             if (Raylib.IsKeyDown(key)) _keysDown.Add(KeyMap.ToKeyCode(key));
+        // A key pressed and released between two polls still counts as down for one frame.
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            _keysDown.Add(KeyMap.ToKeyCode((KeyboardKey)key));
+        _keysDown.Remove(Key.None);
         foreach (var code in KeyMap.EngineKeys) input.SetKey(code, _keysDown.Contains(code));
 
         var window = Raylib.GetMousePosition();
@@ -128,14 +132,12 @@ public sealed class DesktopBackend : IBackend
 
     private static void OpenWindow(DesktopOptions options)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(display) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("No display to open a window on: DISPLAY is not set (run under an X server, for example with xvfb-run).");
+        DisplayProbe.EnsureReachable();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException($"The window could not be opened on DISPLAY '{display}': check that the X server runs and OpenGL 3.3 is available.");
+            throw new InvalidOperationException($"The window could not be opened on DISPLAY '{Environment.GetEnvironmentVariable("DISPLAY")}': check that OpenGL 3.3 is available.");
         // Escape is the back key here, not a request to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
     }

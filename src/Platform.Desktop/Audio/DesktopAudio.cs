@@ -1,7 +1,6 @@
 using Raylib_cs;
 using Tamber.Platform.Audio;
 using Tamber.Platform.Core;
-using Tamber.Platform.Headless;
 
 namespace Tamber.Platform.Desktop.Audio;
 
@@ -11,7 +10,6 @@ namespace Tamber.Platform.Desktop.Audio;
 /// </summary>
 internal sealed class DesktopAudio : IAudioDevice
 {
-    private readonly HeadlessAudio _silent = new();
     private readonly List<StreamVoice> _voices = [];
     private bool? _deviceReady;
 
@@ -20,7 +18,7 @@ internal sealed class DesktopAudio : IAudioDevice
 
     public IAudioVoice CreateVoice(SoundClip clip)
     {
-        if (!OpenDevice()) return _silent.CreateVoice(clip);
+        if (!OpenDevice()) return new SilentVoice(clip);
         var voice = new StreamVoice(this, clip);
         _voices.Add(voice);
         return voice;
@@ -49,6 +47,5 @@ internal sealed class DesktopAudio : IAudioDevice
         foreach (var voice in _voices.ToArray()) voice.Dispose();
         if (_deviceReady == true) Raylib.CloseAudioDevice();
         _deviceReady = null;
-        _silent.Dispose();
     }
 }

@@ -18,6 +18,7 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
 
     private readonly GpuTextures _textures = new();
     private readonly ITextPainter _text;
+    private readonly Dictionary<string, ITextPainter> _fonts = [];
     private RenderTexture2D _target;
     private bool _inFrame;
 
@@ -59,6 +60,25 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
 
     public Vector2 MeasureText(string text, float size) => _text.Measure(text, size);
 
+    /// <summary>Adds or replaces a named font; throws <see cref="InvalidDataException"/> naming it when the bytes are not a TrueType font.</summary>
+    public void AddFont(string name, byte[] trueType)
+    {
+        var painter = new AtlasTextPainter(TrueTypeFont.FromBytes(trueType, name), DrawTexture);
+        if (_fonts.Remove(name, out var previous)) previous.Dispose();
+        _fonts[name] = painter;
+    }
+
+    public void DrawText(string text, string? fontName, Vector2 position, float size, Color color)
+    {
+        EnsureInFrame();
+        Painter(fontName).Draw(text, position, size, color);
+    }
+
+    public Vector2 MeasureText(string text, string? fontName, float size) => Painter(fontName).Measure(text, size);
+
+    private ITextPainter Painter(string? fontName) =>
+        fontName != null && _fonts.TryGetValue(fontName, out var painter) ? painter : _text;
+
     public void EndFrame()
     {
         EnsureInFrame();
@@ -72,7 +92,10 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         // Render targets are stored bottom row first.
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, size.X, -size.Y), new Rectangle(0, 0, size.X, size.Y), Vector2.Zero, 0, RayColor.White);
         Raylib.EndBlendMode();
-        Raylib.EndDrawing();
+        // What EndDrawing does, minus its frame waits and its own F12 screenshot and GIF keys.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        Raylib.PollInputEvents();
         FrameCount++;
     }
 
@@ -116,6 +139,8 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         _text.Dispose();
+        foreach (var painter in _fonts.Values) painter.Dispose();
+        _fonts.Clear();
         _textures.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;

@@ -75,7 +75,7 @@ public sealed class GlyphAtlas(TrueTypeFont font, int pageSize = 1024) : IDispos
     {
         var pixels = new byte[width * height * 4];
         for (var i = 0; i < pixels.Length; i += 4) pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
-        var page = new Texture(width, height, pixels) { Name = $"glyphs of {System.IO.Path.GetFileName(font.Path)} #{_pages.Count}" };
+        var page = new Texture(width, height, pixels) { Name = $"glyphs of {System.IO.Path.GetFileName(font.Name)} #{_pages.Count}" };
         _pages.Add(page);
         return page;
     }

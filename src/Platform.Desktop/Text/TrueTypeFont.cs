@@ -11,24 +11,29 @@ public sealed unsafe class TrueTypeFont : IDisposable
     private readonly StbTrueType.stbtt_fontinfo _info;
     private readonly int _ascent;
 
-    private TrueTypeFont(StbTrueType.stbtt_fontinfo info, string path)
+    private TrueTypeFont(StbTrueType.stbtt_fontinfo info, string name)
     {
         _info = info;
-        Path = path;
+        Name = name;
         int ascent, descent, lineGap;
         StbTrueType.stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
         _ascent = ascent;
     }
 
-    public string Path { get; }
+    /// <summary>The file or name the font was loaded from, for messages.</summary>
+    public string Name { get; }
 
-    /// <summary>Reads a .ttf file; throws <see cref="InvalidDataException"/> naming the path when it is not a font.</summary>
-    public static TrueTypeFont Load(string path)
+    /// <summary>Reads a .ttf file or the first font of a .ttc collection; throws <see cref="InvalidDataException"/> naming the path when it is not a font.</summary>
+    public static TrueTypeFont Load(string path) => FromBytes(File.ReadAllBytes(path), path);
+
+    /// <summary>A font from the bytes of a .ttf or .ttc file; <paramref name="name"/> names it in errors.</summary>
+    public static TrueTypeFont FromBytes(byte[] bytes, string name)
     {
-        var bytes = File.ReadAllBytes(path);
-        var info = StbTrueType.CreateFont(bytes, 0)
-            ?? throw new InvalidDataException($"'{path}' is not a TrueType font.");
-        return new TrueTypeFont(info, path);
+        int offset;
+        fixed (byte* data = bytes) offset = bytes.Length < 12 ? -1 : StbTrueType.stbtt_GetFontOffsetForIndex(data, 0);
+        var info = (offset < 0 ? null : StbTrueType.CreateFont(bytes, offset))
+            ?? throw new InvalidDataException($"Font '{name}' is not a TrueType font.");
+        return new TrueTypeFont(info, name);
     }
 
     /// <summary>The factor from font units to pixels for a line <paramref name="pixelHeight"/> pixels high.</summary>

@@ -74,6 +74,8 @@ public sealed class ArchiveLoadOperation : IPendingOperation
         if (_archive.IsClosed) return;
         for (var i = 0; i < _pending.Length; i++)
             if (_decoded[i] is (AssetCodec codec, object decoded)) _archive.FinishAt(_pending[i], codec, decoded);
+        // Linked after every object exists, so references to later entries need no second decoding.
+        foreach (var index in _pending) _archive.LinkAt(index);
         _assets = _archive.LoadedInOrder();
     }
 }

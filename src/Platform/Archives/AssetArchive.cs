@@ -15,6 +15,7 @@ public sealed class AssetArchive : IDisposable
     private readonly ZipArchive _zip;
     private readonly Dictionary<string, ZipArchiveEntry> _zipEntries;
     private readonly Asset?[] _loaded;
+    private readonly (AssetCodec Codec, object Decoded)?[] _unlinked;
     private readonly object _zipLock = new();
 
     private AssetArchive(World world, string source, ZipArchive zip, Dictionary<string, ZipArchiveEntry> zipEntries, IReadOnlyList<ArchiveEntry> entries)
@@ -26,6 +27,7 @@ public sealed class AssetArchive : IDisposable
         Entries = entries;
         AssetNames = [.. entries.Select(e => e.Name)];
         _loaded = new Asset?[entries.Count];
+        _unlinked = new (AssetCodec, object)?[entries.Count];
     }
 
     /// <summary>The path or name the archive was opened from; every message names it.</summary>
@@ -144,6 +146,7 @@ public sealed class AssetArchive : IDisposable
         {
             _loaded[i]?.Destroy();
             _loaded[i] = null;
+            _unlinked[i] = null;
         }
     }
 
@@ -190,15 +193,41 @@ public sealed class AssetArchive : IDisposable
         }
     }
 
-    /// <summary>Main-thread step: makes and keeps the object, unless one was loaded meanwhile.</summary>
+    /// <summary>Main-thread step: makes and keeps the object, unless one was loaded meanwhile; <see cref="LinkAt"/> follows.</summary>
     internal Asset? FinishAt(int index, AssetCodec codec, object decoded)
     {
         if (_loaded[index] is { } existing) return existing;
         var asset = codec.Finish(decoded);
         asset.Name = Entries[index].Name;
         _loaded[index] = asset;
+        _unlinked[index] = (codec, decoded);
         return asset;
     }
+
+    /// <summary>
+    /// Main-thread step: fills the object's references to other entries, loading those on demand (an
+    /// entry is kept before it is linked, so references in a circle end). A damaged reference is logged
+    /// and its slot stays empty.
+    /// </summary>
+    internal void LinkAt(int index)
+    {
+        if (_unlinked[index] is not { } pending) return;
+        _unlinked[index] = null;
+        var (codec, decoded) = pending;
+        try
+        {
+            codec.Link(decoded, EntryAt);
+        }
+        catch (InvalidDataException e)
+        {
+            _world.Log.Error($"Archive '{Source}': asset '{Entries[index].Name}' cannot be linked: {e.Message}");
+        }
+    }
+
+    private Asset? EntryAt(int index) =>
+        (uint)index < (uint)Entries.Count
+            ? LoadAt(index)
+            : throw new InvalidDataException($"a reference points at entry {index} of {Entries.Count}");
 
     private bool ReportClosed(string what)
     {
@@ -210,7 +239,10 @@ public sealed class AssetArchive : IDisposable
     {
         if (_loaded[index] is { } loaded) return loaded;
         var decoded = DecodeAt(index, out var codec);
-        return decoded == null ? null : FinishAt(index, codec!, decoded);
+        if (decoded == null) return null;
+        var asset = FinishAt(index, codec!, decoded);
+        LinkAt(index);
+        return asset;
     }
 
     private static byte[] ReadEntry(ZipArchiveEntry entry)

@@ -19,4 +19,10 @@ public abstract class AssetCodec
 
     /// <summary>Makes the engine object from what <see cref="Decode"/> produced.</summary>
     public virtual Asset Finish(object decoded) => (Asset)decoded;
+
+    /// <summary>
+    /// Main thread, after <see cref="Finish"/>: fills the object's references to other entries of the
+    /// archive, by position (none for an entry that failed). Kinds without references do nothing.
+    /// </summary>
+    public virtual void Link(object decoded, Func<int, Asset?> entryAt) { }
 }

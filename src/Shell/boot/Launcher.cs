@@ -1,10 +1,14 @@
 using Tamber.Platform.Core;
+using Tamber.Platform.Ui;
 
 namespace Tamber;
 
 /// <summary>The launch sequence: engine-wide settings, logging hooks, worker-thread policy, then the loading window.</summary>
 public sealed class Launcher
 {
+    public const string LoadingDescriptionUrl = "res/gui/ui_loading_fui.bytes";
+    public const string LoadingPackagePath = "res/gui/ui_loading";
+    public const float PortraitRatio = 1.7777778f;
     public const string DisableThreadTimeoutKey = "dis_multi_thread_timeout";
     public const string DisableThreadAutoClearKey = "dis_multi_thread_atuoclear";
 
@@ -14,18 +18,50 @@ public sealed class Launcher
     {
         Debugger.Log("[launcher]:启动游戏...");
         initGameSettings();
-        Debugger.Log("[launcher]: launch stops here: this build has no loading window yet");
+        ResManager.Instance.LoadRes(LoadingDescriptionUrl, OnLoadingDescription, true, (int)EResType.Buffer);
+    }
+
+    private static void OnLoadingDescription(string url)
+    {
+        if (ResManager.Instance.GetRes(LoadingDescriptionUrl) == null)
+        {
+            Debugger.Log("[launcher]:加载初始界面配置文件失败：ui_loading_fui.bytes 不存在");
+            return;
+        }
+        UiToolkit.Current.AddPackage(LoadingPackagePath);
+        initWnd.Instance.Init();
+        ResManager.Instance.Unload(url);
     }
 
     public void initGameSettings()
     {
         var world = World.Current;
+        Encoder.InitDecoder();
         world.Log.Enabled = true;
         world.Display.SleepTimeout = DisplaySettings.NeverSleep;
         world.Display.RunInBackground = true;
         world.Display.VSyncCount = 0;
         world.Backend.Apply(world.Display);
         InitMultiThreadSetting();
+        var screen = UiToolkit.Current.Screen;
+        screen.SetDesignResolution(720, 1280, UiScreenMatch.Width);
+        PlaceUiRoot(screen, world.ScreenWidth, world.ScreenHeight);
+        UiToolkit.Current.ResourceHook = LoadFromResources;
+    }
+
+    /// <summary>Tall screens move the UI root down, wide ones right; only one of the two is set.</summary>
+    internal static void PlaceUiRoot(UiScreen screen, int width, int height)
+    {
+        var r = height / (float)width;
+        if (r > PortraitRatio) screen.Y = (r - PortraitRatio) * width * 0.5f;
+        else screen.X = (PortraitRatio - r) * 360;
+    }
+
+    /// <summary>The toolkit's files come from the resource manager, which owns them: the toolkit must never release them.</summary>
+    private static object? LoadFromResources(string name, string extension, Type kind, out UiRelease release)
+    {
+        release = UiRelease.Owner;
+        return ResManager.Instance.GetRes(name + extension);
     }
 
     public void InitMultiThreadSetting()

@@ -38,7 +38,7 @@ public sealed class ABLoader
 
     public void LoadAssetBundle(string resName, BundleCallback? onCmp)
     {
-        var bundle = AssetArchive.OpenFile(PathUtil.GetABPath(resName, false));
+        var bundle = SafeResourceName.Check(resName) ? AssetArchive.OpenFile(PathUtil.GetABPath(resName, false)) : null;
         onCmp?.Invoke(resName, bundle);
     }
 
@@ -70,6 +70,11 @@ public sealed class ABLoader
 
     public IEnumerator loadABAsync(string resName)
     {
+        if (!SafeResourceName.Check(resName))
+        {
+            if (loadingMap.Remove(resName, out var refused)) Deliver(refused, resName, null);
+            yield break;
+        }
         var path = PathUtil.GetABPath(resName, false);
         var request = World.Current.Http.Get(Platform.Storage.GameFileSystem.JarPrefix + path);
         yield return request;

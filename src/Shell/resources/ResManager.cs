@@ -1,4 +1,7 @@
+using Tamber.Platform.Archives;
+using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Platform.Ui;
 
 namespace Tamber;
 
@@ -90,6 +93,20 @@ public sealed class ResManager
         mLoadedMap.Remove(name);
         ABResManager.Instance.ReturnObj(name);
         ResInfo.returnToPool(entry);
+    }
+
+    /// <summary>Registers the font asset of a plain font bundle as the UI toolkit's default font; silently nothing when the bundle is missing or unreadable.</summary>
+    public void setAssetBundleFont(string fontName)
+    {
+        var lower = fontName.ToLowerInvariant();
+        var resName = Path.GetFileNameWithoutExtension(lower);
+        if (!SafeResourceName.Check(resName)) return;
+        var path = PathUtil.GetABPath(resName, false);
+        if (!World.Current.Files.Exists(path)) return;
+        var bundle = AssetArchive.OpenFile(path);
+        if (bundle?.Load<FontData>(fontName) is not { } font) return;
+        UiToolkit.Current.RegisterFont(resName, font.TrueType);
+        UiToolkit.Current.DefaultFont = lower;
     }
 
     public void LoadUIRes(string pkgName, string resName, Action<bool>? onComplete)

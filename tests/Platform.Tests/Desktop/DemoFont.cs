@@ -9,9 +9,9 @@ internal static class DemoFont
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            var candidate = System.IO.Path.Combine(dir.FullName, "samples", "demo", "fonts", "DroidSansFallbackFull.ttf");
+            var candidate = System.IO.Path.Combine(dir.FullName, "samples", "demo", "fonts", "wqy-microhei.ttc");
             if (File.Exists(candidate)) return candidate;
         }
-        throw new FileNotFoundException("samples/demo/fonts/DroidSansFallbackFull.ttf was not found above " + AppContext.BaseDirectory);
+        throw new FileNotFoundException("samples/demo/fonts/wqy-microhei.ttc was not found above " + AppContext.BaseDirectory);
     }
 }

@@ -3,8 +3,10 @@ using Tamber.Platform.Assets;
 using Tamber.Platform.Audio;
 using Tamber.Platform.Core;
 using Tamber.Platform.Desktop;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
+using Tamber.TestSupport;
 
 namespace Tamber.Platform.Tests.Desktop;
 
@@ -30,6 +32,7 @@ public sealed class DesktopWindowTests
             renderer.DrawTexture(Quadrants, new RectF(0, 0, 2, 2), new RectF(200, 10, 100, 100), Color.White);
             renderer.DrawText(Chinese, new Vector2(10, 200), 48, Color.White);
             TextSize = renderer.MeasureText(Chinese, 48);
+            renderer.DrawText("Named 字体", "named", new Vector2(10, 400), 32, Color.White);
         }
     }
 
@@ -39,6 +42,7 @@ public sealed class DesktopWindowTests
         using var backend = new DesktopBackend(new DesktopOptions { FontPath = DemoFont.Path, Title = "desktop backend test" });
         using var world = new World(new WorldOptions { Backend = backend, Clock = new RealClock() });
         Assert.Equal((405, 720), (world.ScreenWidth, world.ScreenHeight));
+        backend.Renderer.AddFont("named", File.ReadAllBytes(DemoFont.Path));
         var picture = world.Scene.Create("picture").AddComponent<TestPicture>();
 
         world.Run(() => world.Time.FrameCount >= 5);
@@ -56,10 +60,20 @@ public sealed class DesktopWindowTests
         }
 
         // A destroyed texture's GPU copy is freed at the next frame.
+        var gpuTextures = ((Platform.Desktop.Rendering.DesktopRenderer)backend.Renderer).Textures;
+        var uploaded = gpuTextures.LiveCount;
         picture.Owner.ActiveSelf = false;
         picture.Quadrants.Destroy();
         world.Run(() => world.Time.FrameCount >= 7);
         Assert.Equal(Color.Black, backend.ReadPixel(250, 60));
+        Assert.Equal(uploaded - 1, gpuTextures.LiveCount);
+
+        // Frames follow the window's size.
+        Raylib_cs.Raylib.SetWindowSize(360, 640);
+        Wait.Until(() => { world.RunFrame(); return backend.ScreenWidth == 360; }, "the window to take its new size");
+        world.RunFrame();
+        Assert.Equal((360, 640), (world.ScreenWidth, world.ScreenHeight));
+        Assert.Equal((360, 640), (backend.ReadFrame().Width, backend.ReadFrame().Height));
     }
 
     private static void AssertPicture(Texture frame, TestPicture picture)
@@ -81,6 +95,8 @@ public sealed class DesktopWindowTests
         var around = CountBright(frame, 0, 160, 405, 40) + CountBright(frame, 0, 260, 405, 40);
         Assert.True(inside > 400, $"only {inside} lit pixels where the text was drawn");
         Assert.Equal(0, around);
+        var named = CountBright(frame, 10, 400, 200, 32);
+        Assert.True(named > 200, $"only {named} lit pixels where the text in the named font was drawn");
     }
 
     private static void AssertPixel(Texture frame, int x, int y, byte r, byte g, byte b)
@@ -105,37 +121,47 @@ public sealed class DesktopWindowTests
     {
         using var backend = new DesktopBackend();
         using var world = new World(new WorldOptions { Backend = backend, Clock = new RealClock() });
-        var clip = new SoundClip(new float[4410 * 2], 2, 44100) { Name = "tone" };
+        var warnings = new List<string>();
+        world.Log.Receiver = (text, _, kind) => { if (kind == LogKind.Warning) warnings.Add(text); };
+        var clip = new SoundClip(new float[4410 * 2], 2, 44100) { Name = "a tenth of a second" };
 
         using var voice = backend.Audio.CreateVoice(clip);
+        using var second = backend.Audio.CreateVoice(clip);
         voice.Volume = 0.5f;
+        voice.Loop = true;
         voice.Play();
         voice.Update();
         Assert.True(voice.IsPlaying);
         voice.Pause();
         Assert.False(voice.IsPlaying);
         voice.Play();
+        Assert.True(voice.IsPlaying);
         voice.Stop();
         Assert.False(voice.IsPlaying);
-        Assert.NotNull(backend.AudioDeviceReady);
+
+        // A clip that does not loop ends by itself, on a device or silent.
+        second.Play();
+        Wait.Until(() => { second.Update(); return !second.IsPlaying; }, "the clip to end");
+
+        // Without a sound card (as under Xvfb on a server) voices are silent and the log says so once.
+        Assert.Equal(backend.AudioDeviceReady == false ? 1 : 0, warnings.Count);
     }
 
-    [Fact]
-    public void WithoutADisplayTheBackendSaysDisplayIsNotSet()
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":4093", "No X server answers on DISPLAY ':4093'")]
+    public void WithoutADisplayTheBackendFailsNamingDisplay(string? display, string message)
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
         try
         {
-            Environment.SetEnvironmentVariable("DISPLAY", null);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", null);
+            Environment.SetEnvironmentVariable("DISPLAY", display);
             var e = Assert.Throws<InvalidOperationException>(() => new DesktopBackend());
-            Assert.Contains("DISPLAY", e.Message);
+            Assert.Contains(message, e.Message);
         }
         finally
         {
-            Environment.SetEnvironmentVariable("DISPLAY", display);
-            Environment.SetEnvironmentVariable("WAYLAND_DISPLAY", wayland);
+            Environment.SetEnvironmentVariable("DISPLAY", saved);
         }
     }
 }

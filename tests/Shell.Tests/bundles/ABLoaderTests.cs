@@ -95,6 +95,20 @@ public sealed class ABLoaderTests
     }
 
     [Fact]
+    public void UnsafeNamesAreRefusedAndAnsweredWithNull()
+    {
+        using var f = new BundleFixture();
+        var answers = new List<AssetArchive?>();
+
+        ABLoader.Singleton.LoadAssetBundleAsync("../../etc/passwd", (_, b) => answers.Add(b));
+        ABLoader.Singleton.LoadAssetBundle("/abs/path", (_, b) => answers.Add(b));
+        f.StepUntil(() => answers.Count == 2, "both refusals");
+
+        Assert.All(answers, Assert.Null);
+        Assert.Equal(2, f.Errors.Count(e => e.Contains("资源名不安全")));
+    }
+
+    [Fact]
     public void AFailingCallbackIsLoggedAndTheLoadStillFinishes()
     {
         using var f = new BundleFixture();

@@ -11,6 +11,7 @@ public sealed class AssetHolderTests
     [Fact]
     public void RevertRecordsAreStoredUnderTheirTypeNameOnceTheShellIsLoaded()
     {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(AssetHolder).Module.ModuleHandle);
         Assert.IsType<AssetHolder>(StoredKinds.ForKind("Tamber.AssetHolder")!.Read(Empty(), new AssetRefs()));
     }
 
@@ -49,7 +50,8 @@ public sealed class AssetHolderTests
             },
         };
 
-        var back = StoredForm.RoundTrip(holder, texture);
+        using var world = new Platform.Core.World();
+        var back = TestArchives.RoundTrip(holder, texture);
 
         var h = Assert.IsType<AssetHolder>(back[0]);
         Assert.Equal("hero_holder", h.Name);

@@ -50,6 +50,10 @@ internal sealed class BundleFixture : IDisposable
         return PayloadWriter.Encrypt(writer.ToBytes(), TextKey, Keys.PrivateKey);
     }
 
+    /// <summary>An encrypted bundle holding engine objects in their stored forms (templates, materials, revert records...).</summary>
+    public static byte[] BundleOf(params Platform.Assets.Asset[] objects) =>
+        PayloadWriter.Encrypt(TestSupport.TestArchives.Build(objects), TextKey, Keys.PrivateKey);
+
     public string InPackage(string fileName, byte[] payload) => Put(Path.Combine(PackageFolder, "assets", "ab", fileName), payload);
 
     public string InBackground(string fileName, byte[] payload) => Put(PathUtil.GetBackABPath(fileName), payload);

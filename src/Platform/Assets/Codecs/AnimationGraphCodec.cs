@@ -2,7 +2,7 @@ namespace Tamber.Platform.Assets.Codecs;
 
 public sealed class AnimationGraphCodec : KindCodec<AnimationGraph>
 {
-    public override string Kind => "animationGraph";
+    public override string Kind => "AnimationGraph";
 
     public override void Write(BinaryWriter writer, AnimationGraph value, AssetRefs refs)
     {

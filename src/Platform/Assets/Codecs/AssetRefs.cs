@@ -79,16 +79,16 @@ public sealed class AssetRefs
         }
     }
 
-    /// <summary>Fills every reference read so far; throws <see cref="InvalidDataException"/> for a position past the set.</summary>
-    public void ResolveLinks()
+    /// <summary>Fills every reference read so far from this set; throws <see cref="InvalidDataException"/> for a position past it.</summary>
+    public void ResolveLinks() => ResolveLinks(index => index < _objects.Count
+        ? _objects[index]
+        : throw new InvalidDataException($"Asset reference {index} points past the {_objects.Count} stored objects."));
+
+    /// <summary>Fills every reference read so far from <paramref name="objectAt"/> (an archive's entries by position; none for one that failed).</summary>
+    public void ResolveLinks(Func<int, Asset?> objectAt)
     {
         var links = _links.ToArray();
         _links.Clear();
-        foreach (var (index, assign) in links)
-        {
-            if (index >= _objects.Count)
-                throw new InvalidDataException($"Asset reference {index} points past the {_objects.Count} stored objects.");
-            assign(_objects[index]);
-        }
+        foreach (var (index, assign) in links) assign(objectAt(index));
     }
 }

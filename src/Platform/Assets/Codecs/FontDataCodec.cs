@@ -2,7 +2,7 @@ namespace Tamber.Platform.Assets.Codecs;
 
 public sealed class FontDataCodec : KindCodec<FontData>
 {
-    public override string Kind => "font";
+    public override string Kind => "FontData";
 
     public override void Write(BinaryWriter writer, FontData value, AssetRefs refs)
     {

@@ -3,7 +3,7 @@ namespace Tamber.Platform.Assets.Codecs;
 /// <summary>Name, shader reference, then each kind of property as a counted list of name and value.</summary>
 public sealed class MaterialCodec : KindCodec<Material>
 {
-    public override string Kind => "material";
+    public override string Kind => "Material";
 
     public override void Write(BinaryWriter writer, Material value, AssetRefs refs)
     {

@@ -2,7 +2,7 @@ namespace Tamber.Platform.Assets.Codecs;
 
 public sealed class MeshDataCodec : KindCodec<MeshData>
 {
-    public override string Kind => "mesh";
+    public override string Kind => "MeshData";
 
     public override void Write(BinaryWriter writer, MeshData value, AssetRefs refs)
     {

@@ -8,7 +8,7 @@ public sealed class SceneTemplateCodec : KindCodec<SceneTemplate>
 {
     private const int MaxDepth = 512;
 
-    public override string Kind => "sceneTemplate";
+    public override string Kind => "SceneTemplate";
 
     public override void Write(BinaryWriter writer, SceneTemplate value, AssetRefs refs)
     {

@@ -2,7 +2,7 @@ namespace Tamber.Platform.Assets.Codecs;
 
 public sealed class ShaderProgramCodec : KindCodec<ShaderProgram>
 {
-    public override string Kind => "shader";
+    public override string Kind => "ShaderProgram";
 
     public override void Write(BinaryWriter writer, ShaderProgram value, AssetRefs refs)
     {

@@ -2,7 +2,7 @@ namespace Tamber.Platform.Assets.Codecs;
 
 public sealed class SkeletonAtlasCodec : KindCodec<SkeletonAtlas>
 {
-    public override string Kind => "skeletonAtlas";
+    public override string Kind => "SkeletonAtlas";
 
     public override void Write(BinaryWriter writer, SkeletonAtlas value, AssetRefs refs)
     {

@@ -2,7 +2,7 @@ namespace Tamber.Platform.Assets.Codecs;
 
 public sealed class SkeletonDataCodec : KindCodec<SkeletonData>
 {
-    public override string Kind => "skeleton";
+    public override string Kind => "SkeletonData";
 
     public override void Write(BinaryWriter writer, SkeletonData value, AssetRefs refs)
     {

@@ -2,7 +2,7 @@ namespace Tamber.Platform.Assets.Codecs;
 
 public sealed class SpriteFrameCodec : KindCodec<SpriteFrame>
 {
-    public override string Kind => "sprite";
+    public override string Kind => "SpriteFrame";
 
     public override void Write(BinaryWriter writer, SpriteFrame value, AssetRefs refs)
     {

@@ -3,8 +3,10 @@ using Tamber.Platform.Assets.Codecs.Components;
 namespace Tamber.Platform.Assets.Codecs;
 
 /// <summary>
-/// Every kind that archives and scene templates can store, by kind name and by exact type: the engine's
-/// own asset and component kinds, plus what other layers register (their data assets, their components).
+/// Every kind stored in the engine's own binary form, with references to other assets by position: the
+/// engine's asset and component kinds plus what other layers register (their data assets, their
+/// components). Archives find the asset kinds among these through <see cref="Archives.AssetCodecs"/>;
+/// components are stored inside scene templates.
 /// Codecs are stateless and describe code, so one table serves the whole process; registration is
 /// thread-safe and registering the same codec type again changes nothing.
 /// </summary>
@@ -18,7 +20,7 @@ public static class StoredKinds
     {
         IKindCodec[] builtIn =
         [
-            new TextureCodec(), new SpriteFrameCodec(), new ShaderProgramCodec(), new MaterialCodec(),
+            new SpriteFrameCodec(), new ShaderProgramCodec(), new MaterialCodec(),
             new MeshDataCodec(), new AnimationGraphCodec(), new FontDataCodec(), new VideoDataCodec(),
             new SkeletonAtlasCodec(), new SkeletonDataCodec(), new SceneTemplateCodec(),
             new RectBoxCodec(), new TextureViewCodec(), new UiImageViewCodec(), new SpriteViewCodec(),
@@ -58,6 +60,15 @@ public static class StoredKinds
         return codec.Kind;
     }
 
+    /// <summary>The kind names of the registered asset kinds (components excluded).</summary>
+    public static IReadOnlyCollection<string> AssetKinds
+    {
+        get
+        {
+            lock (s_lock) return [.. s_byKind.Values.Where(c => typeof(Asset).IsAssignableFrom(c.Type)).Select(c => c.Kind)];
+        }
+    }
+
     public static IKindCodec? ForKind(string kind)
     {
         lock (s_lock) return s_byKind.GetValueOrDefault(kind);
@@ -69,18 +80,25 @@ public static class StoredKinds
         lock (s_lock) return s_byType.GetValueOrDefault(type);
     }
 
+    /// <summary>The stored form of one object, its references written as positions in <paramref name="refs"/>.</summary>
+    public static byte[] Encode(object value, AssetRefs refs)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        var codec = ForType(value.GetType()) ?? throw new NotSupportedException($"{value.GetType().FullName} has no stored kind.");
+        using var buffer = new MemoryStream();
+        using (var writer = new BinaryWriter(buffer, System.Text.Encoding.UTF8, leaveOpen: true))
+            codec.Write(writer, value, refs);
+        return buffer.ToArray();
+    }
+
     /// <summary>A copy through the stored form; references keep pointing at the same assets.</summary>
     public static T Copy<T>(T value) where T : class
     {
         ArgumentNullException.ThrowIfNull(value);
-        var codec = ForType(value.GetType()) ?? throw new NotSupportedException($"{value.GetType().FullName} has no stored kind.");
         var refs = AssetRefs.ForCopying();
-        using var buffer = new MemoryStream();
-        using (var writer = new BinaryWriter(buffer, System.Text.Encoding.UTF8, leaveOpen: true))
-            codec.Write(writer, value, refs);
-        buffer.Position = 0;
-        using var reader = new BinaryReader(buffer);
-        var copy = (T)codec.Read(reader, refs);
+        var stored = Encode(value, refs);
+        using var reader = new BinaryReader(new MemoryStream(stored));
+        var copy = (T)ForType(value.GetType())!.Read(reader, refs);
         refs.ResolveLinks();
         return copy;
     }

@@ -2,7 +2,7 @@ namespace Tamber.Platform.Assets.Codecs;
 
 public sealed class VideoDataCodec : KindCodec<VideoData>
 {
-    public override string Kind => "video";
+    public override string Kind => "VideoData";
 
     public override void Write(BinaryWriter writer, VideoData value, AssetRefs refs)
     {

@@ -72,7 +72,8 @@ public sealed class DataAssetCodecTests
             },
         };
 
-        var back = StoredForm.RoundTrip(record, texture);
+        using var world = new Core.World();
+        var back = TestArchives.RoundTrip(record, texture);
 
         var r = Assert.IsType<Record>(back[0]);
         Assert.Equal(("holder", null, long.MaxValue, true), (r.Name, r.note, r.stamp, r.flag));

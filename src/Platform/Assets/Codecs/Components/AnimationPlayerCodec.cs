@@ -5,7 +5,7 @@ namespace Tamber.Platform.Assets.Codecs.Components;
 /// <summary>Stores the graph; a loaded player starts in the graph's first state.</summary>
 public sealed class AnimationPlayerCodec : ComponentCodec<AnimationPlayer>
 {
-    public override string Kind => "animationPlayer";
+    public override string Kind => "AnimationPlayer";
 
     protected override void WriteFields(BinaryWriter writer, AnimationPlayer value, AssetRefs refs) => refs.Write(writer, value.Graph);
 

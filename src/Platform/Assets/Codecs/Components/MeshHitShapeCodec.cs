@@ -4,7 +4,7 @@ namespace Tamber.Platform.Assets.Codecs.Components;
 
 public sealed class MeshHitShapeCodec : ComponentCodec<MeshHitShape>
 {
-    public override string Kind => "meshHitShape";
+    public override string Kind => "MeshHitShape";
 
     protected override void WriteFields(BinaryWriter writer, MeshHitShape value, AssetRefs refs) => refs.Write(writer, value.SharedMesh);
 

@@ -4,7 +4,7 @@ namespace Tamber.Platform.Assets.Codecs.Components;
 
 public sealed class MeshSlotCodec : ComponentCodec<MeshSlot>
 {
-    public override string Kind => "meshSlot";
+    public override string Kind => "MeshSlot";
 
     protected override void WriteFields(BinaryWriter writer, MeshSlot value, AssetRefs refs) => refs.Write(writer, value.SharedMesh);
 

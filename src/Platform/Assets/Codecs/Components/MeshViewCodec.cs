@@ -4,7 +4,7 @@ namespace Tamber.Platform.Assets.Codecs.Components;
 
 public sealed class MeshViewCodec : ComponentCodec<MeshView>
 {
-    public override string Kind => "meshView";
+    public override string Kind => "MeshView";
 
     protected override void WriteFields(BinaryWriter writer, MeshView value, AssetRefs refs) =>
         refs.WriteList(writer, value.SharedMaterials);

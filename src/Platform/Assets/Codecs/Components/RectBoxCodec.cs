@@ -4,7 +4,7 @@ namespace Tamber.Platform.Assets.Codecs.Components;
 
 public sealed class RectBoxCodec : ComponentCodec<RectBox>
 {
-    public override string Kind => "rectBox";
+    public override string Kind => "RectBox";
 
     protected override void WriteFields(BinaryWriter writer, RectBox value, AssetRefs refs)
     {

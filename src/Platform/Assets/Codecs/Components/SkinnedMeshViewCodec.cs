@@ -4,7 +4,7 @@ namespace Tamber.Platform.Assets.Codecs.Components;
 
 public sealed class SkinnedMeshViewCodec : ComponentCodec<SkinnedMeshView>
 {
-    public override string Kind => "skinnedMeshView";
+    public override string Kind => "SkinnedMeshView";
 
     protected override void WriteFields(BinaryWriter writer, SkinnedMeshView value, AssetRefs refs)
     {

@@ -4,7 +4,7 @@ namespace Tamber.Platform.Assets.Codecs.Components;
 
 public sealed class SpriteViewCodec : ComponentCodec<SpriteView>
 {
-    public override string Kind => "spriteView";
+    public override string Kind => "SpriteView";
 
     protected override void WriteFields(BinaryWriter writer, SpriteView value, AssetRefs refs)
     {

@@ -4,7 +4,7 @@ namespace Tamber.Platform.Assets.Codecs.Components;
 
 public sealed class TextureViewCodec : ComponentCodec<TextureView>
 {
-    public override string Kind => "textureView";
+    public override string Kind => "TextureView";
 
     protected override void WriteFields(BinaryWriter writer, TextureView value, AssetRefs refs)
     {

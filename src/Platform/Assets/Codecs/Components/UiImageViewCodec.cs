@@ -4,7 +4,7 @@ namespace Tamber.Platform.Assets.Codecs.Components;
 
 public sealed class UiImageViewCodec : ComponentCodec<UiImageView>
 {
-    public override string Kind => "uiImage";
+    public override string Kind => "UiImageView";
 
     protected override void WriteFields(BinaryWriter writer, UiImageView value, AssetRefs refs)
     {

@@ -1,17 +1,26 @@
 using System.Numerics;
 using System.Text;
 using Tamber.Platform.Animation;
+using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Assets.Codecs;
+using Tamber.Platform.Core;
 using Tamber.Platform.Layout;
 using Tamber.Platform.Physics;
 using Tamber.Platform.Rendering;
 using Tamber.TestSupport;
 
-namespace Tamber.Platform.Tests.Assets.Codecs;
+namespace Tamber.Platform.Tests.Archives;
 
-public sealed class StoredKindsTests
+public sealed class StoredKindsArchiveTests : IDisposable
 {
+    private readonly World _world = new();
+    private readonly List<string> _errors = [];
+
+    public StoredKindsArchiveTests() => _world.Log.Receiver = (text, _, kind) => { if (kind == Tamber.Platform.Logging.LogKind.Error) _errors.Add(text); };
+
+    public void Dispose() => _world.Dispose();
+
     private static Texture Checker() => new(2, 2, [.. Enumerable.Range(0, 16).Select(i => (byte)(i * 15))]) { Name = "checker" };
 
     [Fact]
@@ -37,7 +46,7 @@ public sealed class StoredKindsTests
         var skeleton = new SkeletonData("hero", Encoding.UTF8.GetBytes("{\"bones\":[]}"));
         skeleton.Atlases.Add(atlas);
 
-        var back = StoredForm.RoundTrip(texture, sprite, shader, material, mesh, graph, font, video, atlas, skeleton);
+        var back = TestArchives.RoundTrip(texture, sprite, shader, material, mesh, graph, font, video, atlas, skeleton);
 
         var t = Assert.IsType<Texture>(back[0]);
         Assert.Equal(("checker", 2, 2), (t.Name, t.Width, t.Height));
@@ -101,7 +110,7 @@ public sealed class StoredKindsTests
         root.AddChild("second");
 
         // The template comes first: its references point forwards.
-        var back = StoredForm.RoundTrip(new SceneTemplate(root), texture, sprite, material, mesh, graph);
+        var back = TestArchives.RoundTrip(new SceneTemplate(root), texture, sprite, material, mesh, graph);
 
         var r = Assert.IsType<SceneTemplate>(back[0]).Root;
         var (t, s, m, me, g) = ((Texture)back[1], (SpriteFrame)back[2], (Material)back[3], (MeshData)back[4], (AnimationGraph)back[5]);
@@ -135,7 +144,7 @@ public sealed class StoredKindsTests
         var root = new TemplateNode("root");
         root.AddComponent(new UiImageView { Sprite = SpriteFrame.Whole(stripped) });
 
-        var back = StoredForm.RoundTrip(sprite, material, new SceneTemplate(root));
+        var back = TestArchives.RoundTrip(sprite, material, new SceneTemplate(root));
 
         Assert.Null(((SpriteFrame)back[0]).Texture);
         var m = (Material)back[1];
@@ -143,54 +152,86 @@ public sealed class StoredKindsTests
         Assert.True(m.HasProperty("mainTexture"));
         Assert.Null(m.GetTexture("mainTexture"));
         Assert.Null(((SceneTemplate)back[2]).Root.GetComponent<UiImageView>()!.Sprite);
+        Assert.Empty(_errors);
     }
 
     [Fact]
-    public void AReferenceToAnObjectOfAnotherKindReadsAsNone()
+    public void AReferenceToAnEntryOfAnotherKindReadsAsNoneAndOnePastTheEndIsLogged()
     {
         var mesh = new MeshData([], [], name: "m");
-        var stored = StoredForm.Write(mesh, new SpriteFrame { Name = "s" });
-        // The sprite's texture reference is the four bytes after its kind and name; point it at the mesh.
-        var at = Find(stored, "sprite") + "sprite".Length + 2; // the name "s": length byte and one character
-        BitConverter.GetBytes(0).CopyTo(stored, at);
+        var stored = ArchiveBytes.Archive(
+            ("m", "MeshData", StoredKinds.Encode(mesh, new AssetRefs([mesh]))),
+            ("wrongKind", "SpriteFrame", SpriteBytes(textureAt: 0)),
+            ("pastTheEnd", "SpriteFrame", SpriteBytes(textureAt: 7)));
+        using var archive = AssetArchive.OpenMemory(stored, "refs")!;
 
-        var back = StoredForm.Read(stored);
+        var all = archive.LoadAll();
 
-        Assert.Null(((SpriteFrame)back[1]).Texture);
+        Assert.Equal(3, all.Count);
+        Assert.Null(((SpriteFrame)all[1]).Texture);
+        Assert.Null(((SpriteFrame)all[2]).Texture);
+        var error = Assert.Single(_errors);
+        Assert.Contains("'pastTheEnd' cannot be linked", error);
+        Assert.Contains("entry 7 of 3", error);
     }
 
-    public static TheoryData<string, Action<BinaryWriter>> Damaged => new()
+    [Fact]
+    public void AnObjectLoadedAloneBringsTheEntriesItReferences()
     {
-        { "points past", w => { w.Write("sprite"); w.Write("s"); w.Write(7); w.Write(default(RectF)); w.Write(Vector2.Zero); } },
-        { "impossible size", w => { w.Write("texture"); w.Write("t"); w.Write(-1); w.Write(4); w.WriteBlock([]); } },
-        { "fewer pixels", w => { w.Write("texture"); w.Write("t"); w.Write(64); w.Write(64); w.WriteBlock([3, 0]); } },
-        { "larger than", w => { w.Write("mesh"); w.Write("m"); w.Write(1_000_000); } },
-        { "outside its", w => { w.Write("mesh"); w.Write("m"); w.Write(0); w.Write(3); w.Write(0); w.Write(1); w.Write(2); w.Write(0); } },
-        { "unknown kind 'ghost'", w => { w.Write("sceneTemplate"); w.Write("t"); w.Write("root"); w.Write(true); w.Write(Vector3.Zero); w.Write(Vector3.One); w.Write(1); w.Write("ghost"); w.WriteBlock([]); w.Write(0); } },
+        var texture = Checker();
+        var sprite = SpriteFrame.Whole(texture, "icon");
+        using var archive = AssetArchive.OpenMemory(TestArchives.Build(sprite, texture), "single")!;
+
+        var loaded = archive.Load<SpriteFrame>("icon")!;
+
+        Assert.Same(archive.Load<Texture>("checker"), loaded.Texture);
+    }
+
+    [Fact]
+    public void LoadingOffTheMainThreadLinksTheSameWay()
+    {
+        var texture = Checker();
+        var root = new TemplateNode("root");
+        root.AddComponent(new TextureView { Texture = texture });
+        using var archive = AssetArchive.OpenMemory(TestArchives.Build(new SceneTemplate(root), texture), "async")!;
+
+        var operation = archive.LoadAllAsync();
+        Wait.Until(() => operation.IsDone, "the archive to load");
+
+        var template = (SceneTemplate)operation.Assets[0];
+        Assert.Same(operation.Assets[1], template.Root.GetComponent<TextureView>()!.Texture);
+        Assert.Empty(_errors);
+    }
+
+    public static TheoryData<string, string, Action<BinaryWriter>> Damaged => new()
+    {
+        { "MeshData", "larger than", w => { w.Write("m"); w.Write(1_000_000); } },
+        { "MeshData", "outside its", w => { w.Write("m"); w.Write(0); w.Write(3); w.Write(0); w.Write(1); w.Write(2); w.Write(0); } },
+        { "FontData", "cut short", w => w.Write("f") },
+        { "VideoData", "bytes after its end", w => { w.Write("v"); w.Write(0); w.Write(0); } },
+        { "SceneTemplate", "unknown kind 'Ghost'", w => { w.Write("t"); w.Write("root"); w.Write(true); w.Write(Vector3.Zero); w.Write(Vector3.One); w.Write(1); w.Write("Ghost"); w.WriteBlock([]); w.Write(0); } },
     };
 
     [Theory]
     [MemberData(nameof(Damaged))]
-    public void DamagedDataFailsWithAClearError(string expected, Action<BinaryWriter> write)
+    public void DamagedEntriesFailWithAClearError(string kind, string expected, Action<BinaryWriter> write)
     {
         using var buffer = new MemoryStream();
-        using (var w = new BinaryWriter(buffer))
-        {
-            w.Write(1);
-            write(w);
-        }
-        var e = Assert.ThrowsAny<Exception>(() => StoredForm.Read(buffer.ToArray()));
-        Assert.IsType<InvalidDataException>(e, exactMatch: false);
+        using (var w = new BinaryWriter(buffer)) write(w);
+        var e = Assert.Throws<InvalidDataException>(() => AssetCodecs.Find(kind)!.Decode(buffer.ToArray(), "x"));
         Assert.Contains(expected, e.Message);
     }
 
     [Fact]
-    public void AKindNameOrTypeCannotBeTakenTwice()
+    public void AKindNameCannotBeTakenTwiceAndArchivesSeeEveryStoredAssetKind()
     {
-        var e = Assert.Throws<InvalidOperationException>(() => StoredKinds.Register(new OtherTextureCodec()));
-        Assert.Contains("texture", e.Message);
-        StoredKinds.Register(new TextureCodec());
-        Assert.IsType<TextureCodec>(StoredKinds.ForKind("texture"));
+        var e = Assert.Throws<InvalidOperationException>(() => StoredKinds.Register(new OtherSpriteCodec()));
+        Assert.Contains("SpriteFrame", e.Message);
+        StoredKinds.Register(new SpriteFrameCodec());
+        Assert.Contains("SpriteFrame", AssetCodecs.Kinds);
+        Assert.Contains("Texture", AssetCodecs.Kinds);
+        Assert.DoesNotContain("SpriteView", AssetCodecs.Kinds);
+        Assert.Null(AssetCodecs.Find("SpriteView"));
     }
 
     [Fact]
@@ -201,18 +242,23 @@ public sealed class StoredKindsTests
         Assert.Same(outside, copy.Texture);
     }
 
-    private sealed class OtherTextureCodec : KindCodec<SpriteFrame>
+    private sealed class OtherSpriteCodec : KindCodec<MeshData>
     {
-        public override string Kind => "texture";
-        public override void Write(BinaryWriter writer, SpriteFrame value, AssetRefs refs) { }
-        public override SpriteFrame Read(BinaryReader reader, AssetRefs refs) => new();
+        public override string Kind => "SpriteFrame";
+        public override void Write(BinaryWriter writer, MeshData value, AssetRefs refs) { }
+        public override MeshData Read(BinaryReader reader, AssetRefs refs) => new([], []);
     }
 
-    private static int Find(byte[] haystack, string text)
+    private static byte[] SpriteBytes(int textureAt)
     {
-        var needle = Encoding.UTF8.GetBytes(text);
-        for (var i = 0; i + needle.Length <= haystack.Length; i++)
-            if (haystack.AsSpan(i, needle.Length).SequenceEqual(needle)) return i;
-        throw new InvalidOperationException(text + " not found");
+        using var buffer = new MemoryStream();
+        using (var w = new BinaryWriter(buffer))
+        {
+            w.Write("s");
+            w.Write(textureAt);
+            w.Write(new RectF(0, 0, 1, 1));
+            w.Write(Vector2.Zero);
+        }
+        return buffer.ToArray();
     }
 }

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Tamber.Content.Archives;
+using Tamber.Content.Payloads;
+using Tamber.Platform.Archives;
+using Tamber.Platform.Core;
+
+namespace Tamber.Benchmarks.Bundles;
+
+/// <summary>
+/// 200 encrypted bundles of 256 KiB requested at once through the resource manager from a package
+/// folder, against the same work (read, decrypt, open, load) in one tight loop. Each load run also
+/// records its longest main-thread frame, printed at the end: decoding runs on the workers.
+/// </summary>
+[MemoryDiagnoser]
+public class BundleLoadBenchmarks
+{
+    private const int BundleCount = 200;
+    private const int BundleBytes = 256 * 1024;
+    private const string TextKey = "0123456789abcdef";
+
+    private string _package = null!;
+    private World _world = null!;
+    private readonly List<double> _longestFrames = [];
+    private double _longestFrameMs;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _package = Directory.CreateTempSubdirectory("tamber-bench-bundles-").FullName;
+        var keys = Encoder.GetRsaKey();
+        Directory.CreateDirectory(Path.Combine(_package, "resources"));
+        File.WriteAllText(Path.Combine(_package, "resources", "pub_rsa.txt"), keys.PublicKey);
+        Directory.CreateDirectory(Path.Combine(_package, "assets", "ab"));
+        var random = new Random(7);
+        for (var i = 0; i < BundleCount; i++)
+        {
+            var body = new byte[BundleBytes];
+            random.NextBytes(body);
+            var writer = new AssetArchiveWriter();
+            writer.Add($"b{i:D3}", AssetKinds.TextData, body);
+            File.WriteAllBytes(Path.Combine(_package, "assets", "ab", $"b{i:D3}.ab"), PayloadWriter.Encrypt(writer.ToBytes(), TextKey, keys.PrivateKey));
+        }
+    }
+
+    [IterationSetup]
+    public void NewWorld()
+    {
+        _world = new World(new WorldOptions { PackagePath = _package, Clock = new RealClock() });
+        Encoder.InitDecoder();
+    }
+
+    [IterationCleanup]
+    public void DisposeWorld()
+    {
+        if (_longestFrameMs > 0) _longestFrames.Add(_longestFrameMs);
+        _longestFrameMs = 0;
+        _world.Dispose();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (_longestFrames.Count > 0)
+        {
+            _longestFrames.Sort();
+            // The first runs include compiling the code paths; the median is the steady figure.
+            Console.WriteLine($"// Longest main-thread frame per load run: median {_longestFrames[_longestFrames.Count / 2]:F2} ms, lowest {_longestFrames[0]:F2} ms, highest {_longestFrames[^1]:F2} ms over {_longestFrames.Count} runs");
+        }
+        Directory.Delete(_package, recursive: true);
+    }
+
+    [Benchmark(Baseline = true)]
+    public int TightLoop()
+    {
+        var loaded = 0;
+        for (var i = 0; i < BundleCount; i++)
+        {
+            var payload = File.ReadAllBytes(Path.Combine(_package, "assets", "ab", $"b{i:D3}.ab"));
+            var request = AESDecodeThread.AddRequest(payload, $"b{i:D3}");
+            AESDecodeThread.Decode(request);
+            using var archive = AssetArchive.OpenMemory(request.decodedData!, "bench");
+            AESDecodeThread.RecycleDecodeRequest(request);
+            loaded += archive!.LoadAll().Count;
+        }
+        return loaded;
+    }
+
+    [Benchmark]
+    public int ThroughResourceManager()
+    {
+        var answered = 0;
+        for (var i = 0; i < BundleCount; i++) ResManager.Instance.LoadRes($"b{i:D3}.ab", _ => answered++);
+        var frame = new Stopwatch();
+        while (answered < BundleCount)
+        {
+            frame.Restart();
+            _world.RunFrame();
+            var ms = frame.Elapsed.TotalMilliseconds;
+            if (ms > _longestFrameMs) _longestFrameMs = ms;
+        }
+        return answered;
+    }
+}
