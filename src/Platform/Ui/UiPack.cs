@@ -15,6 +15,7 @@ public sealed class UiPack
     private readonly Dictionary<string, UiSprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<UiPackItem, Asset> _assets = [];
     private readonly List<Asset> _owned = [];
+    private readonly Dictionary<string, (string, string)> _hookNames = new(StringComparer.Ordinal);
     private readonly List<UiPackItem> _items = [];
 
     private UiPack(UiToolkit toolkit, string path, UiResourceHook? hook)
@@ -60,9 +61,7 @@ public sealed class UiPack
     {
         if (_assets.TryGetValue(item, out var cached) && !cached.IsDestroyed) return cached as T;
         if (Hook == null || item.File == null) return null;
-        var folder = System.IO.Path.GetDirectoryName(Path.Replace('\\', '/'))?.Replace('\\', '/');
-        var name = (string.IsNullOrEmpty(folder) ? "" : folder + "/") + System.IO.Path.GetFileNameWithoutExtension(item.File);
-        var extension = System.IO.Path.GetExtension(item.File);
+        var (name, extension) = HookNameOf(item.File);
         object? found;
         UiRelease release;
         try
@@ -80,6 +79,15 @@ public sealed class UiPack
         return asset;
     }
 
+    /// <summary>The name and extension the hook is asked for; kept because drawing asks again each frame until the hook answers.</summary>
+    private (string Name, string Extension) HookNameOf(string file)
+    {
+        if (_hookNames.TryGetValue(file, out var known)) return known;
+        var folder = System.IO.Path.GetDirectoryName(Path.Replace('\\', '/'))?.Replace('\\', '/');
+        var name = (string.IsNullOrEmpty(folder) ? "" : folder + "/") + System.IO.Path.GetFileNameWithoutExtension(file);
+        return _hookNames[file] = (name, System.IO.Path.GetExtension(file));
+    }
+
     /// <summary>Destroys what the hook handed over for the toolkit to release.</summary>
     internal void Release()
     {
@@ -94,7 +102,7 @@ public sealed class UiPack
         var origin = $"UI package '{path}'";
         if (description.Length < 6 || !description.AsSpan(0, 4).SequenceEqual(UiFormat.Magic))
             throw new InvalidDataException($"{origin}: not a UI package description (no \"TUIP\" signature).");
-        var version = BitConverter.ToUInt16(description, 4);
+        var version = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(description.AsSpan(4));
         if (version != UiFormat.Version)
             throw new InvalidDataException($"{origin}: description format version {version} is not supported (expected {UiFormat.Version}).");
 

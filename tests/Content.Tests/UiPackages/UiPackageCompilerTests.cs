@@ -20,7 +20,7 @@ public sealed class UiPackageCompilerTests : IDisposable
           "items": [
             { "type": "picture", "name": "red", "image": "red.png", "variants": { "en": "blue" } },
             { "type": "picture", "name": "blue", "image": "blue.png" },
-            { "type": "picture", "name": "big", "image": "big.png" },
+            { "type": "picture", "name": "big", "image": "big.png", "grid": [10, 10, 40, 40] },
             { "type": "clip", "name": "spin", "frames": ["red.png", "blue.png"], "interval": 50 },
             { "type": "font", "name": "digits", "glyphs": { "1": "blue.png" } },
             { "type": "sound", "name": "click", "file": "click.wav" },
@@ -89,6 +89,7 @@ public sealed class UiPackageCompilerTests : IDisposable
         view.GetController("tips")!.SelectedPage = "show";
         Assert.True(ok.IsShown);
         Assert.Equal(8, view.GetChild("bg")!.Width);
+        Assert.Equal(new Tamber.Platform.Rendering.RectF(10, 10, 40, 40), ((UiPicture)toolkit.CreateObject("ui://ui_demo/big")!).Grid);
         Assert.Equal(1, ((UiList)view.GetChild("list")!).ChildCount);
         toolkit.Branch = "en";
         Assert.Equal("blue", pack.GetItemByName("red")!.BranchVariant.Name);
@@ -137,6 +138,7 @@ public sealed class UiPackageCompilerTests : IDisposable
     [InlineData("\"name\": \"blue\"", "\"name\": \"red\"", "'red' is used twice")]
     [InlineData("\"fill\": \"fit\"", "\"fill\": \"zoom\"", "fill 'zoom'")]
     [InlineData("\"atlasSize\": 64", "\"atlasSize\": 32", "larger than the atlas size 32")]
+    [InlineData("[10, 10, 40, 40]", "[10, 10, 60, 40]", "inside the 60x60 picture")]
     [InlineData("\"id\": \"demo01\"", "\"colour\": 1", "colour")]
     public void FaultsNameTheSourceAndThePlaceConcerned(string find, string replace, string expected)
     {
