@@ -31,6 +31,7 @@ internal sealed class UiPackageModelBuilder(UiPackageSource source, string baseF
         if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(['/', '\\', ':', ' ']) >= 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
             throw Fault($"the package name '{name}' must be a non-empty file name without spaces or separators");
         foreach (var item in source.Items) Register(item);
+        new UiCycleCheck(this, source).Run();
 
         var items = new List<UiItemDefinition>();
         var sprites = new List<(string SpriteId, string Picture)>();

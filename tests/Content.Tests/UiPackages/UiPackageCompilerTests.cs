@@ -139,6 +139,8 @@ public sealed class UiPackageCompilerTests : IDisposable
     [InlineData("\"fill\": \"fit\"", "\"fill\": \"zoom\"", "fill 'zoom'")]
     [InlineData("\"atlasSize\": 64", "\"atlasSize\": 32", "larger than the atlas size 32")]
     [InlineData("[10, 10, 40, 40]", "[10, 10, 60, 40]", "inside the 60x60 picture")]
+    [InlineData("\"defaultItem\": \"ui://ui_demo/btn\"", "\"defaultItem\": \"ui://ui_demo/wnd\"", "components contain each other: wnd → wnd")]
+    [InlineData("{ \"kind\": \"text\", \"name\": \"title\", \"width\": 100, \"height\": 40 }", "{ \"kind\": \"loader\", \"url\": \"ui://demo01/wnd\" }", "components contain each other: btn → wnd → btn")]
     [InlineData("\"id\": \"demo01\"", "\"colour\": 1", "colour")]
     public void FaultsNameTheSourceAndThePlaceConcerned(string find, string replace, string expected)
     {
