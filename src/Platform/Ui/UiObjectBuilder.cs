@@ -50,7 +50,7 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
     {
         var picture = new UiPicture(toolkit) { Sprite = item.Pack.GetSprite(item.Id) };
         var r = item.OpenData();
-        if (r.Length > 0 && r.Seek(0, UiFormat.GridBlock))
+        if (item.Type == UiItemType.Picture && r.Seek(0, UiFormat.GridBlock))
             picture.Grid = new Rendering.RectF(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
         return picture;
     }
