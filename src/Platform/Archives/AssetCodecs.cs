@@ -17,7 +17,7 @@ public static class AssetCodecs
     static AssetCodecs()
     {
         Register(new TextureCodec());
-        Register(new AudioClipCodec());
+        Register(new SoundClipCodec());
         Register(new TextAssetCodec());
     }
 

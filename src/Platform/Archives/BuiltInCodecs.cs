@@ -13,8 +13,8 @@ internal sealed class TextureCodec : AssetCodec
     public override object Decode(byte[] data, string name) => Texture.Decode(data, name);
 }
 
-/// <summary>Audio clips stored as WAV or Ogg Vorbis files.</summary>
-internal sealed class AudioClipCodec : AssetCodec
+/// <summary>Sound clips stored as WAV or Ogg Vorbis files.</summary>
+internal sealed class SoundClipCodec : AssetCodec
 {
     public override string Kind => AssetKinds.SoundClip;
 

@@ -83,16 +83,14 @@ public static partial class AESDecodeThread
     public static void Decode(object? req)
     {
         var request = (AESDecodeRequest)req!;
-        var mem = Encoder.GetMemStream();
         try
         {
             var data = request.oriData!;
             if (data.Length < Encoder.KeyBlockSize)
                 throw new System.Security.Cryptography.CryptographicException($"The payload is {data.Length} bytes long, shorter than its {Encoder.KeyBlockSize}-byte key block.");
-            mem.Position = 0;
-            mem.Write(data, Encoder.KeyBlockSize, data.Length - Encoder.KeyBlockSize);
+            // The body is decrypted where it lies: a copy into a pooled buffer first would cost a full pass over it.
             var cacheKey = Convert.ToBase64String(data, 0, Encoder.KeyBlockSize);
-            request.decodedData = Encoder.AES_Decrypt(mem.GetBuffer(), cacheKey, 0, data.Length - Encoder.KeyBlockSize);
+            request.decodedData = Encoder.AES_Decrypt(data, cacheKey, Encoder.KeyBlockSize, data.Length - Encoder.KeyBlockSize);
         }
         catch (Exception)
         {
@@ -102,7 +100,6 @@ public static partial class AESDecodeThread
         finally
         {
             request.finishDecode = true;
-            Encoder.RecycleMemStream(mem);
         }
     }
 }

@@ -16,6 +16,7 @@ public static class UiPackageUtil
         public readonly Dictionary<string, List<string>> mUiMap = new(StringComparer.Ordinal);
         public readonly Dictionary<string, int> mFileMap = new(StringComparer.Ordinal);
         public readonly List<string> mFileOrder = [];
+        public readonly HashSet<UiPackItem> Walking = [];
         public readonly List<string> mEmpty = [];
     }
 
@@ -38,6 +39,7 @@ public static class UiPackageUtil
         if (item == null) return list;
         state.mFileMap.Clear();
         state.mFileOrder.Clear();
+        state.Walking.Clear();
         try
         {
             GetItemRes(item);
@@ -83,6 +85,20 @@ public static class UiPackageUtil
     public static void GetComponentItemRes(UiPackItem item)
     {
         item = item.BranchVariant;
+        // A component that contains itself, directly or through others, is walked once.
+        if (!State.Walking.Add(item)) return;
+        try
+        {
+            WalkChildren(item);
+        }
+        finally
+        {
+            State.Walking.Remove(item);
+        }
+    }
+
+    private static void WalkChildren(UiPackItem item)
+    {
         var data = item.OpenData();
         if (!data.Seek(0, 2)) return;
         var childCount = data.ReadInt16();

@@ -224,7 +224,7 @@ public sealed class RevertTests
         ABResManager.Instance.GC(depGC: true);
 
         Assert.Empty(ABResManager.Instance.LoadedAssets);
-        Assert.Empty(f.Warnings.Where(w => w.Contains("退还资源不在资源列表里")));
+        Assert.DoesNotContain(f.Warnings, w => w.Contains("退还资源不在资源列表里"));
     }
 
     [Fact]

@@ -1,0 +1,149 @@
+using System.Text.Json.Nodes;
+using Tamber.Platform.Ui;
+
+namespace Tamber.Shell.Tests.boot;
+
+public sealed class initWndTests
+{
+    [Fact]
+    public void TheLaunchBuildsTheWindowFromBuiltInBundlesAndSimulatesTheSystemStart()
+    {
+        using var f = new LoadingWindowFixture();
+        var wnd = f.Launch();
+        var shown = new List<string>();
+
+        for (var i = 0; i < 40; i++)
+        {
+            f.World.Step(0.02);
+            if (shown.Count == 0 || shown[^1] != wnd.ProgressText) shown.Add(wnd.ProgressText!);
+        }
+
+        Assert.Equal(["10%", "15%", "18%", "19%", "20%"], shown);
+        Assert.False(wnd.BoxShown);
+        Assert.Equal(PathUtil.fontName, UiToolkit.Current.DefaultFont);
+        Assert.False(ResManager.Instance.IsLoaded(Launcher.LoadingDescriptionUrl));
+        Assert.Contains(UiToolkit.Current.Screen.Root.Children, c => c == wnd.View);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1f, EProgressType.HotFix, "45%")]
+    [InlineData(1f, 1f, EProgressType.HotFix, "70%")]
+    [InlineData(1f, 1f, EProgressType.LogicInit, "100%")]
+    [InlineData(0.01f, 1f, EProgressType.SysInit, "1%")]
+    [InlineData(1f, 2f, (EProgressType)7, "85%")]
+    public void ProgressIsTheStartOfThePhasePlusTheRoundedUpShareOfItsSpan(float loaded, float total, EProgressType phase, string text)
+    {
+        using var f = new LoadingWindowFixture();
+        var wnd = f.Launch();
+        wnd.StopSysInitProgress();
+
+        wnd.ShowProgress(loaded, total, phase);
+
+        Assert.Equal(text, wnd.ProgressText);
+        Assert.Equal(double.Parse(text.TrimEnd('%')), wnd.BarValue);
+    }
+
+    [Fact]
+    public void TheDownloadQuestionShowsTheSizeInKilobytesAndConfirmRunsOnce()
+    {
+        using var f = new LoadingWindowFixture();
+        var wnd = f.Launch();
+        var yes = 0;
+        var texts = new JsonObject { ["tip"] = "%.2f%s", ["confirm"] = "Download", ["cancel"] = "Quit", ["title"] = "pic_ok" };
+
+        wnd.ShowDownloadPopup(texts, 3000, () => yes++, () => { });
+
+        Assert.True(wnd.BoxShown);
+        Assert.Equal("3000KB", wnd.TipText);
+        Assert.Equal(("Download", "Quit"), (wnd.ConfirmButton!.Title, wnd.CancelButton!.Title));
+        wnd.ConfirmButton.PerformClick();
+        wnd.ConfirmButton.PerformClick();
+        Assert.Equal(1, yes);
+        Assert.False(wnd.BoxShown);
+    }
+
+    [Fact]
+    public void CancelWithoutACallbackEndsTheApplication()
+    {
+        using var f = new LoadingWindowFixture();
+        var wnd = f.Launch();
+        var quit = 0;
+        f.World.Quitting += () => quit++;
+
+        wnd.ShowErrorTips("Network exception, please try again later!", null, null);
+        wnd.CancelButton!.PerformClick();
+
+        Assert.Equal(1, quit);
+        Assert.True(f.World.QuitRequested);
+    }
+
+    [Fact]
+    public void BeforeAnyListDocumentTheNoNetAndWriteBoxesSayADefaultAndStillCallBack()
+    {
+        using var f = new LoadingWindowFixture();
+        var wnd = f.Launch();
+        var calls = new List<string>();
+
+        wnd.ShowNoNetPopup(() => calls.Add("retry"), () => calls.Add("quit"));
+        Assert.Equal(initWnd.NoNetDefaultText, wnd.TipText);
+        wnd.ConfirmButton!.PerformClick();
+        wnd.ShowWriteFileErrorPopup(() => calls.Add("retry"), () => calls.Add("quit"));
+        Assert.Equal(initWnd.WriteFailedDefaultText, wnd.TipText);
+        wnd.CancelButton!.PerformClick();
+
+        Assert.Equal(["retry", "quit"], calls);
+        Assert.Equal(("OK", "Cancel"), (wnd.ConfirmButton.Title, wnd.CancelButton.Title));
+    }
+
+    [Fact]
+    public void DestroyBeforeTheWindowExistedReleasesTheResourcesAndNothingElse()
+    {
+        using var f = new LoadingWindowFixture();
+        Launcher.Singleton.launchGame();
+        f.Bundles.StepUntil(() => UiToolkit.Current.GetPackage("ui_loading") != null, "the package");
+
+        initWnd.Instance.Destroy();
+        f.Bundles.StepUntil(() => initWnd.Instance.View != null, "the window, built when its resources answer");
+        initWnd.Instance.Destroy();
+
+        Assert.Null(initWnd.Instance.View);
+        Assert.Empty(ResManager.Instance.Loaded);
+    }
+
+    [Fact]
+    public void AMissingDescriptionStopsTheStartUpAfterItsLogLine()
+    {
+        using var f = new LoadingWindowFixture(withDescription: false);
+        var lines = new List<string>();
+        f.World.Log.Receiver = (text, _, _) => lines.Add(text);
+
+        Launcher.Singleton.launchGame();
+        f.Bundles.StepUntil(() => lines.Any(l => l.EndsWith("[launcher]:加载初始界面配置文件失败：ui_loading_fui.bytes 不存在", StringComparison.Ordinal)), "the log line");
+        f.World.Step(10, 0.05);
+
+        Assert.Null(UiToolkit.Current.GetPackage("ui_loading"));
+        Assert.Null(initWnd.Instance.View);
+    }
+
+    [Fact]
+    public void ClicksOnTheScreenReachTheBoxButtons()
+    {
+        using var f = new LoadingWindowFixture();
+        var wnd = f.Launch();
+        var yes = 0;
+        wnd.ShowErrorTips("x", () => yes++, null);
+        f.World.Step();
+        var screen = UiToolkit.Current.Screen;
+        // The confirm button sits at (110 + 40, 500 + 220) in the design space; input has its origin at the bottom left.
+        var scale = screen.Scale;
+        var at = new System.Numerics.Vector2((150 + 60) * scale + screen.X, f.World.ScreenHeight - ((720 + 20) * scale + screen.Y));
+
+        f.World.Input.SetMouse(at);
+        f.World.Input.SetMouseButton(0, true);
+        f.World.Step();
+        f.World.Input.SetMouseButton(0, false);
+        f.World.Step();
+
+        Assert.Equal(1, yes);
+    }
+}

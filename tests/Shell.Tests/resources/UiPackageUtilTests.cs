@@ -1,0 +1,147 @@
+using Tamber.Platform.Core;
+using Tamber.Platform.Ui;
+using Tamber.Shell.Tests.bundles;
+
+namespace Tamber.Shell.Tests.resources;
+
+public sealed class UiPackageUtilTests
+{
+    private const string Source = """
+        {
+          "name": "ui_all",
+          "atlasSize": 32,
+          "items": [
+            { "type": "picture", "name": "red", "image": "red.png" },
+            { "type": "picture", "name": "blue", "image": "blue.png" },
+            { "type": "picture", "name": "big", "image": "big.png" },
+            { "type": "clip", "name": "spin", "frames": ["red.png", "big.png"] },
+            { "type": "font", "name": "digits", "glyphs": { "1": "blue.png" } },
+            { "type": "sound", "name": "click", "file": "click.wav" },
+            { "type": "vector", "name": "burst", "file": "burst.json" },
+            { "type": "file", "name": "table", "file": "table.txt" },
+            { "type": "skeleton", "name": "hero", "file": "hero.skel.bytes" },
+            { "type": "armature", "name": "dragon", "file": "dragon_ske.dbbin" },
+            { "type": "component", "name": "btn", "kind": "button", "width": 50, "height": 20,
+              "children": [ { "kind": "picture", "item": "red" } ] },
+            { "type": "component", "name": "wnd", "width": 720, "height": 1280,
+              "children": [
+                { "kind": "picture", "item": "red" },
+                { "kind": "clip", "item": "spin" },
+                { "kind": "component", "name": "ok", "item": "btn",
+                  "button": { "icon": "ui://ui_all/blue", "selectedIcon": "ui://ui_all/red", "sound": "ui://ui_all/click" } },
+                { "kind": "text", "name": "ver", "font": "ui://ui_all/digits", "text": "1" },
+                { "kind": "loader", "name": "logo", "url": "ui://ui_all/hero" },
+                { "kind": "model", "name": "dragon3d", "url": "ui://ui_all/dragon" },
+                { "kind": "list", "name": "list", "defaultItem": "ui://ui_all/table" },
+                { "kind": "loader", "name": "fx", "url": "ui://ui_all/burst" },
+                { "kind": "loader", "name": "plain", "url": "images/not-ui.png" }
+              ] }
+          ]
+        }
+        """;
+
+    private static UiSourceFixture Package(World world)
+    {
+        var ui = new UiSourceFixture();
+        ui.Picture("red.png", 16, 16, 255, 0, 0);
+        ui.Picture("blue.png", 16, 16, 0, 0, 255);
+        ui.Picture("big.png", 30, 30, 0, 255, 0);
+        foreach (var file in new[] { "click.wav", "burst.json", "table.txt", "hero.skel.bytes", "dragon_ske.dbbin" }) ui.Text(file);
+        ui.Add(Source, world);
+        return ui;
+    }
+
+    [Fact]
+    public void AComponentListsEveryFileOfItsChildrenOnceInOrderOfFirstUse()
+    {
+        using var f = new BundleFixture();
+        using var ui = Package(f.World);
+
+        var files = UiPackageUtil.GetItemRes("ui_all", "wnd");
+
+        // Picture, clip frames, the button's icon, then sound, skeleton, armature and list item; a vector animation lists nothing.
+        string[] expected = [.. new[] { AtlasOf("red"), AtlasOf("big"), AtlasOf("blue") }.Distinct(),
+            "click.wav", "hero_SkeletonData.asset", "dragon_Data.asset", "table.txt"];
+        Assert.Equal(expected, files);
+        Assert.Same(files, UiPackageUtil.GetItemRes("ui_all", "wnd"));
+    }
+
+    private static string AtlasOf(string picture)
+    {
+        var pack = UiToolkit.Current.GetPackage("ui_all")!;
+        return pack.GetSprite(pack.GetItemByName(picture)!.Id)!.Atlas.File!;
+    }
+
+    [Fact]
+    public void PicturesAndClipsListTheirAtlases()
+    {
+        using var f = new BundleFixture();
+        using var ui = Package(f.World);
+        Assert.Equal([AtlasOf("red")], UiPackageUtil.GetItemRes("ui_all", "red"));
+        Assert.Equal(new[] { AtlasOf("red"), AtlasOf("big") }.Distinct(), UiPackageUtil.GetItemRes("ui_all", "spin"));
+    }
+
+    [Theory]
+    [InlineData("click", new[] { "click.wav" })]
+    [InlineData("hero", new[] { "hero_SkeletonData.asset" })]
+    [InlineData("dragon", new[] { "dragon_Data.asset" })]
+    [InlineData("nothing", new string[0])]
+    public void EachItemTypeListsItsOwnFiles(string item, string[] expected)
+    {
+        using var f = new BundleFixture();
+        using var ui = Package(f.World);
+        Assert.Equal(expected, UiPackageUtil.GetItemRes("ui_all", item));
+    }
+
+    [Fact]
+    public void APackageNotLoadedIsAnErrorAndIsNotCached()
+    {
+        using var f = new BundleFixture();
+
+        Assert.Empty(UiPackageUtil.GetItemRes("ui_all", "wnd"));
+        Assert.Contains(f.Errors, e => e.EndsWith("未初始化UI包!! ui_all", StringComparison.Ordinal));
+
+        using var ui = Package(f.World);
+        Assert.NotEmpty(UiPackageUtil.GetItemRes("ui_all", "wnd"));
+    }
+
+    [Fact]
+    public void DamagedDescriptionsGiveAnErrorLineAndAShortListNeverACrash()
+    {
+        byte[] description;
+        using (var f = new BundleFixture())
+        using (var ui = Package(f.World))
+            description = System.IO.File.ReadAllBytes(Path.Combine(ui.Folder, "out", "ui_all_fui.bytes"));
+        var random = new Random(1234);
+        for (var round = 0; round < 300; round++)
+        {
+            var damaged = round % 3 == 0 ? description[..random.Next(description.Length)] : (byte[])description.Clone();
+            if (round % 3 != 0)
+                for (var i = 0; i < 1 + round % 7; i++) damaged[random.Next(damaged.Length)] = (byte)random.Next(256);
+            using var world = new World();
+            UiToolkit.Current.AddPackage(damaged, "res/gui/ui_all", null);
+            var files = UiPackageUtil.GetItemRes("ui_all", "wnd");
+            Assert.True(files.Count <= 8, $"round {round}");
+        }
+    }
+
+    [Fact]
+    public void AComponentThatContainsItselfIsWalkedOnce()
+    {
+        using var f = new BundleFixture();
+        using var ui = new UiSourceFixture();
+        ui.Picture("red.png", 4, 4, 255, 0, 0);
+        ui.Add("""
+            { "name": "ui_loop", "items": [
+              { "type": "picture", "name": "red", "image": "red.png" },
+              { "type": "component", "name": "a", "width": 10, "height": 10, "children": [ { "kind": "component", "item": "b" } ] },
+              { "type": "component", "name": "b", "width": 10, "height": 10, "children": [ { "kind": "picture", "item": "red" }, { "kind": "component", "item": "a" } ] } ] }
+            """, f.World);
+        var pack = UiToolkit.Current.GetPackage("ui_loop")!;
+        var a = pack.GetItemByName("a")!;
+
+        UiPackageUtil.GetComponentItemRes(a);
+
+        Assert.Single(UiPackageUtil.GetItemRes("ui_loop", "a"));
+    }
+}
