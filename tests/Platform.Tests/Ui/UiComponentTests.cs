@@ -45,9 +45,10 @@ public class UiComponentTests
         tips.SelectedIndex = 0;
         Assert.False(box.IsShown);
 
-        Assert.Throws<ArgumentException>(() => tips.SelectedPage = "maybe");
-        Assert.Throws<ArgumentOutOfRangeException>(() => tips.SelectedIndex = 2);
+        tips.SelectedPage = "maybe";
+        tips.SelectedIndex = 2;
         Assert.Equal("hide", tips.SelectedPage);
+        Assert.Equal(2, t.Errors.Count(e => e.Contains("controller 'tips'")));
     }
 
     [Fact]
