@@ -37,7 +37,12 @@ public class UiFrameBenchmarks
         _bar2 = (UiProgressBar)progress.GetChild("bar2")!;
         _percent = (UiText)progress.GetChild("title")!;
         _world.Input.SetMouse(new Vector2(540, 1200));
+        _world.Step();
+        DrawCallsPerFrame = ((HeadlessBackend)_world.Backend).HeadlessRenderer.DrawCalls;
+        if (DrawCallsPerFrame < 20) throw new InvalidOperationException($"The loading window drew only {DrawCallsPerFrame} calls; the benchmark would measure an empty screen.");
     }
+
+    public int DrawCallsPerFrame { get; private set; }
 
     [GlobalCleanup]
     public void Cleanup() => _world.Dispose();

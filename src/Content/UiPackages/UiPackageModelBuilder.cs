@@ -31,6 +31,7 @@ internal sealed class UiPackageModelBuilder(UiPackageSource source, string baseF
         if (string.IsNullOrWhiteSpace(name) || name.IndexOfAny(['/', '\\', ':', ' ']) >= 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
             throw Fault($"the package name '{name}' must be a non-empty file name without spaces or separators");
         foreach (var item in source.Items) Register(item);
+        new UiCycleCheck(this, source).Run();
 
         var items = new List<UiItemDefinition>();
         var sprites = new List<(string SpriteId, string Picture)>();
@@ -113,7 +114,14 @@ internal sealed class UiPackageModelBuilder(UiPackageSource source, string baseF
         if (item.Image == null) throw Fault($"{where}: a picture needs an \"image\"");
         var pic = LoadPicture(item.Image, where);
         sprites.Add((IdOf(item), FullPath(item.Image)));
-        return new UiItemDefinition { Type = UiItemType.Picture, Id = IdOf(item), Name = item.Name!, Width = pic.Width, Height = pic.Height, Variants = Variants(item, where) };
+        UiGridDefinition? grid = null;
+        if (item.Grid is { } g)
+        {
+            if (g.Length != 4 || g[0] < 0 || g[1] < 0 || g[2] <= 0 || g[3] <= 0 || g[0] + g[2] > pic.Width || g[1] + g[3] > pic.Height)
+                throw Fault($"{where}: \"grid\" must be [x, y, width, height] inside the {pic.Width}x{pic.Height} picture");
+            grid = new UiGridDefinition(g[0], g[1], g[2], g[3]);
+        }
+        return new UiItemDefinition { Type = UiItemType.Picture, Id = IdOf(item), Name = item.Name!, Width = pic.Width, Height = pic.Height, Variants = Variants(item, where), Grid = grid };
     }
 
     private UiItemDefinition Clip(UiItemSource item, List<(string, string)> sprites, string where)

@@ -51,6 +51,9 @@ public sealed class UiItemSource
     /// <summary>A picture's image.</summary>
     public string? Image { get; set; }
 
+    /// <summary>A picture's stretchable middle [x, y, width, height] in its pixels; the borders keep their size.</summary>
+    public int[]? Grid { get; set; }
+
     /// <summary>The file of a sound, data file, skeleton, armature or vector animation, copied beside the description.</summary>
     public string? File { get; set; }
 

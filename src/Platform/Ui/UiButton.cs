@@ -35,6 +35,7 @@ public sealed class UiButton(UiToolkit toolkit) : UiComponent(toolkit), IUiIconH
         {
             _icon = value;
             ShowIcon();
+            RefreshGear(Format.UiFormat.IconGear);
         }
     }
 

@@ -20,14 +20,17 @@ public sealed class UiController
 
     public IReadOnlyList<string> Pages => _pages;
 
-    /// <summary>Index of the selected page; -1 when the controller has no pages.</summary>
+    /// <summary>Index of the selected page; -1 when the controller has no pages. A page it lacks is logged and ignored.</summary>
     public int SelectedIndex
     {
         get => _selected;
         set
         {
             if (value < 0 || value >= _pages.Count)
-                throw new ArgumentOutOfRangeException(nameof(value), $"Controller '{Name}' has no page {value} ({_pages.Count} pages).");
+            {
+                Owner.Toolkit.Log($"UI controller '{Name}' of '{Owner.Name}' has no page {value} ({_pages.Count} pages); the selection stays.");
+                return;
+            }
             if (value == _selected) return;
             PreviousIndex = _selected;
             _selected = value;
@@ -38,14 +41,18 @@ public sealed class UiController
 
     public int PreviousIndex { get; private set; } = -1;
 
-    /// <summary>The selected page's name; setting a name the controller does not have throws.</summary>
+    /// <summary>The selected page's name; a name the controller lacks is logged and ignored.</summary>
     public string? SelectedPage
     {
         get => _selected < 0 ? null : _pages[_selected];
         set
         {
             var index = value == null ? -1 : _pages.IndexOf(value);
-            if (index < 0) throw new ArgumentException($"Controller '{Name}' has no page '{value}' (pages: {string.Join(", ", _pages)}).", nameof(value));
+            if (index < 0)
+            {
+                Owner.Toolkit.Log($"UI controller '{Name}' of '{Owner.Name}' has no page '{value}' (pages: {string.Join(", ", _pages)}); the selection stays.");
+                return;
+            }
             SelectedIndex = index;
         }
     }

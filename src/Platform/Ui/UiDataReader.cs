@@ -47,10 +47,11 @@ public sealed class UiDataReader
 
     /// <summary>
     /// Moves to block <paramref name="block"/> of the record that starts at <paramref name="recordStart"/>.
-    /// False, with the position unchanged, when the record has no such block.
+    /// False, with the position unchanged, when the record has no such block; an empty record at the end of the data has none.
     /// </summary>
     public bool Seek(int recordStart, int block)
     {
+        if (recordStart == Length) return false;
         var saved = _position;
         Position = recordStart;
         var count = ReadByte();

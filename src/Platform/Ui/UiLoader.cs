@@ -17,6 +17,7 @@ public class UiLoader(UiToolkit toolkit) : UiObject(toolkit), IUiIconHolder
     private UiSprite? _sprite;
     private UiObject? _content;
     private Texture? _texture;
+    private bool _textureOwned;
 
     /// <summary>The URL whose content is shown (null when empty).</summary>
     public virtual string? Url
@@ -63,13 +64,15 @@ public class UiLoader(UiToolkit toolkit) : UiObject(toolkit), IUiIconHolder
             else if (item.Type is UiItemType.Component or UiItemType.Clip) _content = Toolkit.CreateObject(item);
             return;
         }
-        _texture = Toolkit.LoadExternalTexture(url);
+        (_texture, _textureOwned) = Toolkit.LoadExternalTexture(url);
     }
 
     private void ClearContent()
     {
         _sprite = null;
+        if (_textureOwned) _texture?.Destroy();
         _texture = null;
+        _textureOwned = false;
         _content?.Dispose();
         _content = null;
     }

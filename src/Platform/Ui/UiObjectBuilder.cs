@@ -30,7 +30,7 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
         {
             UiObject result = item.Type switch
             {
-                UiItemType.Picture => new UiPicture(toolkit) { Sprite = item.Pack.GetSprite(item.Id) },
+                UiItemType.Picture => Picture(item),
                 UiItemType.Clip => BuildClip(item),
                 UiItemType.Component => BuildComponent(item),
                 _ => throw new InvalidDataException($"UI package '{item.Pack.Name}': item '{item.Name}' of type {item.Type} cannot be shown."),
@@ -44,6 +44,15 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
         {
             _depth--;
         }
+    }
+
+    private UiPicture Picture(UiPackItem item)
+    {
+        var picture = new UiPicture(toolkit) { Sprite = item.Pack.GetSprite(item.Id) };
+        var r = item.OpenData();
+        if (item.Type == UiItemType.Picture && r.Seek(0, UiFormat.GridBlock))
+            picture.Grid = new Rendering.RectF(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+        return picture;
     }
 
     private UiClip BuildClip(UiPackItem item)
@@ -140,7 +149,10 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
         switch (kind)
         {
             case UiObjectKind.Picture:
-                return new UiPicture(toolkit) { Sprite = item == null ? null : item.Pack.GetSprite(item.BranchVariant.Id), Item = item };
+                if (item == null) return new UiPicture(toolkit);
+                var picture = Picture(item.BranchVariant);
+                picture.Item = item.BranchVariant;
+                return picture;
             case UiObjectKind.Clip:
             case UiObjectKind.Component:
                 if (item != null) return Build(item);

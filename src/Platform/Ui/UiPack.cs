@@ -1,4 +1,5 @@
 using Tamber.Platform.Assets;
+using Tamber.Platform.Audio;
 using Tamber.Platform.Ui.Format;
 
 namespace Tamber.Platform.Ui;
@@ -12,8 +13,9 @@ public sealed class UiPack
     private readonly Dictionary<string, UiPackItem> _byId = new(StringComparer.Ordinal);
     private readonly Dictionary<string, UiPackItem> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, UiSprite> _sprites = new(StringComparer.Ordinal);
-    private readonly Dictionary<UiPackItem, Texture> _textures = [];
-    private readonly List<Texture> _ownedTextures = [];
+    private readonly Dictionary<UiPackItem, Asset> _assets = [];
+    private readonly List<Asset> _owned = [];
+    private readonly Dictionary<string, (string, string)> _hookNames = new(StringComparer.Ordinal);
     private readonly List<UiPackItem> _items = [];
 
     private UiPack(UiToolkit toolkit, string path, UiResourceHook? hook)
@@ -46,36 +48,52 @@ public sealed class UiPack
     public UiSprite? GetSprite(string id) => _sprites.GetValueOrDefault(id);
 
     /// <summary>The texture of an atlas item, asked of the resource hook until it answers; null while it has none.</summary>
-    public Texture? GetAtlasTexture(UiPackItem atlas)
+    public Texture? GetAtlasTexture(UiPackItem atlas) => GetItemAsset<Texture>(atlas);
+
+    /// <summary>The clip of a sound item, asked of the resource hook like atlases.</summary>
+    public SoundClip? GetSound(UiPackItem sound) => GetItemAsset<SoundClip>(sound);
+
+    /// <summary>
+    /// The object the resource hook supplies for an item's file: its folder is that of <see cref="Path"/>,
+    /// the name the file's without extension. Cached once answered; asked again while the hook has none.
+    /// </summary>
+    private T? GetItemAsset<T>(UiPackItem item) where T : Asset
     {
-        if (_textures.TryGetValue(atlas, out var cached) && !cached.IsDestroyed) return cached;
-        if (Hook == null || atlas.File == null) return null;
-        var file = atlas.File;
-        var folder = System.IO.Path.GetDirectoryName(Path.Replace('\\', '/'))?.Replace('\\', '/');
-        var name = (string.IsNullOrEmpty(folder) ? "" : folder + "/") + System.IO.Path.GetFileNameWithoutExtension(file);
+        if (_assets.TryGetValue(item, out var cached) && !cached.IsDestroyed) return cached as T;
+        if (Hook == null || item.File == null) return null;
+        var (name, extension) = HookNameOf(item.File);
         object? found;
         UiRelease release;
         try
         {
-            found = Hook(name, System.IO.Path.GetExtension(file), typeof(Texture), out release);
+            found = Hook(name, extension, typeof(T), out release);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Toolkit.Log($"UI package '{Name}': the resource hook failed for '{name}{System.IO.Path.GetExtension(file)}': {e.Message}");
+            Toolkit.Log($"UI package '{Name}': the resource hook failed for '{name}{extension}': {e.Message}");
             return null;
         }
-        if (found is not Texture texture) return null;
-        _textures[atlas] = texture;
-        if (release == UiRelease.Toolkit) _ownedTextures.Add(texture);
-        return texture;
+        if (found is not T asset) return null;
+        _assets[item] = asset;
+        if (release == UiRelease.Toolkit) _owned.Add(asset);
+        return asset;
     }
 
-    /// <summary>Destroys the textures that the hook handed over for the toolkit to release.</summary>
+    /// <summary>The name and extension the hook is asked for; kept because drawing asks again each frame until the hook answers.</summary>
+    private (string Name, string Extension) HookNameOf(string file)
+    {
+        if (_hookNames.TryGetValue(file, out var known)) return known;
+        var folder = System.IO.Path.GetDirectoryName(Path.Replace('\\', '/'))?.Replace('\\', '/');
+        var name = (string.IsNullOrEmpty(folder) ? "" : folder + "/") + System.IO.Path.GetFileNameWithoutExtension(file);
+        return _hookNames[file] = (name, System.IO.Path.GetExtension(file));
+    }
+
+    /// <summary>Destroys what the hook handed over for the toolkit to release.</summary>
     internal void Release()
     {
-        foreach (var t in _ownedTextures) t.Destroy();
-        _ownedTextures.Clear();
-        _textures.Clear();
+        foreach (var a in _owned) a.Destroy();
+        _owned.Clear();
+        _assets.Clear();
     }
 
     /// <summary>Reads a description; throws <see cref="InvalidDataException"/> naming <paramref name="path"/> when it is malformed.</summary>
@@ -84,7 +102,7 @@ public sealed class UiPack
         var origin = $"UI package '{path}'";
         if (description.Length < 6 || !description.AsSpan(0, 4).SequenceEqual(UiFormat.Magic))
             throw new InvalidDataException($"{origin}: not a UI package description (no \"TUIP\" signature).");
-        var version = BitConverter.ToUInt16(description, 4);
+        var version = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(description.AsSpan(4));
         if (version != UiFormat.Version)
             throw new InvalidDataException($"{origin}: description format version {version} is not supported (expected {UiFormat.Version}).");
 

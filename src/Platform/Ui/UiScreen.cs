@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tamber.Platform.Audio;
 using Tamber.Platform.Input;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
@@ -7,13 +8,14 @@ namespace Tamber.Platform.Ui;
 
 /// <summary>
 /// The root of the UI on a scene object: scales the design resolution to the screen, draws the tree each
-/// frame and turns presses of the mouse or the first touch into button clicks.
+/// frame and turns presses of the mouse or the first touch into button clicks, playing the button's click sound.
 /// <see cref="X"/> and <see cref="Y"/> move the whole UI, in window pixels (origin top left).
 /// </summary>
 public sealed class UiScreen : Component, IDrawable
 {
     private UiComponent? _root;
     private UiButton? _pressed;
+    private SoundSource? _sound;
 
     public float DesignWidth { get; private set; } = 720;
 
@@ -98,7 +100,19 @@ public sealed class UiScreen : Component, IDrawable
     {
         var pressed = _pressed;
         Cancel();
-        if (pressed != null && !pressed.IsDisposed && ButtonAt(position) == pressed) pressed.PerformClick();
+        if (pressed == null || pressed.IsDisposed || ButtonAt(position) != pressed) return;
+        PlayClickSound(pressed);
+        pressed.PerformClick();
+    }
+
+    private void PlayClickSound(UiButton button)
+    {
+        if (button.Sound == null || button.Toolkit.GetItem(button.Sound)?.BranchVariant is not { Type: UiItemType.Sound } item) return;
+        if (item.Pack.GetSound(item) is not { } clip) return;
+        _sound ??= Owner.AddComponent<SoundSource>();
+        _sound.Clip = clip;
+        _sound.Volume = Math.Clamp(button.SoundVolume, 0f, 1f);
+        _sound.Play();
     }
 
     private void Cancel()

@@ -180,19 +180,21 @@ public sealed class UiToolkit
         return font;
     }
 
-    /// <summary>A picture file for a loader, asked of the resource hook by the URL without its extension.</summary>
-    internal Texture? LoadExternalTexture(string url)
+    /// <summary>A picture file for a loader, asked of the resource hook by the URL without its extension; true when the toolkit must destroy it.</summary>
+    internal (Texture? Texture, bool ToolkitOwned) LoadExternalTexture(string url)
     {
         var extension = Path.GetExtension(url);
         var name = url[..^extension.Length];
         try
         {
-            return ResourceHook?.Invoke(name, extension, typeof(Texture), out _) as Texture;
+            if (ResourceHook == null) return (null, false);
+            var found = ResourceHook(name, extension, typeof(Texture), out var release) as Texture;
+            return (found, found != null && release == UiRelease.Toolkit);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log($"UI loader: the resource hook failed for '{url}': {e.Message}");
-            return null;
+            return (null, false);
         }
     }
 

@@ -20,7 +20,7 @@ public sealed class UiPackageCompilerTests : IDisposable
           "items": [
             { "type": "picture", "name": "red", "image": "red.png", "variants": { "en": "blue" } },
             { "type": "picture", "name": "blue", "image": "blue.png" },
-            { "type": "picture", "name": "big", "image": "big.png" },
+            { "type": "picture", "name": "big", "image": "big.png", "grid": [10, 10, 40, 40] },
             { "type": "clip", "name": "spin", "frames": ["red.png", "blue.png"], "interval": 50 },
             { "type": "font", "name": "digits", "glyphs": { "1": "blue.png" } },
             { "type": "sound", "name": "click", "file": "click.wav" },
@@ -89,10 +89,44 @@ public sealed class UiPackageCompilerTests : IDisposable
         view.GetController("tips")!.SelectedPage = "show";
         Assert.True(ok.IsShown);
         Assert.Equal(8, view.GetChild("bg")!.Width);
+        Assert.Equal(new Tamber.Platform.Rendering.RectF(10, 10, 40, 40), ((UiPicture)toolkit.CreateObject("ui://ui_demo/big")!).Grid);
         Assert.Equal(1, ((UiList)view.GetChild("list")!).ChildCount);
         toolkit.Branch = "en";
         Assert.Equal("blue", pack.GetItemByName("red")!.BranchVariant.Name);
         Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void DemoLoadingWindowSourceCompilesToTheViewTheLoadingWindowLooksUp()
+    {
+        var source = Path.Combine(RepositoryRoot(), "samples", "demo", "ui", "ui_loading", "ui_loading.json");
+        var model = UiPackageCompiler.Compile(UiPackageSource.Parse(File.ReadAllText(source), source), Path.GetDirectoryName(source)!, source);
+        using var world = new World();
+        var toolkit = world.Singleton<UiToolkit>();
+        var pack = toolkit.AddPackage(Tamber.Platform.Ui.Format.UiPackWriter.Write(model.Definition), "res/gui/ui_loading", null)!;
+
+        var view = (UiComponent)toolkit.CreateObject("ui_loading", "wnd_KVT_loading_denglu")!;
+        Assert.Equal(["tips", "status_C"], view.Controllers.Select(c => c.Name));
+        var progress = (UiComponent)view.GetChild("progress_loading")!;
+        Assert.IsType<UiProgressBar>(progress.GetChild("bar"));
+        var bar2 = Assert.IsType<UiProgressBar>(progress.GetChild("bar2"));
+        Assert.NotNull(bar2.GetController("status"));
+        Assert.IsType<UiText>(progress.GetChild("title"));
+        var box = Assert.IsType<UiButton>(view.GetChild("n8"));
+        Assert.IsType<UiButton>(box.GetChild("btn_confirm"));
+        Assert.IsType<UiButton>(box.GetChild("btn_cancel"));
+        Assert.IsType<UiText>(box.GetChild("tips"));
+        Assert.IsType<UiLoader>(box.GetChild("icon"));
+        Assert.IsType<UiGraph>(((UiComponent)bar2.GetChild("n3")!).GetChild("n0"));
+        Assert.Equal(UiItemType.Picture, pack.GetItemByName("download")!.Type);
+        Assert.Single(model.Pages);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Tamber.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("Tamber.slnx not found above " + AppContext.BaseDirectory);
     }
 
     [Theory]
@@ -104,6 +138,9 @@ public sealed class UiPackageCompilerTests : IDisposable
     [InlineData("\"name\": \"blue\"", "\"name\": \"red\"", "'red' is used twice")]
     [InlineData("\"fill\": \"fit\"", "\"fill\": \"zoom\"", "fill 'zoom'")]
     [InlineData("\"atlasSize\": 64", "\"atlasSize\": 32", "larger than the atlas size 32")]
+    [InlineData("[10, 10, 40, 40]", "[10, 10, 60, 40]", "inside the 60x60 picture")]
+    [InlineData("\"defaultItem\": \"ui://ui_demo/btn\"", "\"defaultItem\": \"ui://ui_demo/wnd\"", "components contain each other: wnd → wnd")]
+    [InlineData("{ \"kind\": \"text\", \"name\": \"title\", \"width\": 100, \"height\": 40 }", "{ \"kind\": \"loader\", \"url\": \"ui://demo01/wnd\" }", "components contain each other: btn → wnd → btn")]
     [InlineData("\"id\": \"demo01\"", "\"colour\": 1", "colour")]
     public void FaultsNameTheSourceAndThePlaceConcerned(string find, string replace, string expected)
     {

@@ -45,9 +45,10 @@ public class UiComponentTests
         tips.SelectedIndex = 0;
         Assert.False(box.IsShown);
 
-        Assert.Throws<ArgumentException>(() => tips.SelectedPage = "maybe");
-        Assert.Throws<ArgumentOutOfRangeException>(() => tips.SelectedIndex = 2);
+        tips.SelectedPage = "maybe";
+        tips.SelectedIndex = 2;
         Assert.Equal("hide", tips.SelectedPage);
+        Assert.Equal(2, t.Errors.Count(e => e.Contains("controller 'tips'")));
     }
 
     [Fact]
@@ -69,6 +70,30 @@ public class UiComponentTests
         status.SelectedPage = "no";
         status.SelectedPage = "yes";
         Assert.Equal("ui://ui_loading/bg", logo.Url);
+    }
+
+    [Theory]
+    [InlineData(UiRelease.Owner, false)]
+    [InlineData(UiRelease.Toolkit, true)]
+    public void LoaderShowsAResourceUrlFromTheHookAndDestroysItOnlyInTheToolkitsReleaseMode(UiRelease mode, bool destroyed)
+    {
+        using var t = new UiTestWorld();
+        var photo = new Tamber.Platform.Assets.Texture(2, 2, new byte[16]);
+        var asked = new List<string>();
+        t.Toolkit.ResourceHook = (string name, string ext, Type kind, out UiRelease release) =>
+        {
+            asked.Add(name + "|" + ext + "|" + kind.Name);
+            release = mode;
+            return name == "photos/me" ? photo : null;
+        };
+        var loader = (UiLoader)t.View().GetChild("logo")!;
+
+        loader.Url = "photos/me.png";
+        Assert.Equal(["photos/me|.png|Texture"], asked);
+        Assert.True(loader.HasContent);
+        loader.Url = "photos/none.png";
+        Assert.False(loader.HasContent);
+        Assert.Equal(destroyed, photo.IsDestroyed);
     }
 
     [Fact]

@@ -69,6 +69,18 @@ public class UiScreenTests
     }
 
     [Fact]
+    public void ClickPlaysTheButtonsSoundThroughTheHook()
+    {
+        using var t = new UiTestWorld();
+        ShownBox(t);
+        Click(t, new Vector2(200, 730));
+        Assert.Contains("res/gui/ui_loading_click|.ogg|SoundClip", t.HookCalls);
+        var source = t.Toolkit.Screen.Owner.GetComponent<Audio.SoundSource>()!;
+        Assert.Same(t.ClickSound, source.Clip);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void PressAndReleaseOnDifferentButtonsIsNoClick()
     {
         using var t = new UiTestWorld();

@@ -15,7 +15,7 @@ internal sealed class UiTestWorld : IDisposable
         World = new World(new WorldOptions { Backend = Backend });
         Toolkit = World.Singleton<UiToolkit>();
         World.Log.Receiver = (text, _, kind) => { if (kind != Tamber.Platform.Logging.LogKind.Log) Errors.Add(text); };
-        Toolkit.ResourceHook = LoadingWindowPack.Hook(HookCalls, Atlas);
+        Toolkit.ResourceHook = LoadingWindowPack.Hook(HookCalls, Atlas, clickSound: ClickSound);
         Pack = Toolkit.AddPackage("res/gui/ui_loading") ?? throw new InvalidOperationException("fixture package did not load: " + string.Join("; ", Errors));
     }
 
@@ -28,6 +28,8 @@ internal sealed class UiTestWorld : IDisposable
     public UiPack Pack { get; }
 
     public Texture Atlas { get; } = LoadingWindowPack.BlankAtlas();
+
+    public Audio.SoundClip ClickSound { get; } = new([0f, 0.5f, -0.5f, 0f], 1, 8000);
 
     public List<string> HookCalls { get; } = [];
 

@@ -1,5 +1,6 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Format;
 using Tamber.Shell.Tests.bundles;
 
 namespace Tamber.Shell.Tests.resources;
@@ -129,14 +130,25 @@ public sealed class UiPackageUtilTests
     public void AComponentThatContainsItselfIsWalkedOnce()
     {
         using var f = new BundleFixture();
-        using var ui = new UiSourceFixture();
-        ui.Picture("red.png", 4, 4, 255, 0, 0);
-        ui.Add("""
-            { "name": "ui_loop", "items": [
-              { "type": "picture", "name": "red", "image": "red.png" },
-              { "type": "component", "name": "a", "width": 10, "height": 10, "children": [ { "kind": "component", "item": "b" } ] },
-              { "type": "component", "name": "b", "width": 10, "height": 10, "children": [ { "kind": "picture", "item": "red" }, { "kind": "component", "item": "a" } ] } ] }
-            """, f.World);
+        // The compiler refuses such a package, so it is written at the format level.
+        static UiItemDefinition Component(string id, params UiChildDefinition[] children) => new()
+        {
+            Type = UiItemType.Component, Id = id, Name = id, Width = 10, Height = 10,
+            Component = new UiComponentDefinition { Children = [.. children] },
+        };
+        var loop = new UiPackDefinition
+        {
+            Id = "ui_loop", Name = "ui_loop",
+            Items =
+            [
+                new() { Type = UiItemType.Atlas, Id = "atlas0", Name = "atlas0", File = "ui_loop_atlas0.png" },
+                new() { Type = UiItemType.Picture, Id = "red", Name = "red", Width = 4, Height = 4 },
+                Component("a", new UiChildDefinition { Kind = UiObjectKind.Component, Name = "n0", ItemId = "b" }),
+                Component("b", new UiChildDefinition { Kind = UiObjectKind.Picture, Name = "n0", ItemId = "red" }, new UiChildDefinition { Kind = UiObjectKind.Component, Name = "n1", ItemId = "a" }),
+            ],
+            Sprites = [new UiSpriteDefinition("red", "atlas0", 0, 0, 4, 4)],
+        };
+        UiToolkit.Current.AddPackage(UiPackWriter.Write(loop), "res/gui/ui_loop", null);
         var pack = UiToolkit.Current.GetPackage("ui_loop")!;
         var a = pack.GetItemByName("a")!;
 

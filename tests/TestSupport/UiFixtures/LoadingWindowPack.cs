@@ -104,8 +104,8 @@ public static class LoadingWindowPack
 
     public static byte[] Bytes() => UiPackWriter.Write(Definition());
 
-    /// <summary>A hook that answers the description and a blank atlas for "res/gui/ui_loading…", in the owner-release mode, and records the calls.</summary>
-    public static UiResourceHook Hook(List<string> calls, Texture atlas, byte[]? description = null)
+    /// <summary>A hook that answers the description, a blank atlas and the click sound for "res/gui/ui_loading…", in the owner-release mode, and records the calls.</summary>
+    public static UiResourceHook Hook(List<string> calls, Texture atlas, byte[]? description = null, object? clickSound = null)
     {
         var bytes = description ?? Bytes();
         return (string name, string extension, Type kind, out UiRelease release) =>
@@ -116,6 +116,7 @@ public static class LoadingWindowPack
             {
                 "res/gui/ui_loading_fui.bytes" => bytes,
                 "res/gui/ui_loading_atlas0.png" => atlas,
+                "res/gui/ui_loading_click.ogg" => clickSound,
                 _ => null,
             };
         };

@@ -23,6 +23,9 @@ public static class UiFormat
     /// <summary>Blocks of a component's data.</summary>
     public const int ComponentExtensionBlock = 0, ControllersBlock = 1, ChildrenBlock = 2;
 
+    /// <summary>Block of a picture's data: its stretch grid.</summary>
+    public const int GridBlock = 0;
+
     /// <summary>Blocks of a clip's or a font's data.</summary>
     public const int SettingsBlock = 0, FramesBlock = 1, GlyphsBlock = 1;
 

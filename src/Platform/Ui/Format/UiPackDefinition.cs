@@ -34,6 +34,9 @@ public sealed class UiItemDefinition
     /// <summary>Branch name to the id of the item that replaces this one under that branch.</summary>
     public Dictionary<string, string> Variants { get; init; } = [];
 
+    /// <summary>A picture's stretchable middle, in its pixels: the borders around it keep their size.</summary>
+    public UiGridDefinition? Grid { get; init; }
+
     public UiComponentDefinition? Component { get; init; }
 
     public UiClipDefinition? Clip { get; init; }
@@ -43,6 +46,8 @@ public sealed class UiItemDefinition
 
 /// <summary>A rectangle of an atlas item's picture, named by the id that pictures, clip frames and glyphs refer to.</summary>
 public sealed record UiSpriteDefinition(string Id, string AtlasId, int X, int Y, int Width, int Height);
+
+public sealed record UiGridDefinition(int X, int Y, int Width, int Height);
 
 public sealed class UiComponentDefinition
 {

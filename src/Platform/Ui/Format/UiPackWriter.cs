@@ -45,6 +45,7 @@ public static class UiPackWriter
     private static byte[] Data(UiItemDefinition item, UiStringTable strings)
     {
         if (item.Component is { } c) return ComponentData(item.Kind, c, strings);
+        if (item.Grid is { } grid) return UiBlockWriter.Record(new UiBlockWriter(strings).Int32(grid.X).Int32(grid.Y).Int32(grid.Width).Int32(grid.Height));
         if (item.Clip is { } clip)
         {
             var settings = new UiBlockWriter(strings).Int32(clip.IntervalMs).Bool(clip.Loop);
