@@ -99,7 +99,7 @@ public sealed class UiPackageCompilerTests : IDisposable
     [Fact]
     public void DemoLoadingWindowSourceCompilesToTheViewTheLoadingWindowLooksUp()
     {
-        var source = Path.Combine(RepositoryRoot(), "samples", "demo", "ui", "ui_loading", "ui_loading.json");
+        var source = Path.Combine(RepositoryRoot(), "samples", "demo", "source", "ui_loading.json");
         var model = UiPackageCompiler.Compile(UiPackageSource.Parse(File.ReadAllText(source), source), Path.GetDirectoryName(source)!, source);
         using var world = new World();
         var toolkit = world.Singleton<UiToolkit>();
@@ -118,7 +118,7 @@ public sealed class UiPackageCompilerTests : IDisposable
         Assert.IsType<UiText>(box.GetChild("tips"));
         Assert.IsType<UiLoader>(box.GetChild("icon"));
         Assert.IsType<UiGraph>(((UiComponent)bar2.GetChild("n3")!).GetChild("n0"));
-        Assert.Equal(UiItemType.Picture, pack.GetItemByName("download")!.Type);
+        Assert.Equal(UiItemType.Picture, pack.GetItemByName("icon_download")!.Type);
         Assert.Single(model.Pages);
     }
 
