@@ -36,4 +36,11 @@ if [ -z "${DISPLAY:-}" ]; then
   echo "test.sh: Xvfb on $DISPLAY"
 fi
 
-dotnet test Tamber.slnx "$@"
+log="$(mktemp)"
+status=0
+dotnet test Tamber.slnx "$@" 2>&1 | tee "$log" || status=$?
+# One plain closing line over all test assemblies.
+awk '/^(Passed|Failed)! +- +Failed: +[0-9]+, +Passed: +[0-9]+/ { gsub(",", ""); failed += $4; passed += $6 }
+     END { printf "%d passed, %d failed\n", passed, failed }' "$log"
+rm -f "$log"
+exit "$status"
