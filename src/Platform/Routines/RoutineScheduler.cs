@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.InteropServices;
 using Tamber.Platform.Core;
 using Tamber.Platform.Scenes;
 
@@ -12,8 +11,7 @@ namespace Tamber.Platform.Routines;
 public sealed class RoutineScheduler
 {
     private readonly World _world;
-    private List<Routine> _active = [];
-    private List<Routine> _next = [];
+    private readonly List<Routine> _active = [];
     private readonly List<Routine> _endOfFrame = [];
 
     internal RoutineScheduler(World world) => _world = world;
@@ -33,22 +31,33 @@ public sealed class RoutineScheduler
         foreach (var r in _endOfFrame) if (r.Owner == owner) r.IsDone = true;
     }
 
-    /// <summary>The frame phase: resumes routines whose wait is over.</summary>
+    /// <summary>
+    /// The frame phase: resumes routines whose wait is over. Routines stay in place and finished ones
+    /// are squeezed out in the same pass; those started during the pass sit beyond it until next frame.
+    /// </summary>
     internal void StepFrame()
     {
         var frame = _world.Time.FrameCount;
         var now = _world.Time.Time;
-        var current = _active;
-        _active = _next;
-        foreach (var r in CollectionsMarshal.AsSpan(current))
+        var list = _active;
+        var count = list.Count;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
         {
+            var r = list[i];
             if (r.IsDone) continue;
             var ready = r.Kind == Routine.WaitKind.NextFrame ? frame >= r.ResumeFrame : Ready(r, frame, now);
-            if (!ready) _active.Add(r);
-            else if (Advance(r, frame, now)) Park(r, _active);
+            if (ready && (!Advance(r, frame, now) || r.Kind == Routine.WaitKind.EndOfFrame))
+            {
+                if (!r.IsDone) _endOfFrame.Add(r);
+                continue;
+            }
+            if (kept != i) list[kept] = r;
+            kept++;
         }
-        current.Clear();
-        _next = current;
+        var added = list.Count - count;
+        for (var i = 0; i < added; i++) list[kept + i] = list[count + i];
+        list.RemoveRange(kept + added, list.Count - kept - added);
     }
 
     /// <summary>The end-of-frame phase: resumes routines that yielded <see cref="WaitEndOfFrame"/>.</summary>
@@ -89,7 +98,7 @@ public sealed class RoutineScheduler
             r.IsDone = true;
             return false;
         }
-        r.Awaited = null;
+        if (r.Awaited != null) r.Awaited = null;
         switch (r.Body.Current)
         {
             case null:

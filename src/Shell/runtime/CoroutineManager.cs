@@ -67,7 +67,7 @@ public sealed partial class CoroutineManager : Component
         if (!Owner.ActiveSelf) return -1;
         var task = new CoroutineTask(routine);
         mCoroutines[task.Id] = task;
-        StartRoutine(task.Wrapper());
+        StartRoutine(task);
         return task.Id;
     }
 

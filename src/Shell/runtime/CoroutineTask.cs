@@ -5,12 +5,20 @@ namespace Tamber;
 
 public sealed partial class CoroutineManager
 {
-    /// <summary>One started routine: its id and the flags that the wrapper checks at every step.</summary>
-    public sealed class CoroutineTask
+    /// <summary>
+    /// One started routine: its id and the flags that are checked at every step. It is itself the
+    /// routine the engine runs for the task: while running it holds still when paused, otherwise it
+    /// advances the wrapped routine and yields exactly what that yielded; written out by hand (and
+    /// one object with the task) because it is stepped for every task in every frame.
+    /// </summary>
+    public sealed class CoroutineTask : IEnumerator
     {
+        private readonly IEnumerator? _routine;
+        private object? _current;
+
         internal CoroutineTask(IEnumerator? routine)
         {
-            Routine = routine;
+            _routine = routine;
             Id = ID_Counter++;
             Running = true;
         }
@@ -24,32 +32,17 @@ public sealed partial class CoroutineManager
 
         public long Id { get; }
 
-        internal IEnumerator? Routine { get; }
-
         public bool Running { get; internal set; }
 
         public bool Paused { get; internal set; }
 
-        internal IEnumerator Wrapper() => new TaskWrapper(this);
-    }
+        object? IEnumerator.Current => _current;
 
-    /// <summary>
-    /// The routine the engine runs for a task: while running, holds still when paused, otherwise
-    /// advances the wrapped routine and yields exactly what it yielded. Written out by hand because it
-    /// is stepped for every task in every frame.
-    /// </summary>
-    private sealed class TaskWrapper(CoroutineTask task) : IEnumerator
-    {
-        private readonly IEnumerator? _routine = task.Routine;
-        private object? _current;
-
-        public object? Current => _current;
-
-        public bool MoveNext()
+        bool IEnumerator.MoveNext()
         {
-            while (task.Running)
+            while (Running)
             {
-                if (task.Paused)
+                if (Paused)
                 {
                     _current = null;
                     return true;
@@ -59,13 +52,13 @@ public sealed partial class CoroutineManager
                     _current = _routine.Current;
                     return true;
                 }
-                task.Running = false;
+                Running = false;
             }
             _current = null;
-            mCoroutines.Remove(task.Id);
+            mCoroutines.Remove(Id);
             return false;
         }
 
-        public void Reset() => throw new NotSupportedException();
+        void IEnumerator.Reset() => throw new NotSupportedException();
     }
 }
