@@ -57,7 +57,7 @@ internal sealed class LoadingWindowFixture : IDisposable
         var source = Path.Combine(_ui.Folder, "ui_loading.json");
         File.WriteAllText(source, Source);
         var output = Content.UiPackages.UiPackageCompiler.CompileFile(source, Path.Combine(_ui.Folder, "out"));
-        var packer = new BundlePacker(Path.Combine(Bundles.PackageFolder, "assets", "ab"), BundleFixture.TextKey, BundleFixture.Keys.PrivateKey);
+        var packer = new BundlePacker(Path.Combine(Bundles.PackageFolder, "assets", "ab"), BundleFixture.TextKey, Keys.Main.PrivateKey);
         foreach (var file in output.AllFiles)
         {
             if (!withDescription && file == output.DescriptionPath) continue;

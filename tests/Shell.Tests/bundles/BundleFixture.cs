@@ -12,15 +12,13 @@ namespace Tamber.Shell.Tests.bundles;
 /// </summary>
 internal sealed class BundleFixture : IDisposable
 {
-    private static readonly Lazy<RSAKey> s_keys = new(Encoder.GetRsaKey);
-
-    public const string TextKey = "0123456789abcdef";
+    public const string TextKey = Keys.TextKey;
 
     public BundleFixture(WorldOptions? options = null)
     {
         PackageFolder = Directory.CreateTempSubdirectory("tamber-bundles-").FullName;
         Directory.CreateDirectory(Path.Combine(PackageFolder, "resources"));
-        File.WriteAllText(Path.Combine(PackageFolder, "resources", "pub_rsa.txt"), Keys.PublicKey);
+        File.WriteAllText(Path.Combine(PackageFolder, "resources", "pub_rsa.txt"), Keys.Main.PublicKey);
         World = new World((options ?? new WorldOptions()) with { PackagePath = PackageFolder });
         Errors = [];
         Warnings = [];
@@ -31,8 +29,6 @@ internal sealed class BundleFixture : IDisposable
         };
         Encoder.InitDecoder();
     }
-
-    public static RSAKey Keys => s_keys.Value;
 
     public World World { get; }
 
@@ -47,12 +43,12 @@ internal sealed class BundleFixture : IDisposable
     {
         var writer = new AssetArchiveWriter();
         foreach (var (name, text) in assets) writer.Add(name, AssetKinds.TextData, Encoding.UTF8.GetBytes(text));
-        return PayloadWriter.Encrypt(writer.ToBytes(), TextKey, Keys.PrivateKey);
+        return PayloadWriter.Encrypt(writer.ToBytes(), TextKey, Keys.Main.PrivateKey);
     }
 
     /// <summary>An encrypted bundle holding engine objects in their stored forms (templates, materials, revert records...).</summary>
     public static byte[] BundleOf(params Platform.Assets.Asset[] objects) =>
-        PayloadWriter.Encrypt(TestSupport.TestArchives.Build(objects), TextKey, Keys.PrivateKey);
+        PayloadWriter.Encrypt(TestSupport.TestArchives.Build(objects), TextKey, Keys.Main.PrivateKey);
 
     public string InPackage(string fileName, byte[] payload) => Put(Path.Combine(PackageFolder, "assets", "ab", fileName), payload);
 
