@@ -99,7 +99,7 @@ public sealed class ResManagerTests
     [InlineData(2, "x.png", typeof(TextData))]
     [InlineData(4, "x", typeof(AssetArchive))]
     [InlineData(7, "clip.OGG", typeof(SoundClip))]
-    [InlineData(-1, "spine.asset", typeof(SkeletonData))]
+    [InlineData(-1, "hero_SkeletonData.asset", typeof(SkeletonData))]
     [InlineData(-1, "noextension", null)]
     public void TheExpectedKindComesFromTheTypeOrTheExtension(int type, string name, Type? expected)
     {
