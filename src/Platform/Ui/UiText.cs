@@ -4,7 +4,7 @@ using Tamber.Platform.Rendering;
 namespace Tamber.Platform.Ui;
 
 /// <summary>
-/// A line of text. <see cref="Font"/> is a "ui://" picture font item, a font registered with the toolkit by
+/// A text: one line, or wrapped to its width when its box is at least two lines tall. <see cref="Font"/> is a "ui://" picture font item, a font registered with the toolkit by
 /// name, or null for the toolkit's default font.
 /// </summary>
 public sealed class UiText(UiToolkit toolkit) : UiObject(toolkit)
@@ -44,8 +44,14 @@ public sealed class UiText(UiToolkit toolkit) : UiObject(toolkit)
         }
         var fontName = UiAddress.IsAddress(_font) ? Toolkit.DefaultFont : _font ?? Toolkit.DefaultFont;
         var size = FontSize * context.Scale;
-        var width = context.Renderer.MeasureText(Text, fontName, size).X;
-        context.Renderer.DrawText(Text, fontName, new Vector2(AlignedLeft(box, width), box.Y), size, color);
+        var renderer = context.Renderer;
+        // A box tall enough for two lines wraps its text; a one-line box keeps it on one line.
+        var lines = box.Height >= 2 * size ? UiTextWrap.Lines(Text, box.Width, t => renderer.MeasureText(t, fontName, size).X) : [Text];
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var width = renderer.MeasureText(lines[i], fontName, size).X;
+            renderer.DrawText(lines[i], fontName, new Vector2(AlignedLeft(box, width), box.Y + i * size), size, color);
+        }
     }
 
     private void DrawPictureText(in UiDrawContext context, RectF box, Color color)
