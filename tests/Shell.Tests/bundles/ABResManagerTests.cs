@@ -189,6 +189,7 @@ public sealed class ABResManagerTests
 
         Assert.Equal(3, f.Warnings.Count);
         Assert.EndsWith("2", f.Warnings[0]);
-        Assert.StartsWith("resName:a\trefNum: 0\trefNumMax:1\tlastRefTime:", f.Warnings[1]);
+        Assert.Equal(["a", "b"], f.Warnings[1..].Select(w => w.Split('\t')[0]["resName:".Length..]).Order());
+        Assert.All(f.Warnings[1..], w => Assert.Matches("^resName:[ab]\trefNum: 0\trefNumMax:1\tlastRefTime:[0-9]+$", w));
     }
 }

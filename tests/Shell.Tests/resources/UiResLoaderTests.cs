@@ -33,7 +33,7 @@ public sealed class UiResLoaderTests
         var loader = new UiResLoader();
         loader.Url = "a.png";
         loader.Url = "b.png";
-        f.StepUntil(() => loader.Url == "b.png", "b shown");
+        f.StepUntil(() => loader.Url == "b.png" && ResManager.Instance.IsLoaded("a"), "both answered, b shown");
 
         loader.Url = "a.png";
 
