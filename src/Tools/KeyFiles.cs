@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tamber.Content.Payloads;
 
 namespace Tamber.Tools;
 
@@ -13,6 +14,19 @@ public static class KeyFiles
     {
         Description = $"The private key file (Base64 PKCS#8). Default: ${PrivateKeyVariable}, else {DefaultPrivateKeyPath}. Keep it out of version control.",
     };
+
+    public static Option<string?> AesKeyOption() => new("--aes-key")
+    {
+        Description = "The AES key text (16, 24 or 32 bytes) for every bundle of this run. Default: a new random key per run.",
+    };
+
+    /// <summary>The AES key text the option gives, or a new random one; checked either way.</summary>
+    public static string AesKey(string? option)
+    {
+        var textKey = option ?? PayloadWriter.NewTextKey();
+        PayloadWriter.CheckTextKey(textKey);
+        return textKey;
+    }
 
     public static Option<string> PackageOption() => new("--package")
     {

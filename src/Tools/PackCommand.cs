@@ -16,7 +16,7 @@ public static class PackCommand
         var manifest = new Option<string?>("--manifest") { Description = "A pack manifest: {\"bundles\":[{\"name\":\"ui_main.ab\",\"files\":[\"ui/logo.png\",\"ui/texts\"]}]}, paths relative to it." };
         var outFolder = new Option<string>("--out") { Description = "The folder the bundles are written to.", Required = true };
         var privateKey = KeyFiles.PrivateKeyOption();
-        var aesKey = new Option<string?>("--aes-key") { Description = "The AES key text (16, 24 or 32 bytes) for every bundle of this run. Default: a new random key per run." };
+        var aesKey = KeyFiles.AesKeyOption();
 
         var command = new Command("pack", "Packs files or folders into encrypted bundles: one per input, or as a manifest says.");
         command.Arguments.Add(inputs);
@@ -30,8 +30,7 @@ public static class PackCommand
             if (result.GetValue(manifest) is { } manifestPath) plans.AddRange(BundlePlan.FromManifest(manifestPath));
             if (plans.Count == 0) throw new ArgumentException("Nothing to pack: give files or folders, or --manifest.");
             var key = KeyFiles.ReadPrivateKey(KeyFiles.PrivateKeyPath(result.GetValue(privateKey)));
-            var textKey = result.GetValue(aesKey) ?? PayloadWriter.NewTextKey();
-            PayloadWriter.CheckTextKey(textKey);
+            var textKey = KeyFiles.AesKey(result.GetValue(aesKey));
             return Pack(plans, new BundlePacker(result.GetValue(outFolder)!, textKey, key), output);
         }));
         return command;

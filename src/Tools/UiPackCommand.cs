@@ -13,7 +13,7 @@ public static class UiPackCommand
         var outFolder = new Option<string?>("--out") { Description = "Folder for \"<package>_fui.bytes\", the atlas pictures and the item files. Default: the source's folder." };
         var bundles = new Option<string?>("--bundles") { Description = "Also pack each written file as an encrypted bundle named by its resource name (\"ui_main_fui.ab\") into this folder." };
         var privateKey = KeyFiles.PrivateKeyOption();
-        var aesKey = new Option<string?>("--aes-key") { Description = "The AES key text (16, 24 or 32 bytes) for the bundles of this run. Default: a new random key per run." };
+        var aesKey = KeyFiles.AesKeyOption();
 
         var command = new Command("uipack", "Compiles a UI package source (JSON plus pictures) into \"<package>_fui.bytes\" and atlas pictures, and packs them as bundles when asked.");
         command.Arguments.Add(source);
@@ -30,8 +30,7 @@ public static class UiPackCommand
             if (result.GetValue(bundles) is not { } bundleFolder) return 0;
 
             var key = KeyFiles.ReadPrivateKey(KeyFiles.PrivateKeyPath(result.GetValue(privateKey)));
-            var textKey = result.GetValue(aesKey) ?? PayloadWriter.NewTextKey();
-            PayloadWriter.CheckTextKey(textKey);
+            var textKey = KeyFiles.AesKey(result.GetValue(aesKey));
             foreach (var (path, bytes) in UiPackageCompiler.PackBundles(compiled, new BundlePacker(bundleFolder, textKey, key)))
                 output.WriteLine($"Packed {Path.GetFileName(path)}: {bytes} bytes");
             return 0;
