@@ -16,7 +16,16 @@ public static class PlayerStartup
             error.WriteLine($"Package '{package}' does not exist.");
             return null;
         }
-        IBackend backend = options.Headless ? new HeadlessBackend(options.Width, options.Height) : WindowBackend.Create(options);
+        IBackend backend;
+        try
+        {
+            backend = options.Headless ? new HeadlessBackend(options.Width, options.Height) : WindowBackend.Create(options);
+        }
+        catch (InvalidOperationException e)
+        {
+            error.WriteLine($"{e.Message} Pass --headless to run without a window.");
+            return null;
+        }
         var world = new World(new WorldOptions
         {
             PackagePath = package,

@@ -27,6 +27,16 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [Fact]
+    public void WithoutADisplayTheWindowRunSaysSoAndPointsAtHeadless()
+    {
+        var (code, output) = PlayerProcess.Run(new Dictionary<string, string?> { ["DISPLAY"] = null }, "--frames", "5", "--data", Path.Combine(_dir, "data"));
+
+        Assert.Equal(2, code);
+        Assert.Contains("DISPLAY", output);
+        Assert.Contains("--headless", output);
+    }
+
+    [Fact]
     public void TheWindowShowsTheSplashPicture()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
