@@ -6,7 +6,7 @@ using static Tamber.AESDecodeThread;
 namespace Tamber.Benchmarks.Payloads;
 
 /// <summary>
-/// The decode job of a decode worker (copy into a pooled buffer, cached decryptor, exact-size output)
+/// The decode job of a decode worker (Base64 cache key, cached decryptor, body decrypted in place into an exact-size output)
 /// on one thread, and on three threads at once sharing one cached decryptor. Throughput is payload
 /// bytes per second: Size per operation for one thread, 3 x Size for three.
 /// </summary>

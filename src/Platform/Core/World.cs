@@ -181,7 +181,7 @@ public sealed class World : IDisposable
 
         var renderer = Backend.Renderer;
         renderer.BeginFrame(ClearColor);
-        foreach (var root in Scene.Roots.ToArray()) Draw(root, renderer);
+        for (var i = 0; i < Scene.Roots.Count; i++) Draw(Scene.Roots[i], renderer);
         foreach (var c in Scene.Snapshot())
             if (IsLive(c) && c.HasStarted) Guard(c, static c => c.OnGui());
         renderer.EndFrame();
@@ -196,8 +196,19 @@ public sealed class World : IDisposable
     {
         if (!obj.ActiveInHierarchy) return;
         foreach (var c in obj.Components)
-            if (c is IDrawable d && !c.IsDestroyed && c.Enabled) Guard(c, _ => d.Draw(renderer));
-        foreach (var child in obj.Children.ToArray()) Draw(child, renderer);
+        {
+            if (c is not IDrawable d || c.IsDestroyed || !c.Enabled) continue;
+            // Inline rather than through Guard: a closure per drawable per frame would be garbage every frame.
+            try
+            {
+                d.Draw(renderer);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
+        for (var i = 0; i < obj.ChildCount; i++) Draw(obj.GetChild(i), renderer);
     }
 
     /// <summary>A failing moment is logged and the frame goes on, as a component's failure must not stop the loop.</summary>
