@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Tamber.Platform.Assets;
+using Tamber.Platform.Bridge;
 using Tamber.Platform.Headless;
 using Tamber.Platform.Input;
 using Tamber.Platform.Logging;
@@ -46,6 +47,7 @@ public sealed class World : IDisposable
         Scene = new Scene(this);
         Shaders = new ShaderLibrary(Log);
         Routines = new RoutineScheduler(this);
+        Java = new JavaBridge(Log);
         _previous = s_current.Value;
         s_current.Value = this;
     }
@@ -82,6 +84,9 @@ public sealed class World : IDisposable
 
     /// <summary>The shaders of this World, found by name.</summary>
     public ShaderLibrary Shaders { get; }
+
+    /// <summary>The Java side: class handles and the scene messages it sends.</summary>
+    public JavaBridge Java { get; }
 
     public InputState Input { get; } = new();
 
@@ -153,6 +158,7 @@ public sealed class World : IDisposable
         Backend.PollInput(Input);
         Input.BeginFrame();
         Log.DeliverQueued();
+        Java.DeliverQueued(Scene);
 
         var components = Scene.Snapshot();
         foreach (var c in components)

@@ -1,0 +1,78 @@
+using System.Collections.Concurrent;
+using Tamber.Platform.Logging;
+using Tamber.Platform.Scenes;
+
+namespace Tamber.Platform.Bridge;
+
+/// <summary>
+/// The World's contact with the Java side: class handles by name, and scene messages the Java side sends,
+/// queued from any thread and delivered to scene objects by name at the start of the next frame.
+/// </summary>
+public sealed class JavaBridge
+{
+    /// <summary>The engine's own Java class; its static field <see cref="CurrentActivityField"/> is the running activity.</summary>
+    public const string PlayerClassName = "tamber.engine.Player";
+
+    public const string CurrentActivityField = "currentActivity";
+
+    private readonly ConcurrentDictionary<string, JavaClass> _classes = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<(string Target, string Method, string? Argument)> _messages = new();
+    private readonly EngineLog _log;
+
+    internal JavaBridge(EngineLog log)
+    {
+        _log = log;
+        var activity = new JavaObject("tamber.engine.Activity");
+        DefineClass(PlayerClassName).DefineField(CurrentActivityField, () => activity);
+    }
+
+    /// <summary>Defines a class of the Java side, replacing any earlier one of that name (a test's own stand-in wins).</summary>
+    public JavaClass DefineClass(string className)
+    {
+        var cls = new JavaClass(className);
+        _classes[className] = cls;
+        return cls;
+    }
+
+    /// <summary>The class handle for <paramref name="className"/>, or null when the Java side has no such class.</summary>
+    public JavaClass? FindClass(string className) => _classes.GetValueOrDefault(className);
+
+    /// <summary>Like <see cref="FindClass"/>, but a missing class is the Java side's error.</summary>
+    public JavaClass GetClass(string className) =>
+        FindClass(className) ?? throw new JavaException($"java.lang.ClassNotFoundException: {className}");
+
+    /// <summary>Queues the scene message <paramref name="method"/>(<paramref name="argument"/>) for the object named <paramref name="target"/>; callable from any thread.</summary>
+    public void SendMessage(string target, string method, string? argument)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(method);
+        _messages.Enqueue((target, method, argument));
+    }
+
+    /// <summary>Delivers the messages queued before this frame began; a failing receiver is logged and the rest still arrive.</summary>
+    internal void DeliverQueued(Scene scene)
+    {
+        for (var n = _messages.Count; n > 0 && _messages.TryDequeue(out var m); n--)
+        {
+            var target = scene.FindActive(m.Target);
+            if (target == null)
+            {
+                _log.Warning($"Java message {m.Method} for a missing scene object: {m.Target}");
+                continue;
+            }
+            try
+            {
+                if (target.SendMessage(m.Method, m.Argument) == 0)
+                    _log.Warning($"Java message {m.Method} has no receiver on {m.Target}");
+            }
+            catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
+            {
+                _log.Exception(e.InnerException);
+            }
+            catch (Exception e)
+            {
+                _log.Exception(e);
+            }
+        }
+    }
+}
