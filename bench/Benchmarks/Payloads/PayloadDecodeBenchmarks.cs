@@ -84,7 +84,8 @@ public class PayloadDecodeBenchmarks
                         Decode(request);
                         _end.SignalAndWait();
                     }
-                }) { IsBackground = true }.Start();
+                })
+                { IsBackground = true }.Start();
         }
 
         public void RunOnce()

@@ -10,9 +10,14 @@ internal sealed class UiChildCompiler(UiPackageModelBuilder package, UiItemSourc
 {
     private static readonly Dictionary<string, UiObjectKind> s_kinds = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["picture"] = UiObjectKind.Picture, ["clip"] = UiObjectKind.Clip, ["graph"] = UiObjectKind.Graph,
-        ["loader"] = UiObjectKind.Loader, ["text"] = UiObjectKind.Text, ["component"] = UiObjectKind.Component,
-        ["list"] = UiObjectKind.List, ["model"] = UiObjectKind.ModelLoader,
+        ["picture"] = UiObjectKind.Picture,
+        ["clip"] = UiObjectKind.Clip,
+        ["graph"] = UiObjectKind.Graph,
+        ["loader"] = UiObjectKind.Loader,
+        ["text"] = UiObjectKind.Text,
+        ["component"] = UiObjectKind.Component,
+        ["list"] = UiObjectKind.List,
+        ["model"] = UiObjectKind.ModelLoader,
     };
 
     public UiComponentDefinition Compile()
@@ -64,13 +69,24 @@ internal sealed class UiChildCompiler(UiPackageModelBuilder package, UiItemSourc
 
         return new UiChildDefinition
         {
-            Kind = kind, Name = name, ItemId = itemId, PackageId = packageId,
-            X = c.X, Y = c.Y, Width = width, Height = height, Visible = c.Visible,
+            Kind = kind,
+            Name = name,
+            ItemId = itemId,
+            PackageId = packageId,
+            X = c.X,
+            Y = c.Y,
+            Width = width,
+            Height = height,
+            Visible = c.Visible,
             Color = c.Color == null ? (kind == UiObjectKind.Text ? Color.Black : Color.White) : ParseColor(c.Color, at),
             Url = kind == UiObjectKind.Text ? c.Font : c.Url,
             Fill = Parse(c.Fill, UiFill.None, at, "fill"),
-            Playing = c.Playing, FontSize = c.FontSize, Align = Parse(c.Align, UiAlign.Left, at, "align"), Text = c.Text,
-            Layout = Parse(c.Layout, UiListLayout.Column, at, "layout"), Gap = c.Gap,
+            Playing = c.Playing,
+            FontSize = c.FontSize,
+            Align = Parse(c.Align, UiAlign.Left, at, "align"),
+            Text = c.Text,
+            Layout = Parse(c.Layout, UiListLayout.Column, at, "layout"),
+            Gap = c.Gap,
             DefaultItem = c.DefaultItem,
             Entries = [.. c.Entries.Select(e => new UiListEntryDefinition(e.Url, e.Title, e.Icon))],
             Button = itemKind == UiObjectKind.Button ? Button(c.Button ?? new UiButtonSource(), at) : null,
@@ -81,9 +97,15 @@ internal sealed class UiChildCompiler(UiPackageModelBuilder package, UiItemSourc
 
     private UiButtonDefinition Button(UiButtonSource b, string at) => new()
     {
-        Title = b.Title, SelectedTitle = b.SelectedTitle, Icon = b.Icon, SelectedIcon = b.SelectedIcon,
-        TitleColor = b.TitleColor == null ? null : ParseColor(b.TitleColor, at), TitleFontSize = b.TitleFontSize,
-        Sound = b.Sound, SoundVolume = b.SoundVolume, Selected = b.Selected,
+        Title = b.Title,
+        SelectedTitle = b.SelectedTitle,
+        Icon = b.Icon,
+        SelectedIcon = b.SelectedIcon,
+        TitleColor = b.TitleColor == null ? null : ParseColor(b.TitleColor, at),
+        TitleFontSize = b.TitleFontSize,
+        Sound = b.Sound,
+        SoundVolume = b.SoundVolume,
+        Selected = b.Selected,
     };
 
     private List<UiGearDefinition> Gears(UiChildSource c, string at)

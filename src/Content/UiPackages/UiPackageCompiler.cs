@@ -1,8 +1,6 @@
 using Tamber.Content.Images;
 using Tamber.Content.Payloads;
-using Tamber.Platform.Assets;
 using Tamber.Platform.Storage;
-using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Format;
 
 namespace Tamber.Content.UiPackages;

@@ -9,14 +9,22 @@ internal sealed class UiPackageModelBuilder(UiPackageSource source, string baseF
 {
     private static readonly Dictionary<string, UiItemType> s_types = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["picture"] = UiItemType.Picture, ["clip"] = UiItemType.Clip, ["sound"] = UiItemType.Sound,
-        ["component"] = UiItemType.Component, ["font"] = UiItemType.Font, ["vector"] = UiItemType.VectorAnimation,
-        ["file"] = UiItemType.File, ["skeleton"] = UiItemType.Skeleton, ["armature"] = UiItemType.Armature,
+        ["picture"] = UiItemType.Picture,
+        ["clip"] = UiItemType.Clip,
+        ["sound"] = UiItemType.Sound,
+        ["component"] = UiItemType.Component,
+        ["font"] = UiItemType.Font,
+        ["vector"] = UiItemType.VectorAnimation,
+        ["file"] = UiItemType.File,
+        ["skeleton"] = UiItemType.Skeleton,
+        ["armature"] = UiItemType.Armature,
     };
 
     private static readonly Dictionary<string, UiObjectKind> s_componentKinds = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["component"] = UiObjectKind.Component, ["button"] = UiObjectKind.Button, ["progressBar"] = UiObjectKind.ProgressBar,
+        ["component"] = UiObjectKind.Component,
+        ["button"] = UiObjectKind.Button,
+        ["progressBar"] = UiObjectKind.ProgressBar,
     };
 
     private readonly AtlasPacker _packer = new(source.AtlasSize > 0 ? source.AtlasSize : 2048);
@@ -47,8 +55,14 @@ internal sealed class UiPackageModelBuilder(UiPackageSource source, string baseF
                 UiItemType.Font => Font(item, sprites, glyphItems, where),
                 UiItemType.Component => new UiItemDefinition
                 {
-                    Type = type, Id = IdOf(item), Name = item.Name!, Kind = ComponentKind(item, where), Width = item.Width, Height = item.Height,
-                    Variants = Variants(item, where), Component = new UiChildCompiler(this, item, where).Compile(),
+                    Type = type,
+                    Id = IdOf(item),
+                    Name = item.Name!,
+                    Kind = ComponentKind(item, where),
+                    Width = item.Width,
+                    Height = item.Height,
+                    Variants = Variants(item, where),
+                    Component = new UiChildCompiler(this, item, where).Compile(),
                 },
                 _ => FileItem(item, type, where),
             });
@@ -60,8 +74,12 @@ internal sealed class UiPackageModelBuilder(UiPackageSource source, string baseF
         for (var p = 0; p < pages.Count; p++)
             items.Add(new UiItemDefinition
             {
-                Type = UiItemType.Atlas, Id = AtlasId(p), Name = AtlasId(p), File = UiPackageModel.AtlasFile(name!, p),
-                Width = pages[p].Width, Height = pages[p].Height,
+                Type = UiItemType.Atlas,
+                Id = AtlasId(p),
+                Name = AtlasId(p),
+                File = UiPackageModel.AtlasFile(name!, p),
+                Width = pages[p].Width,
+                Height = pages[p].Height,
             });
         var spriteDefs = sprites.Select(s =>
         {
@@ -138,7 +156,12 @@ internal sealed class UiPackageModelBuilder(UiPackageSource source, string baseF
         var (w, h) = SizeOf(item);
         return new UiItemDefinition
         {
-            Type = UiItemType.Clip, Id = IdOf(item), Name = item.Name!, Width = w, Height = h, Variants = Variants(item, where),
+            Type = UiItemType.Clip,
+            Id = IdOf(item),
+            Name = item.Name!,
+            Width = w,
+            Height = h,
+            Variants = Variants(item, where),
             Clip = new UiClipDefinition { IntervalMs = item.Interval, Loop = item.Loop, Frames = frames },
         };
     }
@@ -162,7 +185,10 @@ internal sealed class UiPackageModelBuilder(UiPackageSource source, string baseF
         var size = item.Size > 0 ? item.Size : tallest;
         return new UiItemDefinition
         {
-            Type = UiItemType.Font, Id = IdOf(item), Name = item.Name!, Variants = Variants(item, where),
+            Type = UiItemType.Font,
+            Id = IdOf(item),
+            Name = item.Name!,
+            Variants = Variants(item, where),
             Font = new UiFontDefinition { Size = size, LineHeight = item.LineHeight > 0 ? item.LineHeight : size, Glyphs = glyphs },
         };
     }

@@ -3,8 +3,8 @@ using Raylib_cs;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Desktop.Text;
 using Tamber.Platform.Rendering;
-using RayColor = Raylib_cs.Color;
 using Color = Tamber.Platform.Rendering.Color;
+using RayColor = Raylib_cs.Color;
 
 namespace Tamber.Platform.Desktop.Rendering;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Tamber.Platform.Desktop.Rendering;
-using Tamber.Platform.Rendering;
 using Color = Tamber.Platform.Rendering.Color;
 
 namespace Tamber.Platform.Desktop.Text;

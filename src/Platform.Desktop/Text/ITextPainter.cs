@@ -3,7 +3,7 @@ using Tamber.Platform.Rendering;
 
 namespace Tamber.Platform.Desktop.Text;
 
-/// <summary>Draws and measures text for the renderer; <paramref name="size"/> is the line height in pixels.</summary>
+/// <summary>Draws and measures text for the renderer; a size is the line height in pixels.</summary>
 internal interface ITextPainter : IDisposable
 {
     void Draw(string text, Vector2 position, float size, Color color);

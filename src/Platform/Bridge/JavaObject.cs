@@ -4,7 +4,7 @@ namespace Tamber.Platform.Bridge;
 
 /// <summary>
 /// An object of the Java side as the shell sees it: methods and fields by name. On the desktop the Java side
-/// is a set of stand-ins written in C#, which define their members with <see cref="DefineMethod"/> and
+/// is a set of stand-ins written in C#, which define their members with <see cref="DefineMethod(string, Func{object?[], object?})"/> and
 /// <see cref="DefineField"/> before they are handed out; calls may come from any thread.
 /// </summary>
 public class JavaObject

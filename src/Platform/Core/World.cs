@@ -107,7 +107,38 @@ public sealed class World : IDisposable
     public event Action? Quitting;
 
     /// <summary>The World's instance of <typeparamref name="T"/>, made on first use; process-wide state of the shell lives here.</summary>
-    public T Singleton<T>() where T : class, new() => (T)_singletons.GetOrAdd(typeof(T), static _ => new T());
+    public T Singleton<T>() where T : class, new() => Singleton(static () => new T());
+
+    /// <summary>The same, for a type made by <paramref name="create"/> (a private constructor), which runs once per World.</summary>
+    public T Singleton<T>(Func<T> create) where T : class
+    {
+        if (_singletons.TryGetValue(typeof(T), out var made)) return (T)made;
+        var instance = create();
+        return (T)_singletons.GetOrAdd(typeof(T), instance);
+    }
+
+    /// <summary>
+    /// The World's live component <typeparamref name="T"/> on the scene object <paramref name="objectName"/>, which is
+    /// found or created and kept across scene changes; made again when the last one was destroyed.
+    /// </summary>
+    public T ComponentSingleton<T>(string objectName) where T : Component, new()
+    {
+        var holder = Singleton<ComponentHolder<T>>();
+        if (holder.Live is { IsDestroyed: false } live) return live;
+        var host = Scene.FindActive(objectName);
+        if (host == null)
+        {
+            host = Scene.Create(objectName);
+            host.KeepAcrossScenes = true;
+        }
+        holder.Live = host.AddComponent<T>();
+        return holder.Live;
+    }
+
+    private sealed class ComponentHolder<T> where T : Component
+    {
+        public T? Live;
+    }
 
     /// <summary>Asks the application to end after the current frame.</summary>
     public void Quit()

@@ -19,7 +19,7 @@ public interface IRenderer
     /// <summary>Draws text with its top-left corner at <paramref name="position"/>; <paramref name="size"/> is the line height in pixels.</summary>
     void DrawText(string text, Vector2 position, float size, Color color);
 
-    /// <summary>Width and height in pixels that <see cref="DrawText"/> would cover.</summary>
+    /// <summary>Width and height in pixels that <see cref="DrawText(string, System.Numerics.Vector2, float, Color)"/> would cover.</summary>
     Vector2 MeasureText(string text, float size);
 
     /// <summary>Makes a TrueType font available under <paramref name="name"/> for the text calls that take a font name; a renderer without font support keeps its default font.</summary>

@@ -40,13 +40,12 @@ public sealed class initWnd
 
     private sealed class ProcessState
     {
-        public initWnd? Instance;
         public JsonObject? Json;
     }
 
     private static ProcessState State => World.Current.Singleton<ProcessState>();
 
-    public static initWnd Instance => State.Instance ??= new initWnd();
+    public static initWnd Instance => World.Current.Singleton(static () => new initWnd());
 
     /// <summary>The popup texts of the last download question.</summary>
     public static JsonObject? json

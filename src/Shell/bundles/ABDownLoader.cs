@@ -31,23 +31,11 @@ public sealed class ABDownLoader
     public Action<string>? OnWriteComplete;
 
     /// <summary>Draws the weighted server choice: an integer from 0 up to (not including) the total weight.</summary>
-    internal Func<int, int> drawWeight = total => Random.Shared.Next(total);
-
-    private sealed class ProcessState
-    {
-        public ABDownLoader? Instance;
-    }
+    internal Func<int, int> drawWeight = Random.Shared.Next;
 
     private ABDownLoader() => folder = PathUtil.GetBackABPath();
 
-    public static ABDownLoader Singleton
-    {
-        get
-        {
-            var state = World.Current.Singleton<ProcessState>();
-            return state.Instance ??= new ABDownLoader();
-        }
-    }
+    public static ABDownLoader Singleton => World.Current.Singleton(static () => new ABDownLoader());
 
     public sealed record LoadInfo(string resName, int version);
 

@@ -18,19 +18,7 @@ public sealed class ABLoader
     private int nowCoroutineNum;
     private readonly Queue<string> toLoadList = new();
 
-    private sealed class ProcessState
-    {
-        public ABLoader? Instance;
-    }
-
-    public static ABLoader Singleton
-    {
-        get
-        {
-            var state = World.Current.Singleton<ProcessState>();
-            return state.Instance ??= new ABLoader();
-        }
-    }
+    public static ABLoader Singleton => World.Current.Singleton(static () => new ABLoader());
 
     internal int RoutineCount => nowCoroutineNum;
 

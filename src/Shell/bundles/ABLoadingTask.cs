@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tamber.Platform.Animation;
-using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Layout;

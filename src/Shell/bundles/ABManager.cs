@@ -28,11 +28,6 @@ public sealed class ABManager
     private readonly object wirteLock = new();
     private readonly World _world = World.Current;
 
-    private sealed class ProcessState
-    {
-        public ABManager? Instance;
-    }
-
     private ABManager()
     {
         localPath = PathUtil.GetConfigPath() + LocalFileName;
@@ -41,14 +36,7 @@ public sealed class ABManager
         LoadVersionConf();
     }
 
-    public static ABManager Singleton
-    {
-        get
-        {
-            var state = World.Current.Singleton<ProcessState>();
-            return state.Instance ??= new ABManager();
-        }
-    }
+    public static ABManager Singleton => World.Current.Singleton(static () => new ABManager());
 
     public JsonObject forceInfo => jsonForce;
 

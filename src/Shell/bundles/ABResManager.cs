@@ -31,19 +31,7 @@ public sealed class ABResManager
     private readonly List<GameAsset> toGCAssets = [];
     private readonly World _world = World.Current;
 
-    private sealed class ProcessState
-    {
-        public ABResManager? Instance;
-    }
-
-    public static ABResManager Instance
-    {
-        get
-        {
-            var state = World.Current.Singleton<ProcessState>();
-            return state.Instance ??= new ABResManager();
-        }
-    }
+    public static ABResManager Instance => World.Current.Singleton(static () => new ABResManager());
 
     /// <summary>What the automatic collection asks of the device; the runtime's figures unless replaced.</summary>
     internal IMemoryProbe Memory { get; set; } = new RuntimeMemoryProbe();

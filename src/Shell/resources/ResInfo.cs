@@ -49,10 +49,20 @@ public class ResInfo
         if (dot < 0) return null;
         var extensions = State.Extensions ??= new Dictionary<string, Type>(StringComparer.Ordinal)
         {
-            [".txt"] = typeof(TextData), [".js"] = typeof(TextData), [".json"] = typeof(TextData), [".bytes"] = typeof(TextData),
-            [".png"] = typeof(Texture), [".jpg"] = typeof(Texture), [".jpeg"] = typeof(Texture), [".ktx"] = typeof(Texture), [".pvr"] = typeof(Texture),
-            [".ab"] = typeof(AssetArchive), [".ib"] = typeof(AssetArchive),
-            [".mp3"] = typeof(SoundClip), [".ogg"] = typeof(SoundClip), [".wav"] = typeof(SoundClip),
+            [".txt"] = typeof(TextData),
+            [".js"] = typeof(TextData),
+            [".json"] = typeof(TextData),
+            [".bytes"] = typeof(TextData),
+            [".png"] = typeof(Texture),
+            [".jpg"] = typeof(Texture),
+            [".jpeg"] = typeof(Texture),
+            [".ktx"] = typeof(Texture),
+            [".pvr"] = typeof(Texture),
+            [".ab"] = typeof(AssetArchive),
+            [".ib"] = typeof(AssetArchive),
+            [".mp3"] = typeof(SoundClip),
+            [".ogg"] = typeof(SoundClip),
+            [".wav"] = typeof(SoundClip),
             [".mp4"] = typeof(VideoData),
             [".asset"] = typeof(SkeletonData),
         };

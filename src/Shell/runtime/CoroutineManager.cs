@@ -16,18 +16,11 @@ public sealed partial class CoroutineManager : Component
     /// <summary>Process-wide state of the manager, kept per World.</summary>
     private sealed class ProcessState
     {
-        public CoroutineManager? Instance;
         public Dictionary<long, CoroutineTask> Coroutines = [];
         public long IdCounter;
     }
 
     private static ProcessState State => World.Current.Singleton<ProcessState>();
-
-    internal static CoroutineManager? _Instance
-    {
-        get => State.Instance;
-        private set => State.Instance = value;
-    }
 
     internal static Dictionary<long, CoroutineTask> mCoroutines
     {
@@ -35,24 +28,7 @@ public sealed partial class CoroutineManager : Component
         private set => State.Coroutines = value;
     }
 
-    public static CoroutineManager Singleton
-    {
-        get
-        {
-            var current = _Instance;
-            if (current != null && !current.IsDestroyed) return current;
-            var world = World.Current;
-            var host = world.Scene.FindActive(ObjectName);
-            if (host == null)
-            {
-                host = world.Scene.Create(ObjectName);
-                host.KeepAcrossScenes = true;
-            }
-            var manager = host.AddComponent<CoroutineManager>();
-            _Instance = manager;
-            return manager;
-        }
-    }
+    public static CoroutineManager Singleton => World.Current.ComponentSingleton<CoroutineManager>(ObjectName);
 
     protected override void OnCreate() => mCoroutines = [];
 

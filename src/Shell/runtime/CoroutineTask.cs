@@ -1,5 +1,4 @@
 using System.Collections;
-using Tamber.Platform.Core;
 
 namespace Tamber;
 

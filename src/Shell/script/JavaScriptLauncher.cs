@@ -14,28 +14,7 @@ public sealed class JavaScriptLauncher : Component
     public int DebuggerPort = -1;
     public string DebuggerRoot = "";
 
-    private sealed class ProcessState
-    {
-        public JavaScriptLauncher? Instance;
-    }
-
-    public static JavaScriptLauncher Singleton
-    {
-        get
-        {
-            var state = World.Current.Singleton<ProcessState>();
-            if (state.Instance is { IsDestroyed: false } live) return live;
-            var world = World.Current;
-            var host = world.Scene.FindActive(ObjectName);
-            if (host == null)
-            {
-                host = world.Scene.Create(ObjectName);
-                host.KeepAcrossScenes = true;
-            }
-            state.Instance = host.AddComponent<JavaScriptLauncher>();
-            return state.Instance;
-        }
-    }
+    public static JavaScriptLauncher Singleton => World.Current.ComponentSingleton<JavaScriptLauncher>(ObjectName);
 
     /// <summary>Starts the game's scripts. This build carries no script host yet, which is reported as an error.</summary>
     public void StartJavaScript() => Debugger.LogError("[launcher]: this build has no script host; the scripts were not started");

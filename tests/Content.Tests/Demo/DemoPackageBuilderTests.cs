@@ -92,6 +92,6 @@ public sealed class DemoPackageBuilderTests
 
         output.GetStringBuilder().Clear();
         Assert.Equal(0, TamberCli.Build(output, error).Parse(["demo", "--help"]).Invoke(new System.CommandLine.InvocationConfiguration { Output = output }));
-        Assert.All(new[] { "--source", "--out", "--force" }, option => Assert.Contains(option, output.ToString()));
+        Assert.All(["--source", "--out", "--force"], option => Assert.Contains(option, output.ToString()));
     }
 }

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using Tamber.Content.Demo;
 using Tamber.Content.Payloads;
-using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;

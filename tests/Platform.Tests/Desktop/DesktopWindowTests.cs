@@ -111,8 +111,8 @@ public sealed class DesktopWindowTests
     {
         var count = 0;
         for (var y = y0; y < y0 + height; y++)
-        for (var x = x0; x < x0 + width; x++)
-            if (frame.Pixels[(y * frame.Width + x) * 4] > 128) count++;
+            for (var x = x0; x < x0 + width; x++)
+                if (frame.Pixels[(y * frame.Width + x) * 4] > 128) count++;
         return count;
     }
 

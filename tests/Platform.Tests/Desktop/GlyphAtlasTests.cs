@@ -81,8 +81,8 @@ public sealed class GlyphAtlasTests
     {
         var lit = 0;
         for (var y = (int)glyph.Source.Y; y < glyph.Source.Bottom; y++)
-        for (var x = (int)glyph.Source.X; x < glyph.Source.Right; x++)
-            if (page.Pixels[(y * page.Width + x) * 4 + 3] > 128) lit++;
+            for (var x = (int)glyph.Source.X; x < glyph.Source.Right; x++)
+                if (page.Pixels[(y * page.Width + x) * 4 + 3] > 128) lit++;
         return lit;
     }
 }

@@ -67,7 +67,8 @@ public class UiDescriptionFuzzTests
         var toolkit = world.Singleton<UiToolkit>();
         var loop = new UiPackDefinition
         {
-            Id = "p", Name = "loop",
+            Id = "p",
+            Name = "loop",
             Items =
             [
                 new UiItemDefinition

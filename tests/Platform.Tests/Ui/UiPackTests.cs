@@ -1,4 +1,3 @@
-using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui;
 using Tamber.TestSupport.UiFixtures;

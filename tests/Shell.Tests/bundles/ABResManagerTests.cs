@@ -1,6 +1,5 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
-using Tamber.Platform.Scenes;
 
 namespace Tamber.Shell.Tests.bundles;
 

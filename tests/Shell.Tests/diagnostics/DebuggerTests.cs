@@ -1,4 +1,3 @@
-using System.Text;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.TestSupport;

@@ -133,12 +133,17 @@ public sealed class UiPackageUtilTests
         // The compiler refuses such a package, so it is written at the format level.
         static UiItemDefinition Component(string id, params UiChildDefinition[] children) => new()
         {
-            Type = UiItemType.Component, Id = id, Name = id, Width = 10, Height = 10,
+            Type = UiItemType.Component,
+            Id = id,
+            Name = id,
+            Width = 10,
+            Height = 10,
             Component = new UiComponentDefinition { Children = [.. children] },
         };
         var loop = new UiPackDefinition
         {
-            Id = "ui_loop", Name = "ui_loop",
+            Id = "ui_loop",
+            Name = "ui_loop",
             Items =
             [
                 new() { Type = UiItemType.Atlas, Id = "atlas0", Name = "atlas0", File = "ui_loop_atlas0.png" },

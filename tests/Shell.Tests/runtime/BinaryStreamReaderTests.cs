@@ -74,7 +74,7 @@ public sealed class BinaryStreamReaderTests
         Assert.Empty(reader.ReadBytes(4));
 
         Load(1);
-        Assert.Throws<EndOfStreamException>(() => reader.ReadString());
+        Assert.Throws<EndOfStreamException>(reader.ReadString);
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public sealed class BinaryStreamReaderTests
 
         Assert.Same(reader, BinaryStreamReader.Singleton);
         Assert.Throws<ObjectDisposedException>(() => reader.ReadByte());
-        Assert.Throws<ObjectDisposedException>(() => reader.ReadString());
+        Assert.Throws<ObjectDisposedException>(reader.ReadString);
         Assert.Throws<ObjectDisposedException>(() => reader.SetBytes([1], 0, 1));
     }
 

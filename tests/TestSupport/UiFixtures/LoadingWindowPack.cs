@@ -81,21 +81,39 @@ public static class LoadingWindowPack
             Child(UiObjectKind.Component, "progress_loading", 60, 1000, 600, 100, item: "progress"),
             new UiChildDefinition
             {
-                Kind = UiObjectKind.Component, Name = "n8", ItemId = "tipbox", X = 60, Y = 400, Width = 600, Height = 400,
+                Kind = UiObjectKind.Component,
+                Name = "n8",
+                ItemId = "tipbox",
+                X = 60,
+                Y = 400,
+                Width = 600,
+                Height = 400,
                 Button = new UiButtonDefinition { Sound = "ui://ui_loading/click" },
                 Gears = [new UiGearDefinition(UiFormat.DisplayGear, "tips", [new UiGearPage("show")])],
             },
             new UiChildDefinition { Kind = UiObjectKind.Text, Name = "ver", X = 10, Y = 10, Width = 200, Height = 16, Url = "ui://ui_loading/digits", Text = "1024" },
             new UiChildDefinition
             {
-                Kind = UiObjectKind.List, Name = "list", X = 500, Y = 100, Width = 200, Height = 300, Gap = 4,
+                Kind = UiObjectKind.List,
+                Name = "list",
+                X = 500,
+                Y = 100,
+                Width = 200,
+                Height = 300,
+                Gap = 4,
                 DefaultItem = "ui://ui_loading/btn",
                 Entries = [new(null, "one", null), new(null, "two", "ui://ui_loading/icon_a"), new(null, "three", null)],
             },
             new UiChildDefinition { Kind = UiObjectKind.ModelLoader, Name = "model", Width = 100, Height = 100, Url = "models/hero" },
             new UiChildDefinition
             {
-                Kind = UiObjectKind.Loader, Name = "logo", X = 344, Y = 200, Width = 32, Height = 32, Url = "ui://ui_loading/icon_b",
+                Kind = UiObjectKind.Loader,
+                Name = "logo",
+                X = 344,
+                Y = 200,
+                Width = 32,
+                Height = 32,
+                Url = "ui://ui_loading/icon_b",
                 Gears = [new UiGearDefinition(UiFormat.IconGear, "status_C", [new UiGearPage("yes", Icon: "ui://ui_loading/icon_a"), new UiGearPage("no", Icon: "ui://ui_loading/icon_b")])],
             }));
 
@@ -132,13 +150,24 @@ public static class LoadingWindowPack
 
     private static UiChildDefinition Button(string name, int x, int y, string title) => new()
     {
-        Kind = UiObjectKind.Component, Name = name, ItemId = "btn", X = x, Y = y, Width = 200, Height = 60,
+        Kind = UiObjectKind.Component,
+        Name = name,
+        ItemId = "btn",
+        X = x,
+        Y = y,
+        Width = 200,
+        Height = 60,
         Button = new UiButtonDefinition { Title = title, Icon = "ui://ui_loading/icon_a", SelectedIcon = "ui://ui_loading/icon_b", TitleColor = Color.White, TitleFontSize = 20, Sound = "ui://ui_loading/click" },
     };
 
     private static UiItemDefinition Component(string id, UiObjectKind kind, int w, int h, List<UiControllerDefinition> controllers, params UiChildDefinition[] children) => new()
     {
-        Type = UiItemType.Component, Id = id, Name = id, Kind = kind, Width = w, Height = h,
+        Type = UiItemType.Component,
+        Id = id,
+        Name = id,
+        Kind = kind,
+        Width = w,
+        Height = h,
         Component = new UiComponentDefinition { Controllers = controllers, Children = [.. children] },
     };
 }

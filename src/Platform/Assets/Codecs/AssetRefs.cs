@@ -3,7 +3,7 @@ namespace Tamber.Platform.Assets.Codecs;
 /// <summary>
 /// The objects of one archive by position, through which codecs write and read references between them.
 /// A reference to an object outside the set (a stripped dependency) is written as none. Reading defers
-/// every reference until <see cref="ResolveLinks"/>, so an object may point at one stored after it; a
+/// every reference until <see cref="ResolveLinks()"/>, so an object may point at one stored after it; a
 /// reference to an object of the wrong kind reads as none.
 /// </summary>
 public sealed class AssetRefs

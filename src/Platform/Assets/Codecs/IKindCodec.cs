@@ -14,6 +14,6 @@ public interface IKindCodec
 
     void Write(BinaryWriter writer, object value, AssetRefs refs);
 
-    /// <summary>Reads one object; its asset references are filled in by <see cref="AssetRefs.ResolveLinks"/>.</summary>
+    /// <summary>Reads one object; its asset references are filled in by <see cref="AssetRefs.ResolveLinks()"/>.</summary>
     object Read(BinaryReader reader, AssetRefs refs);
 }

@@ -12,7 +12,7 @@ public sealed class MaterialCodec : KindCodec<Material>
         WriteAll(writer, value.Colors, (w, c) => w.Write(c));
         WriteAll(writer, value.Floats, (w, f) => w.Write(f));
         WriteAll(writer, value.Vectors, (w, v) => w.Write(v));
-        WriteAll(writer, value.Textures, (w, t) => refs.Write(w, t));
+        WriteAll(writer, value.Textures, refs.Write);
         WriteAll(writer, value.TextureScales, (w, s) => w.Write(s));
         WriteAll(writer, value.TextureOffsets, (w, o) => w.Write(o));
     }

@@ -109,7 +109,7 @@ public sealed class DataAssetCodecTests
     [Fact]
     public void ATypeWithAFieldThatCannotBeStoredIsRefusedAtRegistration()
     {
-        var e = Assert.Throws<NotSupportedException>(() => StoredKinds.RegisterDataAsset<Unsupported>());
+        var e = Assert.Throws<NotSupportedException>(StoredKinds.RegisterDataAsset<Unsupported>);
         Assert.Contains("Unsupported.table", e.Message);
     }
 
