@@ -82,7 +82,8 @@ public sealed class LoopbackHttpServer : IDisposable
     {
         _stop.Cancel();
         _listener.Stop();
-        try { _acceptLoop.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
+        // Dispose is synchronous: give the accept loop a bounded moment to see the stop.
+        ((IAsyncResult)_acceptLoop).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(5));
     }
 }
 

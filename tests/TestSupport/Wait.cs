@@ -18,7 +18,9 @@ public static class Wait
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"Gave up stepping frames for: {what}");
             world.Step(frameSeconds);
+#pragma warning disable RS0030 // Paces manual-clock frames against real-time work on other threads (HTTP, workers), as a frame would.
             Thread.Sleep(1);
+#pragma warning restore RS0030
         }
     }
 }

@@ -116,7 +116,8 @@ public sealed class ThreadHandler
     private void JoinThread()
     {
         if (m_thread == null) return;
-        m_thread.Join();
+        // A job in hand finishes first; one that never does must not hang the caller with it.
+        if (!m_thread.Join(TimeSpan.FromSeconds(30))) Debugger.LogError("ThreadHandler: a worker did not stop within 30 s");
         m_thread = null;
     }
 

@@ -35,7 +35,9 @@ public sealed class LoadingWindowScreenshotTests : IDisposable
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException($"The loading window never showed {progress}; it shows '{initWnd.Instance.ProgressText}'.");
             world.RunFrame();
+#pragma warning disable RS0030 // A real window's frames, paced against the decode workers as the player's are.
             Thread.Sleep(1);
+#pragma warning restore RS0030
         }
         return backend.ReadFrame();
     }

@@ -15,13 +15,22 @@ internal static class PlayerProcess
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
+        var output = new System.Text.StringBuilder();
+        void Collect(object _, DataReceivedEventArgs e)
+        {
+            if (e.Data == null) return;
+            lock (output) output.Append(e.Data).Append('\n');
+        }
+        process.OutputDataReceived += Collect;
+        process.ErrorDataReceived += Collect;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"The player did not exit: dotnet {dll} {string.Join(' ', args)}");
         }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        process.WaitForExit(); // the process has ended: this only drains the output handlers
+        lock (output) return (process.ExitCode, output.ToString());
     }
 }

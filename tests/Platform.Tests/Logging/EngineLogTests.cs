@@ -1,5 +1,6 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.TestSupport;
 
 namespace Tamber.Platform.Tests.Logging;
 
@@ -15,7 +16,7 @@ public sealed class EngineLogTests
         world.Log.Warning("here");
         var worker = new Thread(() => world.Log.Error("from a worker"));
         worker.Start();
-        worker.Join();
+        Assert.True(worker.Join(Wait.Limit));
         Assert.Equal([("here", LogKind.Warning)], got);
 
         world.Step();

@@ -153,7 +153,9 @@ public sealed class LifecycleTests
         {
             using var world = new World();
             world.Scene.Create("obj" + i);
+#pragma warning disable RS0030 // Holds each World alive a moment so the eight overlap in time; no result depends on how long.
             Thread.Sleep(5);
+#pragma warning restore RS0030
             names[i] = string.Join(",", World.Current.Scene.Roots.Select(r => r.Name));
         });
         Assert.Equal(Enumerable.Range(0, 8).Select(i => "obj" + i), names);

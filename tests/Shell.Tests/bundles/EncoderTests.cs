@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Tamber.TestSupport;
 
 namespace Tamber.Shell.Tests.bundles;
 
@@ -117,13 +118,13 @@ public sealed class EncoderTests
         using var start = new Barrier(3);
         var threads = Enumerable.Range(0, 3).Select(i => new Thread(() =>
         {
-            start.SignalAndWait();
+            if (!start.SignalAndWait(Wait.Limit)) return;
             var ok = true;
             for (var round = 0; round < 40; round++) ok &= Decrypt(payloads[i]).AsSpan().SequenceEqual(plains[i]);
             results[i] = ok;
         })).ToArray();
         foreach (var t in threads) t.Start();
-        foreach (var t in threads) t.Join();
+        foreach (var t in threads) Assert.True(t.Join(Wait.Limit));
 
         Assert.All(results, Assert.True);
         Assert.Equal(1, Encoder.CachedDecoderCount);

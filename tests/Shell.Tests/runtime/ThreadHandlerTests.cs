@@ -58,7 +58,9 @@ public sealed class ThreadHandlerTests
         var disabled = new ThreadHandler { IdleTime = 1 };
         disabled.Start(1);
 
+#pragma warning disable RS0030 // Real idle time must pass for the budget to matter; the point is that nothing stops.
         Thread.Sleep(50);
+#pragma warning restore RS0030
 
         Assert.True(negative.IsRunning && disabled.IsRunning);
         Assert.Equal(0, disabled.FreeTime);
