@@ -1,0 +1,103 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+using System.Text;
+using Tamber.Content.Serving;
+
+namespace Tamber.Content.Tests.Serving;
+
+public sealed class UpdateServerTests
+{
+    private static readonly byte[] Body = Enumerable.Range(0, 10_000).Select(i => (byte)i).ToArray();
+
+    [Fact]
+    public async Task ServesWholeFilesRangesAndValidatorsAndLogsEachRequest()
+    {
+        using var temp = new TempFolder();
+        temp.Write("site/9/android/a.ab", Body);
+        var lines = new List<string>();
+        await using var server = await UpdateServer.StartAsync(temp.Combine("site"), requestLog: l => { lock (lines) lines.Add(l); });
+        Assert.Equal("127.0.0.1", server.Address.Host);
+        using var http = new HttpClient { BaseAddress = server.Address };
+
+        using var whole = await http.GetAsync("9/android/a.ab");
+        Assert.Equal(HttpStatusCode.OK, whole.StatusCode);
+        Assert.Equal(Body.Length, whole.Content.Headers.ContentLength);
+        Assert.Equal(Body, await whole.Content.ReadAsByteArrayAsync());
+        Assert.NotNull(whole.Headers.ETag);
+        Assert.NotNull(whole.Content.Headers.LastModified);
+
+        using var rangeRequest = new HttpRequestMessage(HttpMethod.Get, "9/android/a.ab");
+        rangeRequest.Headers.Range = new RangeHeaderValue(4000, null);
+        using var range = await http.SendAsync(rangeRequest);
+        Assert.Equal(HttpStatusCode.PartialContent, range.StatusCode);
+        Assert.Equal(Body[4000..], await range.Content.ReadAsByteArrayAsync());
+
+        using var again = new HttpRequestMessage(HttpMethod.Get, "9/android/a.ab");
+        again.Headers.IfNoneMatch.Add(whole.Headers.ETag!);
+        Assert.Equal(HttpStatusCode.NotModified, (await http.SendAsync(again)).StatusCode);
+
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync("9/android/missing.ab")).StatusCode);
+        lock (lines)
+        {
+            Assert.Equal(4, lines.Count);
+            Assert.StartsWith("GET /9/android/a.ab 200 10000 B", lines[0]);
+            Assert.StartsWith("GET /9/android/missing.ab 404", lines[3]);
+        }
+    }
+
+    [Theory]
+    [InlineData("/../secret.txt")]
+    [InlineData("/%2e%2e/secret.txt")]
+    [InlineData("/%2E%2E%2Fsecret.txt")]
+    [InlineData("/sub/..%2f..%2fsecret.txt")]
+    [InlineData("//secret.txt")]
+    [InlineData("/%2Ftmp%2Fsecret.txt")]
+    public async Task NoRequestReachesOutsideTheFolder(string target)
+    {
+        using var temp = new TempFolder();
+        temp.Write("secret.txt", Encoding.ASCII.GetBytes("secret"));
+        temp.Write("site/sub/inside.txt", Encoding.ASCII.GetBytes("inside"));
+        await using var server = await UpdateServer.StartAsync(temp.Combine("site"));
+
+        // A raw request: HttpClient would tidy the path before sending it.
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(server.Address.Host, server.Address.Port);
+        var stream = tcp.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET {target} HTTP/1.1\r\nHost: localhost\r\nConnection: close\r\n\r\n"));
+        var answer = await new StreamReader(stream, Encoding.ASCII).ReadToEndAsync();
+
+        Assert.DoesNotContain("secret", answer.Split("\r\n\r\n", 2).ElementAtOrDefault(1) ?? "");
+        Assert.Matches("^HTTP/1.1 (400|404)", answer);
+    }
+
+    [Fact]
+    public async Task InjectedFaultsFailOrCutResponses()
+    {
+        using var temp = new TempFolder();
+        temp.Write("a.ab", Body);
+
+        await using (var failing = await UpdateServer.StartAsync(temp.Path, faults: new ServeFaults { FailureRate = 1 }))
+        {
+            using var http = new HttpClient { BaseAddress = failing.Address };
+            Assert.Equal(HttpStatusCode.InternalServerError, (await http.GetAsync("a.ab")).StatusCode);
+        }
+
+        await using var cutting = await UpdateServer.StartAsync(temp.Path, faults: new ServeFaults { CutAfterBytes = 1000 });
+        using var client = new HttpClient { BaseAddress = cutting.Address };
+        using var response = await client.GetAsync("a.ab", HttpCompletionOption.ResponseHeadersRead);
+        Assert.Equal(Body.Length, response.Content.Headers.ContentLength);
+        var read = new MemoryStream();
+        await Assert.ThrowsAsync<HttpRequestException>(() => response.Content.CopyToAsync(read));
+        Assert.True(read.Length <= 1000, $"read {read.Length} bytes of a body cut after 1000");
+    }
+
+    [Fact]
+    public async Task AMissingFolderOrABadAddressIsRefusedByName()
+    {
+        using var temp = new TempFolder();
+        var missing = temp.Combine("nope");
+        Assert.Contains(missing, (await Assert.ThrowsAsync<DirectoryNotFoundException>(() => UpdateServer.StartAsync(missing))).Message);
+        Assert.Contains("localhost", (await Assert.ThrowsAsync<ArgumentException>(() => UpdateServer.StartAsync(temp.Path, host: "localhost"))).Message);
+    }
+}
