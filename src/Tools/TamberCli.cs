@@ -15,6 +15,8 @@ public static class TamberCli
         root.Subcommands.Add(UnpackCommand.Create(output, error));
         root.Subcommands.Add(UiPackCommand.Create(output, error));
         root.Subcommands.Add(DemoCommand.Create(output, error));
+        root.Subcommands.Add(SigningKeyCommand.Create(output, error));
+        root.Subcommands.Add(PublishCommand.Create(output, error));
         root.Subcommands.Add(ServeCommand.Create(output, error));
         return root;
     }

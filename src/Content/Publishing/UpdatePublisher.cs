@@ -1,0 +1,153 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tamber.Platform.Storage;
+
+namespace Tamber.Content.Publishing;
+
+/// <summary>
+/// Makes an update folder from a publish manifest: every file in the layout the client's address templates name,
+/// the forced and background lists, and the version configuration pointing at them; each document signed when a
+/// signer is given. Versions published earlier stay in place, so a client still on them is served.
+/// Publishing the same content again changes nothing on disk.
+/// </summary>
+public static class UpdatePublisher
+{
+    internal static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    private static readonly string[] BoxTexts = ["confirm", "cancel", "title", "tip", "tip2"];
+
+    public static PublishSummary Publish(PublishSource source, PublishVersions versions, string outFolder, Uri baseUrl,
+        DocumentSigner? signer = null, Action<string>? progress = null)
+    {
+        progress ??= _ => { };
+        var unknown = source.Forced.Texts.Keys.Except(BoxTexts).ToList();
+        if (unknown.Count > 0) throw new ArgumentException($"Unknown forced box texts: {string.Join(", ", unknown)} (known: {string.Join(", ", BoxTexts)}).");
+        Directory.CreateDirectory(outFolder);
+        var record = PublishRecord.Read(outFolder);
+        var written = 0;
+
+        // Everything is read and checked before anything is written.
+        var forced = Collect(source, source.Forced.Files.Select(f => new PublishBundle { Path = f }), "forced", record: null);
+        var background = Collect(source, source.Background.Files, "background", record);
+        var loading = Collect(source, source.Background.Loading, "in-game", record);
+        foreach (var clash in loading.Join(background, l => l.Res, b => b.Res, (l, b) => (l, b)).Where(p => p.l.Md5 != p.b.Md5))
+            throw new ArgumentException($"'{clash.l.Res}' is both a background bundle ('{clash.b.SourcePath}') and a different in-game file ('{clash.l.SourcePath}').");
+
+        var forcedFolder = Path.Combine(outFolder, UpdateLayout.ForcedFolder(source.SdkType, versions.Forced));
+        written += CopyAll(forced, forcedFolder, "forced", progress);
+        written += WriteDocument(Path.Combine(forcedFolder, UpdateLayout.ListDocument), ForcedList(source.Forced, forced), signer, progress);
+
+        var backFolder = Path.Combine(outFolder, UpdateLayout.BackgroundFolder(source.SdkType, versions.Background));
+        written += CopyAll([.. background.Concat(loading).DistinctBy(f => f.Res)], backFolder, "background", progress);
+        written += WriteDocument(Path.Combine(backFolder, UpdateLayout.ListDocument), BackgroundList(background, loading), signer, progress);
+
+        var versionPath = Path.Combine(outFolder, UpdateLayout.VersionFolder(source.SdkType, source.ChannelId), UpdateLayout.VersionDocument);
+        written += WriteDocument(versionPath, VersionDocument(source, versions, baseUrl), signer, progress);
+
+        foreach (var f in background.Concat(loading)) record.Remember(f.Res, f.Md5, f.Version);
+        record.Write(outFolder);
+        return new PublishSummary(versionPath, forced.Count, background.Count, loading.Count, written);
+    }
+
+    /// <summary>The files a list names, by file name; folders expand to every file below them, in name order.</summary>
+    private static List<PublishedFile> Collect(PublishSource source, IEnumerable<PublishBundle> entries, string what, PublishRecord? record)
+    {
+        var files = new List<PublishedFile>();
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var entry in entries)
+        {
+            var full = Path.GetFullPath(Path.Combine(source.BaseFolder, entry.Path));
+            string[] paths = Directory.Exists(full)
+                ? [.. Directory.EnumerateFiles(full, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)]
+                : File.Exists(full) ? [full] : throw new FileNotFoundException($"The {what} file '{entry.Path}' of the manifest does not exist ({full}).", full);
+            foreach (var path in paths)
+            {
+                var res = Path.GetFileName(path);
+                var problem = SafeResourceName.Problem(res) ?? (res.Contains('.') ? null : "no extension");
+                if (problem != null) throw new ArgumentException($"The {what} file '{path}' has a name the client cannot take ({problem}).");
+                if (seen.TryGetValue(res, out var other))
+                    throw new ArgumentException($"Two {what} files share the name '{res}': '{other}' and '{path}'.");
+                seen[res] = path;
+                string md5;
+                using (var stream = File.OpenRead(path)) md5 = Convert.ToHexString(MD5.HashData(stream));
+                var version = record?.VersionFor(res, md5, entry.MinVersion) ?? 0;
+                files.Add(new PublishedFile(res, path, md5, new FileInfo(path).Length, version, entry.Level));
+            }
+        }
+        return files;
+    }
+
+    private static int CopyAll(List<PublishedFile> files, string folder, string what, Action<string> progress)
+    {
+        var written = 0;
+        foreach (var f in files)
+        {
+            var changed = WriteIfChanged(Path.Combine(folder, f.Res), File.ReadAllBytes(f.SourcePath));
+            if (changed) written++;
+            progress($"{what} {f.Res}: {f.Size} bytes, MD5 {f.Md5}{(f.Version > 0 ? $", version {f.Version}, level {f.Level}" : "")}{(changed ? "" : " (unchanged)")}");
+        }
+        return written;
+    }
+
+    private static JsonObject ForcedList(PublishForced forced, List<PublishedFile> files)
+    {
+        var list = new JsonObject
+        {
+            ["files"] = new JsonArray([.. files.Select(f => (JsonNode)new JsonObject { ["res"] = f.Res, ["md5"] = f.Md5, ["size"] = f.Size })]),
+            ["hideLoading"] = forced.HideLoading,
+            ["showPopSize"] = forced.ShowPopSize,
+        };
+        foreach (var key in BoxTexts)
+            if (forced.Texts.TryGetValue(key, out var text)) list[key] = text;
+        return list;
+    }
+
+    private static JsonObject BackgroundList(List<PublishedFile> files, List<PublishedFile> loading)
+    {
+        static JsonArray Entries(List<PublishedFile> list) =>
+            new([.. list.Select(f => (JsonNode)new JsonObject { ["res"] = f.Res, ["ver"] = f.Version, ["level"] = f.Level, ["md5"] = f.Md5, ["size"] = f.Size })]);
+        return new JsonObject { ["files"] = Entries(files), ["filesLoading"] = Entries(loading) };
+    }
+
+    private static JsonObject VersionDocument(PublishSource source, PublishVersions versions, Uri baseUrl)
+    {
+        static JsonArray One(string url) => [new JsonObject { ["url"] = url, ["random"] = 1 }];
+        return new JsonObject
+        {
+            ["appVer"] = versions.App,
+            ["forceApp"] = source.ForceApp,
+            ["forceResVer"] = versions.Forced,
+            ["backResVer"] = versions.Background,
+            ["countryChannel"] = source.CountryChannel,
+            ["isPass"] = source.IsPass,
+            ["appUrl"] = new JsonArray(),
+            ["configUrl"] = One(UpdateLayout.VersionTemplate(baseUrl)),
+            ["forceResUrl"] = One(UpdateLayout.ForcedListTemplate(baseUrl)),
+            ["forceDownloadUrl"] = One(UpdateLayout.ForcedFilesTemplate(baseUrl)),
+            ["backResUrl"] = One(UpdateLayout.BackgroundListTemplate(baseUrl)),
+            ["backDownloadUrl"] = One(UpdateLayout.BackgroundFilesTemplate(baseUrl)),
+            ["loginUrl"] = source.LoginUrl?.DeepClone(),
+        };
+    }
+
+    /// <summary>Writes a document (and its signature when signing); answers how many files changed.</summary>
+    private static int WriteDocument(string path, JsonObject document, DocumentSigner? signer, Action<string> progress)
+    {
+        var bytes = Encoding.UTF8.GetBytes(document.ToJsonString(Indented) + "\n");
+        var changed = WriteIfChanged(path, bytes) ? 1 : 0;
+        if (signer != null) changed += WriteIfChanged(path + UpdateSignature.SignatureSuffix, Encoding.ASCII.GetBytes(signer.Sign(bytes) + "\n")) ? 1 : 0;
+        progress($"document {path}{(signer != null ? " (signed)" : "")}");
+        return changed;
+    }
+
+    /// <summary>Leaves a file that already holds these bytes alone, so re-publishing keeps dates and ETags.</summary>
+    private static bool WriteIfChanged(string path, byte[] bytes)
+    {
+        if (File.Exists(path) && new FileInfo(path).Length == bytes.Length && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes)) return false;
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        AtomicFile.WriteAllBytes(path, bytes);
+        return true;
+    }
+}

@@ -1,0 +1,42 @@
+using System.CommandLine;
+using Tamber.Content.Publishing;
+
+namespace Tamber.Tools;
+
+/// <summary>`tamber publish`: a publish manifest into an update folder that any static server (or `tamber serve`) can serve.</summary>
+public static class PublishCommand
+{
+    public static Command Create(TextWriter output, TextWriter error)
+    {
+        var manifest = new Argument<string>("manifest") { Description = "The publish manifest (JSON, docs/formats.md \"Publish manifest\"); its paths are relative to it." };
+        var outFolder = new Option<string>("--out") { Description = "The update folder to write; versions published there before stay in place.", Required = true };
+        var baseUrl = new Option<string>("--base-url") { Description = "The address the folder is served at, such as http://127.0.0.1:8080/ (the documents' addresses start with it).", Required = true };
+        var appVersion = new Option<string?>("--app-version") { Description = "The application version to announce. Default: the manifest's." };
+        var forcedVersion = new Option<string?>("--forced-version") { Description = "The forced-resource version to publish. Default: the manifest's." };
+        var backgroundVersion = new Option<string?>("--background-version") { Description = "The background-resource version to publish. Default: the manifest's." };
+        var signingKey = new Option<string?>("--signing-key") { Description = $"Sign every document with this Ed25519 key (Base64 PKCS#8). Default: ${SigningKeyCommand.KeyVariable}, else {SigningKeyCommand.DefaultKeyPath} when it exists; without a key nothing is signed." };
+
+        var command = new Command("publish", "Makes an update folder: the version configuration, the forced and background lists and every file in the layout the client asks for, each document signed.");
+        command.Arguments.Add(manifest);
+        command.Options.Add(outFolder);
+        command.Options.Add(baseUrl);
+        command.Options.Add(appVersion);
+        command.Options.Add(forcedVersion);
+        command.Options.Add(backgroundVersion);
+        command.Options.Add(signingKey);
+        command.SetAction(result => TamberCli.Run("publish", error, () =>
+        {
+            var url = result.GetValue(baseUrl)!;
+            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                throw new ArgumentException($"--base-url '{url}' is not an http or https address.");
+            var source = PublishSource.Read(result.GetValue(manifest)!);
+            var versions = PublishVersions.From(source, result.GetValue(appVersion), result.GetValue(forcedVersion), result.GetValue(backgroundVersion));
+            var signer = SigningKeyCommand.SignerFor(result.GetValue(signingKey));
+            var summary = UpdatePublisher.Publish(source, versions, result.GetValue(outFolder)!, uri, signer, line => output.WriteLine("  " + line));
+            output.WriteLine($"Published application {versions.App}, forced {versions.Forced} ({summary.ForcedFiles} files), background {versions.Background} ({summary.BackgroundFiles} bundles, {summary.InGameFiles} in-game files); {summary.FilesWritten} files written{(signer == null ? ", unsigned" : ", signed")}.");
+            output.WriteLine($"Version configuration: {summary.VersionDocumentPath}");
+            return 0;
+        }));
+        return command;
+    }
+}
