@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test. The window tests need an X display: without one, Xvfb is installed when missing
-# (through apt-get) and started on a free display for the duration of the run.
+# (through apt-get) and started on a free display for the duration of the run. nginx is installed the same
+# way for the tests that serve update folders with it.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -8,17 +9,25 @@ xvfb_pid=""
 cleanup() { if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; fi; }
 trap cleanup EXIT
 
+# Installs a Debian package when its program is missing; answers 1 when it cannot be had here.
+ensure_program() {
+  local program="$1" package="$2"
+  if command -v "$program" >/dev/null 2>&1 || [ -x "/usr/sbin/$program" ]; then return 0; fi
+  if ! command -v apt-get >/dev/null 2>&1; then return 1; fi
+  local sudo_cmd=""
+  if [ "$(id -u)" -ne 0 ]; then sudo_cmd="sudo"; fi
+  echo "test.sh: installing $package..."
+  $sudo_cmd apt-get update -qq || return 1
+  DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get install -y -qq $package >/dev/null || return 1
+}
+
+# The update-server tests also run against a real nginx; without one they are skipped, saying so.
+ensure_program nginx nginx-light || ensure_program nginx nginx || echo "test.sh: nginx could not be installed; the nginx tests will be skipped."
+
 if [ -z "${DISPLAY:-}" ]; then
-  if ! command -v Xvfb >/dev/null 2>&1; then
-    if ! command -v apt-get >/dev/null 2>&1; then
-      echo "test.sh: no DISPLAY and no Xvfb; install Xvfb or run under a desktop session." >&2
-      exit 1
-    fi
-    sudo_cmd=""
-    if [ "$(id -u)" -ne 0 ]; then sudo_cmd="sudo"; fi
-    echo "test.sh: installing Xvfb for the window tests..."
-    $sudo_cmd apt-get update -qq
-    DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get install -y -qq xvfb xauth >/dev/null
+  if ! ensure_program Xvfb "xvfb xauth"; then
+    echo "test.sh: no DISPLAY and no Xvfb; install Xvfb or run under a desktop session." >&2
+    exit 1
   fi
   display_file="$(mktemp)"
   Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$display_file" >/dev/null 2>&1 &

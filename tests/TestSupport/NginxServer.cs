@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Tamber.TestSupport;
+
+/// <summary>
+/// A real nginx serving one folder on a free loopback port, for the tests that must hold against a production
+/// server as well as our own. Its configuration, logs and pid live in a temporary folder removed on dispose.
+/// </summary>
+public sealed class NginxServer : IDisposable
+{
+    private readonly Process _process;
+    private readonly string _prefix;
+
+    private NginxServer(Process process, string prefix, Uri address)
+    {
+        _process = process;
+        _prefix = prefix;
+        Address = address;
+    }
+
+    public Uri Address { get; }
+
+    /// <summary>The nginx program, or null (with the reason) where this machine has none.</summary>
+    public static string? Program(out string reason)
+    {
+        foreach (var candidate in new[] { "/usr/sbin/nginx", "/usr/local/sbin/nginx", "/usr/local/bin/nginx", "/usr/bin/nginx" })
+        {
+            if (File.Exists(candidate))
+            {
+                reason = "";
+                return candidate;
+            }
+        }
+        reason = "nginx is not installed here (scripts/test.sh and .ci/run install it with apt-get where they can)";
+        return null;
+    }
+
+    public static NginxServer Start(string folder)
+    {
+        var program = Program(out var reason) ?? throw new InvalidOperationException(reason);
+        var prefix = Directory.CreateTempSubdirectory("tamber-nginx-").FullName;
+        var port = FreePort();
+        var config = Path.Combine(prefix, "nginx.conf");
+        File.WriteAllText(config, $$"""
+            daemon off;
+            master_process off;
+            worker_processes 1;
+            pid {{prefix}}/nginx.pid;
+            error_log {{prefix}}/error.log;
+            events { worker_connections 64; }
+            http {
+              access_log {{prefix}}/access.log;
+              client_body_temp_path {{prefix}}/body;
+              proxy_temp_path {{prefix}}/proxy;
+              fastcgi_temp_path {{prefix}}/fastcgi;
+              uwsgi_temp_path {{prefix}}/uwsgi;
+              scgi_temp_path {{prefix}}/scgi;
+              types { application/json json; }
+              default_type application/octet-stream;
+              server {
+                listen 127.0.0.1:{{port}};
+                root {{Path.GetFullPath(folder)}};
+              }
+            }
+            """);
+        var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-p", prefix, "-e", Path.Combine(prefix, "error.log"), "-c", config }) start.ArgumentList.Add(a);
+        var process = Process.Start(start) ?? throw new InvalidOperationException("nginx did not start");
+        var server = new NginxServer(process, prefix, new Uri($"http://127.0.0.1:{port}/"));
+        try
+        {
+            Wait.Until(() => process.HasExited || Accepts(port), "nginx to listen on port " + port);
+            if (process.HasExited)
+                throw new InvalidOperationException($"nginx ended at start (exit code {process.ExitCode}): {File.ReadAllText(Path.Combine(prefix, "error.log"))}");
+        }
+        catch
+        {
+            server.Dispose();
+            throw;
+        }
+        return server;
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    private static bool Accepts(int port)
+    {
+        try
+        {
+            using var client = new TcpClient();
+            client.Connect(IPAddress.Loopback, port);
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill();
+        _process.WaitForExit(TimeSpan.FromSeconds(10));
+        _process.Dispose();
+        try { Directory.Delete(_prefix, recursive: true); }
+        catch (IOException) { }
+    }
+}
+
+/// <summary>A test that needs nginx; skipped, with the reason, where this machine has none.</summary>
+public sealed class NginxFactAttribute : FactAttribute
+{
+    public NginxFactAttribute()
+    {
+        if (NginxServer.Program(out var reason) == null) Skip = reason;
+    }
+}
