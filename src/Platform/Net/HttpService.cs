@@ -24,7 +24,9 @@ public sealed class HttpService : IDisposable
         {
             ConnectTimeout = options.ConnectTimeout,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            AutomaticDecompression = System.Net.DecompressionMethods.All,
+            // Not br: gzip and deflate inflate at most about 1032 times, so a few KB of body cannot become
+            // more than a few MB, where a few KB of br can reach any byte limit.
+            AutomaticDecompression = System.Net.DecompressionMethods.GZip | System.Net.DecompressionMethods.Deflate,
         };
         // Time-outs are enforced per read and per request below; the client-wide one would cut long downloads.
         _client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
@@ -98,6 +100,12 @@ public sealed class HttpService : IDisposable
             timeout.CancelAfter(Options.ReadTimeout);
             using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
+            // The handler drops the encodings it decoded; one left over is one we never offered.
+            if (response.Content.Headers.ContentEncoding.FirstOrDefault(e => !e.Equals("identity", StringComparison.OrdinalIgnoreCase)) is { } encoding)
+            {
+                request.Complete(status, [], $"Unsupported Content-Encoding {encoding} ({request.Url})");
+                return;
+            }
             // Absent when the body is decompressed: then only the byte limit bounds it.
             var announced = response.Content.Headers.ContentLength;
             if (announced > maxBytes)

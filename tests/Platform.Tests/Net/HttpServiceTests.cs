@@ -83,6 +83,22 @@ public sealed class HttpServiceTests
         Assert.Empty(get.Bytes);
     }
 
+    [Fact]
+    public void AGzipBodyIsDecodedAndAnEncodingNeverOfferedIsRefused()
+    {
+        using var server = new LoopbackHttpServer(target => target == "/gzip"
+            ? new LoopbackResponse(200, Gzipped(1000)) { Headers = ["Content-Encoding: gzip"] }
+            : new LoopbackResponse(200, new byte[10]) { Headers = ["Content-Encoding: br"] });
+        using var world = new World();
+
+        var gzip = Finish(world, world.Http.Get(server.BaseUrl + "gzip"));
+        var br = Finish(world, world.Http.Get(server.BaseUrl + "br"));
+
+        Assert.Null(gzip.Error);
+        Assert.Equal(new byte[1000], gzip.Bytes);
+        Assert.StartsWith("Unsupported Content-Encoding br", br.Error);
+    }
+
     private static byte[] Gzipped(int zeros)
     {
         using var memory = new MemoryStream();
