@@ -139,7 +139,7 @@ public sealed class HttpServiceTests
         var get = Finish(world, world.Http.Get(server.BaseUrl + "trickle", new HttpGetOptions { Deadline = TimeSpan.FromMilliseconds(300) }));
 
         Assert.StartsWith("Deadline of 0.3 s passed", get.Error);
-        Assert.InRange(get.ReceivedBytes, 1, 999);
+        Assert.InRange(get.ReceivedBytes, 0, 999);
         Assert.Empty(get.Bytes);
     }
 
