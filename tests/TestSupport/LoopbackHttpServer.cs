@@ -53,16 +53,43 @@ public sealed class LoopbackHttpServer : IDisposable
                 Requests.Add(target);
                 var response = _handler(target);
                 if (response.StallBeforeHeaders is { } stall) await Task.Delay(stall, _stop.Token);
-                var declared = response.DeclaredLength ?? response.Body.Length;
-                var header = $"HTTP/1.1 {response.Status} {response.Reason}\r\nContent-Length: {declared}\r\nConnection: close\r\n\r\n";
-                await stream.WriteAsync(Encoding.ASCII.GetBytes(header), _stop.Token);
-                await stream.WriteAsync(response.Body, _stop.Token);
+                var header = new StringBuilder($"HTTP/1.1 {response.Status} {response.Reason}\r\n");
+                header.Append(response.EndlessChunks ? "Transfer-Encoding: chunked\r\n" : $"Content-Length: {response.DeclaredLength ?? response.Body.Length}\r\n");
+                foreach (var line in response.Headers) header.Append(line).Append("\r\n");
+                header.Append("Connection: close\r\n\r\n");
+                await stream.WriteAsync(Encoding.ASCII.GetBytes(header.ToString()), _stop.Token);
+                await WriteBody(stream, response);
                 await stream.FlushAsync(_stop.Token);
                 if (response.StallAfterBody is { } after) await Task.Delay(after, _stop.Token);
             }
             catch (Exception) when (_stop.IsCancellationRequested) { }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>The body once; or repeated as chunks, or byte by byte, until the client hangs up.</summary>
+    private async Task WriteBody(NetworkStream stream, LoopbackResponse response)
+    {
+        if (response.EndlessChunks)
+        {
+            var size = Encoding.ASCII.GetBytes($"{response.Body.Length:x}\r\n");
+            while (true)
+            {
+                await stream.WriteAsync(size, _stop.Token);
+                await stream.WriteAsync(response.Body, _stop.Token);
+                await stream.WriteAsync("\r\n"u8.ToArray(), _stop.Token);
+            }
+        }
+        if (response.TrickleEvery is { } every)
+        {
+            for (var i = 0; ; i = (i + 1) % response.Body.Length)
+            {
+                await stream.WriteAsync(response.Body.AsMemory(i, 1), _stop.Token);
+                await stream.FlushAsync(_stop.Token);
+                await Task.Delay(every, _stop.Token);
+            }
+        }
+        await stream.WriteAsync(response.Body, _stop.Token);
     }
 
     private static async Task<string> ReadHead(NetworkStream stream)
@@ -94,6 +121,15 @@ public sealed record LoopbackResponse(int Status, byte[] Body)
 
     /// <summary>Content-Length to announce; more than the body makes the server cut the connection mid-body.</summary>
     public int? DeclaredLength { get; init; }
+
+    /// <summary>Further header lines, such as "Content-Encoding: gzip".</summary>
+    public IReadOnlyList<string> Headers { get; init; } = [];
+
+    /// <summary>Sends the body as chunk after chunk, with no length and no end.</summary>
+    public bool EndlessChunks { get; init; }
+
+    /// <summary>Sends the body one byte per interval, over and over, however long the declared length.</summary>
+    public TimeSpan? TrickleEvery { get; init; }
 
     public TimeSpan? StallBeforeHeaders { get; init; }
 

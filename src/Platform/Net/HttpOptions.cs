@@ -1,6 +1,6 @@
 namespace Tamber.Platform.Net;
 
-/// <summary>Time-outs of a World's HTTP service.</summary>
+/// <summary>Time-outs and limits of a World's HTTP service; a request may narrow the last two (<see cref="HttpGetOptions"/>).</summary>
 public sealed record HttpOptions
 {
     /// <summary>Longest wait for a connection to be established.</summary>
@@ -8,4 +8,13 @@ public sealed record HttpOptions
 
     /// <summary>Longest wait for the response headers or for any one read of the body.</summary>
     public TimeSpan ReadTimeout { get; init; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// Longest a whole request may take, from sending to the last byte. Bounds a server that trickles
+    /// bytes just fast enough to beat <see cref="ReadTimeout"/>.
+    /// </summary>
+    public TimeSpan RequestDeadline { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Most bytes of body (after decompression) a request keeps; a longer body fails the request.</summary>
+    public long MaxResponseBytes { get; init; } = 256L * 1024 * 1024;
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tamber.Platform.Storage;
 
 
@@ -5,7 +6,8 @@ namespace Tamber.Platform.Net;
 
 /// <summary>
 /// HTTP GET for a World over one shared client, plus "file://" and "jar:file://" URLs answered from
-/// the disk and the package with status 200 or an error naming the path.
+/// the disk and the package with status 200 or an error naming the path. Every request ends, with an
+/// error when anything goes wrong, within its deadline and having kept no more than its byte limit.
 /// </summary>
 public sealed class HttpService : IDisposable
 {
@@ -22,24 +24,47 @@ public sealed class HttpService : IDisposable
         {
             ConnectTimeout = options.ConnectTimeout,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            AutomaticDecompression = System.Net.DecompressionMethods.All,
+            // Not br: gzip and deflate inflate at most about 1032 times, so a few KB of body cannot become
+            // more than a few MB, where a few KB of br can reach any byte limit.
+            AutomaticDecompression = System.Net.DecompressionMethods.GZip | System.Net.DecompressionMethods.Deflate,
         };
-        // Time-outs are enforced per read below; the client-wide one would cut long downloads.
+        // Time-outs are enforced per read and per request below; the client-wide one would cut long downloads.
         _client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     public HttpOptions Options { get; }
 
-    public HttpGet Get(string url)
+    public HttpGet Get(string url, HttpGetOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(url);
         var request = new HttpGet(url);
+        var maxBytes = options?.MaxBytes ?? Options.MaxResponseBytes;
+        var deadline = options?.Deadline ?? Options.RequestDeadline;
         var localPath = _files.PathOfUrl(url);
-        _ = localPath != null ? Task.Run(() => ReadLocal(request, localPath)) : Task.Run(() => ReadRemoteAsync(request));
+        _ = localPath != null
+            ? Task.Run(() => Finish(request, () =>
+            {
+                ReadLocal(request, localPath, maxBytes);
+                return Task.CompletedTask;
+            }))
+            : Task.Run(() => Finish(request, () => ReadRemoteAsync(request, maxBytes, deadline)));
         return request;
     }
 
-    private void ReadLocal(HttpGet request, string path)
+    /// <summary>Runs one transfer; whatever it throws ends the request with an error rather than leaving it pending.</summary>
+    private static async Task Finish(HttpGet request, Func<Task> transfer)
+    {
+        try
+        {
+            await transfer().ConfigureAwait(false);
+        }
+        catch (Exception e) when (!request.IsDone)
+        {
+            request.Complete(request.StatusCode, [], $"{e.GetType().Name}: {e.Message} ({request.Url})");
+        }
+    }
+
+    private void ReadLocal(HttpGet request, string path, long maxBytes)
     {
         try
         {
@@ -50,7 +75,8 @@ public sealed class HttpService : IDisposable
             }
             var bytes = _files.ReadAllBytes(path);
             request.AddReceived(bytes.Length);
-            request.Complete(200, bytes, null);
+            if (bytes.Length > maxBytes) request.Complete(200, [], TooLong(maxBytes, request.Url));
+            else request.Complete(200, bytes, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
@@ -58,9 +84,11 @@ public sealed class HttpService : IDisposable
         }
     }
 
-    private async Task ReadRemoteAsync(HttpGet request)
+    private async Task ReadRemoteAsync(HttpGet request, long maxBytes, TimeSpan deadline)
     {
         var status = 0;
+        using var whole = CancellationTokenSource.CreateLinkedTokenSource(request.AbortToken);
+        whole.CancelAfter(deadline);
         try
         {
             if (!Uri.TryCreate(request.Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -68,11 +96,24 @@ public sealed class HttpService : IDisposable
                 request.Complete(0, [], $"Unsupported URL: {request.Url}");
                 return;
             }
-            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(request.AbortToken);
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(whole.Token);
             timeout.CancelAfter(Options.ReadTimeout);
             using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
-            if (response.Content.Headers.ContentLength is { } length) request.SetExpected(length);
+            // The handler drops the encodings it decoded; one left over is one we never offered.
+            if (response.Content.Headers.ContentEncoding.FirstOrDefault(e => !e.Equals("identity", StringComparison.OrdinalIgnoreCase)) is { } encoding)
+            {
+                request.Complete(status, [], $"Unsupported Content-Encoding {encoding} ({request.Url})");
+                return;
+            }
+            // Absent when the body is decompressed: then only the byte limit bounds it.
+            var announced = response.Content.Headers.ContentLength;
+            if (announced > maxBytes)
+            {
+                request.Complete(status, [], TooLong(maxBytes, request.Url));
+                return;
+            }
+            if (announced is { } length) request.SetExpected(length);
             await using var body = await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
             using var memory = new MemoryStream();
             var buffer = new byte[BufferSize];
@@ -81,21 +122,36 @@ public sealed class HttpService : IDisposable
                 timeout.CancelAfter(Options.ReadTimeout);
                 var read = await body.ReadAsync(buffer, timeout.Token).ConfigureAwait(false);
                 if (read == 0) break;
-                memory.Write(buffer, 0, read);
                 request.AddReceived(read);
+                if (memory.Length + read > maxBytes)
+                {
+                    request.Complete(status, [], TooLong(maxBytes, request.Url));
+                    return;
+                }
+                memory.Write(buffer, 0, read);
+            }
+            if (announced is { } expected && memory.Length != expected)
+            {
+                request.Complete(status, [], $"Body of {memory.Length} bytes where {expected} were announced ({request.Url})");
+                return;
             }
             var error = response.IsSuccessStatusCode ? null : $"HTTP {status} {response.ReasonPhrase} for {request.Url}";
             request.Complete(status, memory.ToArray(), error);
         }
         catch (OperationCanceledException)
         {
-            request.Complete(status, [], request.AbortToken.IsCancellationRequested ? $"Aborted: {request.Url}" : $"Timed out: {request.Url}");
+            var error = request.AbortToken.IsCancellationRequested ? $"Aborted: {request.Url}"
+                : whole.IsCancellationRequested ? $"Deadline of {deadline.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s passed: {request.Url}"
+                : $"Timed out: {request.Url}";
+            request.Complete(status, [], error);
         }
         catch (Exception e) when (e is HttpRequestException or IOException)
         {
             request.Complete(status, [], $"{e.Message} ({request.Url})");
         }
     }
+
+    private static string TooLong(long maxBytes, string url) => $"Body longer than the limit of {maxBytes} bytes ({url})";
 
     public void Dispose() => _client.Dispose();
 }

@@ -1,19 +1,24 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 
 namespace Tamber.Platform.Storage;
 
 /// <summary>
 /// Replaces files atomically: the content goes to a temporary file in the same folder, which is then
-/// renamed over the target, so a crash or a full disk never leaves a half-written file behind.
+/// renamed over the target, so a crash or a full disk never leaves a half-written file behind. A kill
+/// between the two steps leaves the temporary file, which <see cref="RemoveStaleTemporaries"/> clears at start.
 /// </summary>
 public static class AtomicFile
 {
+    private const string TempSuffix = ".tmp";
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> content)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? throw new IOException($"No folder for '{path}'.");
         Directory.CreateDirectory(folder);
-        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}");
         try
         {
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -32,10 +37,59 @@ public static class AtomicFile
 
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Deletes the temporary files of writes that a killed process left in a folder (and its subfolders
+    /// when asked); those of processes still running stay. Answers how many were deleted.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string folder, bool includeSubfolders)
     {
-        try { File.Delete(path); }
+        if (!Directory.Exists(folder)) return 0;
+        // Temporary names start with a dot, which counts as hidden here: hidden files must not be skipped.
+        var options = new EnumerationOptions { RecurseSubdirectories = includeSubfolders, IgnoreInaccessible = true, AttributesToSkip = 0 };
+        var removed = 0;
+        foreach (var path in Directory.EnumerateFiles(folder, $".*{TempSuffix}", options))
+        {
+            if (WriterOf(Path.GetFileName(path)) is not { } writer || writer == Environment.ProcessId || IsRunning(writer)) continue;
+            if (TryDelete(path)) removed++;
+        }
+        return removed;
+    }
+
+    /// <summary>The process id in a temporary name ".target.pid.guid.tmp"; null for any other name.</summary>
+    private static int? WriterOf(string name)
+    {
+        if (name.Length <= TempSuffix.Length || name[0] != '.' || !name.EndsWith(TempSuffix, StringComparison.Ordinal)) return null;
+        var parts = name[1..^TempSuffix.Length].Split('.');
+        if (parts.Length < 3 || parts[^1].Length != 32 || !Guid.TryParseExact(parts[^1], "N", out _)) return null;
+        return int.TryParse(parts[^2], NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? pid : null;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static bool TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+            return true;
+        }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
+        return false;
     }
 }

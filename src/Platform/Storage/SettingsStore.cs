@@ -18,6 +18,8 @@ public sealed class SettingsStore
     internal SettingsStore(string dataFolder, EngineLog log)
     {
         FilePath = Path.Combine(dataFolder, FileName);
+        var stale = AtomicFile.RemoveStaleTemporaries(dataFolder, includeSubfolders: false);
+        if (stale > 0) log.Info($"Removed {stale} temporary file(s) of interrupted writes from '{dataFolder}'.");
         Load(log);
     }
 

@@ -33,6 +33,9 @@ public sealed class ABDownLoader
     /// <summary>Draws the weighted server choice: an integer from 0 up to (not including) the total weight.</summary>
     internal Func<int, int> drawWeight = Random.Shared.Next;
 
+    /// <summary>Stores one file on the writer thread.</summary>
+    internal Action<string, byte[]> writeFile = (path, data) => AtomicFile.WriteAllBytes(path, data);
+
     private ABDownLoader() => folder = PathUtil.GetBackABPath();
 
     public static ABDownLoader Singleton => World.Current.Singleton(static () => new ABDownLoader());
@@ -127,7 +130,7 @@ public sealed class ABDownLoader
         if (request.Error != null || request.StatusCode != 200)
         {
             Debugger.LogError((request.Error ?? "HTTP " + request.StatusCode) + resName);
-            if (loadingMap.Remove(resName, out var failed)) Guard(() => failed?.Invoke(resName, null));
+            Fail(resName);
             yield break;
         }
 
@@ -135,6 +138,13 @@ public sealed class ABDownLoader
         yield return decode.SendRequest();
         var bundle = decode.decodedData != null ? AssetArchive.OpenMemory(decode.decodedData, url) : null;
         AESDecodeThread.RecycleDecodeRequest(decode);
+        if (bundle == null)
+        {
+            // Only a payload that decodes and opens replaces the stored file and moves the version.
+            Debugger.LogError("下载的资源无法解码或打开，未保存：" + url + " " + resName);
+            Fail(resName);
+            yield break;
+        }
 
         var handedOut = false;
         if (loadingMap.Remove(resName, out var callbacks))
@@ -145,7 +155,7 @@ public sealed class ABDownLoader
                 Guard(() => callbacks(resName, received));
                 handedOut = true;
             }
-            else if (bundle != null)
+            else
             {
                 bundle.Close(destroyLoaded: true);
                 bundle = null;
@@ -183,21 +193,25 @@ public sealed class ABDownLoader
         if (obj is SaveInfo info) save(info.data, info.res);
     }
 
+    /// <summary>Writes without the lock, which the main thread takes every frame; only the result is handed over under it.</summary>
     public void save(byte[] data, string resName)
     {
+        bool result;
+        string? path = null;
+        try
+        {
+            path = PathUtil.GetFilePath(folder, resName);
+            // Replaced atomically: a crash mid-write never leaves a cut bundle that a later start would trust.
+            writeFile(path, data);
+            result = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Debugger.LogError("资源保存失败：" + (path ?? folder + resName) + " " + e.Message);
+            result = false;
+        }
         lock (wirteLock)
         {
-            bool result;
-            try
-            {
-                // Replaced atomically: a crash mid-write never leaves a cut bundle that a later start would trust.
-                AtomicFile.WriteAllBytes(PathUtil.GetServerPath(folder, resName), data);
-                result = true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-            {
-                result = false;
-            }
             if (wroteMap.TryGetValue(resName, out var info))
             {
                 info.deal = false;
@@ -208,6 +222,11 @@ public sealed class ABDownLoader
                 wroteMap[resName] = new WirteInfo { deal = false, result = result };
             }
         }
+    }
+
+    private void Fail(string resName)
+    {
+        if (loadingMap.Remove(resName, out var failed)) Guard(() => failed?.Invoke(resName, null));
     }
 
     private static void Guard(Action call)

@@ -204,15 +204,23 @@ public sealed class ABManager
                         break;
                 }
             }
-            try
-            {
-                JsonBinary.Save(jsonLocalSave, localPath);
-                JsonBinary.Save(jsonServerSave, serverPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // The next save rewrites both files from the save copies.
-            }
+            // The server file follows the local one, so that a version leaves the server map on disk only once
+            // the local map holds it; after a failure the next save rewrites both from the save copies.
+            if (SaveFile(jsonLocalSave, localPath)) SaveFile(jsonServerSave, serverPath);
+        }
+    }
+
+    private static bool SaveFile(JsonObject map, string path)
+    {
+        try
+        {
+            JsonBinary.Save(map, path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debugger.LogError("版本文件保存失败：" + path + " " + e.Message);
+            return false;
         }
     }
 }

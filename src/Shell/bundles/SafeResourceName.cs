@@ -2,7 +2,8 @@ namespace Tamber;
 
 /// <summary>
 /// Resource names come from servers and scripts and end up in file paths: a name that could leave
-/// its folder (a ".." segment, a rooted path, a backslash or a control character) is refused.
+/// its folder (a ".." segment, a rooted path, a backslash or a control character) is refused, and so is
+/// one with an unpaired surrogate, which file systems and URLs turn into U+FFFD so that such names collide.
 /// </summary>
 public static class SafeResourceName
 {
@@ -12,8 +13,13 @@ public static class SafeResourceName
         if (string.IsNullOrEmpty(name)) return "empty name";
         if (name.Contains('\\')) return "backslash";
         if (name[0] == '/' || Path.IsPathRooted(name) || (name.Length > 1 && name[1] == ':')) return "rooted path";
-        foreach (var c in name)
+        for (var i = 0; i < name.Length; i++)
+        {
+            var c = name[i];
             if (char.IsControl(c)) return "control character";
+            if (char.IsHighSurrogate(c) && i + 1 < name.Length && char.IsLowSurrogate(name[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return "unpaired surrogate";
+        }
         foreach (var segment in name.Split('/'))
             if (segment == "..") return "\"..\" segment";
         return null;
@@ -29,5 +35,5 @@ public static class SafeResourceName
     }
 
     private static string Printable(string? name) =>
-        name == null ? "(null)" : string.Concat(name.Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+        name == null ? "(null)" : string.Concat(name.Select(c => char.IsControl(c) || char.IsSurrogate(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 }

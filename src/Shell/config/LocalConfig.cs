@@ -73,7 +73,7 @@ public sealed class LocalConfig
     {
         json = null;
         NeedUnloadBuildInRes = false;
-        cachePath = PathUtil.GetServerPath(PathUtil.GetConfigPath(), PathUtil.BuildInVersionConfigName);
+        cachePath = PathUtil.GetFilePath(PathUtil.GetConfigPath(), PathUtil.BuildInVersionConfigName);
         Directory.CreateDirectory(PathUtil.GetConfigPath());
 
         var cached = JsonText.ReadObjectFile(cachePath, out var cachedError);

@@ -1,4 +1,5 @@
 using Tamber.Platform.Core;
+using Tamber.Platform.Storage;
 
 namespace Tamber;
 
@@ -99,10 +100,21 @@ public static class PathUtil
         return wwwPath ? GetWWWABBuildInPath(resName) : GetABBuildinPath(resName);
     }
 
+    /// <summary>
+    /// The download URL of a resource: the base URL, then the name by the resource-name rule with each
+    /// segment escaped, so that "?", "#" or "%2e%2e" in a name stay part of the file name on the server.
+    /// </summary>
     public static string GetServerPath(string url, string resName)
     {
         ArgumentNullException.ThrowIfNull(resName);
-        return url + WithSuffix(resName);
+        return url + string.Join('/', WithSuffix(resName).Split('/').Select(Uri.EscapeDataString));
+    }
+
+    /// <summary>The file of a resource in a folder (ending in "/"), by the resource-name rule.</summary>
+    public static string GetFilePath(string folder, string resName)
+    {
+        ArgumentNullException.ThrowIfNull(resName);
+        return folder + WithSuffix(resName);
     }
 
     /// <summary>Resolves a development resource path against the editor base folder.</summary>
@@ -133,9 +145,17 @@ public static class PathUtil
         return string.Join('/', segments);
     }
 
-    /// <summary>Creates the configuration and bundle folders and the media-scanner marker, where missing.</summary>
+    /// <summary>
+    /// Creates the configuration and bundle folders and the media-scanner marker, where missing, and
+    /// removes the temporary files that writes interrupted by a kill left in them.
+    /// </summary>
     public static void InitPath()
     {
+        foreach (var folder in new[] { GetConfigPath(), GetBackABPath(), GetForceABPath() })
+        {
+            var stale = AtomicFile.RemoveStaleTemporaries(folder, includeSubfolders: true);
+            if (stale > 0) Debugger.Log("已清理残留的临时文件：" + stale + " " + folder);
+        }
         Directory.CreateDirectory(GetConfigPath());
         Directory.CreateDirectory(GetBackABPath());
         Directory.CreateDirectory(GetForceABPath());
@@ -154,21 +174,16 @@ public static class PathUtil
     }
 
     private static string InFolder(string folder, string? resName) =>
-        string.IsNullOrEmpty(resName) ? folder : folder + WithSuffix(resName);
+        string.IsNullOrEmpty(resName) ? folder : GetFilePath(folder, resName);
 
     /// <summary>
     /// A name with a dot anywhere stands as it is, one without gets ".ab". Names come from server
-    /// lists, so one whose ".." segments climb above its folder is refused rather than joined.
+    /// lists, so one that is not a safe name (it could leave its folder or lose characters) is refused rather than joined.
     /// </summary>
     private static string WithSuffix(string resName)
     {
-        var depth = 0;
-        foreach (var segment in resName.Split('/', '\\'))
-        {
-            if (segment == "..") depth--;
-            else if (segment.Length > 0 && segment != ".") depth++;
-            if (depth < 0) throw new ArgumentException($"Resource name '{resName}' leaves its folder.", nameof(resName));
-        }
+        if (SafeResourceName.Problem(resName) is { } problem)
+            throw new ArgumentException($"Resource name '{resName}' is refused: {problem}.", nameof(resName));
         return resName.Contains('.') ? resName : resName + ".ab";
     }
 }

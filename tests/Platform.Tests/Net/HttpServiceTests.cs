@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.TestSupport;
@@ -61,6 +62,84 @@ public sealed class HttpServiceTests
         var get = Finish(world, world.Http.Get(server.BaseUrl + "cut"));
 
         Assert.NotNull(get.Error);
+        Assert.Empty(get.Bytes);
+    }
+
+    [Theory]
+    [InlineData("gzip")]
+    [InlineData("br")]
+    [InlineData("deflate")]
+    public void AGarbageCompressedBodyEndsWithAnError(string encoding)
+    {
+        var garbage = new byte[4096];
+        new Random(1).NextBytes(garbage);
+        using var server = new LoopbackHttpServer(_ => new LoopbackResponse(200, garbage) { Headers = [$"Content-Encoding: {encoding}"] });
+        using var world = new World();
+
+        var get = Finish(world, world.Http.Get(server.BaseUrl + "packed"));
+
+        Assert.NotNull(get.Error);
+        Assert.Contains("/packed", get.Error);
+        Assert.Empty(get.Bytes);
+    }
+
+    [Fact]
+    public void AGzipBodyIsDecodedAndAnEncodingNeverOfferedIsRefused()
+    {
+        using var server = new LoopbackHttpServer(target => target == "/gzip"
+            ? new LoopbackResponse(200, Gzipped(1000)) { Headers = ["Content-Encoding: gzip"] }
+            : new LoopbackResponse(200, new byte[10]) { Headers = ["Content-Encoding: br"] });
+        using var world = new World();
+
+        var gzip = Finish(world, world.Http.Get(server.BaseUrl + "gzip"));
+        var br = Finish(world, world.Http.Get(server.BaseUrl + "br"));
+
+        Assert.Null(gzip.Error);
+        Assert.Equal(new byte[1000], gzip.Bytes);
+        Assert.StartsWith("Unsupported Content-Encoding br", br.Error);
+    }
+
+    private static byte[] Gzipped(int zeros)
+    {
+        using var memory = new MemoryStream();
+        using (var gzip = new GZipStream(memory, CompressionLevel.SmallestSize)) gzip.Write(new byte[zeros]);
+        return memory.ToArray();
+    }
+
+    public static TheoryData<string, LoopbackResponse, HttpGetOptions?> OverLongBodies => new()
+    {
+        { "endless chunked body", new LoopbackResponse(200, new byte[8192]) { EndlessChunks = true }, null },
+        { "a few KB inflating to 64 MB", new LoopbackResponse(200, Gzipped(64 << 20)) { Headers = ["Content-Encoding: gzip"] }, null },
+        { "announced beyond the limit", new LoopbackResponse(200, new byte[10]) { DeclaredLength = int.MaxValue }, null },
+        { "longer than the listed size", new LoopbackResponse(200, new byte[5000]), new HttpGetOptions { MaxBytes = 4999 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(OverLongBodies))]
+    public void ABodyBeyondItsLimitFailsWithoutBeingKept(string what, LoopbackResponse response, HttpGetOptions? options)
+    {
+        const long limit = 1 << 20;
+        using var server = new LoopbackHttpServer(_ => response);
+        using var world = new World(new WorldOptions { Http = new HttpOptions { MaxResponseBytes = limit } });
+
+        var get = Finish(world, world.Http.Get(server.BaseUrl + "big", options));
+
+        Assert.True(get.Error?.Contains("limit", StringComparison.Ordinal), what + ": " + get.Error);
+        Assert.Empty(get.Bytes);
+        Assert.InRange(get.ReceivedBytes, 0, limit + 64 * 1024);
+    }
+
+    [Fact]
+    public void ATricklingBodyEndsAtTheRequestDeadline()
+    {
+        using var server = new LoopbackHttpServer(_ => new LoopbackResponse(200, "x"u8.ToArray()) { DeclaredLength = 1000, TrickleEvery = TimeSpan.FromMilliseconds(10) });
+        var http = new HttpOptions { ReadTimeout = TimeSpan.FromSeconds(30), RequestDeadline = TimeSpan.FromMinutes(30) };
+        using var world = new World(new WorldOptions { Http = http });
+
+        var get = Finish(world, world.Http.Get(server.BaseUrl + "trickle", new HttpGetOptions { Deadline = TimeSpan.FromMilliseconds(300) }));
+
+        Assert.StartsWith("Deadline of 0.3 s passed", get.Error);
+        Assert.InRange(get.ReceivedBytes, 0, 999);
         Assert.Empty(get.Bytes);
     }
 

@@ -55,6 +55,38 @@ public sealed class StorageTests : IDisposable
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!));
     }
 
+    [Fact]
+    public void OnlyTemporaryFilesOfProcessesNoLongerRunningAreRemoved()
+    {
+        var folder = Path.Combine(_dir, "tmp");
+        Directory.CreateDirectory(Path.Combine(folder, "sub"));
+        string Temp(string target, int pid, string? sub = null) =>
+            Path.Combine(sub == null ? folder : Path.Combine(folder, sub), $".{target}.{pid}.{Guid.NewGuid():N}.tmp");
+        string[] stale = [Temp("a.ab", int.MaxValue), Temp("b.c.json", int.MaxValue, "sub")];
+        string[] kept = [Temp("a.ab", Environment.ProcessId), Path.Combine(folder, ".notes.tmp"), Path.Combine(folder, "a.ab"),
+            Path.Combine(folder, $".a.ab.x.{Guid.NewGuid():N}.tmp")];
+        foreach (var path in stale.Concat(kept)) File.WriteAllText(path, "x");
+
+        Assert.Equal(1, AtomicFile.RemoveStaleTemporaries(folder, includeSubfolders: false));
+        Assert.Equal(1, AtomicFile.RemoveStaleTemporaries(folder, includeSubfolders: true));
+
+        Assert.All(stale, path => Assert.False(File.Exists(path), path));
+        Assert.All(kept, path => Assert.True(File.Exists(path), path));
+    }
+
+    [Fact]
+    public void StartingAWorldRemovesStaleTemporaryFilesOfTheSettingsFile()
+    {
+        var data = Path.Combine(_dir, "killed");
+        Directory.CreateDirectory(data);
+        var temp = Path.Combine(data, $".{SettingsStore.FileName}.{int.MaxValue}.{Guid.NewGuid():N}.tmp");
+        File.WriteAllText(temp, "{");
+
+        using var world = new World(new WorldOptions { DataFolder = data });
+
+        Assert.False(File.Exists(temp));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -1,3 +1,4 @@
+using Tamber.Content.Payloads;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
@@ -64,6 +65,117 @@ public sealed class ABDownLoaderTests
         Assert.False(File.Exists(PathUtil.GetBackABPath(name)));
         Assert.True(ABDownLoader.Singleton.IsFree);
         Assert.Contains(f.Errors, e => e.EndsWith(name, StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, LoopbackResponse> UnverifiableBodies()
+    {
+        var random = new byte[3000];
+        new Random(3).NextBytes(random);
+        return new()
+        {
+            { "random bytes", new LoopbackResponse(200, random) },
+            { "a payload that is not an archive", new LoopbackResponse(200, PayloadWriter.Encrypt("not an archive"u8.ToArray(), BundleFixture.TextKey, Keys.Main.PrivateKey)) },
+            { "a body shorter than announced", new LoopbackResponse(200, BundleFixture.Bundle(("x", "new"))[..^40]) { DeclaredLength = BundleFixture.Bundle(("x", "new")).Length } },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(UnverifiableBodies))]
+    public void ADownloadThatDoesNotVerifyKeepsTheStoredFileAndVersion(string what, LoopbackResponse response)
+    {
+        using var server = new LoopbackHttpServer(_ => response);
+        var (f, written) = Make(server);
+        using var _ = f;
+        var good = f.InBackground("icons.ab", BundleFixture.Bundle(("x", "good")));
+        var answered = false;
+        AssetArchive? bundle = null;
+
+        ABDownLoader.Singleton.Load("icons", (_, b) => { answered = true; bundle = b; }, 2, important: true);
+        f.StepUntil(() => answered, what);
+        f.World.Step(1, 0.02);
+
+        Assert.Null(bundle);
+        Assert.Empty(written);
+        Assert.Equal(BundleFixture.Bundle(("x", "good")).Length, new FileInfo(good).Length);
+        Assert.True(ABDownLoader.Singleton.IsFree);
+        Assert.Contains(f.Errors, e => e.Contains("icons", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("%2e%2e/x", "/%252e%252e/x.ab?1")]
+    [InlineData("x?y=1", "/x%3Fy%3D1.ab?1")]
+    [InlineData("ui/a b#c.png", "/ui/a%20b%23c.png?1")]
+    public void NamesAreEscapedAsPathSegmentsOfTheUrl(string name, string target)
+    {
+        using var server = Serving("x");
+        var (f, written) = Make(server);
+        using var _ = f;
+
+        ABDownLoader.Singleton.Load(name, null, 1, important: false);
+        f.StepUntil(() => written.Count == 1, "the stored file");
+
+        Assert.Equal(target, server.Requests.Take());
+        Assert.True(File.Exists(PathUtil.GetBackABPath(name)));
+    }
+
+    [Fact]
+    public void NamesWithUnpairedSurrogatesAreRefusedSoTheyCannotCollide()
+    {
+        using var server = Serving("x");
+        var (f, _) = Make(server);
+        using var __ = f;
+        string[] names = ["a" + (char)0xD800 + "b", "a" + (char)0xDC00, "b" + (char)0xD83D];
+        var refused = 0;
+
+        foreach (var name in names) ABDownLoader.Singleton.Load(name, (_, b) => refused += b == null ? 1 : 0, 1, important: true);
+
+        Assert.Equal(names.Length, refused);
+        Assert.Null(SafeResourceName.Problem("smile\U0001F600"));
+        Assert.Empty(server.Requests);
+    }
+
+    [Fact]
+    public void TheWriterDoesNotHoldTheLockTheMainThreadPollsWhileItWrites()
+    {
+        using var server = Serving("x");
+        var (f, written) = Make(server);
+        using var _ = f;
+        using var writing = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        var releasedInTime = false;
+        var store = ABDownLoader.Singleton.writeFile;
+        ABDownLoader.Singleton.writeFile = (path, data) =>
+        {
+            writing.Set();
+            releasedInTime = release.Wait(Wait.Limit);
+            store(path, data);
+        };
+
+        ABDownLoader.Singleton.Load("a", null, 1, important: false);
+        f.StepUntil(() => writing.IsSet, "the write to begin");
+        // Frames run on while the file is written; a writer holding the lock would stall this step until its wait gave up.
+        f.World.Step(5, 0.02);
+        release.Set();
+        f.StepUntil(() => written.Count == 1, "the stored file");
+
+        Assert.True(releasedInTime);
+    }
+
+    [Fact]
+    public void AFailedStoreIsLoggedNamingTheFileAndNotReported()
+    {
+        using var server = Serving("x");
+        var (f, written) = Make(server);
+        using var _ = f;
+        var target = PathUtil.GetBackABPath("blocked");
+        Directory.CreateDirectory(target);
+
+        ABDownLoader.Singleton.Load("blocked", null, 1, important: false);
+        f.StepUntil(() => ABDownLoader.Singleton.IsFree, "the failed store");
+        f.StepUntil(() => f.Errors.Any(e => e.Contains("资源保存失败", StringComparison.Ordinal)), "the logged failure");
+
+        Assert.Empty(written);
+        Assert.Contains(f.Errors, e => e.Contains(target, StringComparison.Ordinal));
     }
 
     [Fact]

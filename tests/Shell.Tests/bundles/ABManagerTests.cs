@@ -170,4 +170,19 @@ public sealed class ABManagerTests
         Assert.Equal(-1, ABManager.Singleton.GetLocalVersion("a.ab"));
         Assert.Contains(f.Errors, e => e.Contains(ABManager.LocalFileName));
     }
+
+    [Fact]
+    public void AVersionFileThatCannotBeSavedIsLoggedNamingIt()
+    {
+        using var f = new BundleFixture();
+        var local = PathUtil.GetConfigPath() + ABManager.LocalFileName;
+        Directory.CreateDirectory(local);
+
+        ABManager.Singleton.SetServerVersion("a.ab", 3);
+        ABManager.Singleton.SaveVersionToDisk();
+        f.StepUntil(() => f.Errors.Any(e => e.Contains("版本文件保存失败", StringComparison.Ordinal)), "the logged failure");
+
+        Assert.Contains(f.Errors, e => e.Contains(local, StringComparison.Ordinal));
+        Assert.False(File.Exists(PathUtil.GetConfigPath() + ABManager.ServerFileName));
+    }
 }

@@ -12,7 +12,6 @@ public sealed class PathUtilTests
     [InlineData("bundlejs.jb", "/ab/bundlejs.jb")]
     [InlineData("", "/ab/")]
     [InlineData(null, "/ab/")]
-    [InlineData("a/../b", "/ab/a/../b")]
     public void BackPath_FollowsTheResourceNameRule(string? name, string expected)
     {
         using var world = new World();
@@ -66,7 +65,8 @@ public sealed class PathUtilTests
     [InlineData("a/../../x")]
     [InlineData("..\\x")]
     [InlineData("./../config/force.conf")]
-    public void NamesThatClimbOutOfTheirFolder_AreRefused(string name)
+    [InlineData("a/../b")]
+    public void UnsafeNames_AreRefused(string name)
     {
         using var world = new World();
         var e = Assert.Throws<ArgumentException>(() => PathUtil.GetForceABPath(name));
@@ -146,6 +146,24 @@ public sealed class PathUtilTests
         PathUtil.InitPath();
         Assert.Equal("keep", File.ReadAllText(PathUtil.noMediaFile));
         Assert.Equal("bundle", File.ReadAllText(PathUtil.GetBackABPath("x")));
+    }
+
+    [Fact]
+    public void InitPath_RemovesTemporaryFilesThatKilledWritesLeft()
+    {
+        using var world = new World();
+        PathUtil.InitPath();
+        var dead = $".icons.ab.{int.MaxValue}.{Guid.NewGuid():N}.tmp";
+        string[] stale = [PathUtil.GetBackABPath("ui/") + dead, PathUtil.GetForceABPath() + dead, PathUtil.GetConfigPath() + dead];
+        foreach (var path in stale)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "cut");
+        }
+
+        PathUtil.InitPath();
+
+        Assert.All(stale, path => Assert.False(File.Exists(path), path));
     }
 
     [Fact]
