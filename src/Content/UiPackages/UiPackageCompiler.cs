@@ -3,6 +3,7 @@ using Tamber.Content.Payloads;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Storage;
 using Tamber.Platform.Ui;
+using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Ui.Format;
 
 namespace Tamber.Content.UiPackages;

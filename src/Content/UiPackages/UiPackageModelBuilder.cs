@@ -1,6 +1,6 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Ui;
-using Tamber.Platform.Ui.Format;
+using Tamber.Content.UiPackages.Description;
 
 namespace Tamber.Content.UiPackages;
 

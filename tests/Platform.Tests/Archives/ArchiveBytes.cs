@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Tamber.Content.Archives;
 using Tamber.Platform.Archives;
 
 namespace Tamber.Platform.Tests.Archives;
@@ -25,7 +26,7 @@ internal static class ArchiveBytes
     public static byte[] Archive(params (string Name, string Kind, byte[] Data)[] assets)
     {
         var entries = assets.Select((a, i) => new ArchiveEntry(a.Name, a.Kind, $"assets/{i}", a.Data.Length)).ToList();
-        return Zip([(ArchiveManifest.EntryName, ArchiveManifest.Write(entries)), .. assets.Select((a, i) => ($"assets/{i}", a.Data))]);
+        return Zip([(ArchiveManifest.EntryName, ArchiveManifestWriter.Write(entries)), .. assets.Select((a, i) => ($"assets/{i}", a.Data))]);
     }
 
     /// <summary>

@@ -1,6 +1,6 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui;
-using Tamber.Platform.Ui.Format;
+using Tamber.Content.UiPackages.Description;
 using Tamber.Shell.Tests.bundles;
 
 namespace Tamber.Shell.Tests.resources;

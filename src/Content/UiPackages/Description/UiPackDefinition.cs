@@ -1,4 +1,6 @@
-namespace Tamber.Platform.Ui.Format;
+using Tamber.Platform.Ui;
+
+namespace Tamber.Content.UiPackages.Description;
 
 /// <summary>The content of a UI package description, as the compiler produces it and <see cref="UiPackWriter"/> encodes it.</summary>
 public sealed class UiPackDefinition

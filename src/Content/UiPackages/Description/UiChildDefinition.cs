@@ -1,6 +1,7 @@
 using Tamber.Platform.Rendering;
+using Tamber.Platform.Ui;
 
-namespace Tamber.Platform.Ui.Format;
+namespace Tamber.Content.UiPackages.Description;
 
 /// <summary>One child of a component; which of the optional parts are stored depends on <see cref="Kind"/>.</summary>
 public sealed class UiChildDefinition
@@ -60,9 +61,6 @@ public sealed class UiChildDefinition
 
 /// <summary>State that follows a controller: gear 0 shows the object on <see cref="Pages"/>, gear 1 moves it, gear 7 sets its icon.</summary>
 public sealed record UiGearDefinition(int Gear, string Controller, IReadOnlyList<UiGearPage> Pages);
-
-/// <summary>A gear's value on one page: a position for gear 1, an icon address for gear 7, nothing for gear 0.</summary>
-public sealed record UiGearPage(string Page, int X = 0, int Y = 0, string? Icon = null);
 
 public sealed record UiListEntryDefinition(string? Url, string? Title, string? Icon);
 
