@@ -1,9 +1,9 @@
 using Tamber.Content.Images;
 using Tamber.Content.Payloads;
+using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Storage;
 using Tamber.Platform.Ui;
-using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Ui.Format;
 
 namespace Tamber.Content.UiPackages;

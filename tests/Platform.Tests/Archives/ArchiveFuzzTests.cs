@@ -1,8 +1,8 @@
 using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Assets.Codecs;
-using Tamber.Platform.Layout;
 using Tamber.Platform.Core;
+using Tamber.Platform.Layout;
 
 namespace Tamber.Platform.Tests.Archives;
 

@@ -1,7 +1,7 @@
+using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Ui;
-using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Ui.Format;
 
 namespace Tamber.TestSupport.UiFixtures;

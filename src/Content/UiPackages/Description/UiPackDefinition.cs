@@ -1,4 +1,5 @@
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Format;
 
 namespace Tamber.Content.UiPackages.Description;
 
@@ -69,9 +70,6 @@ public sealed class UiClipDefinition
     public List<UiClipFrameDefinition> Frames { get; init; } = [];
 }
 
-/// <summary>One frame: its picture's offset and size inside the clip, extra delay, and its sprite.</summary>
-public sealed record UiClipFrameDefinition(int X, int Y, int Width, int Height, int ExtraDelayMs, string? SpriteId);
-
 public sealed class UiFontDefinition
 {
     public int Size { get; init; }
@@ -80,6 +78,3 @@ public sealed class UiFontDefinition
 
     public List<UiGlyphDefinition> Glyphs { get; init; } = [];
 }
-
-/// <summary>One glyph of a picture font: the character and the picture item that shows it.</summary>
-public sealed record UiGlyphDefinition(char Character, string ItemId, int OffsetX, int OffsetY, int Advance);

@@ -33,4 +33,7 @@ public static class UiFormat
     public const int ChildHeaderBlock = 0, ChildGearsBlock = 1, ChildContentBlock = 5, ChildExtensionBlock = 6, ChildListBlock = 8;
 
     public const int ChildBlockCount = 9;
+
+    /// <summary>Bytes of a string reference and of a short record's length: the least an item of a counted list can take.</summary>
+    public const int StringSize = 2, ShortRecordHead = 2;
 }
