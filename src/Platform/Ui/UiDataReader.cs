@@ -60,7 +60,7 @@ public sealed class UiDataReader
             _position = saved;
             return false;
         }
-        Skip(block * 4);
+        Position = recordStart + 1 + 4 * block;
         var offset = ReadInt32();
         if (offset == 0)
         {
@@ -71,17 +71,9 @@ public sealed class UiDataReader
         return true;
     }
 
-    public void Skip(int count)
-    {
-        if (count < 0 || count > Remaining) throw Malformed($"cannot skip {count} bytes at {_position}");
-        _position += count;
-    }
-
     public byte ReadByte() => Take(1)[0];
 
     public bool ReadBool() => ReadByte() != 0;
-
-    public short ReadInt16() => BinaryPrimitives.ReadInt16LittleEndian(Take(2));
 
     public ushort ReadUInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
 

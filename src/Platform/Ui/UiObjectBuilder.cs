@@ -82,11 +82,11 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
         var r = item.OpenData();
         if (r.Seek(0, UiFormat.ControllersBlock))
         {
-            var count = r.ReadUInt16();
+            var count = r.ReadCount16(3 * UiFormat.StringSize);
             for (var i = 0; i < count; i++)
             {
                 var name = r.ReadString() ?? "";
-                var pages = new string[r.ReadUInt16()];
+                var pages = new string[r.ReadCount16(UiFormat.StringSize)];
                 for (var p = 0; p < pages.Length; p++) pages[p] = r.ReadString() ?? "";
                 component.AddController(name, pages, r.ReadUInt16());
             }
