@@ -65,7 +65,9 @@ public static class UiPackageUtil
     public static void GetComponentItemRes(UiPackItem item)
     {
         StartWalk();
-        CollectComponent(item.BranchVariant);
+        var component = item.BranchVariant;
+        State.Collected.Add(component);
+        CollectComponent(component);
     }
 
     private static void StartWalk()
