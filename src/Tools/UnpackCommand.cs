@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tamber.Content.Archives;
 using Tamber.Content.Payloads;
 using Tamber.Platform.Archives;
 
@@ -28,7 +29,7 @@ public static class UnpackCommand
     {
         using var archive = PayloadReader.OpenBundle(path);
         Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, ArchiveManifest.EntryName), ArchiveManifest.Write(archive.Entries));
+        File.WriteAllBytes(Path.Combine(folder, ArchiveManifest.EntryName), ArchiveManifestWriter.Write(archive.Entries));
         var used = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var entry in archive.Entries)
         {

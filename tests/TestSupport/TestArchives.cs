@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Tamber.Content.Archives;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Assets.Codecs;
@@ -24,7 +25,7 @@ public static class TestArchives
         using var output = new MemoryStream();
         using (var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
         {
-            Write(zip, ArchiveManifest.EntryName, ArchiveManifest.Write(entries.Select(e => e.Entry)));
+            Write(zip, ArchiveManifest.EntryName, ArchiveManifestWriter.Write(entries.Select(e => e.Entry)));
             foreach (var (entry, data) in entries) Write(zip, entry.Path, data);
         }
         return output.ToArray();

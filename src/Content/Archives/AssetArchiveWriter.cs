@@ -50,7 +50,7 @@ public sealed class AssetArchiveWriter
         using var output = new MemoryStream();
         using (var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
         {
-            Write(zip, ArchiveManifest.EntryName, ArchiveManifest.Write(Entries));
+            Write(zip, ArchiveManifest.EntryName, ArchiveManifestWriter.Write(Entries));
             foreach (var (entry, data) in _assets) Write(zip, entry.Path, data);
         }
         return output.ToArray();

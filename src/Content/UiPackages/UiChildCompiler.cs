@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Format;

@@ -1,5 +1,6 @@
 using Tamber.Content.Images;
 using Tamber.Content.Payloads;
+using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Storage;
 using Tamber.Platform.Ui.Format;
 

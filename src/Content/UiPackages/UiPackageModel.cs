@@ -1,4 +1,4 @@
-using Tamber.Platform.Ui.Format;
+using Tamber.Content.UiPackages.Description;
 
 namespace Tamber.Content.UiPackages;
 

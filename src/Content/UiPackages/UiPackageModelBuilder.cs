@@ -1,3 +1,4 @@
+using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Format;

@@ -3,22 +3,13 @@ using System.Text.Json.Nodes;
 
 namespace Tamber.Platform.Archives;
 
-/// <summary>The manifest entry of an asset archive: the format tag, its version and the assets in order.</summary>
+/// <summary>The manifest entry of an asset archive: the format tag, its version and the assets in order; the producing side writes it.</summary>
 public static class ArchiveManifest
 {
     public const string EntryName = "tamber-archive.json";
     public const string FormatTag = "tamber-archive";
     public const int Version = 1;
     public const string AssetFolder = "assets/";
-
-    public static byte[] Write(IEnumerable<ArchiveEntry> entries)
-    {
-        var assets = new JsonArray();
-        foreach (var e in entries)
-            assets.Add(new JsonObject { ["name"] = e.Name, ["kind"] = e.Kind, ["entry"] = e.Path, ["size"] = e.Size });
-        var root = new JsonObject { ["format"] = FormatTag, ["version"] = Version, ["assets"] = assets };
-        return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
-    }
 
     /// <summary>The listed assets; throws <see cref="InvalidDataException"/> saying what is wrong.</summary>
     public static IReadOnlyList<ArchiveEntry> Read(byte[] json)

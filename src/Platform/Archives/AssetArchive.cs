@@ -245,12 +245,5 @@ public sealed class AssetArchive : IDisposable
         return asset;
     }
 
-    private static byte[] ReadEntry(ZipArchiveEntry entry)
-    {
-        if (entry.Length > Array.MaxLength) throw new InvalidDataException($"entry {entry.FullName} claims {entry.Length} bytes");
-        using var stream = entry.Open();
-        var bytes = new byte[entry.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
-    }
+    private static byte[] ReadEntry(ZipArchiveEntry entry) => ZipEntryBytes.Read(entry);
 }

@@ -24,19 +24,8 @@ internal sealed class UiBitmapFont
             font.Size = r.ReadInt32();
             font.LineHeight = r.ReadInt32();
         }
-        if (!r.Seek(0, UiFormat.GlyphsBlock)) return font;
-        var count = r.ReadInt32();
-        for (var i = 0; i < count; i++)
-        {
-            var length = r.ReadUInt16();
-            var start = r.Position;
-            var c = (char)r.ReadUInt16();
-            var id = r.ReadString();
-            int ox = r.ReadInt32(), oy = r.ReadInt32(), advance = r.ReadInt32();
-            var sprite = id == null ? null : item.Pack.GetSprite(id);
-            font._glyphs[c] = new Glyph(sprite, ox, oy, advance);
-            r.Position = start + length;
-        }
+        foreach (var g in UiItemRecords.Glyphs(r))
+            font._glyphs[g.Character] = new Glyph(g.ItemId == null ? null : item.Pack.GetSprite(g.ItemId), g.OffsetX, g.OffsetY, g.Advance);
         return font;
     }
 }

@@ -38,7 +38,7 @@ public sealed class UiDataReader
         get => _position;
         set
         {
-            if (value < 0 || value > Length) throw Fault($"position {value} is outside the data ({Length} bytes)");
+            if (value < 0 || value > Length) throw Malformed($"position {value} is outside the data ({Length} bytes)");
             _position = value;
         }
     }
@@ -60,7 +60,7 @@ public sealed class UiDataReader
             _position = saved;
             return false;
         }
-        Skip(block * 4);
+        Position = recordStart + 1 + 4 * block;
         var offset = ReadInt32();
         if (offset == 0)
         {
@@ -71,17 +71,9 @@ public sealed class UiDataReader
         return true;
     }
 
-    public void Skip(int count)
-    {
-        if (count < 0 || count > Remaining) throw Fault($"cannot skip {count} bytes at {_position}");
-        _position += count;
-    }
-
     public byte ReadByte() => Take(1)[0];
 
     public bool ReadBool() => ReadByte() != 0;
-
-    public short ReadInt16() => BinaryPrimitives.ReadInt16LittleEndian(Take(2));
 
     public ushort ReadUInt16() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
 
@@ -91,12 +83,21 @@ public sealed class UiDataReader
 
     public float ReadSingle() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
 
+    /// <summary>A 16-bit count of items of at least <paramref name="bytesEach"/> bytes; one the rest of the data cannot hold is malformed.</summary>
+    public int ReadCount16(int bytesEach) => CheckCount(ReadUInt16(), bytesEach);
+
+    /// <summary>A 32-bit count, checked like <see cref="ReadCount16"/>; a negative one is malformed.</summary>
+    public int ReadCount32(int bytesEach) => CheckCount(ReadInt32(), bytesEach);
+
+    /// <summary>A short record (a 16-bit length, then its bytes) as a reader of its own; this reader moves past it.</summary>
+    public UiDataReader ReadShortRecord() => Slice(ReadUInt16(), _origin);
+
     /// <summary>A string reference (16 bits); null for <see cref="NoString"/>.</summary>
     public string? ReadString()
     {
         var index = ReadUInt16();
         if (index == NoString) return null;
-        if (index >= _strings.Count) throw Fault($"string reference {index} is outside the string table ({_strings.Count} strings)");
+        if (index >= _strings.Count) throw Malformed($"string reference {index} is outside the string table ({_strings.Count} strings)");
         return _strings[index];
     }
 
@@ -104,14 +105,14 @@ public sealed class UiDataReader
     internal string ReadInlineString()
     {
         var length = ReadInt32();
-        if (length < 0 || length > Remaining) throw Fault($"string of {length} bytes at {_position} is longer than the data");
+        if (length < 0 || length > Remaining) throw Malformed($"string of {length} bytes at {_position} is longer than the data");
         return Encoding.UTF8.GetString(Take(length));
     }
 
     /// <summary>A reader over the next <paramref name="length"/> bytes, which this reader skips.</summary>
     internal UiDataReader Slice(int length, string origin)
     {
-        if (length < 0 || length > Remaining) throw Fault($"block of {length} bytes at {_position} is longer than the data");
+        if (length < 0 || length > Remaining) throw Malformed($"block of {length} bytes at {_position} is longer than the data");
         var slice = new UiDataReader(_bytes, _start + _position, length, _strings, origin);
         _position += length;
         return slice;
@@ -120,13 +121,20 @@ public sealed class UiDataReader
     /// <summary>A fresh reader over the same window, at its start.</summary>
     internal UiDataReader Reopen() => new(_bytes, _start, Length, _strings, _origin);
 
+    private int CheckCount(int count, int bytesEach)
+    {
+        if (count < 0 || (long)count * bytesEach > Remaining) throw Malformed($"count {count} is more than the {Remaining} bytes after it can hold");
+        return count;
+    }
+
     private ReadOnlySpan<byte> Take(int count)
     {
-        if (count > Remaining) throw Fault($"read of {count} bytes at {_position} is past the end ({Length} bytes)");
+        if (count > Remaining) throw Malformed($"read of {count} bytes at {_position} is past the end ({Length} bytes)");
         var span = new ReadOnlySpan<byte>(_bytes, _start + _position, count);
         _position += count;
         return span;
     }
 
-    private InvalidDataException Fault(string what) => new($"{_origin}: {what}.");
+    /// <summary>The error for data that breaks the format, naming the package and the item.</summary>
+    public InvalidDataException Malformed(string what) => new($"{_origin}: {what}.");
 }

@@ -65,19 +65,8 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
             clip.Loop = r.ReadBool();
         }
         var frames = new List<UiClip.ClipFrame>();
-        if (r.Seek(0, UiFormat.FramesBlock))
-        {
-            var count = r.ReadUInt16();
-            for (var i = 0; i < count; i++)
-            {
-                var length = r.ReadUInt16();
-                var start = r.Position;
-                int x = r.ReadInt32(), y = r.ReadInt32(), w = r.ReadInt32(), h = r.ReadInt32(), delay = r.ReadInt32();
-                var sprite = r.ReadString() is { } id ? item.Pack.GetSprite(id) : null;
-                frames.Add(new UiClip.ClipFrame(sprite, x, y, w, h, Math.Max(0, delay) / 1000f));
-                r.Position = start + length;
-            }
-        }
+        foreach (var f in UiItemRecords.Frames(r))
+            frames.Add(new UiClip.ClipFrame(f.SpriteId is { } id ? item.Pack.GetSprite(id) : null, f.X, f.Y, f.Width, f.Height, Math.Max(0, f.ExtraDelayMs) / 1000f));
         clip.SetFrames([.. frames]);
         return clip;
     }
@@ -93,54 +82,42 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
         var r = item.OpenData();
         if (r.Seek(0, UiFormat.ControllersBlock))
         {
-            var count = r.ReadUInt16();
+            var count = r.ReadCount16(3 * UiFormat.StringSize);
             for (var i = 0; i < count; i++)
             {
                 var name = r.ReadString() ?? "";
-                var pages = new string[r.ReadUInt16()];
+                var pages = new string[r.ReadCount16(UiFormat.StringSize)];
                 for (var p = 0; p < pages.Length; p++) pages[p] = r.ReadString() ?? "";
                 component.AddController(name, pages, r.ReadUInt16());
             }
         }
-        if (r.Seek(0, UiFormat.ChildrenBlock))
-        {
-            var count = r.ReadUInt16();
-            for (var i = 0; i < count; i++)
-            {
-                var length = r.ReadUInt16();
-                var start = r.Position;
-                component.AddChild(BuildChild(item, component, r, start));
-                r.Position = start + length;
-            }
-        }
+        foreach (var child in UiChildRecord.ReadAll(r)) component.AddChild(BuildChild(item, component, child));
         foreach (var c in component.Controllers) component.ApplyController(c);
         if (component is UiProgressBar bar) bar.Update();
         return component;
     }
 
-    private UiObject BuildChild(UiPackItem owner, UiComponent parent, UiDataReader r, int start)
+    private UiObject BuildChild(UiPackItem owner, UiComponent parent, UiChildRecord child)
     {
-        if (!r.Seek(start, UiFormat.ChildHeaderBlock))
-            throw new InvalidDataException($"UI package '{owner.Pack.Name}', item '{owner.Name}': a child record has no header block.");
         if (++_objects > MaxObjects)
             throw new InvalidDataException($"UI package '{owner.Pack.Name}': item '{owner.Name}' makes more than {MaxObjects} objects.");
-        var kind = (UiObjectKind)r.ReadByte();
-        var itemId = r.ReadString();
-        var packageId = r.ReadString();
-        var name = r.ReadString() ?? "";
-        int x = r.ReadInt32(), y = r.ReadInt32(), w = r.ReadInt32(), h = r.ReadInt32();
-        var visible = r.ReadBool();
-
-        var childItem = itemId == null ? null : (packageId == null ? owner.Pack : toolkit.GetPackageById(packageId))?.GetItemById(itemId);
-        var obj = CreateChild(kind, childItem, owner, name);
-        obj.Name = name;
-        obj.SetPosition(x, y);
-        obj.SetSize(w, h);
-        obj.Visible = visible;
-        if (r.Seek(start, UiFormat.ChildContentBlock)) ReadContent(obj, r);
-        if (r.Seek(start, UiFormat.ChildExtensionBlock)) ReadExtension(obj, r);
-        if (obj is UiList list && r.Seek(start, UiFormat.ChildListBlock)) ReadEntries(list, r);
-        if (r.Seek(start, UiFormat.ChildGearsBlock)) ReadGears(obj, parent, r);
+        var childItem = child.ItemId == null ? null : (child.PackageId == null ? owner.Pack : toolkit.GetPackageById(child.PackageId))?.GetItemById(child.ItemId);
+        var obj = CreateChild(child.Kind, childItem, owner, child.Name);
+        obj.Name = child.Name;
+        obj.SetPosition(child.X, child.Y);
+        obj.SetSize(child.Width, child.Height);
+        obj.Visible = child.Visible;
+        if (child.ReadContent() is { } content) ApplyContent(obj, content);
+        if (obj is UiButton button && child.ReadButton() is { } b) ApplyButton(button, b);
+        if (obj is UiProgressBar bar && child.ReadProgressBar() is { } p)
+        {
+            bar.Max = p.Max;
+            bar.Value = p.Value;
+        }
+        if (obj is UiList list && child.ReadList() is { } entries) ApplyEntries(list, entries);
+        foreach (var gear in child.ReadGears())
+            if (parent.GetController(gear.Controller) is { } controller)
+                obj.AddGear(new UiGear(obj, gear.Gear, controller, gear.Pages));
         return obj;
     }
 
@@ -168,106 +145,68 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
         }
     }
 
-    private static void ReadContent(UiObject obj, UiDataReader r)
+    private static void ApplyContent(UiObject obj, UiChildContent c)
     {
         switch (obj)
         {
             case UiPicture p:
-                p.Color = UiColorCode.Decode(r.ReadUInt32());
+                p.Color = c.Color;
                 break;
-            case UiClip c:
-                c.Playing = r.ReadBool();
-                c.Color = UiColorCode.Decode(r.ReadUInt32());
+            case UiClip clip:
+                clip.Playing = c.Playing;
+                clip.Color = c.Color;
                 break;
             case UiGraph g:
-                g.Color = UiColorCode.Decode(r.ReadUInt32());
+                g.Color = c.Color;
                 break;
             case UiLoader l:
-                var url = r.ReadString();
-                l.Fill = (UiFill)r.ReadByte();
-                l.Color = UiColorCode.Decode(r.ReadUInt32());
-                l.Url = url;
+                l.Fill = c.Fill;
+                l.Color = c.Color;
+                l.Url = c.Url;
                 break;
             case UiText t:
-                t.Font = r.ReadString();
-                t.FontSize = r.ReadInt32();
-                t.Color = UiColorCode.Decode(r.ReadUInt32());
-                t.Align = (UiAlign)r.ReadByte();
-                t.Text = r.ReadString() ?? "";
+                t.Font = c.Url;
+                t.FontSize = c.FontSize;
+                t.Color = c.Color;
+                t.Align = c.Align;
+                t.Text = c.Text ?? "";
                 break;
             case UiList list:
-                list.Layout = (UiListLayout)r.ReadByte();
-                list.Gap = r.ReadInt32();
+                list.Layout = c.Layout;
+                list.Gap = c.Gap;
                 break;
             case UiModelLoader m:
-                m.Url = r.ReadString();
+                m.Url = c.Url;
                 break;
         }
     }
 
-    private static void ReadExtension(UiObject obj, UiDataReader r)
+    private static void ApplyButton(UiButton b, UiButtonDefinition d)
     {
-        var kind = (UiObjectKind)r.ReadByte();
-        if (kind == UiObjectKind.Button && obj is UiButton b)
+        b.SelectedTitle = d.SelectedTitle;
+        b.SelectedIcon = d.SelectedIcon;
+        if (b.GetChild(UiButton.TitleChild) is UiText text)
         {
-            var title = r.ReadString();
-            b.SelectedTitle = r.ReadString();
-            var icon = r.ReadString();
-            b.SelectedIcon = r.ReadString();
-            if (r.ReadBool() && b.GetChild(UiButton.TitleChild) is UiText text) text.Color = UiColorCode.Decode(r.ReadUInt32());
-            var size = r.ReadInt32();
-            if (size > 0 && b.GetChild(UiButton.TitleChild) is UiText sized) sized.FontSize = size;
-            b.SoundVolume = r.ReadSingle();
-            b.Sound = r.ReadString();
-            b.Selected = r.ReadBool();
-            if (title != null) b.Title = title;
-            if (icon != null) b.Icon = icon;
+            if (d.TitleColor is { } color) text.Color = color;
+            if (d.TitleFontSize > 0) text.FontSize = d.TitleFontSize;
         }
-        else if (kind == UiObjectKind.ProgressBar && obj is UiProgressBar p)
-        {
-            p.Max = r.ReadInt32();
-            p.Value = r.ReadInt32();
-        }
+        b.SoundVolume = d.SoundVolume;
+        b.Sound = d.Sound;
+        b.Selected = d.Selected;
+        if (d.Title != null) b.Title = d.Title;
+        if (d.Icon != null) b.Icon = d.Icon;
     }
 
-    private static void ReadEntries(UiList list, UiDataReader r)
+    private static void ApplyEntries(UiList list, UiChildList d)
     {
-        list.DefaultItem = r.ReadString();
-        var count = r.ReadUInt16();
-        for (var i = 0; i < count; i++)
+        list.DefaultItem = d.DefaultItem;
+        foreach (var e in d.Entries)
         {
-            var url = r.ReadString();
-            var title = r.ReadString();
-            var icon = r.ReadString();
-            if (list.AddEntry(url) is UiButton b)
+            if (list.AddEntry(e.Url) is UiButton b)
             {
-                if (title != null) b.Title = title;
-                if (icon != null) b.Icon = icon;
+                if (e.Title != null) b.Title = e.Title;
+                if (e.Icon != null) b.Icon = e.Icon;
             }
-        }
-    }
-
-    private static void ReadGears(UiObject obj, UiComponent parent, UiDataReader r)
-    {
-        var count = r.ReadByte();
-        for (var i = 0; i < count; i++)
-        {
-            var number = r.ReadByte();
-            var controllerName = r.ReadString();
-            var pages = new List<UiGearPage>();
-            var pageCount = r.ReadUInt16();
-            for (var p = 0; p < pageCount; p++)
-            {
-                var page = r.ReadString() ?? "";
-                pages.Add(number switch
-                {
-                    UiFormat.PositionGear => new UiGearPage(page, r.ReadInt32(), r.ReadInt32()),
-                    UiFormat.IconGear => new UiGearPage(page, Icon: r.ReadString()),
-                    _ => new UiGearPage(page),
-                });
-            }
-            if (controllerName != null && parent.GetController(controllerName) is { } controller)
-                obj.AddGear(new UiGear(obj, number, controller, pages));
         }
     }
 }

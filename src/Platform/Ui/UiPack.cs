@@ -109,8 +109,8 @@ public sealed class UiPack
         var strings = new List<string>();
         var r = new UiDataReader(description, 6, description.Length - 6, strings, origin);
         Need(r.Seek(0, UiFormat.StringsBlock), origin, "string table");
-        var count = r.ReadInt32();
-        if (count < 0 || count > UiDataReader.NoString) throw new InvalidDataException($"{origin}: string count {count} is out of range.");
+        var count = r.ReadCount32(4);
+        if (count > UiDataReader.NoString) throw new InvalidDataException($"{origin}: string count {count} is out of range.");
         for (var i = 0; i < count; i++) strings.Add(r.ReadInlineString());
 
         var pack = new UiPack(toolkit, path, hook);
@@ -120,12 +120,12 @@ public sealed class UiPack
         origin = $"UI package '{pack.Name}'";
 
         Need(r.Seek(0, UiFormat.ItemsBlock), origin, "item table");
-        var items = r.ReadUInt16();
+        var items = r.ReadCount16(4);
         for (var i = 0; i < items; i++) pack.AddItem(ReadItem(pack, r, origin));
 
         if (r.Seek(0, UiFormat.SpritesBlock))
         {
-            var sprites = r.ReadUInt16();
+            var sprites = r.ReadCount16(2 * UiFormat.StringSize + 16);
             for (var i = 0; i < sprites; i++)
             {
                 var id = r.ReadString();
@@ -140,7 +140,7 @@ public sealed class UiPack
         var branches = new List<string>();
         if (r.Seek(0, UiFormat.BranchesBlock))
         {
-            var n = r.ReadUInt16();
+            var n = r.ReadCount16(UiFormat.StringSize);
             for (var i = 0; i < n; i++) branches.Add(r.ReadString() ?? "");
         }
         pack.Branches = branches;

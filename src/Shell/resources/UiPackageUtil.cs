@@ -1,5 +1,6 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Format;
 
 namespace Tamber;
 
@@ -9,15 +10,17 @@ namespace Tamber;
 /// </summary>
 public static class UiPackageUtil
 {
-    private const int ButtonKind = (int)UiObjectKind.Button;
-
     private sealed class ProcessState
     {
         public readonly Dictionary<string, List<string>> mUiMap = new(StringComparer.Ordinal);
         public readonly Dictionary<string, int> mFileMap = new(StringComparer.Ordinal);
         public readonly List<string> mFileOrder = [];
-        public readonly HashSet<UiPackItem> Walking = [];
         public readonly List<string> mEmpty = [];
+
+        // Items and fonts already walked in this query: a second visit adds nothing, and revisiting
+        // shared sub-components would double the work at every level.
+        public readonly HashSet<UiPackItem> Collected = [];
+        public readonly HashSet<UiPackItem> FontsWalked = [];
     }
 
     private static ProcessState State => World.Current.Singleton<ProcessState>();
@@ -39,7 +42,6 @@ public static class UiPackageUtil
         if (item == null) return list;
         state.mFileMap.Clear();
         state.mFileOrder.Clear();
-        state.Walking.Clear();
         try
         {
             GetItemRes(item);
@@ -53,16 +55,40 @@ public static class UiPackageUtil
         return list;
     }
 
+    /// <summary>Adds the files of one item to the scratch map, walking each item it reaches once.</summary>
     public static void GetItemRes(UiPackItem item)
     {
+        StartWalk();
+        Collect(item);
+    }
+
+    public static void GetComponentItemRes(UiPackItem item)
+    {
+        StartWalk();
+        var component = item.BranchVariant;
+        State.Collected.Add(component);
+        CollectComponent(component);
+    }
+
+    private static void StartWalk()
+    {
+        var state = State;
+        state.Collected.Clear();
+        state.FontsWalked.Clear();
+    }
+
+    private static void Collect(UiPackItem item)
+    {
         item = item.BranchVariant;
+        if (!State.Collected.Add(item)) return;
         switch (item.Type)
         {
             case UiItemType.Picture:
                 AddAtlasOf(item.Pack, item.Id, item.Type);
                 break;
             case UiItemType.Clip:
-                CollectClipFrames(item);
+                foreach (var frame in UiItemRecords.Frames(item.OpenData()))
+                    if (frame.SpriteId is { } spriteId) AddAtlasOf(item.Pack, spriteId, item.Type);
                 break;
             case UiItemType.Sound:
             case UiItemType.Atlas:
@@ -71,7 +97,7 @@ public static class UiPackageUtil
                 if (item.File != null) Add(item.File, item.Type);
                 break;
             case UiItemType.Component:
-                GetComponentItemRes(item);
+                CollectComponent(item);
                 break;
             case UiItemType.Skeleton when item.File != null:
                 Add(CutAtLast(WithoutExtension(item.File), ".skel") + "_SkeletonData.asset", item.Type);
@@ -82,112 +108,55 @@ public static class UiPackageUtil
         }
     }
 
-    public static void GetComponentItemRes(UiPackItem item)
+    private static void CollectComponent(UiPackItem item)
     {
-        item = item.BranchVariant;
-        // A component that contains itself, directly or through others, is walked once.
-        if (!State.Walking.Add(item)) return;
-        try
+        foreach (var child in UiChildRecord.ReadAll(item.OpenData()))
         {
-            WalkChildren(item);
-        }
-        finally
-        {
-            State.Walking.Remove(item);
-        }
-    }
-
-    private static void WalkChildren(UiPackItem item)
-    {
-        var data = item.OpenData();
-        if (!data.Seek(0, 2)) return;
-        var childCount = data.ReadInt16();
-        for (var i = 0; i < childCount; i++)
-        {
-            var length = data.ReadInt16();
-            var start = data.Position;
-            if (!data.Seek(start, 0)) throw new InvalidDataException($"{item.Address}: child {i} has no block 0");
-            int kind = data.ReadByte();
-            var itemId = data.ReadString();
-            var packageId = data.ReadString();
-            if (itemId != null)
+            if (child.ItemId != null)
             {
-                var owner = packageId != null ? UiToolkit.Current.GetPackageById(packageId) : item.Pack;
-                if (owner?.GetItemById(itemId) is { } child)
+                var owner = child.PackageId != null ? UiToolkit.Current.GetPackageById(child.PackageId) : item.Pack;
+                if (owner?.GetItemById(child.ItemId) is { } childItem)
                 {
-                    GetItemRes(child);
-                    if (kind == (int)UiObjectKind.Component && (int)child.ObjectKind == ButtonKind) CollectButtonUrls(data, start);
+                    Collect(childItem);
+                    if (child.Kind == UiObjectKind.Component && childItem.ObjectKind == UiObjectKind.Button && child.ReadButton() is { } button)
+                    {
+                        CollectUrl(button.Icon);
+                        CollectUrl(button.SelectedIcon);
+                        CollectUrl(button.Sound);
+                    }
                 }
             }
-            switch (kind)
+            switch (child.Kind)
             {
-                case (int)UiObjectKind.Loader:
-                case (int)UiObjectKind.ModelLoader:
-                    if (data.Seek(start, 5) && data.ReadString() is { Length: > 0 } content && UiAddress.IsAddress(content)) CollectUrl(content);
+                case UiObjectKind.Loader:
+                case UiObjectKind.ModelLoader:
+                    if (child.ReadContent()?.Url is { Length: > 0 } content && UiAddress.IsAddress(content)) CollectUrl(content);
                     break;
-                case (int)UiObjectKind.Text:
-                    if (data.Seek(start, 5) && data.ReadString() is { Length: > 0 } font && UiAddress.IsAddress(font)
+                case UiObjectKind.Text:
+                    if (child.ReadContent()?.Url is { Length: > 0 } font && UiAddress.IsAddress(font)
                         && UiToolkit.Current.GetItem(font) is { } fontItem)
                         CollectGlyphAtlases(fontItem.BranchVariant);
                     break;
-                case (int)UiObjectKind.List:
-                    if (data.Seek(start, 8) && data.ReadString() is { Length: > 0 } defaultItem) CollectUrl(defaultItem);
+                case UiObjectKind.List:
+                    CollectUrl(child.ReadList()?.DefaultItem);
                     break;
             }
-            data.Position = start + length;
-        }
-    }
-
-    private static void CollectButtonUrls(UiDataReader data, int start)
-    {
-        var saved = data.Position;
-        if (data.Seek(start, 6) && data.ReadByte() == ButtonKind)
-        {
-            data.Skip(4);
-            CollectUrl(data.ReadString());
-            CollectUrl(data.ReadString());
-            if (data.ReadBool()) data.Skip(4);
-            data.Skip(8);
-            CollectUrl(data.ReadString());
-        }
-        data.Position = saved;
-    }
-
-    private static void CollectClipFrames(UiPackItem item)
-    {
-        var data = item.OpenData();
-        if (!data.Seek(0, 1)) return;
-        var frames = data.ReadInt16();
-        for (var i = 0; i < frames; i++)
-        {
-            var length = data.ReadInt16();
-            var next = data.Position + length;
-            data.Skip(20);
-            if (data.ReadString() is { } spriteId) AddAtlasOf(item.Pack, spriteId, item.Type);
-            data.Position = next;
         }
     }
 
     private static void CollectGlyphAtlases(UiPackItem font)
     {
-        var data = font.OpenData();
-        if (!data.Seek(0, 1)) return;
-        var glyphs = data.ReadInt32();
-        for (var i = 0; i < glyphs; i++)
+        if (!State.FontsWalked.Add(font)) return;
+        foreach (var glyph in UiItemRecords.Glyphs(font.OpenData()))
         {
-            var length = data.ReadInt16();
-            var next = data.Position + length;
-            data.ReadInt16();
-            var glyphItemId = data.ReadString();
-            if (glyphItemId == null || font.Pack.GetItemById(glyphItemId) == null) return;
-            AddAtlasOf(font.Pack, glyphItemId, font.Type);
-            data.Position = next;
+            if (glyph.ItemId == null || font.Pack.GetItemById(glyph.ItemId) == null) return;
+            AddAtlasOf(font.Pack, glyph.ItemId, font.Type);
         }
     }
 
     private static void CollectUrl(string? url)
     {
-        if (!string.IsNullOrEmpty(url) && UiToolkit.Current.GetItem(url) is { } item) GetItemRes(item);
+        if (!string.IsNullOrEmpty(url) && UiToolkit.Current.GetItem(url) is { } item) Collect(item);
     }
 
     private static void AddAtlasOf(UiPack pack, string spriteId, UiItemType type)

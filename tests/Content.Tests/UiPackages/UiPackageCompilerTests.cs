@@ -103,7 +103,7 @@ public sealed class UiPackageCompilerTests : IDisposable
         var model = UiPackageCompiler.Compile(UiPackageSource.Parse(File.ReadAllText(source), source), Path.GetDirectoryName(source)!, source);
         using var world = new World();
         var toolkit = world.Singleton<UiToolkit>();
-        var pack = toolkit.AddPackage(Tamber.Platform.Ui.Format.UiPackWriter.Write(model.Definition), "res/gui/ui_loading", null)!;
+        var pack = toolkit.AddPackage(Tamber.Content.UiPackages.Description.UiPackWriter.Write(model.Definition), "res/gui/ui_loading", null)!;
 
         var view = (UiComponent)toolkit.CreateObject("ui_loading", "wnd_KVT_loading_denglu")!;
         Assert.Equal(["tips", "status_C"], view.Controllers.Select(c => c.Name));

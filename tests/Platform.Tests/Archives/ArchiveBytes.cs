@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
+using Tamber.Content.Archives;
 using Tamber.Platform.Archives;
 
 namespace Tamber.Platform.Tests.Archives;
@@ -25,7 +26,30 @@ internal static class ArchiveBytes
     public static byte[] Archive(params (string Name, string Kind, byte[] Data)[] assets)
     {
         var entries = assets.Select((a, i) => new ArchiveEntry(a.Name, a.Kind, $"assets/{i}", a.Data.Length)).ToList();
-        return Zip([(ArchiveManifest.EntryName, ArchiveManifest.Write(entries)), .. assets.Select((a, i) => ($"assets/{i}", a.Data))]);
+        return Zip([(ArchiveManifest.EntryName, ArchiveManifestWriter.Write(entries)), .. assets.Select((a, i) => ($"assets/{i}", a.Data))]);
+    }
+
+    /// <summary>
+    /// The archive with the uncompressed size of <paramref name="entryName"/> set to <paramref name="size"/>
+    /// in its local header and in the central directory; the bytes themselves stay as they are.
+    /// </summary>
+    public static byte[] ClaimSize(byte[] zip, string entryName, uint size)
+    {
+        var result = (byte[])zip.Clone();
+        var name = Encoding.UTF8.GetBytes(entryName);
+        var span = result.AsSpan();
+        for (var i = 0; i + 4 <= span.Length; i++)
+        {
+            var (sizeAt, nameAt) = BinaryPrimitives.ReadUInt32LittleEndian(span[i..]) switch
+            {
+                0x04034b50 => (22, 30),
+                0x02014b50 => (24, 46),
+                _ => (0, 0),
+            };
+            if (sizeAt != 0 && i + nameAt + name.Length <= span.Length && span.Slice(i + nameAt, name.Length).SequenceEqual(name))
+                BinaryPrimitives.WriteUInt32LittleEndian(span[(i + sizeAt)..], size);
+        }
+        return result;
     }
 
     public static byte[] Manifest(string json) => Zip((ArchiveManifest.EntryName, Encoding.UTF8.GetBytes(json)));

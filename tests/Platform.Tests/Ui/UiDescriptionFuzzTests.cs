@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Format;
@@ -10,7 +12,10 @@ public class UiDescriptionFuzzTests
 {
     private static readonly byte[] s_valid = LoadingWindowPack.Bytes();
 
-    public static TheoryData<string> Cases() => ["random", "truncated", "mutated"];
+    /// <summary>What reading a description of a few KB may allocate at most.</summary>
+    private const long AllocationBound = 4 << 20;
+
+    public static TheoryData<string> Cases() => ["random", "truncated", "mutated", "claims", "nesting"];
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -32,7 +37,11 @@ public class UiDescriptionFuzzTests
         foreach (var bytes in Inputs(kind))
         {
             var before = errors;
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             var pack = toolkit.AddPackage(bytes, "fuzz", hook);
+            if (pack != null) ReadEveryRecordOrFormatError(pack);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            Assert.True(allocated <= AllocationBound, $"reading a description of {bytes.Length} bytes allocated {allocated} bytes");
             if (pack == null)
             {
                 Assert.True(errors > before, "a rejected description leaves an error line");
@@ -46,12 +55,12 @@ public class UiDescriptionFuzzTests
                 if (obj == null)
                 {
                     Assert.True(errors > before, $"item '{item.Name}' failed without an error line");
+                    rejected++;
                     continue;
                 }
                 toolkit.Screen.AddChild(obj);
                 world.Step();
                 obj.Dispose();
-                WalkOrFormatError(toolkit, item);
             }
             toolkit.RemovePackage(pack.Name);
         }
@@ -91,15 +100,28 @@ public class UiDescriptionFuzzTests
         Assert.Contains(errors, e => e.Contains("nest deeper"));
     }
 
-    private static void WalkOrFormatError(UiToolkit toolkit, UiPackItem item)
+    /// <summary>Every record of every item through the shared readers, the way the builder and the shell's walk read them.</summary>
+    private static void ReadEveryRecordOrFormatError(UiPack pack)
     {
-        try
+        foreach (var item in pack.Items)
         {
-            new ItemResourceWalk(toolkit).Item(item);
-        }
-        catch (InvalidDataException)
-        {
-            // The reader's one way to fail: a read outside the data.
+            try
+            {
+                _ = UiItemRecords.Frames(item.OpenData()).Count();
+                _ = UiItemRecords.Glyphs(item.OpenData()).Count();
+                foreach (var child in UiChildRecord.ReadAll(item.OpenData()))
+                {
+                    child.ReadContent();
+                    child.ReadButton();
+                    child.ReadProgressBar();
+                    child.ReadList();
+                    child.ReadGears();
+                }
+            }
+            catch (InvalidDataException)
+            {
+                // The reader's one way to fail: data that breaks the format.
+            }
         }
     }
 
@@ -128,6 +150,43 @@ public class UiDescriptionFuzzTests
                     yield return b;
                 }
                 break;
+            case "claims":
+                // Every few bytes a 16- or 32-bit field claiming far more than the data holds, or a negative length.
+                for (var at = 6; at + 4 <= s_valid.Length; at += 5)
+                {
+                    var b = (byte[])s_valid.Clone();
+                    var value = (at % 4) switch { 0 => 0xFFFF, 1 => 0xFFFE, 2 => 0x7FFFFFFF, _ => -1 };
+                    if (value is 0xFFFF or 0xFFFE) BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(at), (ushort)value);
+                    else BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(at), value);
+                    yield return b;
+                }
+                break;
+            case "nesting":
+                yield return Chain(levels: 40, copies: 1);
+                yield return Chain(levels: 20, copies: 2);
+                yield return Chain(levels: 8, copies: 12);
+                break;
         }
+    }
+
+    /// <summary>Components c0 … c(n-1), each showing the next <paramref name="copies"/> times: deep, or shared at every level.</summary>
+    private static byte[] Chain(int levels, int copies)
+    {
+        var items = new List<UiItemDefinition>();
+        for (var i = 0; i < levels; i++)
+        {
+            var children = Enumerable.Range(0, i + 1 < levels ? copies : 0)
+                .Select(k => new UiChildDefinition { Kind = UiObjectKind.Component, Name = "n" + k, ItemId = "c" + (i + 1) });
+            items.Add(new UiItemDefinition
+            {
+                Type = UiItemType.Component,
+                Id = "c" + i,
+                Name = "c" + i,
+                Width = 10,
+                Height = 10,
+                Component = new UiComponentDefinition { Children = [.. children] },
+            });
+        }
+        return UiPackWriter.Write(new UiPackDefinition { Id = "chain", Name = "chain", Items = items });
     }
 }

@@ -100,15 +100,4 @@ public class UiPackTests
         Assert.Contains("disk gone", errors[2]);
         Assert.Null(toolkit.GetPackage(LoadingWindowPack.Name));
     }
-
-    [Fact]
-    public void ItemDataCarriesEveryFieldWhereTheResourceWalkReadsIt()
-    {
-        using var t = new UiTestWorld();
-        var walk = new ItemResourceWalk(t.Toolkit);
-        walk.Item(t.Pack.GetItemByName(LoadingWindowPack.View)!);
-
-        Assert.Equal([LoadingWindowPack.AtlasFile, LoadingWindowPack.SoundFile], walk.Files);
-        Assert.Superset(new HashSet<string> { "picture", "clip frame", "font glyph", "button icon", "button selected icon", "button sound", "loader", "list default item" }, walk.Reached);
-    }
 }

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Format;
@@ -160,5 +162,85 @@ public sealed class UiPackageUtilTests
         UiPackageUtil.GetComponentItemRes(a);
 
         Assert.Single(UiPackageUtil.GetItemRes("ui_loop", "a"));
+    }
+
+    [Fact]
+    public void AGlyphRecordWithANegativeLengthAndAHugeCountFailsAtOnce()
+    {
+        using var f = new BundleFixture();
+        var font = new UiItemDefinition
+        {
+            Type = UiItemType.Font,
+            Id = "digits",
+            Name = "digits",
+            Font = new UiFontDefinition { Glyphs = [new UiGlyphDefinition('Z', "red", 0, 0, 4)] },
+        };
+        var text = new UiChildDefinition { Kind = UiObjectKind.Text, Name = "ver", Url = "ui://ui_font/digits" };
+        var bytes = UiPackWriter.Write(new UiPackDefinition
+        {
+            Id = "ui_font",
+            Name = "ui_font",
+            Items = [Atlas("ui_font"), Red, font, Component("wnd", text)],
+            Sprites = [RedSprite],
+        });
+        // The glyph block: count 1, then a record of 16 bytes for 'Z'. A length of -2 read as signed would
+        // step back onto the same record for every one of the claimed glyphs.
+        var at = IndexOf(bytes, [1, 0, 0, 0, 16, 0, (byte)'Z', 0]);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at), 100_000);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(at + 4), -2);
+        UiToolkit.Current.AddPackage(bytes, "res/gui/ui_font", null);
+
+        Assert.Empty(UiPackageUtil.GetItemRes("ui_font", "wnd"));
+        Assert.Contains(f.Errors, e => e.Contains("ui://ui_font/wnd", StringComparison.Ordinal) && e.Contains("count 100000", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SharedSubComponentsAreWalkedOncePerQuery()
+    {
+        using var f = new BundleFixture();
+        // c0 shows c1 twice, c1 shows c2 twice, ...: no cycle, but 2^20 paths to the picture at the bottom.
+        const int levels = 20;
+        var items = new List<UiItemDefinition> { Atlas("ui_chain"), Red };
+        for (var i = 0; i < levels; i++)
+        {
+            var next = i + 1 < levels ? "c" + (i + 1) : "red";
+            var kind = i + 1 < levels ? UiObjectKind.Component : UiObjectKind.Picture;
+            items.Add(Component("c" + i,
+                new UiChildDefinition { Kind = kind, Name = "a", ItemId = next },
+                new UiChildDefinition { Kind = kind, Name = "b", ItemId = next }));
+        }
+        var bytes = UiPackWriter.Write(new UiPackDefinition { Id = "ui_chain", Name = "ui_chain", Items = items, Sprites = [RedSprite] });
+        UiToolkit.Current.AddPackage(bytes, "res/gui/ui_chain", null);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var files = UiPackageUtil.GetItemRes("ui_chain", "c0");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(["ui_chain_atlas0.png"], files);
+        Assert.True(bytes.Length < 8192);
+        Assert.InRange(allocated, 0, 4 << 20);
+    }
+
+    private static readonly UiItemDefinition Red = new() { Type = UiItemType.Picture, Id = "red", Name = "red", Width = 4, Height = 4 };
+
+    private static readonly UiSpriteDefinition RedSprite = new("red", "atlas0", 0, 0, 4, 4);
+
+    private static UiItemDefinition Atlas(string package) => new() { Type = UiItemType.Atlas, Id = "atlas0", Name = "atlas0", File = package + "_atlas0.png" };
+
+    private static UiItemDefinition Component(string id, params UiChildDefinition[] children) => new()
+    {
+        Type = UiItemType.Component,
+        Id = id,
+        Name = id,
+        Width = 10,
+        Height = 10,
+        Component = new UiComponentDefinition { Children = [.. children] },
+    };
+
+    private static int IndexOf(byte[] bytes, byte[] pattern)
+    {
+        var at = bytes.AsSpan().IndexOf(pattern);
+        Assert.True(at >= 0, "the pattern is in the description");
+        return at;
     }
 }

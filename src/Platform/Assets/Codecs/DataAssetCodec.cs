@@ -87,10 +87,9 @@ internal sealed class DataAssetCodec<T> : KindCodec<T> where T : DataAsset, new(
         for (var i = 0; i < count; i++)
         {
             var name = reader.ReadString();
-            var body = reader.ReadBlock();
+            using var bodyReader = reader.OpenBlock();
             var field = type.GetField(name, BindingFlags.Public | BindingFlags.Instance);
             if (field == null || field.IsInitOnly) continue;
-            using var bodyReader = new BinaryReader(new MemoryStream(body));
             try
             {
                 ReadValue(bodyReader, field.FieldType, v => field.SetValue(obj, v), refs, depth);
@@ -99,7 +98,7 @@ internal sealed class DataAssetCodec<T> : KindCodec<T> where T : DataAsset, new(
             {
                 throw new InvalidDataException($"Stored field {type.Name}.{name} is cut short.", e);
             }
-            if (bodyReader.BaseStream.Position != body.Length)
+            if (bodyReader.Unread() != 0)
                 throw new InvalidDataException($"Stored field {type.Name}.{name} does not match its type {field.FieldType.Name}.");
         }
     }

@@ -56,14 +56,15 @@ public sealed class SceneTemplateCodec : KindCodec<SceneTemplate>
         for (var i = 0; i < components; i++)
         {
             var kind = reader.ReadString();
-            var body = reader.ReadBlock();
             var codec = StoredKinds.ForKind(kind)
                 ?? throw new InvalidDataException($"Scene template '{template}' holds a component of unknown kind '{kind}' on '{node.Name}'.");
-            using var bodyReader = new BinaryReader(new MemoryStream(body));
-            if (codec.Read(bodyReader, refs) is not Scenes.Component component)
+            // Checked before reading: a template stored as a component would nest templates without end.
+            if (!typeof(Scenes.Component).IsAssignableFrom(codec.Type))
                 throw new InvalidDataException($"Scene template '{template}': kind '{kind}' on '{node.Name}' is not a component.");
-            if (bodyReader.BaseStream.Position != body.Length)
-                throw new InvalidDataException($"Scene template '{template}': the '{kind}' component on '{node.Name}' has {body.Length - bodyReader.BaseStream.Position} unread bytes.");
+            using var body = reader.OpenBlock();
+            var component = (Scenes.Component)codec.Read(body, refs);
+            if (body.Unread() != 0)
+                throw new InvalidDataException($"Scene template '{template}': the '{kind}' component on '{node.Name}' has {body.Unread()} unread bytes.");
             node.AddComponent(component);
         }
         var children = reader.ReadCount(23);

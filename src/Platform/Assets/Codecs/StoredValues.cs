@@ -35,6 +35,22 @@ public static class StoredValues
 
     public static byte[] ReadBlock(this BinaryReader r) => r.ReadBytes(r.ReadCount(1));
 
+    /// <summary>
+    /// The next block as a reader over its bytes where they lie, for blocks that hold stored objects: nothing
+    /// is copied, however deep blocks nest. This reader moves past the block at once.
+    /// </summary>
+    public static BinaryReader OpenBlock(this BinaryReader r)
+    {
+        var length = r.ReadCount(1);
+        var stream = r.BaseStream;
+        var start = stream.Position;
+        stream.Position = start + length;
+        return new BinaryReader(new BlockWindow(stream, start, length));
+    }
+
+    /// <summary>Bytes of an opened block that its object left unread.</summary>
+    public static long Unread(this BinaryReader block) => block.BaseStream.Length - block.BaseStream.Position;
+
     public static void WriteStrings(this BinaryWriter w, IReadOnlyCollection<string> items)
     {
         w.Write(items.Count);

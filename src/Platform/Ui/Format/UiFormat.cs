@@ -18,7 +18,7 @@ public static class UiFormat
     public const int IconGear = 7;
 
     /// <summary>Blocks of the package record.</summary>
-    internal const int PackageBlock = 0, StringsBlock = 1, ItemsBlock = 2, SpritesBlock = 3, BranchesBlock = 4;
+    public const int PackageBlock = 0, StringsBlock = 1, ItemsBlock = 2, SpritesBlock = 3, BranchesBlock = 4;
 
     /// <summary>Blocks of a component's data.</summary>
     public const int ComponentExtensionBlock = 0, ControllersBlock = 1, ChildrenBlock = 2;
@@ -32,5 +32,8 @@ public static class UiFormat
     /// <summary>Blocks of a child record.</summary>
     public const int ChildHeaderBlock = 0, ChildGearsBlock = 1, ChildContentBlock = 5, ChildExtensionBlock = 6, ChildListBlock = 8;
 
-    internal const int ChildBlockCount = 9;
+    public const int ChildBlockCount = 9;
+
+    /// <summary>Bytes of a string reference and of a short record's length: the least an item of a counted list can take.</summary>
+    public const int StringSize = 2, ShortRecordHead = 2;
 }

@@ -1,4 +1,7 @@
-namespace Tamber.Platform.Ui.Format;
+using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Format;
+
+namespace Tamber.Content.UiPackages.Description;
 
 /// <summary>Encodes a <see cref="UiPackDefinition"/> as description bytes (docs/formats.md, "UI package description").</summary>
 public static class UiPackWriter

@@ -1,4 +1,7 @@
-namespace Tamber.Platform.Ui.Format;
+using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Format;
+
+namespace Tamber.Content.UiPackages.Description;
 
 /// <summary>The content of a UI package description, as the compiler produces it and <see cref="UiPackWriter"/> encodes it.</summary>
 public sealed class UiPackDefinition
@@ -67,9 +70,6 @@ public sealed class UiClipDefinition
     public List<UiClipFrameDefinition> Frames { get; init; } = [];
 }
 
-/// <summary>One frame: its picture's offset and size inside the clip, extra delay, and its sprite.</summary>
-public sealed record UiClipFrameDefinition(int X, int Y, int Width, int Height, int ExtraDelayMs, string? SpriteId);
-
 public sealed class UiFontDefinition
 {
     public int Size { get; init; }
@@ -78,6 +78,3 @@ public sealed class UiFontDefinition
 
     public List<UiGlyphDefinition> Glyphs { get; init; } = [];
 }
-
-/// <summary>One glyph of a picture font: the character and the picture item that shows it.</summary>
-public sealed record UiGlyphDefinition(char Character, string ItemId, int OffsetX, int OffsetY, int Advance);

@@ -1,4 +1,6 @@
-namespace Tamber.Platform.Ui.Format;
+using Tamber.Platform.Ui;
+
+namespace Tamber.Content.UiPackages.Description;
 
 /// <summary>The strings of one description being written; each distinct string is stored once.</summary>
 internal sealed class UiStringTable

@@ -1,6 +1,8 @@
 using Tamber.Platform.Rendering;
+using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Format;
 
-namespace Tamber.Platform.Ui.Format;
+namespace Tamber.Content.UiPackages.Description;
 
 /// <summary>One child of a component; which of the optional parts are stored depends on <see cref="Kind"/>.</summary>
 public sealed class UiChildDefinition
@@ -57,34 +59,3 @@ public sealed class UiChildDefinition
     /// <summary>Set when the child is a component whose item is a progress bar.</summary>
     public UiProgressBarDefinition? ProgressBar { get; init; }
 }
-
-/// <summary>State that follows a controller: gear 0 shows the object on <see cref="Pages"/>, gear 1 moves it, gear 7 sets its icon.</summary>
-public sealed record UiGearDefinition(int Gear, string Controller, IReadOnlyList<UiGearPage> Pages);
-
-/// <summary>A gear's value on one page: a position for gear 1, an icon address for gear 7, nothing for gear 0.</summary>
-public sealed record UiGearPage(string Page, int X = 0, int Y = 0, string? Icon = null);
-
-public sealed record UiListEntryDefinition(string? Url, string? Title, string? Icon);
-
-public sealed class UiButtonDefinition
-{
-    public string? Title { get; init; }
-
-    public string? SelectedTitle { get; init; }
-
-    public string? Icon { get; init; }
-
-    public string? SelectedIcon { get; init; }
-
-    public Color? TitleColor { get; init; }
-
-    public int TitleFontSize { get; init; }
-
-    public float SoundVolume { get; init; } = 1f;
-
-    public string? Sound { get; init; }
-
-    public bool Selected { get; init; }
-}
-
-public sealed record UiProgressBarDefinition(int Max, int Value);

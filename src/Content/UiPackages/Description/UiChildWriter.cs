@@ -1,4 +1,7 @@
-namespace Tamber.Platform.Ui.Format;
+using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Format;
+
+namespace Tamber.Content.UiPackages.Description;
 
 /// <summary>Encodes one child record of a component.</summary>
 internal static class UiChildWriter

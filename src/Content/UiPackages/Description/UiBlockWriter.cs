@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Tamber.Platform.Ui.Format;
+namespace Tamber.Content.UiPackages.Description;
 
 /// <summary>Writes the little-endian values of one block; strings go into the description's string table.</summary>
 internal sealed class UiBlockWriter(UiStringTable strings)
