@@ -14,6 +14,9 @@ public sealed class JavaScriptLauncher : Component
     public int DebuggerPort = -1;
     public string DebuggerRoot = "";
 
+    /// <summary>Evaluates a text under a chunk name in the script environment; set when the environment is created, null before.</summary>
+    public Action<string, string>? Evaluate { get; set; }
+
     private sealed class ProcessState
     {
         public JavaScriptLauncher? Instance;
