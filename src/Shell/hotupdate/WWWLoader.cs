@@ -118,7 +118,7 @@ public sealed class WWWLoader
 
         var request = World.Current.Http.Get(url);
         yield return request;
-        Guard(() => info.updateCb?.Invoke(path, request.Progress));
+        Report(info.updateCb, path, request.Progress);
 
         if (fromCache && !Succeeded(request))
         {
@@ -126,7 +126,7 @@ public sealed class WWWLoader
             TryDelete(cachePath + key);
             request = World.Current.Http.Get(serverUrl);
             yield return request;
-            Guard(() => info.updateCb?.Invoke(path, request.Progress));
+            Report(info.updateCb, path, request.Progress);
             fromCache = false;
         }
 
@@ -134,14 +134,14 @@ public sealed class WWWLoader
         {
             loadingMap.Remove(path);
             Debugger.LogError("下载失败 " + serverUrl + " " + (request.Error ?? "HTTP " + request.StatusCode));
-            Guard(() => info.cmpCb?.Invoke(path, null));
+            Complete(info.cmpCb, path, null);
             yield break;
         }
 
-        Guard(() => info.updateCb?.Invoke(path, 1f));
+        Report(info.updateCb, path, 1f);
         loadingMap.Remove(path);
         var body = request.Bytes;
-        Guard(() => info.cmpCb?.Invoke(path, body));
+        Complete(info.cmpCb, path, body);
         if (m_usecache && !fromCache && info.useCache && key != null && body.LongLength <= MaxCacheFileSize)
             yield return StoreInCache(key, info.version ?? "", body);
     }
@@ -227,6 +227,19 @@ public sealed class WWWLoader
     }
 
     private static bool IsCacheName(string name) => name != "." && !name.Contains('/') && SafeResourceName.Problem(name) == null;
+
+    private static void Report(Action<string, float>? callbacks, string path, float progress)
+    {
+        if (callbacks == null) return;
+        foreach (var callback in callbacks.GetInvocationList()) Guard(() => ((Action<string, float>)callback)(path, progress));
+    }
+
+    /// <summary>Each chained caller is called on its own, so one that throws cannot keep the others from their result.</summary>
+    private static void Complete(Action<string, byte[]?>? callbacks, string path, byte[]? data)
+    {
+        if (callbacks == null) return;
+        foreach (var callback in callbacks.GetInvocationList()) Guard(() => ((Action<string, byte[]?>)callback)(path, data));
+    }
 
     private static void Guard(Action call)
     {

@@ -111,8 +111,8 @@ public sealed class WWWLoaderTests : IDisposable
     {
         byte[]? second = null;
         WWWLoader.Singleton.Download(Url("one"), (_, _) => throw new InvalidOperationException("callback broke"), (_, _) => throw new InvalidOperationException("progress broke"), null, false, 0);
-        WWWLoader.Singleton.Download(Url("two"), (_, d) => second = d, null, null, false, 0);
-        StepUntil(() => second != null, "the second download");
+        WWWLoader.Singleton.Download(Url("one"), (_, d) => second = d, null, null, false, 0);
+        StepUntil(() => second != null, "the second caller's result");
 
         Assert.True(_log.HasError("callback broke"));
         Assert.True(_log.HasError("progress broke"));
