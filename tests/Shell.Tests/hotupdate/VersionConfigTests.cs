@@ -37,7 +37,7 @@ public sealed class VersionConfigTests : IDisposable
         config.SetUrlList(paths.Select(p => new UrlEntry(_server.BaseUrl + p, 1)).ToList());
         var called = false;
         config.CheckUpdate(() => called = true, useCache: false);
-        Wait.Frames(_world, () => called || _server.Requests.Count == paths.Length && WWWLoader.Singleton.loadingMap.Count == 0, "the check");
+        Wait.Frames(_world, () => called || _log.HasError("every version configuration address failed"), "the check");
         return called;
     }
 

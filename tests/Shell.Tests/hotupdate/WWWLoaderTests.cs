@@ -200,7 +200,7 @@ public sealed class WWWLoaderTests : IDisposable
         var routines = _world.Routines.Count;
 
         WWWLoader.Singleton.ReleaseCoroutine();
-        _world.Step(3, 1.0);
+        _world.Step(10, 0.5);
 
         Assert.True(_world.Routines.Count < routines);
         Assert.True(_log.Has(LogKind.Log, "下载协程关闭"));
