@@ -26,11 +26,13 @@ public sealed class AndroidAsynCallback : JavaProxy
 
     public override object? Invoke(string method, params object?[] args)
     {
-        var result = args.Length == 1 ? args[0] as string : throw new JavaException($"{InterfaceName}.{method} takes one String, not {args.Length} argument(s)");
+        if (args is not [string or null])
+            throw new JavaException($"java.lang.IllegalArgumentException: {InterfaceName}.{method} takes one String");
+        var result = (string?)args[0] ?? "";
         switch (method)
         {
-            case nameof(onSuccess): onSuccess(result!); break;
-            case nameof(onError): onError(result!); break;
+            case nameof(onSuccess): onSuccess(result); break;
+            case nameof(onError): onError(result); break;
             default: throw new JavaException($"java.lang.NoSuchMethodError: no method \"{method}\" in {InterfaceName}");
         }
         return null;

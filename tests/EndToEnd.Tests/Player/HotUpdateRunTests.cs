@@ -8,22 +8,12 @@ public sealed class HotUpdateRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    /// <summary>A data folder whose cached local configuration names <paramref name="server"/> as the version configuration server.</summary>
-    private string DataFolderFor(LoopbackHttpServer server)
-    {
-        var data = Path.Combine(_dir, "data");
-        Directory.CreateDirectory(Path.Combine(data, "config"));
-        File.WriteAllText(Path.Combine(data, "config", "LocalConfig.json"),
-            $$"""{"appVer":"1.0.0","forceResVer":"1.0.0","backResVer":"1.0.0","configUrl":[{"url":"{{server.BaseUrl}}{0}/{1}/{2}/version.json","random":"1"}]}""");
-        return data;
-    }
-
     [Fact]
     public void TheHeadlessPlayerAsksTheVersionServerWithItsIdentityAndSaysWhereTheUpdateStops()
     {
-        using var server = new LoopbackHttpServer(_ => LoopbackResponse.Ok("""{"appVer":"1.0.0","forceResVer":"1.0.1","loginUrl":{"url":"http://login/"}}"""));
+        using var server = new VersionServer(Path.Combine(_dir, "data"), _ => LoopbackResponse.Ok("""{"appVer":"1.0.0","forceResVer":"1.0.1","loginUrl":{"url":"http://login/"}}"""));
 
-        var (code, output) = PlayerProcess.Run("--headless", "--frames", "240", "--sdk-type", "77", "--channel-id", "5", "--data", DataFolderFor(server));
+        var (code, output) = PlayerProcess.Run("--headless", "--frames", "240", "--sdk-type", "77", "--channel-id", "5", "--data", server.DataFolder);
 
         Assert.True(code == 0, output);
         var request = Assert.Single(server.Requests);
@@ -37,9 +27,9 @@ public sealed class HotUpdateRunTests : IDisposable
     [Fact]
     public void AServerThatAnswersGarbageIsNamedInTheLogAndThePlayerStillEndsCleanly()
     {
-        using var server = new LoopbackHttpServer(_ => new LoopbackResponse(200, new byte[300_000]));
+        using var server = new VersionServer(Path.Combine(_dir, "data"), _ => new LoopbackResponse(200, new byte[300_000]));
 
-        var (code, output) = PlayerProcess.Run("--headless", "--frames", "240", "--data", DataFolderFor(server));
+        var (code, output) = PlayerProcess.Run("--headless", "--frames", "240", "--data", server.DataFolder);
 
         Assert.True(code == 0, output);
         Assert.Contains("版本配置无效 (invalid version configuration) " + server.BaseUrl + "999/1/android/version.json", output);
