@@ -23,10 +23,11 @@ public sealed class DeviceUtilsTests
     [InlineData("12.5", true)]
     [InlineData("", true)]
     [InlineData(null, true)]
-    public void MemoryIsLowBelow400KiB(string? answer, bool low)
+    public void MemoryIsLowBelow400KiBForTheProbesAndTheCollector(string? answer, bool low)
     {
         using var world = WithAnswers(answer, "0");
         Assert.Equal(low, DeviceUtils.IsLowMemory);
+        Assert.Equal(low, new RuntimeMemoryProbe().IsLowMemory);
     }
 
     [Theory]
