@@ -37,8 +37,10 @@ public class DownloadQueueBenchmarks
     public int TwelveThroughTheQueue()
     {
         var done = 0;
-        for (var i = 0; i < Count; i++) WWWLoader.Singleton.Download(_urls[i], (_, d) => done += d == null ? 0 : 1, null, null, false, i);
+        var failed = 0;
+        for (var i = 0; i < Count; i++)
+            WWWLoader.Singleton.Download(_urls[i], (_, d) => { done++; if (d == null) failed++; }, null, null, false, i);
         while (done < Count) _world.RunFrame();
-        return done;
+        return failed == 0 ? done : throw new InvalidOperationException(failed + " download(s) failed");
     }
 }
