@@ -15,17 +15,21 @@ public static class PlayerCommand
         var defaults = new PlayerOptions();
         var width = new Option<int?>("--width") { Description = $"Window width in pixels (default: {defaults.Width})." };
         var height = new Option<int?>("--height") { Description = $"Window height in pixels (default: {defaults.Height})." };
+        var channel = new Option<string?>("--channel-id") { Description = $"Distribution channel id the device reports (default: {defaults.ChannelId})." };
+        var sdk = new Option<string?>("--sdk-type") { Description = $"SDK type the device reports (default: {defaults.SdkType})." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file before exiting (window mode)." };
 
         var root = new RootCommand("Runs the game client shell: splash, loading window, hot update and scripts.")
         {
-            headless, frames, seconds, package, data, width, height, screenshot,
+            headless, frames, seconds, package, data, width, height, screenshot, channel, sdk,
         };
         root.Validators.Add(result =>
         {
             if (result.GetValue(frames) is <= 0) result.AddError("--frames must be a positive number.");
             if (result.GetValue(seconds) is <= 0) result.AddError("--seconds must be a positive number.");
             if (result.GetValue(width) is <= 0 || result.GetValue(height) is <= 0) result.AddError("--width and --height must be positive.");
+            foreach (var (option, value) in new[] { (channel, result.GetValue(channel)), (sdk, result.GetValue(sdk)) })
+                if (value != null && !IsPlainId(value)) result.AddError($"{option.Name} takes letters, digits, '.', '_' and '-' only: it becomes part of server addresses.");
             if (result.GetValue(headless) && result.GetValue(screenshot) != null) result.AddError("--screenshot needs a window; drop --headless.");
         });
         root.SetAction(parse => run(new PlayerOptions
@@ -38,7 +42,12 @@ public static class PlayerCommand
             Width = parse.GetValue(width) ?? defaults.Width,
             Height = parse.GetValue(height) ?? defaults.Height,
             ScreenshotPath = parse.GetValue(screenshot),
+            ChannelId = parse.GetValue(channel) ?? defaults.ChannelId,
+            SdkType = parse.GetValue(sdk) ?? defaults.SdkType,
         }));
         return root;
     }
+
+    private static bool IsPlainId(string value) =>
+        value.Length > 0 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-');
 }

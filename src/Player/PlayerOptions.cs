@@ -21,4 +21,10 @@ public sealed record PlayerOptions
 
     /// <summary>PNG file to write with the last frame before exiting (window mode).</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>The distribution channel id the Java side reports.</summary>
+    public string ChannelId { get; init; } = "1";
+
+    /// <summary>The SDK type the Java side reports.</summary>
+    public string SdkType { get; init; } = "999";
 }

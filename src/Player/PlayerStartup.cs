@@ -34,6 +34,7 @@ public static class PlayerStartup
             Backend = backend,
         });
         world.Log.Echo = output;
+        JavaSide.InteractiveTools.Register(world, options.ChannelId, options.SdkType);
         FirstScene.Load(world);
         return world;
     }

@@ -6,7 +6,8 @@ namespace Tamber.Platform.Bridge;
 
 /// <summary>
 /// The World's contact with the Java side: class handles by name, and scene messages the Java side sends,
-/// queued from any thread and delivered to scene objects by name at the start of the next frame.
+/// queued from any thread and delivered to scene objects by name at the start of the next frame, together
+/// with the work posted from the Java side's threads.
 /// </summary>
 public sealed class JavaBridge
 {
@@ -16,7 +17,7 @@ public sealed class JavaBridge
     public const string CurrentActivityField = "currentActivity";
 
     private readonly ConcurrentDictionary<string, JavaClass> _classes = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<(string Target, string Method, string? Argument)> _messages = new();
+    private readonly ConcurrentQueue<(string Target, string Method, string? Argument, Action? Work)> _messages = new();
     private readonly EngineLog _log;
 
     internal JavaBridge(EngineLog log)
@@ -46,7 +47,17 @@ public sealed class JavaBridge
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(method);
-        _messages.Enqueue((target, method, argument));
+        _messages.Enqueue((target, method, argument, null));
+    }
+
+    /// <summary>
+    /// Queues <paramref name="work"/> from any thread to run on the main thread at the start of the next
+    /// frame, in order with the scene messages: answers of the Java side's threads must not run on them.
+    /// </summary>
+    public void Post(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        _messages.Enqueue(("", "", null, work));
     }
 
     /// <summary>Delivers the messages queued before this frame began; a failing receiver is logged and the rest still arrive.</summary>
@@ -54,6 +65,11 @@ public sealed class JavaBridge
     {
         for (var n = _messages.Count; n > 0 && _messages.TryDequeue(out var m); n--)
         {
+            if (m.Work != null)
+            {
+                RunPosted(m.Work);
+                continue;
+            }
             var target = scene.FindActive(m.Target);
             if (target == null)
             {
@@ -73,6 +89,18 @@ public sealed class JavaBridge
             {
                 _log.Exception(e);
             }
+        }
+    }
+
+    private void RunPosted(Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception e)
+        {
+            _log.Exception(e);
         }
     }
 }

@@ -17,4 +17,7 @@ public sealed class DisplaySettings
 
     /// <summary>Frames per second the player's loop aims at; -1 for as fast as possible.</summary>
     public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>The render size asked for; null renders at the screen's size. The desktop backends render at the window's size.</summary>
+    public RenderResolution? Resolution { get; set; }
 }

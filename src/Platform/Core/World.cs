@@ -34,6 +34,7 @@ public sealed class World : IDisposable
     {
         options ??= new WorldOptions();
         Clock = options.Clock ?? new ManualClock();
+        Platform = options.Platform;
         TimeProvider = options.TimeProvider ?? TimeProvider.System;
         Backend = options.Backend ?? new HeadlessBackend();
         Time = new FrameTime(Clock);
@@ -58,6 +59,8 @@ public sealed class World : IDisposable
     public static bool HasCurrent => s_current.Value != null;
 
     public IClock Clock { get; }
+
+    public DevicePlatform Platform { get; }
 
     public IBackend Backend { get; }
 

@@ -20,5 +20,8 @@ public sealed record WorldOptions
     /// <summary>Window or headless; headless when unset.</summary>
     public IBackend? Backend { get; init; }
 
+    /// <summary>The kind of device the World runs as; the desktop when unset.</summary>
+    public DevicePlatform Platform { get; init; } = DevicePlatform.Desktop;
+
     public HttpOptions Http { get; init; } = new();
 }

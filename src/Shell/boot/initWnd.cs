@@ -128,7 +128,8 @@ public sealed class initWnd
         if (tipYesBtn != null) tipYesBtn.Clicked += OnChooseYes;
         if (statuscCtrl != null) statuscCtrl.SelectedPage = "yes";
         if (barCtrl != null) barCtrl.SelectedPage = "hide";
-        Debugger.Log("[launcher]: the start-up update is not in this build; the loading window shows the system start only");
+        StartUpManager.Singleton.onSplashEnd();
+        LocalConfig.Singleton.SaveToLocal();
         StartSysInitProgress();
     }
 

@@ -82,6 +82,11 @@ public static class JsonText
         return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
+    private static readonly JsonSerializerOptions s_asIsOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>Compact JSON text of <paramref name="node"/> as it stands (numbers and booleans keep their kind), for the scripts.</summary>
+    public static string WriteAsIs(JsonNode? node) => node?.ToJsonString(s_asIsOptions) ?? "null";
+
     /// <summary>Replaces the file with the document's text, atomically.</summary>
     public static void WriteFile(string path, JsonNode? node) => AtomicFile.WriteAllText(path, Write(node));
 

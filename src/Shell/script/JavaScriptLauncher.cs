@@ -14,6 +14,9 @@ public sealed class JavaScriptLauncher : Component
     public int DebuggerPort = -1;
     public string DebuggerRoot = "";
 
+    /// <summary>Evaluates a text under a chunk name in the script environment; set when the environment is created, null before.</summary>
+    public Action<string, string>? Evaluate { get; set; }
+
     public static JavaScriptLauncher Singleton => World.Current.ComponentSingleton<JavaScriptLauncher>(ObjectName);
 
     /// <summary>Starts the game's scripts. This build carries no script host yet, which is reported as an error.</summary>

@@ -16,6 +16,7 @@ public sealed class LoadingWindowScreenshotTests : IDisposable
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "This test opens a real window and needs an X display (DISPLAY): run it through scripts/test.sh, which starts Xvfb.");
         var output = new StringWriter();
+        using var server = new VersionServer(_data);
         using var world = PlayerStartup.Start(new PlayerOptions { DataFolder = _data }, output, output)
             ?? throw new InvalidOperationException("The player did not start: " + output);
         var backend = (DesktopBackend)world.Backend;

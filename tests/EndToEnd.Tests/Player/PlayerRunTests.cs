@@ -42,8 +42,9 @@ public sealed class PlayerRunTests : IDisposable
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "This test opens a real window and needs an X display (DISPLAY): run it through scripts/test.sh, which starts Xvfb.");
         var shot = Path.Combine(_dir, "shot.png");
+        using var server = new VersionServer(Path.Combine(_dir, "data"));
 
-        var (code, output) = PlayerProcess.Run("--frames", "20", "--screenshot", shot, "--data", Path.Combine(_dir, "data"));
+        var (code, output) = PlayerProcess.Run("--frames", "20", "--screenshot", shot, "--data", server.DataFolder);
 
         Assert.True(code == 0, output);
         var image = Texture.Decode(File.ReadAllBytes(shot), shot);

@@ -72,4 +72,29 @@ public sealed class JavaBridgeTests
         Assert.Contains(log, l => l.Kind == LogKind.Exception && l.Text.Contains("receiver failed: x"));
         Assert.Contains(log, l => l.Kind == LogKind.Warning && l.Text.Contains("nobody"));
     }
+
+    [Fact]
+    public void PostedWorkRunsOnTheMainThreadAtTheNextFrameInOrderWithMessages()
+    {
+        using var world = new World();
+        var log = new List<(string Text, LogKind Kind)>();
+        world.Log.Receiver = (text, _, kind) => log.Add((text, kind));
+        var listener = world.Scene.Create("bridge").AddComponent<Listener>();
+        var seen = new List<string>();
+
+        var sender = new Thread(() =>
+        {
+            world.Java.Post(() => seen.Add("first on main: " + world.IsMainThread));
+            world.Java.Post(() => throw new InvalidOperationException("posted failure"));
+            world.Java.SendMessage("bridge", "on_native_back", "between");
+            world.Java.Post(() => seen.Add("after " + listener.Received.Count));
+        });
+        sender.Start();
+        Assert.True(sender.Join(TimeSpan.FromSeconds(10)));
+        Assert.Empty(seen);
+
+        world.Step();
+        Assert.Equal(["first on main: True", "after 1"], seen);
+        Assert.Contains(log, l => l.Kind == LogKind.Exception && l.Text.Contains("posted failure"));
+    }
 }

@@ -2,12 +2,14 @@ using Tamber.Content.Payloads;
 using Tamber.Platform.Core;
 using Tamber.Shell.Tests.bundles;
 using Tamber.Shell.Tests.resources;
+using Tamber.TestSupport;
 
 namespace Tamber.Shell.Tests.boot;
 
 /// <summary>
 /// A package whose built-in bundles hold a small "ui_loading" UI package with every child and
-/// controller the loading window looks up, compiled and encrypted as a build would do it.
+/// controller the loading window looks up, compiled and encrypted as a build would do it; a device
+/// with room on its disk, and a loopback version configuration server that its LocalConfig names.
 /// </summary>
 internal sealed class LoadingWindowFixture : IDisposable
 {
@@ -48,11 +50,21 @@ internal sealed class LoadingWindowFixture : IDisposable
         }
         """;
 
+    public const string ConfigPath = "/999/1/android/version.json";
+
     private readonly UiSourceFixture _ui = new();
 
-    public LoadingWindowFixture(WorldOptions? options = null, bool withDescription = true)
+    public LoadingWindowFixture(WorldOptions? options = null, bool withDescription = true, Func<string, LoopbackResponse>? server = null, string? localConfig = null)
     {
+        Server = new LoopbackHttpServer(server ?? (_ => LoopbackResponse.Ok("""{"appVer":"1.0.0"}""")));
         Bundles = new BundleFixture(options);
+        File.WriteAllText(Path.Combine(Bundles.PackageFolder, "resources", "LocalConfig.json"), localConfig ?? LocalConfigFor(Server));
+        Device = World.Java.DefineClass(TsBridge.PlatformClass.platformname)
+            .DefineMethod("setGameLoadingFinish", _ => { LoadingFinishedCalls++; return ""; })
+            .DefineMethod("initSdkType", _ => "999")
+            .DefineMethod("initChannelId", _ => "1")
+            .DefineMethod("getFreeDisk", _ => FreeDiskKilobytes)
+            .DefineMethod("getFreeMemory", _ => "1073741824");
         _ui.Picture("white.png", 8, 8, 255, 255, 255);
         var source = Path.Combine(_ui.Folder, "ui_loading.json");
         File.WriteAllText(source, Source);
@@ -67,6 +79,19 @@ internal sealed class LoadingWindowFixture : IDisposable
 
     public BundleFixture Bundles { get; }
 
+    public LoopbackHttpServer Server { get; }
+
+    /// <summary>The Java side's tool class; tests add or replace its methods.</summary>
+    public Platform.Bridge.JavaObject Device { get; }
+
+    public string FreeDiskKilobytes { get; set; } = "1048576";
+
+    public int LoadingFinishedCalls { get; private set; }
+
+    /// <summary>A built-in LocalConfig.json whose one configuration address is the server's.</summary>
+    public static string LocalConfigFor(LoopbackHttpServer server, string forceResVer = "1.0.0") =>
+        $$"""{"appVer":"1.0.0","forceResVer":"{{forceResVer}}","backResVer":"1.0.0","configUrl":[{"url":"{{server.BaseUrl}}{0}/{1}/{2}/version.json","random":"1"}]}""";
+
     public World World => Bundles.World;
 
     /// <summary>Runs the launch and steps frames until the window exists.</summary>
@@ -80,6 +105,7 @@ internal sealed class LoadingWindowFixture : IDisposable
     public void Dispose()
     {
         Bundles.Dispose();
+        Server.Dispose();
         _ui.Dispose();
     }
 }

@@ -124,6 +124,7 @@ public sealed class ABResManagerTests
     {
         var clock = new FixedTimeProvider(new DateTimeOffset(2026, 12, 22, 8, 0, 0, TimeSpan.Zero));
         using var f = new BundleFixture(new WorldOptions { TimeProvider = clock });
+        f.World.Java.DefineClass(TsBridge.PlatformClass.platformname).DefineMethod("getFreeMemory", _ => "1073741824");
         var recent = Enumerable.Range(0, 20).Select(i => $"recent{i:D2}").ToArray();
         Package(f, ["old", .. recent]);
         LoadAll(f, "old");

@@ -1,0 +1,128 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json.Nodes;
+using Tamber.Platform.Core;
+
+namespace Tamber;
+
+/// <summary>
+/// The first server document of every start: application and resource versions, review state, and the
+/// addresses of everything that follows. The whole document is kept as text for the scripts.
+/// </summary>
+public sealed class VersionConfig : BaseDownloader
+{
+    public const string NetworkErrorText = "Network exception, please try again later!";
+    public const string Platform = "android";
+
+    private long _lastTicks;
+    private bool _inAuditing;
+
+    public static VersionConfig Singleton => World.Current.Singleton<VersionConfig>();
+
+    public string? AppVersion { get; set; }
+
+    public bool IsForceUpdateAppVersion { get; set; }
+
+    public string? ForceResVersion { get; set; }
+
+    public string? BackResVersion { get; set; }
+
+    public string? CountryChannel { get; set; }
+
+    public string? LoginMsgJsonValue { get; set; }
+
+    public string? urlJsonData { get; set; }
+
+    public static bool isInAuditing
+    {
+        get => Singleton._inAuditing;
+        set => Singleton._inAuditing = value;
+    }
+
+    public List<UrlEntry> ConfigUrlList = [];
+    public List<UrlEntry> AppUrlList = [];
+    public List<UrlEntry> BackResUrlList = [];
+    public List<UrlEntry> ForceResUrlList = [];
+    public List<UrlEntry> ServerListUrlList = [];
+    public List<UrlEntry> NoticeUrlList = [];
+    public List<UrlEntry> ForceDownloadUrlList = [];
+    public List<UrlEntry> BackDownloadUrlList = [];
+
+    public override void Download()
+    {
+        var url = getDownloadUrl();
+        Debugger.Log("[launcher]:拉取版本配置 " + url);
+        WWWLoader.Singleton.Download(url, onLoadCmp, onLoadUpdate, FreshTicks(), false, int.MaxValue);
+    }
+
+    public override string getDownloadUrl() => UrlTemplate.Fill(getOrgUrl(), SdkType, channelId, Platform) ?? "";
+
+    public override void onLoadCmp(string path, byte[]? data)
+    {
+        if (data == null)
+        {
+            if (!AllUrlTried())
+            {
+                Download();
+                return;
+            }
+            Debugger.LogError("版本配置拉取失败，所有地址都已尝试 (every version configuration address failed), last " + path);
+            void quit() => World.Current.Quit();
+            initWnd.Instance.ShowErrorTips(NetworkErrorText, quit, quit);
+            return;
+        }
+        foreach (var list in new[] { AppUrlList, ConfigUrlList, BackResUrlList, ForceResUrlList, BackDownloadUrlList, ForceDownloadUrlList })
+            list.Clear();
+        var root = JsonText.Parse(Encoding.UTF8.GetString(data), out var error);
+        if (root is JsonObject doc && doc.ContainsKey("appVer")) Read(doc);
+        else Debugger.LogError("版本配置无效 (invalid version configuration) " + path + ": " + (error ?? (root is JsonObject ? "no appVer" : "the root is not an object")));
+        mCallback?.Invoke();
+    }
+
+    /// <summary>The JSON text of the document's top-level value <paramref name="falg"/>; "" when there is none or no document yet.</summary>
+    public string getUrlJsonString(string falg)
+    {
+        if (JsonText.Parse(urlJsonData, out _) is not JsonObject doc || !doc.TryGetPropertyValue(falg, out var value)) return "";
+        return JsonText.WriteAsIs(value);
+    }
+
+    private void Read(JsonObject doc)
+    {
+        Success = true;
+        AppVersion = JsonText.AsString(doc["appVer"]);
+        IsForceUpdateAppVersion = JsonText.AsBool(doc["forceApp"]);
+        ForceResVersion = JsonText.AsString(doc["forceResVer"]);
+        BackResVersion = JsonText.AsString(doc["backResVer"]);
+        CountryChannel = JsonText.AsString(doc["countryChannel"]);
+        isInAuditing = !JsonText.AsBool(doc["isPass"]);
+        Fill(AppUrlList, doc["appUrl"]);
+        Fill(ConfigUrlList, doc["configUrl"]);
+        Fill(BackResUrlList, doc["backResUrl"]);
+        Fill(ForceResUrlList, doc["forceResUrl"]);
+        Fill(BackDownloadUrlList, doc["backDownloadUrl"], template: true, BackResVersion);
+        Fill(ForceDownloadUrlList, doc["forceDownloadUrl"], template: true, ForceResVersion);
+        LoginMsgJsonValue = doc.TryGetPropertyValue("loginUrl", out var login) ? JsonText.WriteAsIs(login) : null;
+        urlJsonData = JsonText.WriteAsIs(doc);
+    }
+
+    /// <summary>One entry per object of the array; download templates get {0} SDK type, {1} the version, {2} the platform, and a bad one is left out.</summary>
+    private static void Fill(List<UrlEntry> list, JsonNode? node, bool template = false, string? version = null)
+    {
+        if (node is not JsonArray array) return;
+        foreach (var element in array)
+        {
+            if (element is not JsonObject entry) continue;
+            var url = JsonText.AsString(entry["url"]) ?? "";
+            var usable = template ? UrlTemplate.Fill(url, SdkType, version, Platform) : url;
+            if (usable != null) list.Add(new UrlEntry(usable, JsonText.AsInt(entry["random"])));
+        }
+    }
+
+    /// <summary>Local time in ticks, moved on by one where the clock has not: every request gets its own suffix.</summary>
+    private string FreshTicks()
+    {
+        var ticks = World.Current.TimeProvider.GetLocalNow().Ticks;
+        _lastTicks = ticks > _lastTicks ? ticks : _lastTicks + 1;
+        return _lastTicks.ToString(CultureInfo.InvariantCulture);
+    }
+}

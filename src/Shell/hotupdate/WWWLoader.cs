@@ -1,0 +1,272 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Tamber.Platform.Core;
+using Tamber.Platform.Net;
+using Tamber.Platform.Routines;
+using Tamber.Platform.Storage;
+
+namespace Tamber;
+
+/// <summary>
+/// The one queue for plain downloads of the hot-update road: at most ten at once, duplicate URLs merged,
+/// waiting ones taken by priority, bytes (or null on failure) handed back. An optional cache keeps small
+/// bodies by file name and version; cached files and their list are replaced atomically.
+/// </summary>
+public sealed class WWWLoader
+{
+    /// <summary>One queued or running URL: its chained callbacks, version, cache use and priority.</summary>
+    public sealed class loadInfo
+    {
+        public Action<string, byte[]?>? cmpCb;
+        public Action<string, float>? updateCb;
+        public bool useCache;
+        public string? version;
+        public int priority;
+    }
+
+    private bool m_usecache;
+    public string listName = "98.98";
+    public long MaxCacheFileSize = 1048576;
+    public long MaxCacheDiskSize = 10485760;
+    public string cachePath = World.Current.Folders.DataFolder + "/98/";
+    public readonly Dictionary<string, string> cacheVersionMap = new(StringComparer.Ordinal);
+    public int nowNum;
+    public int maxNum = 10;
+    public readonly Dictionary<string, loadInfo> loadingMap = new(StringComparer.Ordinal);
+    public readonly List<string> loadingList = [];
+    public bool needSort;
+    public bool releaseCor;
+
+    public static WWWLoader Singleton => World.Current.Singleton<WWWLoader>();
+
+    public bool UseCache
+    {
+        get => m_usecache;
+        set
+        {
+            m_usecache = value;
+            if (value) initCache();
+        }
+    }
+
+    private string CacheListPath => cachePath + listName;
+
+    public void Download(string path, Action<string, byte[]?>? callback, Action<string, float>? onUpdate, string? version, bool fromCache, int priority)
+    {
+        releaseCor = false;
+        if (loadingMap.TryGetValue(path, out var known))
+        {
+            known.cmpCb += callback;
+            known.updateCb += onUpdate;
+            if (known.version != version) Debugger.LogError("已经有不同同版本号的www在加载了 " + known.version + " " + path);
+            return;
+        }
+        loadingMap[path] = new loadInfo { cmpCb = callback, updateCb = onUpdate, version = version, useCache = fromCache, priority = priority };
+        loadingList.Add(path);
+        if (nowNum < maxNum)
+        {
+            nowNum++;
+            CoroutineManager.Singleton.startCoroutine(loadQueue());
+        }
+        else
+        {
+            needSort = true;
+        }
+    }
+
+    public void ReleaseCoroutine()
+    {
+        World.Current.Log.Info("下载协程关闭");
+        nowNum = 0;
+        releaseCor = true;
+    }
+
+    private IEnumerator loadQueue()
+    {
+        while (true)
+        {
+            if (loadingList.Count == 0)
+            {
+                if (releaseCor) yield break;
+                yield return new WaitSeconds(1);
+                continue;
+            }
+            if (needSort)
+            {
+                needSort = false;
+                // Stable, highest first; URLs no longer known compare as equal.
+                var ordered = loadingList.OrderByDescending(url => loadingMap.TryGetValue(url, out var r) ? r.priority : int.MinValue).ToList();
+                loadingList.Clear();
+                loadingList.AddRange(ordered);
+            }
+            var next = loadingList[0];
+            loadingList.RemoveAt(0);
+            yield return loadwww(next);
+        }
+    }
+
+    private IEnumerator loadwww(string path)
+    {
+        if (!loadingMap.TryGetValue(path, out var info)) yield break;
+        var key = CacheKey(path);
+        var serverUrl = string.IsNullOrEmpty(info.version) ? path : path + "?" + info.version;
+        var fromCache = info.useCache && m_usecache && key != null
+            && cacheVersionMap.TryGetValue(key, out var cachedVersion) && cachedVersion == info.version
+            && File.Exists(cachePath + key);
+        var url = fromCache ? "file://" + cachePath + key : serverUrl;
+        if (fromCache) Debugger.LogError("从缓存读取 " + url);
+
+        var request = World.Current.Http.Get(url);
+        yield return request;
+        Report(info.updateCb, path, request.Progress);
+
+        if (fromCache && !Succeeded(request))
+        {
+            Debugger.LogError("cache 转从服务器拉 " + key + " " + request.Error);
+            TryDelete(cachePath + key);
+            request = World.Current.Http.Get(serverUrl);
+            yield return request;
+            Report(info.updateCb, path, request.Progress);
+            fromCache = false;
+        }
+
+        if (!Succeeded(request))
+        {
+            loadingMap.Remove(path);
+            Debugger.LogError("下载失败 " + serverUrl + " " + (request.Error ?? "HTTP " + request.StatusCode));
+            Complete(info.cmpCb, path, null);
+            yield break;
+        }
+
+        Report(info.updateCb, path, 1f);
+        loadingMap.Remove(path);
+        var body = request.Bytes;
+        Complete(info.cmpCb, path, body);
+        if (m_usecache && !fromCache && info.useCache && key != null && body.LongLength <= MaxCacheFileSize)
+            yield return StoreInCache(key, info.version ?? "", body);
+    }
+
+    /// <summary>
+    /// The file is replaced first and recorded after, so the list never names a version whose body is not
+    /// complete on disk; an older record of the name is dropped before its file is touched.
+    /// </summary>
+    private IEnumerator StoreInCache(string key, string version, byte[] body)
+    {
+        if (cacheVersionMap.Remove(key)) saveCacheList();
+        var target = cachePath + key;
+        var write = Task.Run(() => AtomicFile.WriteAllBytes(target, body));
+        yield return new PendingTask(write);
+        if (write.Exception is { } failed)
+        {
+            Debugger.LogError("WWWLoader 写文件失败 " + target + " " + failed.GetBaseException().Message);
+            yield break;
+        }
+        cacheVersionMap[key] = version;
+        saveCacheList();
+    }
+
+    public void initCache()
+    {
+        Directory.CreateDirectory(cachePath);
+        if (cacheVersionMap.Count > 0 || !File.Exists(CacheListPath)) return;
+        string text;
+        try
+        {
+            text = File.ReadAllText(CacheListPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debugger.LogError("WWWLoader cache 读文件失败 " + CacheListPath + " " + e.Message);
+            return;
+        }
+        if (JsonText.Parse(text, out var error) is not JsonArray list)
+        {
+            Debugger.LogError("WWWLoader cache 列表无效 " + CacheListPath + " " + (error ?? "not an array"));
+            return;
+        }
+        foreach (var element in list)
+        {
+            var name = JsonText.AsString(element?["name"]);
+            if (name != null && IsCacheName(name)) cacheVersionMap[name] = JsonText.AsString(element?["ver"]) ?? "";
+        }
+    }
+
+    public void saveCacheList()
+    {
+        if (cacheVersionMap.Count == 0) return;
+        var list = new JsonArray();
+        foreach (var (name, ver) in cacheVersionMap) list.Add(new JsonObject { ["name"] = name, ["ver"] = ver });
+        try
+        {
+            JsonText.WriteFile(CacheListPath, list);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debugger.LogError("WWWLoader cache 写文件失败 " + CacheListPath + " " + e.Message);
+        }
+        if (cacheVersionMap.Count > MaxCacheDiskSize / MaxCacheFileSize) ClearCache();
+    }
+
+    public void ClearCache()
+    {
+        initCache();
+        TryDelete(CacheListPath);
+        foreach (var name in cacheVersionMap.Keys) TryDelete(cachePath + name);
+        cacheVersionMap.Clear();
+    }
+
+    public void clearCaheToMaxDiskSize() => ClearCache();
+
+    private static bool Succeeded(HttpGet request) => request.Error == null && request.StatusCode == 200;
+
+    /// <summary>The URL's file name, or null when it cannot name a file of the cache folder.</summary>
+    private static string? CacheKey(string url)
+    {
+        var key = url[(url.LastIndexOf('/') + 1)..];
+        return IsCacheName(key) ? key : null;
+    }
+
+    private static bool IsCacheName(string name) => name != "." && !name.Contains('/') && SafeResourceName.Problem(name) == null;
+
+    private static void Report(Action<string, float>? callbacks, string path, float progress)
+    {
+        if (callbacks == null) return;
+        foreach (var callback in callbacks.GetInvocationList()) Guard(() => ((Action<string, float>)callback)(path, progress));
+    }
+
+    /// <summary>Each chained caller is called on its own, so one that throws cannot keep the others from their result.</summary>
+    private static void Complete(Action<string, byte[]?>? callbacks, string path, byte[]? data)
+    {
+        if (callbacks == null) return;
+        foreach (var callback in callbacks.GetInvocationList()) Guard(() => ((Action<string, byte[]?>)callback)(path, data));
+    }
+
+    private static void Guard(Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError("WWWLoader 回调出错 " + e.Message + "\n" + e.StackTrace);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debugger.LogError("WWWLoader 删除文件失败 " + path + " " + e.Message);
+        }
+    }
+
+    private sealed class PendingTask(Task task) : IPendingOperation
+    {
+        public bool IsDone => task.IsCompleted;
+    }
+}
