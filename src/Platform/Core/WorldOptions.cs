@@ -20,5 +20,8 @@ public sealed record WorldOptions
     /// <summary>Window or headless; headless when unset.</summary>
     public IBackend? Backend { get; init; }
 
+    /// <summary>Where the engine log is also printed from the start, so messages of the construction itself (an unreadable settings file) are seen.</summary>
+    public TextWriter? LogEcho { get; init; }
+
     public HttpOptions Http { get; init; } = new();
 }
