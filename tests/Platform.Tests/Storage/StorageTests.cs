@@ -100,6 +100,21 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void TextLosesALeadingByteOrderMarkAndKeepsAnyOther()
+    {
+        var folder = Path.Combine(_dir, "bom");
+        Directory.CreateDirectory(Path.Combine(folder, "resources"));
+        byte[] marked = [0xEF, 0xBB, 0xBF, .. "{\"a\":\"\uFEFF\"}"u8];
+        File.WriteAllBytes(Path.Combine(folder, "resources", "LocalConfig.json"), marked);
+
+        using var world = new World(new WorldOptions { PackagePath = folder });
+
+        Assert.Equal("{\"a\":\"\uFEFF\"}", world.Resources.LoadText("LocalConfig"));
+        Assert.Equal(marked, world.Resources.LoadBytes("LocalConfig"));
+        Assert.Equal("{\"a\":\"\uFEFF\"}", new Platform.Assets.TextData(marked).Text);
+    }
+
+    [Fact]
     public void APackageThatIsNeitherFolderNorZipFailsNamingIt()
     {
         var bogus = Path.Combine(_dir, "bogus.apk");

@@ -154,6 +154,17 @@ public sealed class LocalConfigTests
     }
 
     [Fact]
+    public void Init_BuiltInCopySavedWithAByteOrderMark_IsRead()
+    {
+        using var device = new Device("\uFEFF" + Doc("1.0.3", urls: """[{"url":"http://a/","random":1}]"""), null);
+        var config = device.Init();
+
+        Assert.Equal("1.0.3", config.AppVersion);
+        Assert.Equal("http://a/", Assert.Single(config.ConfigUrlList).url);
+        Assert.Empty(device.Errors);
+    }
+
+    [Fact]
     public void Init_CachedCopyWhoseRootIsNoObject_CountsAsAbsent()
     {
         using var device = new Device(Doc("1.0.3"), "[1,2]");
