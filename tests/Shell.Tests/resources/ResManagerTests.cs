@@ -49,7 +49,7 @@ public sealed class ResManagerTests
     }
 
     [Fact]
-    public void ASynchronousLoadJoinsAPendingOneAndAllCallbacksRunOnce()
+    public void ASynchronousLoadJoinsAPendingOneWhichDeliversToEveryCaller()
     {
         using var f = new BundleFixture();
         f.InPackage("x.ab", BundleFixture.Bundle(("x", "t")));
@@ -62,6 +62,8 @@ public sealed class ResManagerTests
 
         Assert.Equal(2, calls);
         Assert.Equal(2, ResManager.Instance.Loaded["x"].reference);
+        Assert.Equal("t", ((TextData)ResManager.Instance.GetRes("x")!).Text);
+        Assert.Empty(f.Errors);
     }
 
     [Fact]
