@@ -260,6 +260,20 @@ public sealed class LocalConfigTests
     }
 
     [Fact]
+    public void SaveToLocal_ADocumentHoldingAnUnpairedSurrogateIsLoggedAndLeavesTheFile()
+    {
+        const string cached = """{"appVer":"1.0.0","note":"\ud800"}""";
+        using var device = new Device(null, cached);
+        var config = device.Init();
+        config.AppVersion = "1.0.1";
+
+        config.SaveToLocal();
+
+        Assert.Contains(device.Errors, e => e.Contains("写入磁盘出错 LocalConfig", StringComparison.Ordinal));
+        Assert.Equal(cached, File.ReadAllText(device.CachePath));
+    }
+
+    [Fact]
     public void ChangeConfUrl_StoresAndSavesTheSwitch()
     {
         using var device = new Device(null, null);
