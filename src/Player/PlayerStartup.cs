@@ -32,8 +32,8 @@ public static class PlayerStartup
             DataFolder = options.DataFolder ?? DefaultFolders.DataFolder(),
             Clock = new RealClock(),
             Backend = backend,
+            LogEcho = output,
         });
-        world.Log.Echo = output;
         JavaSide.InteractiveTools.Register(world, options.ChannelId, options.SdkType);
         FirstScene.Load(world);
         return world;

@@ -1,8 +1,9 @@
 using System.Text;
+using Tamber.Platform.Storage;
 
 namespace Tamber.Platform.Assets;
 
-/// <summary>Raw bytes under a name (tables, scripts, configuration); <see cref="Text"/> reads them as UTF-8.</summary>
+/// <summary>Raw bytes under a name (tables, scripts, configuration); <see cref="Text"/> reads them as UTF-8 without a leading byte-order mark.</summary>
 public sealed class TextData : Asset
 {
     private string? _text;
@@ -17,5 +18,5 @@ public sealed class TextData : Asset
 
     public byte[] Bytes { get; }
 
-    public string Text => _text ??= Encoding.UTF8.GetString(Bytes);
+    public string Text => _text ??= Utf8Text.Decode(Bytes);
 }

@@ -38,7 +38,7 @@ public sealed class World : IDisposable
         TimeProvider = options.TimeProvider ?? TimeProvider.System;
         Backend = options.Backend ?? new HeadlessBackend();
         Time = new FrameTime(Clock);
-        Log = new EngineLog(() => IsMainThread);
+        Log = new EngineLog(() => IsMainThread) { Echo = options.LogEcho };
         var package = new PackageFolder(options.PackagePath ?? OwnedTempFolder("package"));
         Folders = new Folders(package, options.DataFolder ?? OwnedTempFolder("data"));
         Files = new GameFileSystem(package);

@@ -22,6 +22,8 @@ public sealed record WorldOptions
 
     /// <summary>The kind of device the World runs as; the desktop when unset.</summary>
     public DevicePlatform Platform { get; init; } = DevicePlatform.Desktop;
+    /// <summary>Where the engine log is also printed from the start, so messages of the construction itself (an unreadable settings file) are seen.</summary>
+    public TextWriter? LogEcho { get; init; }
 
     public HttpOptions Http { get; init; } = new();
 }

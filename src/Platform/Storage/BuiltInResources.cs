@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Tamber.Platform.Storage;
 
 /// <summary>
@@ -21,11 +19,11 @@ public sealed class BuiltInResources
         return entry == null ? null : _package.ReadAllBytes(entry);
     }
 
-    /// <summary>The resource as UTF-8 text, or null when absent.</summary>
+    /// <summary>The resource as UTF-8 text without a leading byte-order mark, or null when absent.</summary>
     public string? LoadText(string name)
     {
         var bytes = LoadBytes(name);
-        return bytes == null ? null : Encoding.UTF8.GetString(bytes);
+        return bytes == null ? null : Utf8Text.Decode(bytes);
     }
 
     private string? FindEntry(string name)

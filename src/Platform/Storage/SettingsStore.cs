@@ -12,6 +12,9 @@ public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    /// <summary>Appended to the file's name when an unreadable file is moved aside for inspection.</summary>
+    public const string UnreadableSuffix = ".bad";
+
     private readonly Dictionary<string, string> _strings = [];
     private readonly Dictionary<string, int> _ints = [];
 
@@ -65,15 +68,43 @@ public sealed class SettingsStore
         if (!File.Exists(FilePath)) return;
         try
         {
-            var doc = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject;
-            if (doc?["strings"] is JsonObject strings)
-                foreach (var (k, v) in strings) if (v != null) _strings[k] = v.GetValue<string>();
-            if (doc?["ints"] is JsonObject ints)
-                foreach (var (k, v) in ints) if (v != null) _ints[k] = v.GetValue<int>();
+            Read(JsonNode.Parse(File.ReadAllText(FilePath)));
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
-            log.Error($"Settings file '{FilePath}' is unreadable and was ignored: {e.Message}");
+            // A half-read file must not leave some keys behind, and one bad file must not stop every later start.
+            _strings.Clear();
+            _ints.Clear();
+            log.Error($"Settings file '{FilePath}' cannot be read and counts as empty: {e.Message} {MoveAside()}");
+        }
+    }
+
+    private void Read(JsonNode? root)
+    {
+        if (root is not JsonObject doc) throw new FormatException("its root is not an object");
+        foreach (var (k, v) in Section(doc, "strings")) if (v != null) _strings[k] = v.GetValue<string>();
+        foreach (var (k, v) in Section(doc, "ints")) if (v != null) _ints[k] = v.GetValue<int>();
+    }
+
+    private static JsonObject Section(JsonObject doc, string name) => doc[name] switch
+    {
+        null => [],
+        JsonObject section => section,
+        _ => throw new FormatException($"\"{name}\" is not an object"),
+    };
+
+    /// <summary>Keeps the unreadable file for inspection, so the next save does not overwrite it; says where it went.</summary>
+    private string MoveAside()
+    {
+        var aside = FilePath + UnreadableSuffix;
+        try
+        {
+            File.Move(FilePath, aside, overwrite: true);
+            return $"It was kept as '{aside}'.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"It could not be kept as '{aside}': {e.Message}";
         }
     }
 }

@@ -17,6 +17,8 @@ public sealed class initWnd
     public const string WriteFailedDefaultText = "Could not write the downloaded file. Please check your storage and try again.";
 
     private List<string> mResList = [];
+    private readonly List<string> _heldRes = [];
+    private bool _destroyed;
     private UiComponent? _view;
     private UiController? tipsCtrl;
     private UiController? statuscCtrl;
@@ -87,8 +89,15 @@ public sealed class initWnd
         var target = mResList.Count;
         foreach (var name in mResList.ToArray())
         {
-            ResManager.Instance.LoadRes(name, _ =>
+            ResManager.Instance.LoadRes(name, url =>
             {
+                // After Destroy a late resource is given back at once, and the window is never built.
+                if (_destroyed)
+                {
+                    ResManager.Instance.Unload(url);
+                    return;
+                }
+                _heldRes.Add(url);
                 answered++;
                 if (answered == target) CreateUIObject();
             }, true, (int)EResType.Texture);
@@ -227,9 +236,15 @@ public sealed class initWnd
         callback?.Invoke();
     }
 
+    /// <summary>
+    /// Closes the window and gives back each resource load once: those that have answered now, the others
+    /// as they answer (releasing a name that is still loading would change nothing).
+    /// </summary>
     public void Destroy()
     {
-        foreach (var name in mResList) ResManager.Instance.Unload(name);
+        _destroyed = true;
+        foreach (var url in _heldRes) ResManager.Instance.Unload(url);
+        _heldRes.Clear();
         if (_view == null) return;
         tipYesBtn?.ClearClickHandlers();
         tipNoBtn?.ClearClickHandlers();

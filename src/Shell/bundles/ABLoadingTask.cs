@@ -50,9 +50,12 @@ public sealed class ABLoadingTask
     {
         outCallBack += outCB;
         if (!loadAsync || async) return;
+        // A bundle still on its way cannot be hurried: asking again would open the encrypted file
+        // undecrypted and fall back to the servers, and the pending load's bundle would be dropped.
+        // The join waits for that load, which calls every requester.
+        if (gameAsset == null) return;
         loadAsync = false;
-        if (gameAsset != null) setupAsset();
-        else ABManager.Singleton.LoadAB(resName, resCallBack, false);
+        setupAsset();
     }
 
     public bool NotifyResLoaded(GameAsset ga)

@@ -5,7 +5,8 @@ namespace Tamber;
 
 /// <summary>
 /// The one rule that turns a resource path or URL into the short name that keys every resource table:
-/// the file name without directory and last extension, spaces removed, lower case. Memoised both ways.
+/// the file name without directory and last extension, spaces removed, lower case. Memoised both ways;
+/// normalising a normalised name always gives it back.
 /// </summary>
 public static class AssetNameTool
 {
@@ -32,7 +33,11 @@ public static class AssetNameTool
         }
         var result = sb.ToString();
         state.Names[name] = result;
-        state.Names.TryAdd(result, result);
+        // Names are normalised again wherever they are passed on, so a name must stand for itself, even
+        // when the same text was first asked for as a path ("hero.skel" as the file of hero).
+        if (state.Names.TryGetValue(result, out var earlier) && earlier != result)
+            Debugger.LogWarning("资源名冲突：" + result + "（原为 " + earlier + "）");
+        state.Names[result] = result;
         return result;
     }
 }

@@ -122,7 +122,8 @@ public sealed class LocalConfig
         {
             JsonText.WriteFile(cachePath, json);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // A value that cannot be written as text (an unpaired surrogate kept from the file) fails like the disk.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Debugger.LogError("写入磁盘出错 LocalConfig " + cachePath + " " + e.Message);
         }

@@ -11,6 +11,7 @@ public sealed class UiResLoader : UiLoader
 {
     private readonly Dictionary<string, int> _loadCnt = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> _loadedRes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _unanswered = new(StringComparer.Ordinal);
     private string? _finalUrl;
 
     private sealed class ProcessState
@@ -50,6 +51,7 @@ public sealed class UiResLoader : UiLoader
                 }
                 _finalUrl = value;
                 AddLoadRef(value);
+                Awaiting(value);
                 ResManager.Instance.LoadUIRes(item.Pack.Name, item.Name, _ => Answered(value));
                 return;
             }
@@ -60,6 +62,7 @@ public sealed class UiResLoader : UiLoader
                 return;
             }
             AddLoadRef(value);
+            Awaiting(value);
             ResManager.Instance.LoadRes(value, _ => Answered(value), true, (int)EResType.Default);
         }
     }
@@ -69,30 +72,39 @@ public sealed class UiResLoader : UiLoader
 
     public void AddLoadRef(string url) => _loadCnt[url] = _loadCnt.GetValueOrDefault(url) + 1;
 
+    private void Awaiting(string url) => _unanswered[url] = _unanswered.GetValueOrDefault(url) + 1;
+
     private void Answered(string value)
     {
+        var left = _unanswered[value] - 1;
+        if (left == 0) _unanswered.Remove(value);
+        else _unanswered[value] = left;
+        // A load that answers after disposal is no longer wanted: it is given back, never shown.
+        if (IsDisposed)
+        {
+            Release(value);
+            return;
+        }
         _loadedRes[value] = true;
         if (_finalUrl == value) SetUrl(value);
     }
 
+    /// <summary>
+    /// Gives back every load that has answered; the resource manager ignores the release of a name that
+    /// is still loading, so loads still on their way are given back when they answer.
+    /// </summary>
     public override void Dispose()
     {
         base.Dispose();
         _loadedRes.Clear();
         foreach (var (url, count) in _loadCnt)
-        {
-            for (var i = 0; i < count; i++)
-            {
-                if (url.StartsWith("ui:", StringComparison.Ordinal))
-                {
-                    if (_itemMap.TryGetValue(url, out var item)) ResManager.Instance.ReturnUIRes(item.Pack.Name, item.Name);
-                }
-                else
-                {
-                    ResManager.Instance.Unload(url);
-                }
-            }
-        }
+            for (var i = _unanswered.GetValueOrDefault(url); i < count; i++) Release(url);
         _loadCnt.Clear();
+    }
+
+    private static void Release(string url)
+    {
+        if (!url.StartsWith("ui:", StringComparison.Ordinal)) ResManager.Instance.Unload(url);
+        else if (_itemMap.TryGetValue(url, out var item)) ResManager.Instance.ReturnUIRes(item.Pack.Name, item.Name);
     }
 }

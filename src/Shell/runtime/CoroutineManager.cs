@@ -41,6 +41,13 @@ public sealed partial class CoroutineManager : Component
     public long startCoroutine(IEnumerator? routine)
     {
         if (!Owner.ActiveSelf) return -1;
+        if (!Owner.ActiveInHierarchy)
+        {
+            // The routine runner refuses an object that an inactive parent hides: report it rather than throw,
+            // before an id is spent.
+            World.Log.Error("coroutine: cannot start, '" + Owner.Name + "' is under an inactive parent");
+            return -1;
+        }
         var task = new CoroutineTask(routine);
         mCoroutines[task.Id] = task;
         StartRoutine(task);

@@ -30,19 +30,32 @@ public sealed class StorageTests : IDisposable
         Assert.Equal([SettingsStore.FileName], Directory.GetFiles(data).Select(Path.GetFileName));
     }
 
-    [Fact]
-    public void AnUnreadableSettingsFileIsReportedAndIgnored()
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("""{"strings":{"useLog":"true","useLog":"false"}}""")]
+    [InlineData("""{"strings":{"useLog":"true"},"strings":{}}""")]
+    [InlineData("""{"strings":{"useLog":"true"},"ints":{"TestBridge_Test":"on"}}""")]
+    [InlineData("""{"strings":["useLog"]}""")]
+    [InlineData("[1]")]
+    public void AnUnreadableSettingsFileCountsAsEmptyAndIsKeptBesideForInspection(string content)
     {
         var data = Path.Combine(_dir, "bad");
         Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, SettingsStore.FileName), "{not json");
+        var path = Path.Combine(data, SettingsStore.FileName);
+        File.WriteAllText(path, content);
+        var log = new StringWriter();
 
-        using var world = new World(new WorldOptions { DataFolder = data });
+        using (var world = new World(new WorldOptions { DataFolder = data, LogEcho = log }))
+        {
+            Assert.False(world.Settings.HasKey("useLog"));
+            world.Settings.SetString("GMWnd", "1");
+            world.Settings.Save();
+        }
 
-        Assert.Equal("", world.Settings.GetString("useLog"));
-        world.Settings.SetString("useLog", "true");
-        world.Settings.Save();
-        Assert.Contains("useLog", File.ReadAllText(world.Settings.FilePath));
+        Assert.Contains("[Error] Settings file '" + path + "'", log.ToString(), StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllText(path + SettingsStore.UnreadableSuffix));
+        using var restarted = new World(new WorldOptions { DataFolder = data });
+        Assert.Equal("1", restarted.Settings.GetString("GMWnd"));
     }
 
     [Fact]
@@ -116,6 +129,21 @@ public sealed class StorageTests : IDisposable
         Assert.False(world.Files.Exists(root + "!../pkg/assets/ab/ui_main.ab"));
         var missing = Assert.Throws<FileNotFoundException>(() => world.Files.ReadAllBytes(root + "!assets/ab/none.ab"));
         Assert.Contains("assets/ab/none.ab", missing.Message);
+    }
+
+    [Fact]
+    public void TextLosesALeadingByteOrderMarkAndKeepsAnyOther()
+    {
+        var folder = Path.Combine(_dir, "bom");
+        Directory.CreateDirectory(Path.Combine(folder, "resources"));
+        byte[] marked = [0xEF, 0xBB, 0xBF, .. "{\"a\":\"\uFEFF\"}"u8];
+        File.WriteAllBytes(Path.Combine(folder, "resources", "LocalConfig.json"), marked);
+
+        using var world = new World(new WorldOptions { PackagePath = folder });
+
+        Assert.Equal("{\"a\":\"\uFEFF\"}", world.Resources.LoadText("LocalConfig"));
+        Assert.Equal(marked, world.Resources.LoadBytes("LocalConfig"));
+        Assert.Equal("{\"a\":\"\uFEFF\"}", new Platform.Assets.TextData(marked).Text);
     }
 
     [Fact]

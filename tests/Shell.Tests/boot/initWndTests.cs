@@ -96,18 +96,34 @@ public sealed class initWndTests
     }
 
     [Fact]
-    public void DestroyBeforeTheWindowExistedReleasesTheResourcesAndNothingElse()
+    public void DestroyWhileTheResourcesLoadReleasesThemAsTheyArriveAndBuildsNothing()
     {
         using var f = new LoadingWindowFixture();
         Launcher.Singleton.launchGame();
         f.Bundles.StepUntil(() => UiToolkit.Current.GetPackage("ui_loading") != null, "the package");
+        Assert.NotEmpty(ResManager.Instance.Pending);
 
         initWnd.Instance.Destroy();
-        f.Bundles.StepUntil(() => initWnd.Instance.View != null, "the window, built when its resources answer");
-        initWnd.Instance.Destroy();
+        f.Bundles.StepUntil(() => ResManager.Instance.Pending.Count == 0, "the late resources");
+        f.World.Step(5, 0.02);
 
         Assert.Null(initWnd.Instance.View);
         Assert.Empty(ResManager.Instance.Loaded);
+        Assert.Empty(UiToolkit.Current.Screen.Root.Children);
+    }
+
+    [Fact]
+    public void DestroyAfterTheWindowWasBuiltReleasesEachResourceOnce()
+    {
+        using var f = new LoadingWindowFixture();
+        var wnd = f.Launch();
+        ResManager.Instance.LoadRes(Assert.Single(ResManager.Instance.Loaded).Key, null);
+
+        wnd.Destroy();
+        wnd.Destroy();
+
+        Assert.Null(wnd.View);
+        Assert.Equal(1, Assert.Single(ResManager.Instance.Loaded).Value.reference);
     }
 
     [Fact]

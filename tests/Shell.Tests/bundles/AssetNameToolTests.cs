@@ -17,4 +17,19 @@ public sealed class AssetNameToolTests
         Assert.Equal(expected, AssetNameTool.GetAssetName(input));
         Assert.Same(AssetNameTool.GetAssetName(input), AssetNameTool.GetAssetName(expected));
     }
+
+    [Fact]
+    public void ANormalisedNameStandsForItselfEvenWhenItWasFirstSeenAsAPath()
+    {
+        using var world = new World();
+        var warnings = new List<string>();
+        world.Log.Receiver = (text, _, kind) => { if (kind == Platform.Logging.LogKind.Warning) warnings.Add(text); };
+
+        Assert.Equal("hero", AssetNameTool.GetAssetName("hero.skel"));
+        Assert.Equal("hero.skel", AssetNameTool.GetAssetName("chars/hero.skel.bytes"));
+
+        Assert.Equal("hero.skel", AssetNameTool.GetAssetName("hero.skel"));
+        Assert.Equal("hero", AssetNameTool.GetAssetName("hero"));
+        Assert.Single(warnings, w => w.EndsWith("资源名冲突：hero.skel（原为 hero）", StringComparison.Ordinal));
+    }
 }

@@ -62,6 +62,18 @@ public sealed class EncoderTests
     }
 
     [Fact]
+    public void APublicKeySavedWithAByteOrderMarkIsRead()
+    {
+        using var cipher = new CipherWorld(init: false);
+        cipher.SetPublicKey("\uFEFF" + Keys.Main.PublicKey);
+
+        Encoder.InitDecoder();
+
+        Assert.Equal("marked", Encoding.UTF8.GetString(Decrypt(Keys.Payload("marked"u8.ToArray()))));
+        Assert.Empty(cipher.Lines);
+    }
+
+    [Fact]
     public void AMissingPublicKeyIsLoggedOnceAndEveryDecodeThenFails()
     {
         using var cipher = new CipherWorld(init: false);

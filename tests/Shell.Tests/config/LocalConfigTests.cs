@@ -154,6 +154,17 @@ public sealed class LocalConfigTests
     }
 
     [Fact]
+    public void Init_BuiltInCopySavedWithAByteOrderMark_IsRead()
+    {
+        using var device = new Device("\uFEFF" + Doc("1.0.3", urls: """[{"url":"http://a/","random":1}]"""), null);
+        var config = device.Init();
+
+        Assert.Equal("1.0.3", config.AppVersion);
+        Assert.Equal("http://a/", Assert.Single(config.ConfigUrlList).url);
+        Assert.Empty(device.Errors);
+    }
+
+    [Fact]
     public void Init_CachedCopyWhoseRootIsNoObject_CountsAsAbsent()
     {
         using var device = new Device(Doc("1.0.3"), "[1,2]");
@@ -246,6 +257,20 @@ public sealed class LocalConfigTests
         config.SaveToLocal();
 
         Assert.Contains(device.Errors, e => e.Contains("写入磁盘出错 LocalConfig", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SaveToLocal_ADocumentHoldingAnUnpairedSurrogateIsLoggedAndLeavesTheFile()
+    {
+        const string cached = """{"appVer":"1.0.0","note":"\ud800"}""";
+        using var device = new Device(null, cached);
+        var config = device.Init();
+        config.AppVersion = "1.0.1";
+
+        config.SaveToLocal();
+
+        Assert.Contains(device.Errors, e => e.Contains("写入磁盘出错 LocalConfig", StringComparison.Ordinal));
+        Assert.Equal(cached, File.ReadAllText(device.CachePath));
     }
 
     [Fact]

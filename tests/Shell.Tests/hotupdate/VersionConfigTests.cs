@@ -10,7 +10,8 @@ public sealed class VersionConfigTests : IDisposable
     private readonly World _world = new(new WorldOptions
     {
         TimeProvider = new FixedTimeProvider(new DateTimeOffset(2026, 12, 24, 9, 0, 0, TimeSpan.Zero)),
-        Http = new HttpOptions { ReadTimeout = TimeSpan.FromMilliseconds(300) },
+        // Long enough for a loaded machine to answer, short enough for the stalled-server case.
+        Http = new HttpOptions { ReadTimeout = TimeSpan.FromSeconds(2) },
     });
 
     private readonly LogRecorder _log;

@@ -49,7 +49,7 @@ public sealed class ResManagerTests
     }
 
     [Fact]
-    public void ASynchronousLoadJoinsAPendingOneAndAllCallbacksRunOnce()
+    public void ASynchronousLoadJoinsAPendingOneWhichDeliversToEveryCaller()
     {
         using var f = new BundleFixture();
         f.InPackage("x.ab", BundleFixture.Bundle(("x", "t")));
@@ -62,6 +62,28 @@ public sealed class ResManagerTests
 
         Assert.Equal(2, calls);
         Assert.Equal(2, ResManager.Instance.Loaded["x"].reference);
+        Assert.Equal("t", ((TextData)ResManager.Instance.GetRes("x")!).Text);
+        Assert.Empty(f.Errors);
+    }
+
+    [Fact]
+    public void ANameThatWasFirstSeenAsAPathStillCompletesAsANormalisedName()
+    {
+        using var f = new BundleFixture();
+        f.InPackage("hero.ab", BundleFixture.Bundle(("hero", "hero")));
+        f.InPackage("hero.skel", BundleFixture.Bundle(("hero.skel", "skeleton")));
+        var calls = new List<string>();
+
+        ResManager.Instance.LoadRes("hero.skel", calls.Add);
+        ResManager.Instance.LoadRes("chars/hero.skel.bytes", calls.Add);
+        f.StepUntil(() => calls.Count == 2, "both callbacks");
+        ResManager.Instance.LoadRes("chars/hero.skel.bytes", calls.Add);
+
+        Assert.Equal(["hero.skel", "chars/hero.skel.bytes", "chars/hero.skel.bytes"], calls);
+        Assert.Empty(ResManager.Instance.Pending);
+        Assert.Equal("hero", ((TextData)ResManager.Instance.Loaded["hero"].res!).Text);
+        Assert.Equal("skeleton", ((TextData)ResManager.Instance.GetRes("chars/hero.skel.bytes")!).Text);
+        Assert.Equal(2, ResManager.Instance.Loaded["hero.skel"].reference);
     }
 
     [Fact]

@@ -58,6 +58,27 @@ public sealed class UiResLoaderTests
         Assert.False(ResManager.Instance.IsLoaded("b"));
     }
 
+    [Theory]
+    [InlineData("a.png")]
+    [InlineData("ui://ui_one/pic")]
+    public void ALoaderDisposedWhileLoadingReleasesTheLateArrivalInsteadOfShowingIt(string url)
+    {
+        using var f = WithBundles();
+        using var ui = new UiSourceFixture();
+        ui.Picture("pic.png", 4, 4, 255, 0, 0);
+        ui.Add("""{ "name": "ui_one", "atlasSize": 16, "items": [ { "type": "picture", "name": "pic", "image": "pic.png" } ] }""", f.World);
+        f.InPackage("ui_one_atlas0.ab", BundleFixture.Bundle(("ui_one_atlas0", "atlas")));
+        var loader = new UiResLoader();
+
+        loader.Url = url;
+        loader.Dispose();
+        f.StepUntil(() => ResManager.Instance.Pending.Count == 0, "the late arrival");
+
+        Assert.Null(loader.Url);
+        Assert.False(loader.HasContent);
+        Assert.Empty(ResManager.Instance.Loaded);
+    }
+
     [Fact]
     public void AnAddressThatNamesNoItemIsIgnored()
     {

@@ -130,6 +130,27 @@ public sealed class CoroutineManagerTests
     }
 
     [Fact]
+    public void AManagerUnderAnInactiveParentStartsNothingConsumesNoIdAndSaysWhy()
+    {
+        var (world, errors) = Make();
+        using var _w = world;
+        var manager = CoroutineManager.Singleton;
+        var parent = world.Scene.Create("hidden");
+        parent.ActiveSelf = false;
+        manager.Owner.SetParent(parent);
+        var calls = 0;
+
+        Assert.Equal(-1, manager.startCoroutine(null));
+        Assert.Equal(-1, manager.DelayFrameCall(() => calls++, 0));
+
+        Assert.Equal(0, calls);
+        Assert.Empty(CoroutineManager.mCoroutines);
+        Assert.Equal(2, errors.Count(e => e.Contains(CoroutineManager.ObjectName, StringComparison.Ordinal)));
+        parent.ActiveSelf = true;
+        Assert.Equal(0, manager.startCoroutine(null));
+    }
+
+    [Fact]
     public void AThrowingStepIsLoggedAndItsTaskStaysUntilStopped()
     {
         var (world, errors) = Make();
