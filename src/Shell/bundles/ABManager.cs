@@ -143,7 +143,11 @@ public sealed class ABManager
             || (local != null && JsonText.AsInt(local) >= JsonText.AsInt(server));
         if (fromDevice)
         {
-            callbackMap[resName] = callbackMap.TryGetValue(resName, out var waiting) ? waiting + callback : callback;
+            var pending = callbackMap.TryGetValue(resName, out var waiting);
+            callbackMap[resName] = pending ? waiting + callback : callback;
+            // One device load answers every caller; asking the loader again would load a second copy that
+            // arrives after the first was handed out, finds no caller and is closed with its objects.
+            if (async && pending) return;
             if (async) ABLoader.Singleton.LoadAssetBundleAsync(resName, onLocalABLoaded);
             else ABLoader.Singleton.LoadAssetBundle(resName, onLocalABLoaded);
             return;

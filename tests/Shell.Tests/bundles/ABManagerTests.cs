@@ -96,6 +96,9 @@ public sealed class ABManagerTests
 
         Assert.Equal([1, 2], got.Select(g => g.Item1));
         Assert.Same(got[0].Item2, got[1].Item2);
+        // The second caller joins the first load: no second copy is loaded and then closed under the first.
+        Assert.False(got[0].Item2!.IsClosed);
+        Assert.Equal("device", BundleFixture.TextOf(got[0].Item2!));
     }
 
     [Fact]
