@@ -101,7 +101,11 @@ public sealed class World : IDisposable
     /// <summary>Raised once, on the main thread, when the application is asked to end.</summary>
     public event Action? Quitting;
 
-    /// <summary>The World's instance of <typeparamref name="T"/>, made on first use; process-wide state of the shell lives here.</summary>
+    /// <summary>
+    /// The World's instance of <typeparamref name="T"/>, made on first use; process-wide state of the
+    /// shell lives here. Instances that are <see cref="IDisposable"/> are disposed with the World, first,
+    /// so worker threads they own end before the folders and services go.
+    /// </summary>
     public T Singleton<T>() where T : class, new() => (T)_singletons.GetOrAdd(typeof(T), static _ => new T());
 
     /// <summary>Asks the application to end after the current frame.</summary>
@@ -236,6 +240,8 @@ public sealed class World : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        foreach (var state in _singletons.Values)
+            if (state is IDisposable owned) owned.Dispose();
         Scene.DestroyAll();
         Http.Dispose();
         Folders.Package.Dispose();
