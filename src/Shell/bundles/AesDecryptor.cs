@@ -27,7 +27,14 @@ internal sealed class AesDecryptor
     /// independent, so the last block is decrypted first to learn the padding, and the rest goes
     /// straight into the result without an intermediate copy.
     /// </summary>
-    public byte[] Decrypt(ReadOnlySpan<byte> body)
+    public byte[] Decrypt(ReadOnlySpan<byte> body) => Decrypt(body, static n => GC.AllocateUninitializedArray<byte>(n), out _);
+
+    /// <summary>
+    /// Decrypts <paramref name="body"/> into an array from <paramref name="allocate"/>, which may
+    /// answer a longer one (a pool's); <paramref name="length"/> is the plain length. Learning the
+    /// padding first lets the array be asked for at the plain length, not the padded one.
+    /// </summary>
+    public byte[] Decrypt(ReadOnlySpan<byte> body, Func<int, byte[]> allocate, out int length)
     {
         if (body.Length == 0 || body.Length % BlockSize != 0)
             throw new CryptographicException($"The payload body is {body.Length} bytes long, not a positive multiple of {BlockSize}.");
@@ -35,7 +42,8 @@ internal sealed class AesDecryptor
         var head = body.Length - BlockSize;
         Span<byte> last = stackalloc byte[BlockSize];
         var tail = aes.DecryptEcb(body[head..], last, PaddingMode.PKCS7);
-        var plain = GC.AllocateUninitializedArray<byte>(head + tail);
+        length = head + tail;
+        var plain = allocate(length);
         if (head > 0) aes.DecryptEcb(body[..head], plain, PaddingMode.None);
         last[..tail].CopyTo(plain.AsSpan(head));
         return plain;

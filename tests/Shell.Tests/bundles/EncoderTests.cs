@@ -101,7 +101,7 @@ public sealed class EncoderTests
         var request = AESDecodeThread.AddRequest(Keys.Payload("short"u8.ToArray()), "short");
         AESDecodeThread.Decode(request);
 
-        Assert.Equal("short", Encoding.UTF8.GetString(request.decodedData!));
+        Assert.Equal("short", Encoding.UTF8.GetString(request.decodedData!.Span));
         Assert.Equal(1, Encoder.PooledBufferCount);
     }
 
