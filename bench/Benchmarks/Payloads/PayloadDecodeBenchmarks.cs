@@ -15,7 +15,7 @@ namespace Tamber.Benchmarks.Payloads;
 [MemoryDiagnoser]
 public class PayloadDecodeBenchmarks
 {
-    private const int PayloadsPerRound = 16;
+    private const int PayloadsPerRound = 128;
 
     private KeyedPackage? _package;
     private World? _world;

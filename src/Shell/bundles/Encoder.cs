@@ -147,7 +147,7 @@ public static class Encoder
     public static byte[] AES_Decrypt(byte[] data, string base64Key) => AES_Decrypt(data, base64Key, 0, data.Length);
 
     public static byte[] AES_Decrypt(byte[] data, string base64Key, int offset, int inputCount) =>
-        GetAesDecoder(base64Key).Decrypt(data.AsSpan(offset, inputCount));
+        GetAesDecoder(base64Key).Decrypt(data, offset, inputCount);
 
     /// <summary>
     /// Decrypts like <see cref="AES_Decrypt(byte[], string, int, int)"/>, into an array from the shared
@@ -159,7 +159,7 @@ public static class Encoder
     public static DecodedPayload AES_DecryptPooled(byte[] data, string base64Key, int offset, int inputCount)
     {
         var state = State;
-        var buffer = GetAesDecoder(base64Key).Decrypt(data.AsSpan(offset, inputCount), state.RentPayload, out var length);
+        var buffer = GetAesDecoder(base64Key).Decrypt(data, offset, inputCount, state.RentPayload, out var length);
         Interlocked.Increment(ref state._payloadBuffersOut);
         return new DecodedPayload(buffer, length, state.GiveBackPayload);
     }
