@@ -8,9 +8,10 @@ namespace Tamber.Benchmarks.Payloads;
 /// <summary>
 /// The decode job of a decode worker (Base64 cache key, cached decryptor, body decrypted where it lies
 /// into a pooled buffer, the buffer given back as a closing archive would) on one thread, and on three
-/// threads decoding continuously with one shared cached decryptor. Each operation is one payload per
-/// thread, so throughput is Size per mean for one thread and 3 x Size per mean for three; every round
-/// decodes <see cref="PayloadsPerRound"/> payloads per thread, so the rounds' barrier costs little.
+/// threads decoding continuously with one shared cached decryptor. A round of the three threads
+/// decodes 3 x <see cref="PayloadsPerRound"/> payloads drawn from one count, so a thread the shared
+/// machine holds back does not stall the others, and the round's barrier costs little. Each operation
+/// is one payload per thread: throughput is Size per mean for one thread and 3 x Size per mean for three.
 /// </summary>
 [MemoryDiagnoser]
 public class PayloadDecodeBenchmarks
@@ -71,13 +72,14 @@ public class PayloadDecodeBenchmarks
         _package?.Dispose();
     }
 
-    /// <summary>Three long-lived threads that each decode a round of payloads, released together.</summary>
+    /// <summary>Three long-lived threads, released together, that share out a round of payloads.</summary>
     private sealed class DecodeThreads : IDisposable
     {
         private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
         private readonly Barrier _start = new(4);
         private readonly Barrier _end = new(4);
         private volatile bool _stop;
+        private int _remaining;
 
         public DecodeThreads(AESDecodeRequest[] requests)
         {
@@ -86,7 +88,7 @@ public class PayloadDecodeBenchmarks
                 {
                     while (Meet(_start) && !_stop)
                     {
-                        for (var i = 0; i < PayloadsPerRound; i++) DecodeAndGiveBack(request);
+                        while (Interlocked.Decrement(ref _remaining) >= 0) DecodeAndGiveBack(request);
                         Meet(_end);
                     }
                 }) { IsBackground = true }.Start();
@@ -94,6 +96,7 @@ public class PayloadDecodeBenchmarks
 
         public void RunRound()
         {
+            _remaining = 3 * PayloadsPerRound;
             Meet(_start);
             Meet(_end);
         }
