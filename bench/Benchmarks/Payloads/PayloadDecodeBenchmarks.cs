@@ -91,7 +91,8 @@ public class PayloadDecodeBenchmarks
                         while (Interlocked.Decrement(ref _remaining) >= 0) DecodeAndGiveBack(request);
                         Meet(_end);
                     }
-                }) { IsBackground = true }.Start();
+                })
+                { IsBackground = true }.Start();
         }
 
         public void RunRound()

@@ -101,11 +101,7 @@ public sealed class World : IDisposable
     /// <summary>Raised once, on the main thread, when the application is asked to end.</summary>
     public event Action? Quitting;
 
-    /// <summary>
-    /// The World's instance of <typeparamref name="T"/>, made on first use; process-wide state of the
-    /// shell lives here. Instances that are <see cref="IDisposable"/> are disposed with the World, first,
-    /// so worker threads they own end before the folders and services go.
-    /// </summary>
+    /// <summary>The World's instance of <typeparamref name="T"/>, made on first use; process-wide state of the shell lives here.</summary>
     public T Singleton<T>() where T : class, new() => (T)_singletons.GetOrAdd(typeof(T), static _ => new T());
 
     /// <summary>Asks the application to end after the current frame.</summary>
@@ -240,6 +236,7 @@ public sealed class World : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // Process-wide state that owns threads (the workers) ends first, before the folders and services it uses go.
         foreach (var state in _singletons.Values)
             if (state is IDisposable owned) owned.Dispose();
         Scene.DestroyAll();
