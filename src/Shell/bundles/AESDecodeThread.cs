@@ -91,7 +91,7 @@ public static partial class AESDecodeThread
             var data = request.oriData!;
             if (data.Length < Encoder.KeyBlockSize)
                 throw new System.Security.Cryptography.CryptographicException($"The payload is {data.Length} bytes long, shorter than its {Encoder.KeyBlockSize}-byte key block.");
-            // The body is decrypted where it lies: a copy into a pooled buffer first would cost a full pass over it.
+            // The body is decrypted where it lies, straight into the pooled output: copying it out first would cost a full pass.
             var cacheKey = Convert.ToBase64String(data, 0, Encoder.KeyBlockSize);
             request.decodedData = Encoder.AES_DecryptPooled(data, cacheKey, Encoder.KeyBlockSize, data.Length - Encoder.KeyBlockSize);
         }

@@ -22,7 +22,11 @@ public sealed class ThreadHandler
 
         public void Dispose()
         {
-            foreach (var worker in ThreadList) worker.Stop();
+            foreach (var worker in ThreadList)
+            {
+                worker.Stop();
+                worker.StopDead();
+            }
         }
     }
 
