@@ -101,20 +101,23 @@ public sealed class ThreadHandlerTests
         var idle = new ThreadHandler { IdleTime = (int)(Wait.Limit.TotalMilliseconds * 3) };
         var busy = new ThreadHandler { IdleTime = 1 };
         var stopped = new ThreadHandler();
+        var dead = new ThreadHandler { IdleTime = 1 };
         using var jobStarted = new ManualResetEventSlim();
+        dead.Start(1);
         idle.Start(-1);
         busy.PushHandler(_ => jobStarted.Set(), null);
         busy.Start(-1);
         stopped.Start(-1);
         stopped.Stop();
         Assert.True(jobStarted.Wait(Wait.Limit));
-        var threads = new[] { idle.WorkerThread!, busy.WorkerThread! };
+        Wait.Until(() => !dead.IsRunning, "the idle stop");
+        var threads = new[] { idle.WorkerThread!, busy.WorkerThread!, dead.WorkerThread! };
 
         world.Dispose();
 
         Assert.All(threads, t => Assert.False(t.IsAlive));
         Assert.False(idle.IsRunning || busy.IsRunning || stopped.IsRunning);
-        Assert.False(idle.HasThread || busy.HasThread);
+        Assert.False(idle.HasThread || busy.HasThread || dead.HasThread);
     }
 
     [Fact]
