@@ -77,7 +77,8 @@ public class BundleLoadBenchmarks
             var payload = File.ReadAllBytes(Path.Combine(_package.Folder, "assets", "ab", $"b{i:D3}.ab"));
             var request = AESDecodeThread.AddRequest(payload, $"b{i:D3}");
             AESDecodeThread.Decode(request);
-            using var archive = AssetArchive.OpenMemory(request.decodedData!, "bench");
+            var plain = request.decodedData!;
+            using var archive = AssetArchive.OpenMemory(plain.Buffer, plain.Length, "bench", owner: plain);
             AESDecodeThread.RecycleDecodeRequest(request);
             loaded += archive!.LoadAll().Count;
         }

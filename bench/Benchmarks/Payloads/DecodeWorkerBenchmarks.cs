@@ -6,9 +6,8 @@ using static Tamber.AESDecodeThread;
 namespace Tamber.Benchmarks.Payloads;
 
 /// <summary>
-/// One payload at a time through a real decode worker (push, the worker's pass, the job, the flag):
-/// the worker sleeps its 10 ms period after every pass, which bounds how many payloads one worker
-/// takes per second whatever their size.
+/// One payload at a time through a real decode worker: the push wakes the idle worker, the job runs,
+/// the flag is seen, and the pooled buffer is given back as a closing archive would.
 /// </summary>
 [MemoryDiagnoser]
 public class DecodeWorkerBenchmarks
@@ -37,13 +36,16 @@ public class DecodeWorkerBenchmarks
     }
 
     [Benchmark]
-    public byte[] ThroughWorker()
+    public int ThroughWorker()
     {
         _request!.finishDecode = false;
         _worker!.PushHandler(Decode, _request);
         var spin = new SpinWait();
         while (!_request.finishDecode) spin.SpinOnce(sleep1Threshold: -1);
-        return _request.decodedData!;
+        var plain = _request.decodedData ?? throw new InvalidOperationException("The benchmark payload did not decode.");
+        _request.decodedData = null;
+        plain.Dispose();
+        return plain.Length;
     }
 
     [GlobalCleanup]

@@ -6,13 +6,18 @@ using static Tamber.AESDecodeThread;
 namespace Tamber.Benchmarks.Payloads;
 
 /// <summary>
-/// The decode job of a decode worker (Base64 cache key, cached decryptor, body decrypted in place into an exact-size output)
-/// on one thread, and on three threads at once sharing one cached decryptor. Throughput is payload
-/// bytes per second: Size per operation for one thread, 3 x Size for three.
+/// The decode job of a decode worker (Base64 cache key, cached decryptor, body decrypted where it lies
+/// into a pooled buffer, the buffer given back as a closing archive would) on one thread, and on three
+/// threads decoding continuously with one shared cached decryptor. A round of the three threads
+/// decodes 3 x <see cref="PayloadsPerRound"/> payloads drawn from one count, so a thread the shared
+/// machine holds back does not stall the others, and the round's barrier costs little. Each operation
+/// is one payload per thread: throughput is Size per mean for one thread and 3 x Size per mean for three.
 /// </summary>
 [MemoryDiagnoser]
 public class PayloadDecodeBenchmarks
 {
+    private const int PayloadsPerRound = 128;
+
     private KeyedPackage? _package;
     private World? _world;
     private AESDecodeRequest[] _requests = [];
@@ -36,24 +41,27 @@ public class PayloadDecodeBenchmarks
             new Random(i).NextBytes(plain);
             return AddRequest(PayloadWriter.Encrypt(plain, textKey, pair.PrivateKey), "bench" + i);
         })];
+        foreach (var request in _requests) DecodeAndGiveBack(request);
         _threads = new DecodeThreads(_requests);
-        for (var i = 0; i < 3; i++) DecodeOne();
         ThreeThreads();
-        if (_requests.Any(r => r.errCode != 0)) throw new InvalidOperationException("Benchmark payloads do not decode: ");
     }
 
-    [Benchmark(Baseline = true)]
-    public byte[] OneThread() => DecodeOne();
-
-    [Benchmark]
-    public void ThreeThreads() => _threads!.RunOnce();
-
-    private byte[] DecodeOne()
+    [Benchmark(Baseline = true, OperationsPerInvoke = PayloadsPerRound)]
+    public void OneThread()
     {
-        var request = _requests[0];
+        for (var i = 0; i < PayloadsPerRound; i++) DecodeAndGiveBack(_requests[0]);
+    }
+
+    [Benchmark(OperationsPerInvoke = PayloadsPerRound)]
+    public void ThreeThreads() => _threads!.RunRound();
+
+    private static void DecodeAndGiveBack(AESDecodeRequest request)
+    {
         request.finishDecode = false;
         Decode(request);
-        return request.decodedData!;
+        if (request.decodedData is not { } plain) throw new InvalidOperationException("A benchmark payload did not decode: " + request.url);
+        plain.Dispose();
+        request.decodedData = null;
     }
 
     [GlobalCleanup]
@@ -64,40 +72,43 @@ public class PayloadDecodeBenchmarks
         _package?.Dispose();
     }
 
-    /// <summary>Three long-lived threads that each run the decode job once per round, released together.</summary>
+    /// <summary>Three long-lived threads, released together, that share out a round of payloads.</summary>
     private sealed class DecodeThreads : IDisposable
     {
+        private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
         private readonly Barrier _start = new(4);
         private readonly Barrier _end = new(4);
         private volatile bool _stop;
+        private int _remaining;
 
         public DecodeThreads(AESDecodeRequest[] requests)
         {
             foreach (var request in requests)
                 new Thread(() =>
                 {
-                    while (true)
+                    while (Meet(_start) && !_stop)
                     {
-                        _start.SignalAndWait();
-                        if (_stop) return;
-                        request.finishDecode = false;
-                        Decode(request);
-                        _end.SignalAndWait();
+                        while (Interlocked.Decrement(ref _remaining) >= 0) DecodeAndGiveBack(request);
+                        Meet(_end);
                     }
                 })
                 { IsBackground = true }.Start();
         }
 
-        public void RunOnce()
+        public void RunRound()
         {
-            _start.SignalAndWait();
-            _end.SignalAndWait();
+            _remaining = 3 * PayloadsPerRound;
+            Meet(_start);
+            Meet(_end);
         }
 
         public void Dispose()
         {
             _stop = true;
-            _start.SignalAndWait();
+            Meet(_start);
         }
+
+        private static bool Meet(Barrier barrier) =>
+            barrier.SignalAndWait(Limit) ? true : throw new TimeoutException("A decode thread did not reach the round's barrier.");
     }
 }

@@ -17,10 +17,12 @@ public sealed class AssetArchive : IDisposable
     private readonly Asset?[] _loaded;
     private readonly (AssetCodec Codec, object Decoded)?[] _unlinked;
     private readonly object _zipLock = new();
+    private readonly IDisposable? _owner;
 
-    private AssetArchive(World world, string source, ZipArchive zip, Dictionary<string, ZipArchiveEntry> zipEntries, IReadOnlyList<ArchiveEntry> entries)
+    private AssetArchive(World world, string source, ZipArchive zip, Dictionary<string, ZipArchiveEntry> zipEntries, IReadOnlyList<ArchiveEntry> entries, IDisposable? owner)
     {
         _world = world;
+        _owner = owner;
         Source = source;
         _zip = zip;
         _zipEntries = zipEntries;
@@ -59,14 +61,26 @@ public sealed class AssetArchive : IDisposable
             world.Log.Error($"Archive '{path}' cannot be opened: {e.Message}");
             return null;
         }
-        return Open(world, stream, path);
+        return Open(world, stream, path, owner: null);
     }
 
     /// <summary>Opens an archive held in memory (decrypted bytes, a download). Null, with an error naming <paramref name="source"/>, when the bytes are no archive.</summary>
     public static AssetArchive? OpenMemory(byte[] bytes, string source) =>
-        Open(World.Current, new MemoryStream(bytes, writable: false), source);
+        Open(World.Current, new MemoryStream(bytes, writable: false), source, owner: null);
 
-    private static AssetArchive? Open(World world, Stream stream, string source)
+    /// <summary>
+    /// Opens an archive from the first <paramref name="length"/> bytes of a buffer that
+    /// <paramref name="owner"/> holds (a pooled array). The archive takes the owner over: it is disposed
+    /// when the archive closes, or at once when the bytes are no archive, and the buffer must not be
+    /// touched until then.
+    /// </summary>
+    public static AssetArchive? OpenMemory(byte[] buffer, int length, string source, IDisposable owner)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)length, (uint)buffer.Length, nameof(length));
+        return Open(World.Current, new MemoryStream(buffer, 0, length, writable: false), source, owner);
+    }
+
+    private static AssetArchive? Open(World world, Stream stream, string source, IDisposable? owner)
     {
         try
         {
@@ -80,7 +94,7 @@ public sealed class AssetArchive : IDisposable
                 var entries = ArchiveManifest.Read(ReadEntry(manifest));
                 foreach (var e in entries)
                     if (!zipEntries.ContainsKey(e.Path)) throw new InvalidDataException($"asset '{e.Name}' names the missing entry {e.Path}");
-                return new AssetArchive(world, source, zip, zipEntries, entries);
+                return new AssetArchive(world, source, zip, zipEntries, entries, owner);
             }
             catch
             {
@@ -91,6 +105,7 @@ public sealed class AssetArchive : IDisposable
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             stream.Dispose();
+            owner?.Dispose();
             world.Log.Error($"'{source}' is not an asset archive: {e.Message}");
             return null;
         }
@@ -130,7 +145,11 @@ public sealed class AssetArchive : IDisposable
 
     public T? Load<T>(string name) where T : Asset => (T?)Load(name, typeof(T));
 
-    /// <summary>Closes the archive; with <paramref name="destroyLoaded"/> the objects loaded from it are destroyed too.</summary>
+    /// <summary>
+    /// Closes the archive and gives its buffer back to the owner it was opened with; with
+    /// <paramref name="destroyLoaded"/> the objects loaded from it are destroyed too. Loaded objects
+    /// hold copies, never the archive's bytes.
+    /// </summary>
     public void Close(bool destroyLoaded)
     {
         lock (_zipLock)
@@ -139,6 +158,7 @@ public sealed class AssetArchive : IDisposable
             {
                 IsClosed = true;
                 _zip.Dispose();
+                _owner?.Dispose();
             }
         }
         if (!destroyLoaded) return;

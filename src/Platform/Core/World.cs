@@ -276,6 +276,9 @@ public sealed class World : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // Process-wide state that owns threads (the workers) ends first, before the folders and services it uses go.
+        foreach (var state in _singletons.Values)
+            if (state is IDisposable owned) owned.Dispose();
         Scene.DestroyAll();
         Http.Dispose();
         Folders.Package.Dispose();

@@ -136,7 +136,7 @@ public sealed class ABDownLoader
 
         var decode = AESDecodeThread.AddRequest(request.Bytes, resName);
         yield return decode.SendRequest();
-        var bundle = decode.decodedData != null ? AssetArchive.OpenMemory(decode.decodedData, url) : null;
+        var bundle = decode.decodedData is { } plain ? AssetArchive.OpenMemory(plain.Buffer, plain.Length, url, owner: plain) : null;
         AESDecodeThread.RecycleDecodeRequest(decode);
         if (bundle == null)
         {

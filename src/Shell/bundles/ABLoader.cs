@@ -70,7 +70,7 @@ public sealed class ABLoader
         {
             var decode = AESDecodeThread.AddRequest(request.Bytes, resName);
             yield return decode.SendRequest();
-            var bundle = decode.decodedData != null ? AssetArchive.OpenMemory(decode.decodedData, path) : null;
+            var bundle = decode.decodedData is { } plain ? AssetArchive.OpenMemory(plain.Buffer, plain.Length, path, owner: plain) : null;
             AESDecodeThread.RecycleDecodeRequest(decode);
             loadingMap.TryGetValue(resName, out var callbacks);
             if (bundle == null)

@@ -12,7 +12,9 @@ public static partial class AESDecodeThread
         public const int ErrDecodeFailed = 2;
 
         public byte[]? oriData;
-        public byte[]? decodedData;
+
+        /// <summary>The plain payload in a pooled buffer; the caller takes it over (usually by opening an archive from it) before recycling the request.</summary>
+        public DecodedPayload? decodedData;
 
         /// <summary>Written last by the worker, so a reader that sees it set also sees the result fields.</summary>
         public volatile bool finishDecode;

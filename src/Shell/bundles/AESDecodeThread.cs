@@ -46,7 +46,10 @@ public static partial class AESDecodeThread
         return request;
     }
 
-    /// <summary>Clears a finished request and pools it, logging a failed decode; an unfinished one is left alone (main thread).</summary>
+    /// <summary>
+    /// Clears a finished request and pools it, logging a failed decode; an unfinished one is left
+    /// alone (main thread). A decoded payload is only dropped, never given back: whoever read it may still use it.
+    /// </summary>
     public static void RecycleDecodeRequest(AESDecodeRequest req)
     {
         if (!req.finishDecode) return;
@@ -88,9 +91,9 @@ public static partial class AESDecodeThread
             var data = request.oriData!;
             if (data.Length < Encoder.KeyBlockSize)
                 throw new System.Security.Cryptography.CryptographicException($"The payload is {data.Length} bytes long, shorter than its {Encoder.KeyBlockSize}-byte key block.");
-            // The body is decrypted where it lies: a copy into a pooled buffer first would cost a full pass over it.
+            // The body is decrypted where it lies, straight into the pooled output: copying it out first would cost a full pass.
             var cacheKey = Convert.ToBase64String(data, 0, Encoder.KeyBlockSize);
-            request.decodedData = Encoder.AES_Decrypt(data, cacheKey, Encoder.KeyBlockSize, data.Length - Encoder.KeyBlockSize);
+            request.decodedData = Encoder.AES_DecryptPooled(data, cacheKey, Encoder.KeyBlockSize, data.Length - Encoder.KeyBlockSize);
         }
         catch (Exception)
         {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 using Org.BouncyCastle.Crypto;
@@ -34,6 +35,15 @@ public static class Encoder
         public readonly Dictionary<string, AesDecryptor> _cryptoDic = new(StringComparer.Ordinal);
         public readonly object _memLock = new();
         public readonly Stack<MemoryStream> _memPool = new();
+        public int _payloadBuffersOut;
+        public readonly Func<int, byte[]> RentPayload = ArrayPool<byte>.Shared.Rent;
+        public readonly Action<byte[]> GiveBackPayload;
+
+        public ProcessState() => GiveBackPayload = buffer =>
+        {
+            Interlocked.Decrement(ref _payloadBuffersOut);
+            ArrayPool<byte>.Shared.Return(buffer);
+        };
     }
 
     private static ProcessState State => World.Current.Singleton<ProcessState>();
@@ -57,6 +67,9 @@ public static class Encoder
             lock (state._memLock) return state._memPool.Count;
         }
     }
+
+    /// <summary>Decoded payload buffers handed out and not yet given back.</summary>
+    internal static int PayloadBuffersOut => Volatile.Read(ref State._payloadBuffersOut);
 
     /// <summary>
     /// Sets up the public-key cipher from the built-in resource, once per run even when it fails. A
@@ -134,7 +147,22 @@ public static class Encoder
     public static byte[] AES_Decrypt(byte[] data, string base64Key) => AES_Decrypt(data, base64Key, 0, data.Length);
 
     public static byte[] AES_Decrypt(byte[] data, string base64Key, int offset, int inputCount) =>
-        GetAesDecoder(base64Key).Decrypt(data.AsSpan(offset, inputCount));
+        GetAesDecoder(base64Key).Decrypt(data, offset, inputCount);
+
+    /// <summary>
+    /// Decrypts like <see cref="AES_Decrypt(byte[], string, int, int)"/>, into an array from the shared
+    /// pool instead of a fresh one: fresh arrays of a megabyte and more land on the large-object heap
+    /// and fault their pages in on every payload. The caller owns the result until it disposes it.
+    /// Decoded payloads live as long as the archives opened from them, in every size, so they use the
+    /// runtime's pool, which trims itself, not the scratch pool below, which never shrinks.
+    /// </summary>
+    public static DecodedPayload AES_DecryptPooled(byte[] data, string base64Key, int offset, int inputCount)
+    {
+        var state = State;
+        var buffer = GetAesDecoder(base64Key).Decrypt(data, offset, inputCount, state.RentPayload, out var length);
+        Interlocked.Increment(ref state._payloadBuffersOut);
+        return new DecodedPayload(buffer, length, state.GiveBackPayload);
+    }
 
     /// <summary>A pooled growable buffer; it keeps its old length and contents, so read back only what you wrote.</summary>
     public static MemoryStream GetMemStream()

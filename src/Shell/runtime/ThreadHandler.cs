@@ -5,18 +5,29 @@ using Tamber.Platform.Routines;
 namespace Tamber;
 
 /// <summary>
-/// One worker thread that runs jobs pushed from the main thread, one per pass and in push order,
-/// and stops itself after a stretch of idleness. Stopped workers are reaped by a main-thread routine.
+/// One worker thread that runs jobs pushed from the main thread, in push order, and stops itself
+/// after a stretch of idleness. Queued jobs run back to back; an idle worker waits for a push (or the
+/// end of its idle period) instead of sleeping. Stopped workers are reaped by a main-thread routine,
+/// and every worker stops with its World.
 /// </summary>
 public sealed class ThreadHandler
 {
-    /// <summary>Process-wide state of all workers, kept per World.</summary>
-    private sealed class ProcessState
+    /// <summary>Process-wide state of all workers, kept per World; disposing the World stops them.</summary>
+    private sealed class ProcessState : IDisposable
     {
         public readonly List<ThreadHandler> ThreadList = [];
         public volatile bool Dirty;
         public volatile bool EnableTimeOut = true;
         public volatile bool EnableAutoClear = true;
+
+        public void Dispose()
+        {
+            foreach (var worker in ThreadList)
+            {
+                worker.Stop();
+                worker.StopDead();
+            }
+        }
     }
 
     private readonly ProcessState _state;
@@ -26,10 +37,11 @@ public sealed class ThreadHandler
     private readonly Queue<Handler> m_addQueue = new();
     private long m_freeAutoStopTimeout;
     private long m_freeTime;
+    private long _idlePasses;
     private volatile bool m_doing;
     private volatile int _queued;
 
-    /// <summary>Sleep after every pass of the loop, in milliseconds.</summary>
+    /// <summary>Length of one idle pass, in milliseconds: the longest an idle worker waits before counting idle time.</summary>
     public int IdleTime = 100;
 
     public ThreadHandler()
@@ -65,7 +77,12 @@ public sealed class ThreadHandler
 
     internal long FreeTime => Interlocked.Read(ref m_freeTime);
 
+    /// <summary>Idle passes made so far, counted or not against the idle budget.</summary>
+    internal long IdlePasses => Interlocked.Read(ref _idlePasses);
+
     internal bool HasThread => m_thread != null;
+
+    internal Thread? WorkerThread => m_thread;
 
     public void Start(long freeAutoStopTimeout)
     {
@@ -77,10 +94,15 @@ public sealed class ThreadHandler
         m_thread.Start();
     }
 
+    /// <summary>Stops the worker after its current job; an idle worker is woken so that it ends at once.</summary>
     public void Stop()
     {
         if (!m_running) return;
-        m_running = false;
+        lock (m_addQueue)
+        {
+            m_running = false;
+            Monitor.PulseAll(m_addQueue);
+        }
         JoinThread();
     }
 
@@ -92,7 +114,11 @@ public sealed class ThreadHandler
     public void PushHandler(Action<object?>? handler, object? param)
     {
         if (handler == null) return;
-        lock (m_addQueue) m_addQueue.Enqueue(new Handler(handler, param));
+        lock (m_addQueue)
+        {
+            m_addQueue.Enqueue(new Handler(handler, param));
+            Monitor.Pulse(m_addQueue);
+        }
     }
 
     public static void StopAllDead()
@@ -137,13 +163,15 @@ public sealed class ThreadHandler
                 var job = m_queue.Dequeue();
                 _queued = m_queue.Count;
                 RunJob(job);
+                continue;
             }
-            else if (_state.EnableTimeOut && m_freeAutoStopTimeout >= 0
+            Interlocked.Increment(ref _idlePasses);
+            if (_state.EnableTimeOut && m_freeAutoStopTimeout >= 0
                 && Interlocked.Add(ref m_freeTime, IdleTime) >= m_freeAutoStopTimeout && TryIdleStop())
             {
                 return;
             }
-            Thread.Sleep(IdleTime);
+            WaitForPush();
         }
     }
 
@@ -159,6 +187,15 @@ public sealed class ThreadHandler
             _state.Dirty = true;
             m_running = false;
             return true;
+        }
+    }
+
+    /// <summary>One idle pass: waits up to <see cref="IdleTime"/> unless a push or a stop comes first.</summary>
+    private void WaitForPush()
+    {
+        lock (m_addQueue)
+        {
+            if (m_addQueue.Count == 0 && m_running) Monitor.Wait(m_addQueue, Math.Max(0, IdleTime));
         }
     }
 

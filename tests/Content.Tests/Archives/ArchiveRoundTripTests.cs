@@ -36,7 +36,8 @@ public sealed class ArchiveRoundTripTests
         Encoder.InitDecoder();
         var request = AESDecodeThread.AddRequest(payload, "roundtrip.ab");
         AESDecodeThread.Decode(request);
-        using var archive = AssetArchive.OpenMemory(request.decodedData!, "roundtrip.ab")!;
+        var plain = request.decodedData!;
+        using var archive = AssetArchive.OpenMemory(plain.Buffer, plain.Length, "roundtrip.ab", plain)!;
 
         Assert.Equal(["Logo Big", "click", "strings", "empty"], archive.AssetNames.Take(4));
         var texture = archive.Load<Texture>("logo big")!;

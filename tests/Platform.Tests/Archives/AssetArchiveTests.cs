@@ -107,6 +107,39 @@ public sealed class AssetArchiveTests : IDisposable
         Assert.True(destroyed.IsClosed);
     }
 
+    private sealed class CountingOwner : IDisposable
+    {
+        public int Disposals;
+        public void Dispose() => Disposals++;
+    }
+
+    [Fact]
+    public void AnOwnedBufferIsReadUpToItsLengthAndGivenBackOnceWhenTheArchiveCloses()
+    {
+        var sample = Sample();
+        // A pooled array is longer than the archive, and its tail holds whatever the last user left.
+        var buffer = new byte[sample.Length + 4096];
+        sample.CopyTo(buffer, 0);
+        buffer.AsSpan(sample.Length).Fill(0x50);
+        var owner = new CountingOwner();
+
+        var archive = AssetArchive.OpenMemory(buffer, sample.Length, "pooled", owner)!;
+        var loaded = archive.LoadAll();
+        Assert.Equal(3, loaded.Count);
+        Assert.Equal(0, owner.Disposals);
+        archive.Close(destroyLoaded: false);
+        archive.Dispose();
+
+        Assert.Equal(1, owner.Disposals);
+        Array.Clear(buffer);
+        Assert.Equal("语言 text", ((TextData)loaded[2]).Text);
+
+        var junk = new CountingOwner();
+        Assert.Null(AssetArchive.OpenMemory(buffer, 100, "junk", junk));
+        Assert.Equal(1, junk.Disposals);
+        Assert.Throws<ArgumentOutOfRangeException>(() => AssetArchive.OpenMemory(buffer, buffer.Length + 1, "too long", new CountingOwner()));
+    }
+
     private sealed class ThreadProbe : AssetCodec
     {
         public const string KindName = "ThreadProbe";

@@ -44,6 +44,19 @@ public sealed class ABResManagerTests
     }
 
     [Fact]
+    public void LoadedBundlesHaveGivenTheirDecodeBuffersBackAndKeepTheirObjects()
+    {
+        using var f = new BundleFixture();
+        Package(f, "a", "b", "c", "d");
+
+        LoadAll(f, "a", "b", "c", "d", "missing");
+
+        Assert.Equal(0, Encoder.PayloadBuffersOut);
+        foreach (var name in new[] { "a", "b", "c", "d" })
+            Assert.Equal("text of " + name, (ABResManager.Instance.GetLoadedObj(name, null, null) as TextData)?.Text);
+    }
+
+    [Fact]
     public void HandedOutObjectsCountReferencesAndAFailedBundleAnswersNull()
     {
         using var f = new BundleFixture();

@@ -1,4 +1,6 @@
 using System.Text;
+using Tamber.Platform.Archives;
+using Tamber.Platform.Assets;
 using static Tamber.AESDecodeThread;
 
 namespace Tamber.Shell.Tests.bundles;
@@ -40,7 +42,7 @@ public sealed class AESDecodeThreadTests
         StopWorkers();
 
         Assert.Equal(AESDecodeRequest.ErrNone, request.errCode);
-        Assert.Equal("背包 bundle", Encoding.UTF8.GetString(request.decodedData!));
+        Assert.Equal("背包 bundle", Encoding.UTF8.GetString(request.decodedData!.Span));
         RecycleDecodeRequest(request);
         Assert.Same(request, Assert.Single(_pool));
         Assert.Null(request.decodedData);
@@ -125,6 +127,33 @@ public sealed class AESDecodeThreadTests
         StopWorkers();
 
         Assert.Equal(3, _decodeThreads.Count);
-        for (var i = 0; i < plains.Length; i++) Assert.Equal(plains[i], requests[i].decodedData);
+        for (var i = 0; i < plains.Length; i++) Assert.Equal(plains[i], requests[i].decodedData!.Span.ToArray());
+    }
+
+    [Fact]
+    public void ADecodedBufferGoesBackToThePoolOnceTheArchiveOpenedFromItCloses()
+    {
+        using var f = new BundleFixture();
+        var bundle = AddRequest(BundleFixture.Bundle(("bag", "背包")), "bag");
+        var notAnArchive = AddRequest(Keys.Payload(Keys.Random(500, 1)), "junk");
+        var undecodable = AddRequest(Keys.Payload(Keys.Random(500, 1), pair: Keys.Other), "broken");
+        foreach (var request in new[] { bundle, notAnArchive, undecodable }) Decode(request);
+        Assert.Equal(2, Encoder.PayloadBuffersOut);
+
+        var junk = notAnArchive.decodedData!;
+        Assert.Null(AssetArchive.OpenMemory(junk.Buffer, junk.Length, "junk", owner: junk));
+        Assert.Equal(1, Encoder.PayloadBuffersOut);
+
+        var plain = bundle.decodedData!;
+        var archive = AssetArchive.OpenMemory(plain.Buffer, plain.Length, "bag", owner: plain)!;
+        RecycleDecodeRequest(bundle);
+        var text = (TextData)Assert.Single(archive.LoadAll());
+        Assert.Equal(1, Encoder.PayloadBuffersOut);
+        archive.Close(destroyLoaded: false);
+        archive.Close(destroyLoaded: false);
+
+        Assert.Equal(0, Encoder.PayloadBuffersOut);
+        Assert.Throws<ObjectDisposedException>(() => plain.Buffer);
+        Assert.Equal("背包", text.Text);
     }
 }

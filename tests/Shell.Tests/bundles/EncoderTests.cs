@@ -114,7 +114,7 @@ public sealed class EncoderTests
         var request = AESDecodeThread.AddRequest(Keys.Payload("short"u8.ToArray()), "short");
         AESDecodeThread.Decode(request);
 
-        Assert.Equal("short", Encoding.UTF8.GetString(request.decodedData!));
+        Assert.Equal("short", Encoding.UTF8.GetString(request.decodedData!.Span));
         Assert.Equal(1, Encoder.PooledBufferCount);
     }
 
@@ -140,6 +140,31 @@ public sealed class EncoderTests
 
         Assert.All(results, Assert.True);
         Assert.Equal(1, Encoder.CachedDecoderCount);
+    }
+
+    /// <summary>Last plain blocks and how many of their bytes are payload; -1 where the padding is malformed.</summary>
+    public static TheoryData<byte[], int> LastBlocks() => new()
+    {
+        { [.. new byte[15], 1], 15 },
+        { [.. new byte[14], 2, 2], 14 },
+        { [.. Enumerable.Repeat((byte)16, 16)], 0 },
+        { new byte[16], -1 },
+        { [.. new byte[15], 17], -1 },
+        { [.. new byte[13], 3, 2, 3], -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LastBlocks))]
+    public void PaddingIsRemovedOnlyWhenItIsWellFormed(byte[] lastBlock, int plainBytesInLastBlock)
+    {
+        using var cipher = new CipherWorld();
+        var head = Keys.Random(32, 2);
+        var payload = Keys.WithBody(Keys.Payload([]), Keys.EncryptUnpadded([.. head, .. lastBlock], Keys.TextKey));
+
+        if (plainBytesInLastBlock < 0)
+            Assert.Throws<CryptographicException>(() => Decrypt(payload));
+        else
+            Assert.Equal([.. head, .. lastBlock[..plainBytesInLastBlock]], Decrypt(payload));
     }
 
     [Fact]

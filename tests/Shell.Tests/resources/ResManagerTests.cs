@@ -79,7 +79,9 @@ public sealed class ResManagerTests
         f.StepUntil(() => calls.Count == 2, "both callbacks");
         ResManager.Instance.LoadRes("chars/hero.skel.bytes", calls.Add);
 
-        Assert.Equal(["hero.skel", "chars/hero.skel.bytes", "chars/hero.skel.bytes"], calls);
+        // The two bundles decode on separate workers, so either may finish first.
+        Assert.Equal(["chars/hero.skel.bytes", "hero.skel"], calls.Take(2).Order(StringComparer.Ordinal));
+        Assert.Equal("chars/hero.skel.bytes", calls[2]);
         Assert.Empty(ResManager.Instance.Pending);
         Assert.Equal("hero", ((TextData)ResManager.Instance.Loaded["hero"].res!).Text);
         Assert.Equal("skeleton", ((TextData)ResManager.Instance.GetRes("chars/hero.skel.bytes")!).Text);

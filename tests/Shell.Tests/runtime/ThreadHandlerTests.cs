@@ -58,14 +58,66 @@ public sealed class ThreadHandlerTests
         var disabled = new ThreadHandler { IdleTime = 1 };
         disabled.Start(1);
 
-#pragma warning disable RS0030 // Real idle time must pass for the budget to matter; the point is that nothing stops.
-        Thread.Sleep(50);
-#pragma warning restore RS0030
+        // Far more idle passes than a budget of 1 ms allows.
+        Wait.Until(() => negative.IdlePasses > 20 && disabled.IdlePasses > 20, "idle passes");
 
         Assert.True(negative.IsRunning && disabled.IsRunning);
         Assert.Equal(0, disabled.FreeTime);
         negative.Stop();
         disabled.Stop();
+    }
+
+    [Fact]
+    public void AnIdleWorkerWakesOnPushAndRunsQueuedJobsBackToBack()
+    {
+        using var world = new World();
+        // An idle period longer than the test's wait limit: any job that waited for it would time the test out.
+        var worker = new ThreadHandler { IdleTime = (int)(Wait.Limit.TotalMilliseconds * 3) };
+        using var firstStarted = new ManualResetEventSlim();
+        using var releaseFirst = new ManualResetEventSlim();
+        using var thirdDone = new ManualResetEventSlim();
+        worker.Start(-1);
+        Wait.Until(() => worker.IdlePasses == 1, "the worker to go idle");
+
+        worker.PushHandler(_ =>
+        {
+            firstStarted.Set();
+            Assert.True(releaseFirst.Wait(Wait.Limit));
+        }, null);
+        Assert.True(firstStarted.Wait(Wait.Limit), "a push wakes an idle worker");
+        worker.PushHandler(_ => { }, null);
+        worker.PushHandler(_ => thirdDone.Set(), null);
+        releaseFirst.Set();
+
+        Assert.True(thirdDone.Wait(Wait.Limit), "queued jobs run without an idle period between them");
+        worker.Stop();
+        Assert.False(worker.IsRunning);
+    }
+
+    [Fact]
+    public void DisposingTheWorldStopsItsWorkers()
+    {
+        var world = new World();
+        var idle = new ThreadHandler { IdleTime = (int)(Wait.Limit.TotalMilliseconds * 3) };
+        var busy = new ThreadHandler { IdleTime = 1 };
+        var stopped = new ThreadHandler();
+        var dead = new ThreadHandler { IdleTime = 1 };
+        using var jobStarted = new ManualResetEventSlim();
+        dead.Start(1);
+        idle.Start(-1);
+        busy.PushHandler(_ => jobStarted.Set(), null);
+        busy.Start(-1);
+        stopped.Start(-1);
+        stopped.Stop();
+        Assert.True(jobStarted.Wait(Wait.Limit));
+        Wait.Until(() => !dead.IsRunning, "the idle stop");
+        var threads = new[] { idle.WorkerThread!, busy.WorkerThread!, dead.WorkerThread! };
+
+        world.Dispose();
+
+        Assert.All(threads, t => Assert.False(t.IsAlive));
+        Assert.False(idle.IsRunning || busy.IsRunning || stopped.IsRunning);
+        Assert.False(idle.HasThread || busy.HasThread || dead.HasThread);
     }
 
     [Fact]
