@@ -22,6 +22,7 @@ public sealed class HeadlessRenderer : IRenderer
     public IReadOnlyList<DrawnQuad> Quads => _lastQuads;
 
     private int _calls;
+    private RectF? _clip;
     private List<string> _texts = [];
     private List<string> _lastTexts = [];
     private List<DrawnQuad> _quads = [];
@@ -30,29 +31,40 @@ public sealed class HeadlessRenderer : IRenderer
     public void BeginFrame(Color clear)
     {
         _calls = 0;
+        _clip = null;
         _texts.Clear();
         _quads.Clear();
     }
 
     public void DrawTexture(Texture texture, RectF source, RectF destination, Color tint)
     {
+        if (IsClipped(destination)) return;
         _calls++;
         _quads.Add(new DrawnQuad(texture, source, destination, tint));
     }
 
     public void FillRect(RectF rect, Color color)
     {
+        if (IsClipped(rect)) return;
         _calls++;
         _quads.Add(new DrawnQuad(null, default, rect, color));
     }
 
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
+        var extent = MeasureText(text, size);
+        if (IsClipped(new RectF(position.X, position.Y, extent.X, extent.Y))) return;
         _calls++;
         _texts.Add(text);
     }
 
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * CharacterWidth, size);
+
+    /// <summary>What lies wholly outside the clip is not recorded, as a window would show none of it.</summary>
+    public void SetClip(RectF? clip) => _clip = clip;
+
+    private bool IsClipped(RectF r) =>
+        _clip is { } c && (r.X >= c.Right || r.Right <= c.X || r.Y >= c.Bottom || r.Bottom <= c.Y);
 
     public void EndFrame()
     {
