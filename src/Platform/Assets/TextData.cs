@@ -17,5 +17,7 @@ public sealed class TextData : Asset
 
     public byte[] Bytes { get; }
 
+    public override long ByteSize => Bytes.LongLength;
+
     public string Text => _text ??= Encoding.UTF8.GetString(Bytes);
 }

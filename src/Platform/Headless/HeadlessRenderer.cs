@@ -18,6 +18,13 @@ public sealed class HeadlessRenderer : IRenderer
     /// <summary>Texts drawn in the last finished frame, in drawing order.</summary>
     public IReadOnlyList<string> Texts => _lastTexts;
 
+    /// <summary>Where <paramref name="text"/> was first drawn in the last finished frame (its top left), or null.</summary>
+    public Vector2? PositionOf(string text)
+    {
+        var i = _lastTexts.IndexOf(text);
+        return i < 0 ? null : _lastPositions[i];
+    }
+
     /// <summary>Textures and filled rectangles of the last finished frame, in drawing order.</summary>
     public IReadOnlyList<DrawnQuad> Quads => _lastQuads;
 
@@ -25,6 +32,8 @@ public sealed class HeadlessRenderer : IRenderer
     private RectF? _clip;
     private List<string> _texts = [];
     private List<string> _lastTexts = [];
+    private List<Vector2> _positions = [];
+    private List<Vector2> _lastPositions = [];
     private List<DrawnQuad> _quads = [];
     private List<DrawnQuad> _lastQuads = [];
 
@@ -33,6 +42,7 @@ public sealed class HeadlessRenderer : IRenderer
         _calls = 0;
         _clip = null;
         _texts.Clear();
+        _positions.Clear();
         _quads.Clear();
     }
 
@@ -56,6 +66,7 @@ public sealed class HeadlessRenderer : IRenderer
         if (IsClipped(new RectF(position.X, position.Y, extent.X, extent.Y))) return;
         _calls++;
         _texts.Add(text);
+        _positions.Add(position);
     }
 
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * CharacterWidth, size);
@@ -71,6 +82,7 @@ public sealed class HeadlessRenderer : IRenderer
         Frames++;
         DrawCalls = _calls;
         (_lastTexts, _texts) = (_texts, _lastTexts);
+        (_lastPositions, _positions) = (_positions, _lastPositions);
         (_lastQuads, _quads) = (_quads, _lastQuads);
     }
 }
