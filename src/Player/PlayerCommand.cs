@@ -16,16 +16,18 @@ public static class PlayerCommand
         var width = new Option<int?>("--width") { Description = $"Window width in pixels (default: {defaults.Width})." };
         var height = new Option<int?>("--height") { Description = $"Window height in pixels (default: {defaults.Height})." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file before exiting (window mode)." };
+        var testAgent = new Option<int?>("--test-agent") { Description = "Run the test agent: test drivers connect to 127.0.0.1 on this port (0 picks a free one, which is printed). See docs/formats.md." };
 
         var root = new RootCommand("Runs the game client shell: splash, loading window, hot update and scripts.")
         {
-            headless, frames, seconds, package, data, width, height, screenshot,
+            headless, frames, seconds, package, data, width, height, screenshot, testAgent,
         };
         root.Validators.Add(result =>
         {
             if (result.GetValue(frames) is <= 0) result.AddError("--frames must be a positive number.");
             if (result.GetValue(seconds) is <= 0) result.AddError("--seconds must be a positive number.");
             if (result.GetValue(width) is <= 0 || result.GetValue(height) is <= 0) result.AddError("--width and --height must be positive.");
+            if (result.GetValue(testAgent) is < 0 or > 65535) result.AddError("--test-agent must be a port from 0 to 65535.");
             if (result.GetValue(headless) && result.GetValue(screenshot) != null) result.AddError("--screenshot needs a window; drop --headless.");
         });
         root.SetAction(parse => run(new PlayerOptions
@@ -38,6 +40,7 @@ public static class PlayerCommand
             Width = parse.GetValue(width) ?? defaults.Width,
             Height = parse.GetValue(height) ?? defaults.Height,
             ScreenshotPath = parse.GetValue(screenshot),
+            TestAgentPort = parse.GetValue(testAgent),
         }));
         return root;
     }

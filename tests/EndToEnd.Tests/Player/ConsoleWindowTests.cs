@@ -10,8 +10,6 @@ namespace Tamber.EndToEnd.Tests.Player;
 /// <summary>The debug console in the player's real window, unlocked and used with the X server's pointer.</summary>
 public sealed class ConsoleWindowTests : IDisposable
 {
-    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-
     private readonly string _data = Directory.CreateTempSubdirectory("tamber-console-").FullName;
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
@@ -29,18 +27,18 @@ public sealed class ConsoleWindowTests : IDisposable
         var backend = (DesktopBackend)world.Backend;
         using var pointer = new XTestPointer();
         var window = new WindowPointer(world, pointer);
-        FramesUntil(world, () => ABResManager.Instance.LoadedAssets.Count >= 2 && initWnd.Instance.View != null, "the demo's loading window and its bundles");
+        RealFrames.Until(world, () => ABResManager.Instance.LoadedAssets.Count >= 2 && initWnd.Instance.View != null, "the demo's loading window and its bundles");
         Debugger.LogWarning("a warning, in yellow");
         Debugger.LogError("an error, in red");
 
         window.Stroke(Debuger.UnlockSequence);
         Assert.True(Debuger.logToGUI, "the stroke should unlock the console");
-        FramesUntil(world, () => world.Gui.ControlsDrawn == 1, "the Open button");
+        RealFrames.Until(world, () => world.Gui.ControlsDrawn == 1, "the Open button");
         // Away from its caption, which sits in the middle.
         Assert.True(IsButton(backend.ReadPixel(20, 100)), $"the Open button at the top left, found {backend.ReadPixel(20, 100)}");
 
         window.Click(150, 60);
-        FramesUntil(world, () => Debuger.instance!.isOpen, "the window to open");
+        RealFrames.Until(world, () => Debuger.instance!.isOpen, "the window to open");
         world.RunFrame();
         world.RunFrame();
         var log = backend.ReadFrame();
@@ -100,16 +98,6 @@ public sealed class ConsoleWindowTests : IDisposable
         return count;
     }
 
-    private static void FramesUntil(World world, Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow + Limit;
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException($"Gave up running frames for: {what}");
-            world.RunFrame();
-        }
-    }
-
     /// <summary>The X pointer in the window's pixels (from its top left), each move or press waited for until the backend reports it.</summary>
     private sealed class WindowPointer(World world, XTestPointer pointer)
     {
@@ -145,13 +133,13 @@ public sealed class ConsoleWindowTests : IDisposable
         {
             MoveTo(at);
             pointer.Button(true);
-            FramesUntil(world, () => world.Input.GetMouseButton(0), "the button to be down");
+            RealFrames.Until(world, () => world.Input.GetMouseButton(0), "the button to be down");
         }
 
         private void Release()
         {
             pointer.Button(false);
-            FramesUntil(world, () => !world.Input.GetMouseButton(0), "the button to be up");
+            RealFrames.Until(world, () => !world.Input.GetMouseButton(0), "the button to be up");
             world.RunFrame();
         }
 
@@ -160,7 +148,7 @@ public sealed class ConsoleWindowTests : IDisposable
             var origin = Raylib_cs.Raylib.GetWindowPosition();
             pointer.MoveTo((int)(origin.X + at.X), (int)(origin.Y + at.Y));
             var expected = new Vector2((int)at.X, world.ScreenHeight - (int)at.Y);
-            FramesUntil(world, () => Vector2.Distance(world.Input.MousePosition, expected) < 1, $"the pointer at ({at.X}, {at.Y})");
+            RealFrames.Until(world, () => Vector2.Distance(world.Input.MousePosition, expected) < 1, $"the pointer at ({at.X}, {at.Y})");
         }
     }
 }
