@@ -16,11 +16,14 @@ internal sealed class WrappedLines
     {
         var key = (text, width, size);
         if (_current.TryGetValue(key, out var lines)) return lines;
-        if (!_previous.Remove(key, out lines))
-            lines = UiTextWrap.Lines(text, width, part => renderer.MeasureText(part, size).X);
+        if (!_previous.Remove(key, out lines)) lines = Wrap(renderer, text, width, size);
         _current[key] = lines;
         return lines;
     }
+
+    // Its own method, so the measuring closure is made only when a text is wrapped, not on every lookup.
+    private static List<string> Wrap(IRenderer renderer, string text, float width, float size) =>
+        UiTextWrap.Lines(text, width, part => renderer.MeasureText(part, size).X);
 
     public void EndFrame()
     {

@@ -82,6 +82,21 @@ public sealed class DebugerTests
     }
 
     [Fact]
+    public void SetTriggerReplacesTheUnlockGestureUnlessItIsEmpty()
+    {
+        using var t = new ConsoleWorld();
+        Debuger.SetTrigger([]);
+        Debuger.SetTrigger(null);
+        Assert.Equal(Debuger.UnlockSequence, string.Join(",", Debuger.instance!.triggerArr));
+
+        Debuger.SetTrigger(["3", "4"]);
+        t.MouseStroke(Debuger.UnlockSequence);
+        Assert.False(Debuger.logToGUI);
+        t.MouseStroke("3,4", samples: 4);
+        Assert.True(Debuger.logToGUI);
+    }
+
+    [Fact]
     public void AStrokeDrawnWithTwoFingersRecordsNothingAndOneFingerUnlocks()
     {
         using var t = new ConsoleWorld();
