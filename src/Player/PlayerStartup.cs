@@ -1,5 +1,5 @@
-using Tamber.Platform.Core;
 using System.Net.Sockets;
+using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
 using Tamber.Player.TestAgent;
 

@@ -28,6 +28,8 @@ public sealed class ConsoleWindowTests : IDisposable
         using var pointer = new XTestPointer();
         var window = new WindowPointer(world, pointer);
         RealFrames.Until(world, () => ABResManager.Instance.LoadedAssets.Count >= 2 && initWnd.Instance.View != null, "the demo's loading window and its bundles");
+        // More lines than the list shows, so the scroll view has to clip.
+        for (var i = 1; i <= 30; i++) Debugger.Log($"line {i} of a long list");
         Debugger.LogWarning("a warning, in yellow");
         Debugger.LogError("an error, in red");
 
@@ -47,6 +49,8 @@ public sealed class ConsoleWindowTests : IDisposable
         Assert.True(Count(log, list, p => p.R > 200 && p.G > 200 && p.B > 200) > 100, "white lines in the list");
         Assert.True(Count(log, list, p => p.R > 200 && p.G > 180 && p.B < 90) > 20, "a yellow line in the list");
         Assert.True(Count(log, list, p => p.R > 200 && p.G < 70 && p.B < 70) > 20, "a red line in the list");
+        var aboveList = list with { Y = list.Y - 2 * ImmediateGui.Gap, Height = 2 * ImmediateGui.Gap - 1 };
+        Assert.Equal(0, Count(log, aboveList, p => p.R > 200 && p.G > 200 && p.B > 200));
 
         var bundles = BottomRowButton(world, Debuger.windRect, 2);
         window.Click((int)bundles.X, (int)bundles.Y);
