@@ -14,6 +14,7 @@ internal struct GuiPointer
     public bool Pressed;
     public bool Released;
     public bool Held;
+    public float Wheel;
 
     /// <summary>True when the pointer left the screen without being lifted (a cancelled touch): nothing is clicked.</summary>
     public bool Canceled;
@@ -21,6 +22,7 @@ internal struct GuiPointer
     public void Read(InputState input, int screenHeight)
     {
         Previous = Position;
+        Wheel = input.MouseWheel;
         Vector2 raw;
         if (input.TouchCount > 0)
         {

@@ -17,6 +17,7 @@ public sealed class ImmediateGui
     public const float Gap = 4;
     private const float ButtonPadding = 12;
     private const float ScrollBarWidth = 6;
+    private const float WheelStep = 40;
     private const int NoControl = -1;
 
     private static readonly Color ButtonColor = new(0.28f, 0.28f, 0.3f, 0.95f);
@@ -153,13 +154,14 @@ public sealed class ImmediateGui
 
     /// <summary>
     /// Starts a vertical scroll view of the given size at the scroll position <paramref name="position"/>;
-    /// answers the position to keep: clamped to the content of the last frame and moved by dragging inside the view.
+    /// answers the position to keep: clamped to the content of the last frame, moved by dragging inside the view and by the mouse wheel over it.
     /// </summary>
     public Vector2 BeginScrollView(Vector2 position, float width, float height)
     {
         var id = _nextId++;
         var view = Place(width, height);
         if (_active == id && _pointer.Held) position.Y -= _pointer.Position.Y - _pointer.Previous.Y;
+        if (_pointer.Wheel != 0 && view.Contains(_pointer.Position) && IsInsideClip(_pointer.Position)) position.Y -= _pointer.Wheel * WheelStep;
         if (_contentHeights.TryGetValue(id, out var content)) position.Y = Math.Clamp(position.Y, 0, Math.Max(0, content - height));
         position.X = 0;
         PushClip(view);

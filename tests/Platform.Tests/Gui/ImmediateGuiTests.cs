@@ -163,6 +163,14 @@ public sealed class ImmediateGuiTests : IDisposable
         Mouse(100, 90, down: false);
         Assert.Equal(content - 140, scroll.Y);
 
+        // A notch of the wheel towards the user over the view scrolls down; away from the view it does nothing.
+        _world.Input.AddMouseWheel(-1);
+        _world.Step();
+        _world.Input.SetMouse(new Vector2(300, 50));
+        _world.Input.AddMouseWheel(1);
+        _world.Step();
+        Assert.Equal(content - 100, scroll.Y);
+
         scroll = new Vector2(0, -30);
         _world.Step();
         Assert.Equal(0, scroll.Y);
