@@ -15,7 +15,7 @@ public sealed class ImmediateGui
     public const float ButtonTextSize = 20;
     public const float TitleHeight = 20;
     public const float Gap = 4;
-    private const float ButtonPadding = 12;
+    public const float ButtonPadding = 12;
     private const float ScrollBarWidth = 6;
     private const float WheelStep = 40;
     private const int NoControl = -1;

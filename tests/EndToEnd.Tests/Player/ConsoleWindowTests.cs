@@ -84,7 +84,7 @@ public sealed class ConsoleWindowTests : IDisposable
         var y = window.Bottom - 10 - 60 - ImmediateGui.Gap;
         for (var i = 0; ; i++)
         {
-            var width = Math.Max(world.Backend.Renderer.MeasureText(captions[i], ImmediateGui.ButtonTextSize).X + 16, 60);
+            var width = Math.Max(world.Backend.Renderer.MeasureText(captions[i], ImmediateGui.ButtonTextSize).X + 2 * ImmediateGui.ButtonPadding, 60);
             if (i == index) return new Vector2(x + width / 2, y + 30);
             x += width + ImmediateGui.Gap;
         }

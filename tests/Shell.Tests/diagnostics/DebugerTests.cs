@@ -237,10 +237,14 @@ public sealed class DebugerTests
         Assert.Null(Debuger.instance);
     }
 
-    [Fact]
-    public void LinesFromOtherThreadsJoinTheListWholeAndInOrder()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LinesFromOtherThreadsJoinTheListWholeAndInOrder(bool consoleReceivesTheEngineLog)
     {
         using var t = new ConsoleWorld(unlockedBefore: true);
+        // When the engine log's receiver is someone else, the lines come through the console's own queue.
+        if (!consoleReceivesTheEngineLog) t.World.Log.Receiver = static (_, _, _) => { };
         const int perThread = 200;
         var world = t.World;
         var threads = Enumerable.Range(0, 4).Select(n => new Thread(() =>
