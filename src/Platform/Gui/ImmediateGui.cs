@@ -37,6 +37,7 @@ public sealed class ImmediateGui
     private int _nextId;
     private int _active = NoControl;
     private int _draggedWindow = NoControl;
+    private int _draggedScroll = NoControl;
     private int _drawn;
 
     /// <summary>Controls drawn in the last finished frame; zero when the GUI showed nothing.</summary>
@@ -55,7 +56,11 @@ public sealed class ImmediateGui
         _groups.Clear();
         _clips.Clear();
         _groups.Add(Group.Vertical(new RectF(0, 0, screenWidth, screenHeight)));
-        if (!_pointer.Held && !_pointer.Pressed) _draggedWindow = NoControl;
+        if (!_pointer.Held && !_pointer.Pressed)
+        {
+            _draggedWindow = NoControl;
+            _draggedScroll = NoControl;
+        }
         if (!_pointer.Held && !_pointer.Pressed && !_pointer.Released) _active = NoControl;
     }
 
@@ -154,13 +159,13 @@ public sealed class ImmediateGui
 
     /// <summary>
     /// Starts a vertical scroll view of the given size at the scroll position <paramref name="position"/>;
-    /// answers the position to keep: clamped to the content of the last frame, moved by dragging inside the view and by the mouse wheel over it.
+    /// answers the position to keep: clamped to the content the view with this <paramref name="id"/> had in
+    /// the last frame, moved by dragging inside the view and by the mouse wheel over it.
     /// </summary>
-    public Vector2 BeginScrollView(Vector2 position, float width, float height)
+    public Vector2 BeginScrollView(int id, Vector2 position, float width, float height)
     {
-        var id = _nextId++;
         var view = Place(width, height);
-        if (_active == id && _pointer.Held) position.Y -= _pointer.Position.Y - _pointer.Previous.Y;
+        if (_draggedScroll == id && _pointer.Held) position.Y -= _pointer.Position.Y - _pointer.Previous.Y;
         if (_pointer.Wheel != 0 && view.Contains(_pointer.Position) && IsInsideClip(_pointer.Position)) position.Y -= _pointer.Wheel * WheelStep;
         if (_contentHeights.TryGetValue(id, out var content)) position.Y = Math.Clamp(position.Y, 0, Math.Max(0, content - height));
         position.X = 0;
@@ -190,7 +195,7 @@ public sealed class ImmediateGui
         }
         if (_pointer.Pressed && !_pointerTaken && view.Contains(_pointer.Position) && IsInsideClip(_pointer.Position))
         {
-            _active = group.Id;
+            _draggedScroll = group.Id;
             _pointerTaken = true;
         }
     }

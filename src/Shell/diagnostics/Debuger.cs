@@ -21,6 +21,9 @@ public sealed partial class Debuger : Component
     public const string GMWndKey = "GMWnd";
     public const string UnlockSequence = "1,2,1,2,1,4,1,4,1,2,1,2,1,4,1,4,1,2,1,2,1,4,1";
 
+    // Each page's list is its own scroll view, so switching pages keeps each one's position.
+    private const int LogPageId = 0, BundlesPageId = 1;
+
     /// <summary>Scrolling to this position shows the end of the list.</summary>
     public const float ScrollToEnd = 2147483648f;
 
@@ -355,12 +358,12 @@ public sealed partial class Debuger : Component
         var listHeight = Math.Max(0, area.Height - 10 - 5 - 2 * (60 + gap) - gap);
         if (_showBundles)
         {
-            _bundles.scrollPos = gui.BeginScrollView(_bundles.scrollPos, area.Width, listHeight);
+            _bundles.scrollPos = gui.BeginScrollView(BundlesPageId, _bundles.scrollPos, area.Width, listHeight);
             _bundles.Draw(gui);
         }
         else
         {
-            scrollPos = gui.BeginScrollView(scrollPos, area.Width, listHeight);
+            scrollPos = gui.BeginScrollView(LogPageId, scrollPos, area.Width, listHeight);
             var list = state.LogList;
             for (var i = 0; i < list.Count; i++) gui.Label(list[i].msg, list[i].Style);
         }

@@ -144,7 +144,7 @@ public sealed class ImmediateGuiTests : IDisposable
         var lines = Enumerable.Range(0, 50).Select(i => "line " + i).ToArray();
         _drawer.Draw = gui =>
         {
-            scroll = gui.BeginScrollView(scroll, 200, 100);
+            scroll = gui.BeginScrollView(0, scroll, 200, 100);
             foreach (var line in lines) gui.Label(line, Small);
             gui.EndScrollView();
         };

@@ -18,7 +18,11 @@ public sealed class DebugBundlesPageTests
         ABResManager.Instance.GetLoadedObj("held", null, null);
         using var console = new ConsoleWorld(f.World);
         console.Unlock();
+        for (var i = 0; i < 100; i++) Debugger.Log("filler " + i);
         console.Click("Open");
+        // The first frame of a list measures it; from the next on it shows its end.
+        f.World.Step();
+        Assert.Contains(console.Renderer.Texts, l => l.EndsWith(": filler 99", StringComparison.Ordinal));
 
         console.Click("Bundles");
 
@@ -32,8 +36,10 @@ public sealed class DebugBundlesPageTests
 
         Assert.Equal(["held"], ABResManager.Instance.LoadedAssets.Keys);
         Assert.DoesNotContain(console.Renderer.Texts, l => l.StartsWith("free", StringComparison.Ordinal));
+        // Back on the log page, the list is where it was left, not at the top.
         console.Click("Log");
-        Assert.Contains("DebugWindow", console.Renderer.Texts);
         Assert.DoesNotContain("Pools", console.Renderer.Texts);
+        Assert.Contains(console.Renderer.Texts, l => l.EndsWith(": filler 99", StringComparison.Ordinal));
+        Assert.DoesNotContain(console.Renderer.Texts, l => l.EndsWith(": filler 0", StringComparison.Ordinal));
     }
 }
