@@ -10,7 +10,7 @@ public static class PlayerCommand
         var headless = new Option<bool>("--headless") { Description = "Run without a window: nothing is drawn, input comes from nowhere." };
         var frames = new Option<int?>("--frames") { Description = "Exit with code 0 after this many frames." };
         var seconds = new Option<double?>("--seconds") { Description = "Exit with code 0 after this many seconds." };
-        var package = new Option<string?>("--package") { Description = $"Application package: a folder or a zip file (default: {DefaultFolders.DemoPackage} of the source tree)." };
+        var package = new Option<string?>("--package") { Description = $"Application package: a folder or a zip file (default: {DefaultFolders.DemoPackageFolder} of the source tree)." };
         var data = new Option<string?>("--data") { Description = "Persistent data folder (default: tamber-player in the user's local application data)." };
         var defaults = new PlayerOptions();
         var width = new Option<int?>("--width") { Description = $"Window width in pixels (default: {defaults.Width})." };
