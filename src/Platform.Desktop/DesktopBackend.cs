@@ -81,6 +81,7 @@ public sealed class DesktopBackend : IBackend
         input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        input.AddMouseWheel(Raylib.GetMouseWheelMove());
         var touch = _mouseTouch.Next(Raylib.IsMouseButtonDown(MouseButton.Left), position);
         input.SetTouches(touch is { } t ? [t] : []);
     }

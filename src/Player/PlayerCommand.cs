@@ -10,7 +10,7 @@ public static class PlayerCommand
         var headless = new Option<bool>("--headless") { Description = "Run without a window: nothing is drawn, input comes from nowhere." };
         var frames = new Option<int?>("--frames") { Description = "Exit with code 0 after this many frames." };
         var seconds = new Option<double?>("--seconds") { Description = "Exit with code 0 after this many seconds." };
-        var package = new Option<string?>("--package") { Description = $"Application package: a folder or a zip file (default: {DefaultFolders.DemoPackage} of the source tree)." };
+        var package = new Option<string?>("--package") { Description = $"Application package: a folder or a zip file (default: {DefaultFolders.DemoPackageFolder} of the source tree)." };
         var data = new Option<string?>("--data") { Description = "Persistent data folder (default: tamber-player in the user's local application data)." };
         var defaults = new PlayerOptions();
         var width = new Option<int?>("--width") { Description = $"Window width in pixels (default: {defaults.Width})." };
@@ -18,10 +18,11 @@ public static class PlayerCommand
         var channel = new Option<string?>("--channel-id") { Description = $"Distribution channel id the device reports (default: {defaults.ChannelId})." };
         var sdk = new Option<string?>("--sdk-type") { Description = $"SDK type the device reports (default: {defaults.SdkType})." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file before exiting (window mode)." };
+        var testAgent = new Option<int?>("--test-agent") { Description = "Run the test agent: test drivers connect to 127.0.0.1 on this port (0 picks a free one, which is printed). See docs/formats.md." };
 
         var root = new RootCommand("Runs the game client shell: splash, loading window, hot update and scripts.")
         {
-            headless, frames, seconds, package, data, width, height, screenshot, channel, sdk,
+            headless, frames, seconds, package, data, width, height, screenshot, channel, sdk, testAgent,
         };
         root.Validators.Add(result =>
         {
@@ -30,6 +31,7 @@ public static class PlayerCommand
             if (result.GetValue(width) is <= 0 || result.GetValue(height) is <= 0) result.AddError("--width and --height must be positive.");
             foreach (var (option, value) in new[] { (channel, result.GetValue(channel)), (sdk, result.GetValue(sdk)) })
                 if (value != null && !IsPlainId(value)) result.AddError($"{option.Name} takes letters, digits, '.', '_' and '-' only: it becomes part of server addresses.");
+            if (result.GetValue(testAgent) is < 0 or > 65535) result.AddError("--test-agent must be a port from 0 to 65535.");
             if (result.GetValue(headless) && result.GetValue(screenshot) != null) result.AddError("--screenshot needs a window; drop --headless.");
         });
         root.SetAction(parse => run(new PlayerOptions
@@ -44,6 +46,7 @@ public static class PlayerCommand
             ScreenshotPath = parse.GetValue(screenshot),
             ChannelId = parse.GetValue(channel) ?? defaults.ChannelId,
             SdkType = parse.GetValue(sdk) ?? defaults.SdkType,
+            TestAgentPort = parse.GetValue(testAgent),
         }));
         return root;
     }

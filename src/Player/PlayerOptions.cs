@@ -19,6 +19,9 @@ public sealed record PlayerOptions
 
     public int Height { get; init; } = 720;
 
+    /// <summary>Loopback port on which the desktop test agent waits for test drivers (0: one the system picks); null for no agent.</summary>
+    public int? TestAgentPort { get; init; }
+
     /// <summary>PNG file to write with the last frame before exiting (window mode).</summary>
     public string? ScreenshotPath { get; init; }
 

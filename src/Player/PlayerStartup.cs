@@ -1,9 +1,11 @@
+using System.Net.Sockets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
+using Tamber.Player.TestAgent;
 
 namespace Tamber.Player;
 
-/// <summary>Makes the World the player runs: package and data folders, backend, terminal log and first scene.</summary>
+/// <summary>Makes the World the player runs: package and data folders, backend, terminal log, the test agent when asked for, and first scene.</summary>
 public static class PlayerStartup
 {
     /// <summary>The World, or null after printing to <paramref name="error"/> why it cannot start.</summary>
@@ -34,6 +36,19 @@ public static class PlayerStartup
             Backend = backend,
             LogEcho = output,
         });
+        if (options.TestAgentPort is { } port)
+        {
+            try
+            {
+                output.WriteLine($"Test agent listening on 127.0.0.1:{TestAgentHost.Start(world, port).Port}");
+            }
+            catch (SocketException e)
+            {
+                error.WriteLine($"The test agent cannot listen on 127.0.0.1:{port}: {e.Message}");
+                world.Dispose();
+                return null;
+            }
+        }
         JavaSide.InteractiveTools.Register(world, options.ChannelId, options.SdkType);
         FirstScene.Load(world);
         return world;

@@ -21,6 +21,7 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     private readonly Dictionary<string, ITextPainter> _fonts = [];
     private RenderTexture2D _target;
     private bool _inFrame;
+    private bool _clipped;
 
     public DesktopRenderer(TrueTypeFont? font) =>
         _text = font == null ? new BuiltInTextPainter() : new AtlasTextPainter(font, DrawTexture);
@@ -79,9 +80,21 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     private ITextPainter Painter(string? fontName) =>
         fontName != null && _fonts.TryGetValue(fontName, out var painter) ? painter : _text;
 
+    public void SetClip(RectF? clip)
+    {
+        EnsureInFrame();
+        if (_clipped) Raylib.EndScissorMode();
+        _clipped = clip != null;
+        if (clip is not { } c) return;
+        var x = (int)MathF.Floor(c.X);
+        var y = (int)MathF.Floor(c.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.Right) - x), Math.Max(0, (int)MathF.Ceiling(c.Bottom) - y));
+    }
+
     public void EndFrame()
     {
         EnsureInFrame();
+        SetClip(null);
         Raylib.EndTextureMode();
         _inFrame = false;
         Raylib.BeginDrawing();

@@ -8,6 +8,9 @@ public abstract class Asset
     /// <summary>True after <see cref="Destroy"/>; a destroyed asset must not be used.</summary>
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>Bytes of content the asset holds in memory (pixels, samples, file bytes); 0 for small descriptive kinds.</summary>
+    public virtual long ByteSize => 0;
+
     public void Destroy()
     {
         if (IsDestroyed) return;

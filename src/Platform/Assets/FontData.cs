@@ -11,4 +11,6 @@ public sealed class FontData : Asset
     }
 
     public byte[] TrueType { get; }
+
+    public override long ByteSize => TrueType.LongLength;
 }

@@ -18,5 +18,7 @@ public sealed class TextData : Asset
 
     public byte[] Bytes { get; }
 
+    public override long ByteSize => Bytes.LongLength;
+
     public string Text => _text ??= Utf8Text.Decode(Bytes);
 }

@@ -26,6 +26,8 @@ public sealed class Texture : Asset
     /// <summary>Rows from the top, four bytes (R, G, B, A) a pixel.</summary>
     public byte[] Pixels { get; }
 
+    public override long ByteSize => Pixels.LongLength;
+
     /// <summary>Bumped by <see cref="MarkChanged"/> so the renderer re-uploads the pixels.</summary>
     public int Revision { get; private set; }
 

@@ -11,4 +11,6 @@ public sealed class VideoData : Asset
     }
 
     public byte[] Bytes { get; }
+
+    public override long ByteSize => Bytes.LongLength;
 }

@@ -16,6 +16,8 @@ public sealed class SoundClip : Asset
 
     public float[] Samples { get; }
 
+    public override long ByteSize => Samples.LongLength * sizeof(float);
+
     public int Channels { get; }
 
     public int SampleRate { get; }

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Bridge;
+using Tamber.Platform.Gui;
 using Tamber.Platform.Headless;
 using Tamber.Platform.Input;
 using Tamber.Platform.Logging;
@@ -92,6 +93,9 @@ public sealed class World : IDisposable
     public JavaBridge Java { get; }
 
     public InputState Input { get; } = new();
+
+    /// <summary>The immediate-mode GUI that components draw with in their GUI moment.</summary>
+    public ImmediateGui Gui { get; } = new();
 
     public DisplaySettings Display { get; } = new();
 
@@ -222,8 +226,10 @@ public sealed class World : IDisposable
         var renderer = Backend.Renderer;
         renderer.BeginFrame(ClearColor);
         for (var i = 0; i < Scene.Roots.Count; i++) Draw(Scene.Roots[i], renderer);
+        Gui.BeginFrame(renderer, Input, ScreenWidth, ScreenHeight);
         foreach (var c in Scene.Snapshot())
             if (IsLive(c) && c.HasStarted) Guard(c, static c => c.OnGui());
+        Gui.EndFrame();
         renderer.EndFrame();
 
         Routines.StepEndOfFrame();

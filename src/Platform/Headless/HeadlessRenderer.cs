@@ -18,47 +18,71 @@ public sealed class HeadlessRenderer : IRenderer
     /// <summary>Texts drawn in the last finished frame, in drawing order.</summary>
     public IReadOnlyList<string> Texts => _lastTexts;
 
+    /// <summary>Where <paramref name="text"/> was first drawn in the last finished frame (its top left), or null.</summary>
+    public Vector2? PositionOf(string text)
+    {
+        var i = _lastTexts.IndexOf(text);
+        return i < 0 ? null : _lastPositions[i];
+    }
+
     /// <summary>Textures and filled rectangles of the last finished frame, in drawing order.</summary>
     public IReadOnlyList<DrawnQuad> Quads => _lastQuads;
 
     private int _calls;
+    private RectF? _clip;
     private List<string> _texts = [];
     private List<string> _lastTexts = [];
+    private List<Vector2> _positions = [];
+    private List<Vector2> _lastPositions = [];
     private List<DrawnQuad> _quads = [];
     private List<DrawnQuad> _lastQuads = [];
 
     public void BeginFrame(Color clear)
     {
         _calls = 0;
+        _clip = null;
         _texts.Clear();
+        _positions.Clear();
         _quads.Clear();
     }
 
     public void DrawTexture(Texture texture, RectF source, RectF destination, Color tint)
     {
+        if (IsClipped(destination)) return;
         _calls++;
         _quads.Add(new DrawnQuad(texture, source, destination, tint));
     }
 
     public void FillRect(RectF rect, Color color)
     {
+        if (IsClipped(rect)) return;
         _calls++;
         _quads.Add(new DrawnQuad(null, default, rect, color));
     }
 
     public void DrawText(string text, Vector2 position, float size, Color color)
     {
+        var extent = MeasureText(text, size);
+        if (IsClipped(new RectF(position.X, position.Y, extent.X, extent.Y))) return;
         _calls++;
         _texts.Add(text);
+        _positions.Add(position);
     }
 
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * CharacterWidth, size);
+
+    /// <summary>What lies wholly outside the clip is not recorded, as a window would show none of it.</summary>
+    public void SetClip(RectF? clip) => _clip = clip;
+
+    private bool IsClipped(RectF r) =>
+        _clip is { } c && (r.X >= c.Right || r.Right <= c.X || r.Y >= c.Bottom || r.Bottom <= c.Y);
 
     public void EndFrame()
     {
         Frames++;
         DrawCalls = _calls;
         (_lastTexts, _texts) = (_texts, _lastTexts);
+        (_lastPositions, _positions) = (_positions, _lastPositions);
         (_lastQuads, _quads) = (_quads, _lastQuads);
     }
 }

@@ -18,8 +18,12 @@ public sealed class InputState
     private readonly List<TouchPoint> _touches = [];
     private readonly List<TouchPoint> _touchesReported = [];
     private Vector2 _mouseReported;
+    private float _wheelReported;
 
     public Vector2 MousePosition { get; private set; }
+
+    /// <summary>Notches the mouse wheel turned in this frame: positive away from the user (scrolling up), negative towards.</summary>
+    public float MouseWheel { get; private set; }
 
     public IReadOnlyList<TouchPoint> Touches => _touches;
 
@@ -47,6 +51,9 @@ public sealed class InputState
 
     public void SetMouseButton(int button, bool down) => _buttonsReported[button] = down;
 
+    /// <summary>Adds wheel notches for the next frame; reports between two frames add up.</summary>
+    public void AddMouseWheel(float notches) => _wheelReported += notches;
+
     /// <summary>Replaces the touches of the next frame.</summary>
     public void SetTouches(IEnumerable<TouchPoint> touches)
     {
@@ -63,6 +70,8 @@ public sealed class InputState
         Array.Copy(_buttons, _buttonsLastFrame, _buttons.Length);
         Array.Copy(_buttonsReported, _buttons, _buttons.Length);
         MousePosition = _mouseReported;
+        MouseWheel = _wheelReported;
+        _wheelReported = 0;
         _touches.Clear();
         _touches.AddRange(_touchesReported);
     }

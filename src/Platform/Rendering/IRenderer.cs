@@ -31,5 +31,8 @@ public interface IRenderer
     /// <summary>Like <see cref="MeasureText(string, float)"/> with the font added under <paramref name="fontName"/>.</summary>
     Vector2 MeasureText(string text, string? fontName, float size) => MeasureText(text, size);
 
+    /// <summary>Limits what is drawn next to <paramref name="clip"/>; null draws on the whole screen again. A renderer that cannot clip draws everything.</summary>
+    void SetClip(RectF? clip) { }
+
     void EndFrame();
 }

@@ -3,7 +3,7 @@ using Tamber.Platform.Ui;
 
 namespace Tamber;
 
-/// <summary>The launch sequence: engine-wide settings, logging hooks, worker-thread policy, then the loading window.</summary>
+/// <summary>The launch sequence: test hooks, engine-wide settings, the debug console and its engine-log receiver, worker-thread policy, then the loading window.</summary>
 public sealed class Launcher
 {
     public const string LoadingDescriptionUrl = "res/gui/ui_loading_fui.bytes";
@@ -16,6 +16,7 @@ public sealed class Launcher
 
     public void launchGame()
     {
+        TestBridge.Init();
         Debugger.Log("[launcher]:启动游戏...");
         initGameSettings();
         ResManager.Instance.LoadRes(LoadingDescriptionUrl, OnLoadingDescription, true, (int)EResType.Buffer);
@@ -37,7 +38,9 @@ public sealed class Launcher
     {
         var world = World.Current;
         Encoder.InitDecoder();
+        Debuger.Enabled = true;
         world.Log.Enabled = true;
+        world.Log.Receiver = Debuger.SystemLogReceiver;
         world.Display.SleepTimeout = DisplaySettings.NeverSleep;
         world.Display.RunInBackground = true;
         world.Display.VSyncCount = 0;

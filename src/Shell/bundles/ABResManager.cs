@@ -40,6 +40,9 @@ public sealed class ABResManager
 
     internal IReadOnlyDictionary<string, ABLoadingTask> LoadingTasks => loadingTaskMap;
 
+    /// <summary>Recycled instances waiting for reuse, by resource name.</summary>
+    internal IReadOnlyDictionary<string, Stack<SceneObject>> Pools => cachePool;
+
     internal int GcTriggerNum => gcTriggerNum;
 
     internal uint GcTriggerMemory => GCTriggerMemory;

@@ -97,7 +97,11 @@ internal sealed class LoadingWindowFixture : IDisposable
     /// <summary>Runs the launch and steps frames until the window exists.</summary>
     public initWnd Launch()
     {
+        // The launch hands the engine log to the debug console; a recorder installed before keeps its lines too.
+        var recorder = World.Log.Receiver;
         Launcher.Singleton.launchGame();
+        if (recorder != null && World.Log.Receiver is { } console && console != recorder)
+            World.Log.Receiver = (text, stack, kind) => { console(text, stack, kind); recorder(text, stack, kind); };
         Bundles.StepUntil(() => initWnd.Instance.View != null, "the loading window");
         return initWnd.Instance;
     }

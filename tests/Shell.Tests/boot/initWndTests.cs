@@ -130,11 +130,12 @@ public sealed class initWndTests
     public void AMissingDescriptionStopsTheStartUpAfterItsLogLine()
     {
         using var f = new LoadingWindowFixture(withDescription: false);
-        var lines = new List<string>();
-        f.World.Log.Receiver = (text, _, _) => lines.Add(text);
+        // The launch makes the console the engine log's receiver; the terminal echo still sees every line.
+        var echo = new StringWriter();
+        f.World.Log.Echo = echo;
 
         Launcher.Singleton.launchGame();
-        f.Bundles.StepUntil(() => lines.Any(l => l.EndsWith("[launcher]:加载初始界面配置文件失败：ui_loading_fui.bytes 不存在", StringComparison.Ordinal)), "the log line");
+        f.Bundles.StepUntil(() => echo.ToString().Contains("[launcher]:加载初始界面配置文件失败：ui_loading_fui.bytes 不存在", StringComparison.Ordinal), "the log line");
         f.World.Step(10, 0.05);
 
         Assert.Null(UiToolkit.Current.GetPackage("ui_loading"));
