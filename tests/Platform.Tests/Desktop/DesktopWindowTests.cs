@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Net.Sockets;
+using System.Numerics;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Audio;
 using Tamber.Platform.Core;
