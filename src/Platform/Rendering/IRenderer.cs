@@ -31,5 +31,12 @@ public interface IRenderer
     /// <summary>Like <see cref="MeasureText(string, float)"/> with the font added under <paramref name="fontName"/>.</summary>
     Vector2 MeasureText(string text, string? fontName, float size) => MeasureText(text, size);
 
+    /// <summary>
+    /// Draws the next frame in full even when its calls repeat the last frame's, for a change those calls
+    /// do not show (pixels written to a texture without <c>MarkChanged</c>, drawing outside the renderer). A renderer
+    /// that draws every frame ignores it.
+    /// </summary>
+    void RequestRedraw() { }
+
     void EndFrame();
 }
