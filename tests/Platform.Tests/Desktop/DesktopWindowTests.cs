@@ -1,5 +1,5 @@
-using System.Net.Sockets;
 using System.Numerics;
+using System.Net.Sockets;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Audio;
 using Tamber.Platform.Core;
