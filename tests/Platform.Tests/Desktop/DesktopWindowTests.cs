@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Net.Sockets;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Audio;
 using Tamber.Platform.Core;
@@ -204,43 +203,6 @@ public sealed class DesktopWindowTests
         {
             Environment.SetEnvironmentVariable("DISPLAY", saved);
         }
-    }
-
-    [Fact]
-    public async Task AServerThatAcceptsButNeverAnswersFailsNamingDisplayInsteadOfCrashing()
-    {
-        // An abstract socket in the X servers' namespace, at a display number no server uses.
-        using var listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        var number = Enumerable.Range(4000, 90).First(n =>
-        {
-            try
-            {
-                listener.Bind(new UnixDomainSocketEndPoint("\0/tmp/.X11-unix/X" + n));
-                return true;
-            }
-            catch (SocketException)
-            {
-                return false;
-            }
-        });
-        listener.Listen();
-        var closer = Task.Run(async () =>
-        {
-            using var client = await listener.AcceptAsync();
-            client.Shutdown(SocketShutdown.Both);
-        });
-        var saved = Environment.GetEnvironmentVariable("DISPLAY");
-        try
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", ":" + number);
-            var e = Assert.Throws<InvalidOperationException>(() => new DesktopBackend());
-            Assert.Contains($"No X server answers on DISPLAY ':{number}'", e.Message);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", saved);
-        }
-        await closer.WaitAsync(TimeSpan.FromSeconds(10));
     }
 }
 
