@@ -16,10 +16,11 @@ public static class PlayerCommand
         var width = new Option<int?>("--width") { Description = $"Window width in pixels (default: {defaults.Width})." };
         var height = new Option<int?>("--height") { Description = $"Window height in pixels (default: {defaults.Height})." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file before exiting (window mode)." };
+        var startupReport = new Option<bool>("--startup-report") { Description = "Print the time from process start to the first frame that draws the loading window." };
 
         var root = new RootCommand("Runs the game client shell: splash, loading window, hot update and scripts.")
         {
-            headless, frames, seconds, package, data, width, height, screenshot,
+            headless, frames, seconds, package, data, width, height, screenshot, startupReport,
         };
         root.Validators.Add(result =>
         {
@@ -38,6 +39,7 @@ public static class PlayerCommand
             Width = parse.GetValue(width) ?? defaults.Width,
             Height = parse.GetValue(height) ?? defaults.Height,
             ScreenshotPath = parse.GetValue(screenshot),
+            StartupReport = parse.GetValue(startupReport),
         }));
         return root;
     }

@@ -21,4 +21,7 @@ public sealed record PlayerOptions
 
     /// <summary>PNG file to write with the last frame before exiting (window mode).</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Print how long after the process started the loading window was first drawn.</summary>
+    public bool StartupReport { get; init; }
 }
