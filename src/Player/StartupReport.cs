@@ -14,7 +14,8 @@ public sealed class StartupReport(TextWriter output)
     {
         if (_done || initWnd.Instance.View == null) return;
         _done = true;
-        var elapsed = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        using var process = Process.GetCurrentProcess();
+        var elapsed = DateTime.Now - process.StartTime;
         output.WriteLine(Prefix + elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture) + " s after the process started");
     }
 }

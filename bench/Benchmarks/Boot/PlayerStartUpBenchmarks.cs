@@ -54,7 +54,7 @@ public class PlayerStartUpBenchmarks
         foreach (var arg in new[] { "publish", Path.Combine(root, "src/Player"), "-c", "Release", "-o", output }) publish.ArgumentList.Add(arg);
         using var process = Process.Start(publish)!;
         var log = process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(5))) throw new TimeoutException("dotnet publish of the player took more than five minutes.");
         if (process.ExitCode != 0) throw new InvalidOperationException("dotnet publish of the player failed:\n" + log);
         return Path.Combine(output, Path.GetFileName(typeof(StartupReport).Assembly.Location));
     }
@@ -78,7 +78,7 @@ public class PlayerStartUpBenchmarks
     {
         if (_running == null) return;
         if (!_running.HasExited) _running.Kill();
-        _running.WaitForExit();
+        if (!_running.WaitForExit(TimeSpan.FromSeconds(30))) throw new TimeoutException($"Process {_running.Id} did not end within 30 s of being killed.");
         _running.Dispose();
         _running = null;
     }
