@@ -30,7 +30,10 @@ if [ -z "${DISPLAY:-}" ]; then
     exit 1
   fi
   display_file="$(mktemp)"
-  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$display_file" >/dev/null 2>&1 &
+  # -noreset: by default the server resets when its last client leaves, and drops connections that
+  # arrive meanwhile; a window opened just after another closed then failed, and the window library
+  # crashed the test host instead of reporting it.
+  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset 3>"$display_file" >/dev/null 2>&1 &
   xvfb_pid=$!
   for _ in $(seq 1 100); do
     if [ -s "$display_file" ]; then break; fi
@@ -45,11 +48,54 @@ if [ -z "${DISPLAY:-}" ]; then
   echo "test.sh: Xvfb on $DISPLAY"
 fi
 
-log="$(mktemp)"
+# Each test assembly runs in its own `dotnet test`, in parallel, with its own log, so that a test host
+# that crashes or an assembly that reports no summary is known by name and counted as failed.
+no_build=0
+for arg in "$@"; do
+  if [ "$arg" = "--no-build" ]; then no_build=1; fi
+done
+if [ "$no_build" -eq 0 ]; then
+  dotnet build Tamber.slnx
+fi
+
+logs="$(mktemp -d)"
+trap 'cleanup; rm -rf "$logs"' EXIT
+projects=(tests/*/*.Tests.csproj)
+pids=()
+for project in "${projects[@]}"; do
+  name="$(basename "$project" .csproj)"
+  dotnet test "$project" --no-build "$@" >"$logs/$name.log" 2>&1 &
+  pids+=("$!")
+done
+
 status=0
-dotnet test Tamber.slnx "$@" 2>&1 | tee "$log" || status=$?
-# One plain closing line over all test assemblies.
-awk '/^(Passed|Failed)! +- +Failed: +[0-9]+, +Passed: +[0-9]+/ { gsub(",", ""); failed += $4; passed += $6 }
-     END { printf "%d passed, %d failed\n", passed, failed }' "$log"
-rm -f "$log"
+passed=0
+failed=0
+broken=()
+for i in "${!projects[@]}"; do
+  name="$(basename "${projects[$i]}" .csproj)"
+  wait "${pids[$i]}" || status=1
+  cat "$logs/$name.log"
+  summary="$(grep -E '^(Passed|Failed)! +- +Failed: +[0-9]+, +Passed: +[0-9]+' "$logs/$name.log" | tail -n1 || true)"
+  if [ -n "$summary" ]; then
+    read -r f p < <(echo "$summary" | sed -E 's/.*Failed: +([0-9]+), +Passed: +([0-9]+).*/\1 \2/')
+    passed=$((passed + p))
+    failed=$((failed + f))
+  fi
+  if grep -q 'Test host process crashed' "$logs/$name.log"; then
+    broken+=("$name (its test host crashed)")
+  elif [ -z "$summary" ] && ! grep -q 'No test matches the given testcase filter' "$logs/$name.log"; then
+    broken+=("$name (it reported no summary)")
+  fi
+done
+if [ "${#broken[@]}" -gt 0 ]; then
+  status=1
+  failed=$((failed + ${#broken[@]}))
+fi
+# One plain closing line over all test assemblies; a crashed or silent assembly counts as one failure.
+if [ "${#broken[@]}" -gt 0 ]; then
+  printf '%d passed, %d failed, counting as failed: %s\n' "$passed" "$failed" "$(IFS=';'; echo "${broken[*]}" | sed 's/;/, /g')"
+else
+  printf '%d passed, %d failed\n' "$passed" "$failed"
+fi
 exit "$status"

@@ -20,9 +20,11 @@ public static class PlayerCommand
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file before exiting (window mode)." };
         var testAgent = new Option<int?>("--test-agent") { Description = "Run the test agent: test drivers connect to 127.0.0.1 on this port (0 picks a free one, which is printed). See docs/formats.md." };
 
+        var startupReport = new Option<bool>("--startup-report") { Description = "Print the time from process start to the first frame that draws the loading window." };
+
         var root = new RootCommand("Runs the game client shell: splash, loading window, hot update and scripts.")
         {
-            headless, frames, seconds, package, data, width, height, screenshot, channel, sdk, testAgent,
+            headless, frames, seconds, package, data, width, height, screenshot, channel, sdk, testAgent, startupReport,
         };
         root.Validators.Add(result =>
         {
@@ -47,6 +49,7 @@ public static class PlayerCommand
             ChannelId = parse.GetValue(channel) ?? defaults.ChannelId,
             SdkType = parse.GetValue(sdk) ?? defaults.SdkType,
             TestAgentPort = parse.GetValue(testAgent),
+            StartupReport = parse.GetValue(startupReport),
         }));
         return root;
     }

@@ -30,4 +30,7 @@ public sealed record PlayerOptions
 
     /// <summary>The SDK type the Java side reports.</summary>
     public string SdkType { get; init; } = "999";
+
+    /// <summary>Print how long after the process started the loading window was first drawn.</summary>
+    public bool StartupReport { get; init; }
 }

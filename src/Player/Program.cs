@@ -15,9 +15,14 @@ public static class Program
         using var world = PlayerStartup.Start(options, Console.Out, Console.Error);
         if (world == null) return 2;
         var started = world.Clock.Now;
+        var report = options.StartupReport ? new StartupReport(Console.Out) : null;
+        // Checked before each frame, so a view that exists now was drawn by the frame before.
         world.Run(() =>
-            (options.Frames is { } frames && world.Time.FrameCount >= frames)
-            || (options.Seconds is { } seconds && world.Clock.Now - started >= seconds));
+        {
+            report?.AfterFrame();
+            return (options.Frames is { } frames && world.Time.FrameCount >= frames)
+                || (options.Seconds is { } seconds && world.Clock.Now - started >= seconds);
+        });
         if (options.ScreenshotPath != null) WindowBackend.SaveScreenshot(world.Backend, options.ScreenshotPath);
         return 0;
     }

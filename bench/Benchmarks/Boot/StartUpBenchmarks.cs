@@ -52,7 +52,7 @@ public class StartUpBenchmarks
         start.ArgumentList.Add("--help");
         using var process = Process.Start(start)!;
         process.StandardOutput.ReadToEnd();
-        process.WaitForExit();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(1))) throw new TimeoutException("The player did not exit within a minute of printing its help.");
         return process.ExitCode;
     }
 }

@@ -34,5 +34,12 @@ public interface IRenderer
     /// <summary>Limits what is drawn next to <paramref name="clip"/>; null draws on the whole screen again. A renderer that cannot clip draws everything.</summary>
     void SetClip(RectF? clip) { }
 
+    /// <summary>
+    /// Draws the next frame in full even when its calls repeat the last frame's, for a change those calls
+    /// do not show (pixels written to a texture without <c>MarkChanged</c>, drawing outside the renderer). A renderer
+    /// that draws every frame ignores it.
+    /// </summary>
+    void RequestRedraw() { }
+
     void EndFrame();
 }

@@ -21,8 +21,19 @@ public sealed class RoutineScheduler
     internal Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
-        if (Advance(routine, _world.Time.FrameCount, _world.Time.Time)) Park(routine, _active);
+        Schedule(routine);
         return routine;
+    }
+
+    internal void Start(Component owner, Routine routine)
+    {
+        routine.Attach(owner);
+        Schedule(routine);
+    }
+
+    private void Schedule(Routine routine)
+    {
+        if (Advance(routine, _world.Time.FrameCount, _world.Time.Time)) Park(routine, _active);
     }
 
     internal void StopAll(Component owner)
@@ -80,31 +91,45 @@ public sealed class RoutineScheduler
         _ => true,
     };
 
-    /// <summary>Runs one step; false when the routine ended or failed.</summary>
+    /// <summary>Runs one step (a paused routine only waits for the next frame); false when the routine ended or failed.</summary>
     private bool Advance(Routine r, int frame, float now)
     {
+        if (r.Paused)
+        {
+            r.Awaited = null;
+            r.Kind = Routine.WaitKind.NextFrame;
+            r.ResumeFrame = frame + 1;
+            return true;
+        }
+        var body = r.Body;
         bool more;
         try
         {
-            more = r.Body.MoveNext();
+            more = body.MoveNext();
         }
         catch (Exception e)
         {
             _world.Log.Exception(e);
-            more = false;
+            r.IsDone = true;
+            return false;
         }
         if (!more)
         {
             r.IsDone = true;
+            r.Ended();
             return false;
         }
-        if (r.Awaited != null) r.Awaited = null;
-        switch (r.Body.Current)
+        var current = body.Current;
+        if (current == null)
         {
-            case null:
-                r.Kind = Routine.WaitKind.NextFrame;
-                r.ResumeFrame = frame + 1;
-                break;
+            r.Awaited = null;
+            r.Kind = Routine.WaitKind.NextFrame;
+            r.ResumeFrame = frame + 1;
+            return true;
+        }
+        r.Awaited = null;
+        switch (current)
+        {
             case WaitSeconds wait:
                 r.Kind = Routine.WaitKind.Seconds;
                 r.ResumeFrame = frame + 1;

@@ -33,11 +33,25 @@ public abstract class Component
     public Routine StartRoutine(System.Collections.IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
+        CheckCanStartRoutine();
+        return World.Routines.Start(this, routine);
+    }
+
+    /// <summary>Runs a record made by a derived routine type on this component; its first step runs before this call returns.</summary>
+    public void StartRoutine(Routine routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (routine.IsStarted) throw new InvalidOperationException("This routine has already been started.");
+        CheckCanStartRoutine();
+        World.Routines.Start(this, routine);
+    }
+
+    private void CheckCanStartRoutine()
+    {
         if (IsDestroyed)
             throw new InvalidOperationException($"Cannot start a routine on destroyed component {GetType().Name} of '{Owner.Name}'.");
         if (!Owner.ActiveInHierarchy)
             throw new InvalidOperationException($"Cannot start a routine on '{Owner.Name}': the scene object is inactive.");
-        return World.Routines.Start(this, routine);
     }
 
     /// <summary>Stops every routine that this component runs.</summary>

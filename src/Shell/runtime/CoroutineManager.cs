@@ -34,7 +34,7 @@ public sealed partial class CoroutineManager : Component
 
     protected override void OnDestroyed()
     {
-        foreach (var task in mCoroutines.Values) task.Running = false;
+        foreach (var task in mCoroutines.Values) task.Finish();
         mCoroutines.Clear();
     }
 
@@ -56,8 +56,7 @@ public sealed partial class CoroutineManager : Component
 
     public void stopCoroutine(long id)
     {
-        if (!mCoroutines.Remove(id, out var task)) return;
-        task.Running = false;
+        if (mCoroutines.Remove(id, out var task)) task.Finish();
     }
 
     public void pauseCoroutine(long id)

@@ -1,23 +1,19 @@
 using System.Collections;
+using Tamber.Platform.Routines;
 
 namespace Tamber;
 
 public sealed partial class CoroutineManager
 {
     /// <summary>
-    /// One started routine: its id and the flags that are checked at every step. It is itself the
-    /// routine the engine runs for the task: while running it holds still when paused, otherwise it
-    /// advances the wrapped routine and yields exactly what that yielded; written out by hand (and
-    /// one object with the task) because it is stepped for every task in every frame.
+    /// One started routine: its id and stop flag, and, being the scheduler's own record of the routine,
+    /// its pause flag too. The scheduler steps the wrapped routine directly and yields exactly what it
+    /// yielded; a paused task polls once per frame, a stopped one is never advanced again.
     /// </summary>
-    public sealed class CoroutineTask : IEnumerator
+    public sealed class CoroutineTask : Routine
     {
-        private readonly IEnumerator? _routine;
-        private object? _current;
-
-        internal CoroutineTask(IEnumerator? routine)
+        internal CoroutineTask(IEnumerator? routine) : base(routine ?? Nothing())
         {
-            _routine = routine;
             Id = ID_Counter++;
             Running = true;
         }
@@ -31,33 +27,24 @@ public sealed partial class CoroutineManager
 
         public long Id { get; }
 
-        public bool Running { get; internal set; }
+        /// <summary>True until the routine ends, is stopped or its manager is destroyed; a failed step leaves it set.</summary>
+        public bool Running { get; private set; }
 
-        public bool Paused { get; internal set; }
-
-        object? IEnumerator.Current => _current;
-
-        bool IEnumerator.MoveNext()
+        internal void Finish()
         {
-            while (Running)
-            {
-                if (Paused)
-                {
-                    _current = null;
-                    return true;
-                }
-                if (_routine != null && _routine.MoveNext())
-                {
-                    _current = _routine.Current;
-                    return true;
-                }
-                Running = false;
-            }
-            _current = null;
-            mCoroutines.Remove(Id);
-            return false;
+            Running = false;
+            Stop();
         }
 
-        void IEnumerator.Reset() => throw new NotSupportedException();
+        protected override void OnEnded()
+        {
+            Running = false;
+            mCoroutines.Remove(Id);
+        }
+
+        private static IEnumerator Nothing()
+        {
+            yield break;
+        }
     }
 }

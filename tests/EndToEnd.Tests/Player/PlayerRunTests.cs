@@ -9,12 +9,13 @@ public sealed class PlayerRunTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void AHeadlessRunLaunchesTheGameAndExitsCleanly()
+    public void AHeadlessRunLaunchesTheGameReportsItsStartAndExitsCleanly()
     {
-        var (code, output) = PlayerProcess.Run("--headless", "--frames", "30", "--data", Path.Combine(_dir, "data"));
+        var (code, output) = PlayerProcess.Run("--headless", "--frames", "120", "--startup-report", "--data", Path.Combine(_dir, "data"));
 
         Assert.True(code == 0, output);
         Assert.Contains("[launcher]:启动游戏...", output);
+        Assert.Single(output.Split('\n'), line => line.StartsWith(Tamber.Player.StartupReport.Prefix, StringComparison.Ordinal));
     }
 
     [Fact]

@@ -76,6 +76,46 @@ public sealed class DesktopWindowTests
         Assert.Equal((360, 640), (backend.ReadFrame().Width, backend.ReadFrame().Height));
     }
 
+    private sealed class Swatch : Component, IDrawable
+    {
+        public Color Fill { get; set; } = Color.Red;
+
+        public Texture Tile { get; } = new(1, 1, [0, 0, 255, 255]);
+
+        public void Draw(IRenderer renderer)
+        {
+            renderer.FillRect(new RectF(0, 0, 50, 50), Fill);
+            renderer.DrawTexture(Tile, new RectF(0, 0, 1, 1), new RectF(100, 0, 50, 50), Color.White);
+            renderer.DrawText("idle", new Vector2(0, 100), 20, Color.White);
+        }
+    }
+
+    [Fact]
+    public void AFrameThatRepeatsTheLastIsNotDrawnAgainUntilSomethingChanges()
+    {
+        using var backend = new DesktopBackend(new DesktopOptions { FontPath = DemoFont.Path });
+        using var world = new World(new WorldOptions { Backend = backend });
+        var renderer = (Platform.Desktop.Rendering.DesktopRenderer)backend.Renderer;
+        var swatch = world.Scene.Create("swatch").AddComponent<Swatch>();
+        int DrawnAfter(int frames, Action? change = null)
+        {
+            change?.Invoke();
+            var before = renderer.DrawnFrameCount;
+            world.Step(frames, 1.0 / 60);
+            return renderer.DrawnFrameCount - before;
+        }
+
+        Assert.Equal(1, DrawnAfter(5));
+        Assert.Equal(0, DrawnAfter(5));
+        Assert.Equal(1, DrawnAfter(3, () => swatch.Fill = Color.FromRgba(0, 255, 0)));
+        Assert.Equal(Color.FromRgba(0, 255, 0), backend.ReadPixel(25, 25));
+        Assert.Equal(1, DrawnAfter(3, () => { swatch.Tile.Pixels[0] = 255; swatch.Tile.MarkChanged(); }));
+        Assert.Equal(Color.FromRgba(255, 0, 255), backend.ReadPixel(125, 25));
+        Assert.Equal(1, DrawnAfter(3, renderer.RequestRedraw));
+        Assert.Equal(1, DrawnAfter(3, () => world.ClearColor = Color.White));
+        Assert.Equal(Color.White, backend.ReadPixel(75, 75));
+    }
+
     private static void AssertPicture(Texture frame, TestPicture picture)
     {
         Assert.Equal((405, 720), (frame.Width, frame.Height));

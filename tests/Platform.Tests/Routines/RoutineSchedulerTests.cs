@@ -138,4 +138,38 @@ public sealed class RoutineSchedulerTests
         Assert.Equal(1, steps);
         Assert.True(routine.IsDone);
     }
+    private sealed class CountingRecord(IEnumerator body) : Routine(body)
+    {
+        public int Endings { get; private set; }
+
+        protected override void OnEnded() => Endings++;
+    }
+
+    [Fact]
+    public void ADerivedRecordHoldsWhilePausedAndHearsOnlyItsNaturalEnd()
+    {
+        var (world, host) = Make();
+        using var _ = world;
+        var steps = new List<int>();
+        IEnumerator Body() { yield return new WaitSeconds(0.05f); steps.Add(world.Time.FrameCount); yield return null; steps.Add(world.Time.FrameCount); }
+        IEnumerator Forever() { while (true) yield return null; }
+
+        var record = new CountingRecord(Body());
+        host.StartRoutine(record);
+        record.Paused = true;
+        world.Step(4, 0.02);
+        Assert.Empty(steps);
+        record.Paused = false;
+        world.Step(2, 0.02);
+        Assert.Equal([5, 6], steps);
+        Assert.Equal(1, record.Endings);
+        Assert.Throws<InvalidOperationException>(() => host.StartRoutine(record));
+
+        var stopped = new CountingRecord(Forever());
+        host.StartRoutine(stopped);
+        stopped.Stop();
+        world.Step();
+        Assert.True(stopped.IsDone);
+        Assert.Equal(0, stopped.Endings);
+    }
 }

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Tamber.Platform.Assets;
+using Tamber.Platform.Rendering;
+
+namespace Tamber.Platform.Desktop.Rendering;
+
+/// <summary>
+/// One drawing call of a frame, kept until the frame ends. Equal commands draw the same pixels: a
+/// texture counts by identity and revision, text by its characters, font name, place, size and colour, a
+/// clip by its rectangle.
+/// </summary>
+internal readonly record struct DrawCommand(
+    DrawCommand.Kinds Kind,
+    Texture? Texture,
+    int Revision,
+    RectF Source,
+    RectF Destination,
+    Color Color,
+    string? Text,
+    string? FontName,
+    Vector2 Position,
+    float Size)
+{
+    public enum Kinds : byte
+    {
+        Texture,
+        Fill,
+        Text,
+        Clip,
+        Unclip,
+    }
+
+    public static DrawCommand ForTexture(Texture texture, RectF source, RectF destination, Color tint) =>
+        new(Kinds.Texture, texture, texture.Revision, source, destination, tint, null, null, default, 0);
+
+    public static DrawCommand ForFill(RectF rect, Color color) =>
+        new(Kinds.Fill, null, 0, default, rect, color, null, null, default, 0);
+
+    public static DrawCommand ForClip(RectF? clip) =>
+        clip is { } c ? new(Kinds.Clip, null, 0, default, c, default, null, null, default, 0) : new(Kinds.Unclip, null, 0, default, default, default, null, null, default, 0);
+
+    public static DrawCommand ForText(string text, string? fontName, Vector2 position, float size, Color color) =>
+        new(Kinds.Text, null, 0, default, default, color, text, fontName, position, size);
+}
