@@ -270,7 +270,13 @@ public sealed class ScriptEnvironment : IDisposable
         else Console.Error.WriteLine(text);
     }
 
-    private static object? Unwrap(object? value) => value is Undefined ? null : value;
+    /// <summary>Script values as the host takes them: undefined as null, bound host objects as the shell's own object.</summary>
+    private static object? Unwrap(object? value) => value switch
+    {
+        Undefined => null,
+        BoundObject bound => bound.Target,
+        _ => value,
+    };
 
     private static string ReadPrelude()
     {
