@@ -60,6 +60,9 @@ public class JavaScriptLauncher : Component
 
     public JavaScriptLoader? loader { get; private set; }
 
+    /// <summary>True once the entry step has run, whatever it found.</summary>
+    internal bool EntryStepDone { get; private set; }
+
     public void StartJavaScript()
     {
         if (env != null)
@@ -107,6 +110,7 @@ public class JavaScriptLauncher : Component
 
     private void EntryStep()
     {
+        EntryStepDone = true;
         initWnd.Instance.ShowProgress(1, 1, EProgressType.LogicInit);
         JavaScriptMain? main;
         try
