@@ -90,7 +90,15 @@
         });
     }
 
-    function isFunction(value) { return typeof value === 'function'; }
+    function text(args) {
+        return args.map(a => typeof a === 'string' ? a : (a instanceof Error ? a.stack : (() => { try { return JSON.stringify(a); } catch { return String(a); } })())).join(' ');
+    }
+    g.console = {
+        log: (...a) => host.log(0, text(a)),
+        info: (...a) => host.log(0, text(a)),
+        warn: (...a) => host.log(1, text(a)),
+        error: (...a) => host.log(2, text(a)),
+    };
 
-    return { tick, defineClass, isFunction };
+    return { tick, defineClass };
 })

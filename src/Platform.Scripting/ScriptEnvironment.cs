@@ -54,6 +54,7 @@ public sealed class ScriptEnvironment : IDisposable
         host.SetProperty("compile", new V8FastHostFunction("compile", CompileModule));
         host.SetProperty("loadClass", new V8FastHostFunction("loadClass", LoadClass));
         host.SetProperty("reportError", new V8FastHostFunction("reportError", (bool _, in V8FastArgs a, in V8FastResult _) => Report(Args.Str(a, 0) ?? "")));
+        host.SetProperty("log", new V8FastHostFunction("log", (bool _, in V8FastArgs a, in V8FastResult _) => Log((ScriptLogLevel)Args.Int(a, 0), Args.Str(a, 1) ?? "")));
         var prelude = (ScriptObject)_engine.Evaluate(new DocumentInfo("tamber:prelude"), ReadPrelude());
         var api = (ScriptObject)prelude.InvokeAsFunction(host);
         _tick = (ScriptObject)api.GetProperty("tick");
@@ -262,6 +263,13 @@ public sealed class ScriptEnvironment : IDisposable
     }
 
     private void LoadClass(bool asConstructor, in V8FastArgs args, in V8FastResult result) => result.Set(Load(Args.Str(args, 0) ?? "").ClassObject);
+
+    private void Log(ScriptLogLevel level, string text)
+    {
+        if (_options.Log != null) _options.Log(level, text);
+        else if (level == ScriptLogLevel.Error) Report(text);
+        else if (World.HasCurrent) World.Current.Log.Write(text, "", level == ScriptLogLevel.Warning ? Logging.LogKind.Warning : Logging.LogKind.Log);
+    }
 
     private void Report(string text)
     {

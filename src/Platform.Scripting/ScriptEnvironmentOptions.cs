@@ -18,6 +18,9 @@ public sealed record ScriptEnvironmentOptions
     /// <summary>Run once when the environment is made, before any script: registers the binding units.</summary>
     public Action<ScriptEnvironment>? Register { get; init; }
 
+    /// <summary>Where the scripts' console writes; the World's log when unset.</summary>
+    public Action<ScriptLogLevel, string>? Log { get; init; }
+
     /// <summary>Where errors that no caller can take go (timers, interrupted callbacks); the World's log when unset.</summary>
     public Action<string>? ReportError { get; init; }
 }

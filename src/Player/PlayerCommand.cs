@@ -16,10 +16,13 @@ public static class PlayerCommand
         var width = new Option<int?>("--width") { Description = $"Window width in pixels (default: {defaults.Width})." };
         var height = new Option<int?>("--height") { Description = $"Window height in pixels (default: {defaults.Height})." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file before exiting (window mode)." };
+        var scripts = new Option<string?>("--scripts") { Description = "Development: read the script modules from this folder instead of the packed bundle; a change needs only a restart." };
+        var debugPort = new Option<int?>("--debug-port") { Description = "Open the V8 inspector on this port of 127.0.0.1 (off by default: no port is opened)." };
+        var waitForDebugger = new Option<bool>("--wait-for-debugger") { Description = "With --debug-port: hold the first script until a debugger attaches." };
 
         var root = new RootCommand("Runs the game client shell: splash, loading window, hot update and scripts.")
         {
-            headless, frames, seconds, package, data, width, height, screenshot,
+            headless, frames, seconds, package, data, width, height, screenshot, scripts, debugPort, waitForDebugger,
         };
         root.Validators.Add(result =>
         {
@@ -27,6 +30,9 @@ public static class PlayerCommand
             if (result.GetValue(seconds) is <= 0) result.AddError("--seconds must be a positive number.");
             if (result.GetValue(width) is <= 0 || result.GetValue(height) is <= 0) result.AddError("--width and --height must be positive.");
             if (result.GetValue(headless) && result.GetValue(screenshot) != null) result.AddError("--screenshot needs a window; drop --headless.");
+            if (result.GetValue(debugPort) is < 1 or > 65535) result.AddError("--debug-port must be a port number from 1 to 65535.");
+            if (result.GetValue(waitForDebugger) && result.GetValue(debugPort) == null) result.AddError("--wait-for-debugger needs --debug-port.");
+            if (result.GetValue(scripts) is { } folder && !Directory.Exists(folder)) result.AddError($"--scripts: the folder '{folder}' does not exist.");
         });
         root.SetAction(parse => run(new PlayerOptions
         {
@@ -38,6 +44,9 @@ public static class PlayerCommand
             Width = parse.GetValue(width) ?? defaults.Width,
             Height = parse.GetValue(height) ?? defaults.Height,
             ScreenshotPath = parse.GetValue(screenshot),
+            ScriptsFolder = parse.GetValue(scripts),
+            DebugPort = parse.GetValue(debugPort),
+            WaitForDebugger = parse.GetValue(waitForDebugger),
         }));
         return root;
     }

@@ -21,4 +21,12 @@ public sealed record PlayerOptions
 
     /// <summary>PNG file to write with the last frame before exiting (window mode).</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Development: the folder the script modules are read from instead of the packed bundle.</summary>
+    public string? ScriptsFolder { get; init; }
+
+    /// <summary>The loopback port of the V8 inspector; null opens none.</summary>
+    public int? DebugPort { get; init; }
+
+    public bool WaitForDebugger { get; init; }
 }

@@ -8,13 +8,16 @@ public static class TamberCli
 {
     public static RootCommand Build(TextWriter output, TextWriter error)
     {
-        var root = new RootCommand("Tools that feed the game client: key pairs, encrypted bundles and their inspection, UI packages and the demo package.");
+        var root = new RootCommand("Tools that feed the game client: key pairs, encrypted bundles and their inspection, UI packages, packed scripts and configuration, script declarations and the demo package.");
         root.Subcommands.Add(KeysCommand.Create(output, error));
         root.Subcommands.Add(PackCommand.Create(output, error));
         root.Subcommands.Add(InspectCommand.Create(output, error));
         root.Subcommands.Add(UnpackCommand.Create(output, error));
         root.Subcommands.Add(UiPackCommand.Create(output, error));
         root.Subcommands.Add(DemoCommand.Create(output, error));
+        root.Subcommands.Add(PackSetCommand.Scripts(output, error));
+        root.Subcommands.Add(PackSetCommand.Config(output, error));
+        root.Subcommands.Add(DeclarationsCommand.Create(output, error));
         return root;
     }
 

@@ -38,9 +38,9 @@ public sealed class ArgKind
     /// <summary>A script ArrayBuffer.</summary>
     public static readonly ArgKind ArrayBuffer = new("ArrayBuffer | null", v => v is null or IArrayBuffer || v is Undefined);
 
-    /// <summary>A script function, a host callback of <typeparamref name="T"/>, null or undefined.</summary>
-    public static ArgKind Fn<T>(string typeScript) where T : Delegate =>
-        new($"({typeScript}) | null", v => v is null or T || v is Undefined || v is BoundObject { Target: T } || IsFunction(v), typeof(T));
+    /// <summary>A script function, a host callback of <typeparamref name="T"/>, null or undefined; <paramref name="parameters"/> as TypeScript writes them.</summary>
+    public static ArgKind Fn<T>(string parameters) where T : Delegate =>
+        new($"(({parameters}) => void) | null", v => v is null or T || v is Undefined || v is BoundObject { Target: T } || IsFunction(v), typeof(T));
 
     /// <summary>A host object of <typeparamref name="T"/> (or null), written as the class's script-visible name.</summary>
     public static ArgKind Host<T>(string typeScript) => new($"{typeScript} | null", v => v is null || v is Undefined || v is BoundObject { Target: T } || v is T, typeof(T));

@@ -129,8 +129,15 @@ public sealed class initWnd
         if (tipYesBtn != null) tipYesBtn.Clicked += OnChooseYes;
         if (statuscCtrl != null) statuscCtrl.SelectedPage = "yes";
         if (barCtrl != null) barCtrl.SelectedPage = "hide";
-        Debugger.Log("[launcher]: the start-up update is not in this build; the loading window shows the system start only");
+        Debugger.Log("[launcher]: the start-up update is not in this build; the scripts start after the system start");
         StartSysInitProgress();
+        CoroutineManager.Singleton.startCoroutine(StartScriptsAfterSysInit());
+    }
+
+    private IEnumerator StartScriptsAfterSysInit()
+    {
+        while (TotalTime < 1 && _view != null) yield return null;
+        Launcher.Singleton.startJsEngine();
     }
 
     public void ShowProgress(float loadedSize, float totalSize, EProgressType type)

@@ -78,6 +78,7 @@ public class JavaScriptLauncher : Component
             InterruptBudget = ScriptTimeBudget,
             Register = AutoStaticCodeRegister.Register,
             ReportError = text => Debugger.LogError("[js]: " + text),
+            Log = WriteScriptLine,
         });
         if (env.DebuggerPort > 0) Debugger.Log("[launcher]: script debugger on ws://127.0.0.1:" + env.DebuggerPort + (WaitForDebugger ? ", waiting for it to attach" : ""));
         RegisterClasses(env);
@@ -107,6 +108,16 @@ public class JavaScriptLauncher : Component
     /// <summary>Evaluates a text in the environment, as messages from the platform side do; fails while the scripts have not started.</summary>
     public object? Evaluate(string code) =>
         (env ?? throw new InvalidOperationException("The script environment does not exist yet: the scripts have not been started.")).Eval(code, EntryChunk);
+
+    private static void WriteScriptLine(ScriptLogLevel level, string text)
+    {
+        switch (level)
+        {
+            case ScriptLogLevel.Error: Debugger.LogError("[js]: " + text); break;
+            case ScriptLogLevel.Warning: Debugger.LogWarning("[js]: " + text); break;
+            default: Debugger.Log("[js]: " + text); break;
+        }
+    }
 
     private void EntryStep()
     {

@@ -7,7 +7,7 @@ internal static class Tamber_JavaScriptLauncher_Wrap
 {
     public static ClassBinding Binding { get; } = new("Tamber.JavaScriptLauncher", typeof(JavaScriptLauncher), Build);
 
-    private static readonly ArgKind Frame = ArgKind.Fn<Action<float>>("deltaTime: number) => void");
+    private static readonly ArgKind Frame = ArgKind.Fn<Action<float>>("deltaTime: number");
 
     private static void Build(ClassBuilder c)
     {
@@ -20,7 +20,7 @@ internal static class Tamber_JavaScriptLauncher_Wrap
         c.Property("JS_update", Frame, (env, self, in r) => env.SetHost(r, Of(self).JS_update), (env, self, in v) => Of(self).JS_update = Args.Fn<Action<float>>(env, v));
         c.Property("JS_fixedUpdate", Frame, (env, self, in r) => env.SetHost(r, Of(self).JS_fixedUpdate), (env, self, in v) => Of(self).JS_fixedUpdate = Args.Fn<Action<float>>(env, v));
         c.Property("JS_lateUpdate", Frame, (env, self, in r) => env.SetHost(r, Of(self).JS_lateUpdate), (env, self, in v) => Of(self).JS_lateUpdate = Args.Fn<Action<float>>(env, v));
-        c.Property("JS_finalize", ArgKind.Fn<Action>(") => void"), (env, self, in r) => env.SetHost(r, Of(self).JS_finalize), (env, self, in v) => Of(self).JS_finalize = Args.Fn<Action>(env, v));
+        c.Property("JS_finalize", ArgKind.Fn<Action>(""), (env, self, in r) => env.SetHost(r, Of(self).JS_finalize), (env, self, in v) => Of(self).JS_finalize = Args.Fn<Action>(env, v));
     }
 
     private static JavaScriptLauncher Of(object? self) => (JavaScriptLauncher)self!;

@@ -8,7 +8,7 @@ internal static class Tamber_ResManager_Wrap
     public static ClassBinding Binding { get; } = new("Tamber.ResManager", typeof(ResManager), Build);
 
     private static readonly Param Url = new("url", ArgKind.Str);
-    private static readonly Param Complete = new("complete", ArgKind.Fn<Action<string>>("url: string) => void"));
+    private static readonly Param Complete = new("complete", ArgKind.Fn<Action<string>>("url: string"));
     private static readonly Param Holder = new("packedRes", ArgKind.Host<PackedResHolder>("Tamber.PackedResHolder"));
 
     private static void Build(ClassBuilder c)
@@ -24,7 +24,7 @@ internal static class Tamber_ResManager_Wrap
         c.Method("Unload", ArgKind.Void, [Url], (env, self, in a, in r) => ((ResManager)self!).Unload(Args.Str(a, 0)!));
         c.Method("IsLoaded", ArgKind.Bool, [Url], (env, self, in a, in r) => r.Set(((ResManager)self!).IsLoaded(Args.Str(a, 0)!)));
         c.Method("setAssetBundleFont", ArgKind.Void, [new("fontName", ArgKind.Str)], (env, self, in a, in r) => ((ResManager)self!).setAssetBundleFont(Args.Str(a, 0)!));
-        c.Method("LoadUIRes", ArgKind.Void, [new("pkgName", ArgKind.Str), new("resName", ArgKind.Str), new("onComplete", ArgKind.Fn<Action<bool>>("loaded: boolean) => void"))],
+        c.Method("LoadUIRes", ArgKind.Void, [new("pkgName", ArgKind.Str), new("resName", ArgKind.Str), new("onComplete", ArgKind.Fn<Action<bool>>("loaded: boolean"))],
             (env, self, in a, in r) => ((ResManager)self!).LoadUIRes(Args.Str(a, 0)!, Args.Str(a, 1)!, Args.Fn<Action<bool>>(env, a, 2)));
         c.Method("ReturnUIRes", ArgKind.Void, [new("pkgName", ArgKind.Str), new("resName", ArgKind.Str)], (env, self, in a, in r) => ((ResManager)self!).ReturnUIRes(Args.Str(a, 0)!, Args.Str(a, 1)!));
     }

@@ -8,7 +8,7 @@ internal static class Tamber_TsReflectDefine_Wrap
 {
     public static ClassBinding Binding { get; } = new("Tamber.TsReflectDefine", typeof(TsReflectDefine), Build);
 
-    private static readonly ArgKind Action0 = ArgKind.Fn<Action>(") => void");
+    private static readonly ArgKind Action0 = ArgKind.Fn<Action>("");
     private static readonly ArgKind Colours = ArgKind.Opaque<Color[]>("HostColorArray");
 
     private static void Build(ClassBuilder c)
