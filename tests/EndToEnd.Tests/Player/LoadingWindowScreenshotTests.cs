@@ -28,6 +28,31 @@ public sealed class LoadingWindowScreenshotTests : IDisposable
         Assert.False(Differs(early, late, 0, 100), "the top of the window should stay as it was");
     }
 
+    [Fact]
+    public void TheScriptPhaseFillsTheBar_AndTheScriptsCloseTheWindow()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "This test opens a real window and needs an X display (DISPLAY): run it through scripts/test.sh, which starts Xvfb.");
+        var output = new StringWriter();
+        using var world = PlayerStartup.Start(new PlayerOptions { DataFolder = _data }, output, output)
+            ?? throw new InvalidOperationException("The player did not start: " + output);
+        var backend = (DesktopBackend)world.Backend;
+
+        var full = FrameWhen(world, backend, "100%");
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (initWnd.Instance.View != null)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The scripts never closed the loading window: " + output);
+            world.RunFrame();
+            Thread.Sleep(1);
+        }
+        world.RunFrame();
+        var closed = backend.ReadFrame();
+
+        Assert.Contains("init of bootstrap.js runs", output.ToString());
+        Assert.True(Differs(full, closed, 560, 720), "the loading bar should be gone once the scripts close the window");
+    }
+
     private static Texture FrameWhen(Platform.Core.World world, DesktopBackend backend, string progress)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
