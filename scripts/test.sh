@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Runs every test. The window tests need an X display: without one, Xvfb is installed when missing
+# Runs every test, after type-checking the demo's scripts (scripts/typecheck.sh). The window tests need an X display: without one, Xvfb is installed when missing
 # (through apt-get) and started on a free display for the duration of the run.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -35,6 +35,8 @@ if [ -z "${DISPLAY:-}" ]; then
   rm -f "$display_file"
   echo "test.sh: Xvfb on $DISPLAY"
 fi
+
+bash "$(dirname "$0")/typecheck.sh"
 
 log="$(mktemp)"
 status=0

@@ -22,6 +22,14 @@ declare function setInterval(handler: (...args: any[]) => void, ms?: number, ...
 declare function clearTimeout(id: number | undefined): void;
 declare function clearInterval(id: number | undefined): void;
 
+/** Writes to the shell's log: log and info as lines, warn as warnings, error as errors. */
+declare const console: {
+    log(...values: any[]): void;
+    info(...values: any[]): void;
+    warn(...values: any[]): void;
+    error(...values: any[]): void;
+};
+
 declare namespace Tamber {
     class TsReflectDefine {
         constructor();
