@@ -63,6 +63,9 @@ public sealed class ScriptEnvironment : IDisposable
         _options.Register?.Invoke(this);
     }
 
+    /// <summary>The engine underneath, for measurements beside ClearScript's own host types.</summary>
+    internal V8ScriptEngine Engine => _engine;
+
     /// <summary>The port the V8 inspector listens on (loopback), or -1 when it is off.</summary>
     public int DebuggerPort { get; }
 

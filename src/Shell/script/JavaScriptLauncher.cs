@@ -80,7 +80,7 @@ public class JavaScriptLauncher : Component
             ReportError = text => Debugger.LogError("[js]: " + text),
             Log = WriteScriptLine,
         });
-        if (env.DebuggerPort > 0) Debugger.Log("[launcher]: script debugger on ws://127.0.0.1:" + env.DebuggerPort + (WaitForDebugger ? ", waiting for it to attach" : ""));
+        if (env.DebuggerPort > 0) Debugger.Log("[launcher]: script debugger on 127.0.0.1:" + env.DebuggerPort + " (targets at http://127.0.0.1:" + env.DebuggerPort + "/json/list)" + (WaitForDebugger ? ", waiting for it to attach" : ""));
         RegisterClasses(env);
         World.Log.Enabled = Debugger.getuseLog();
         if (ScriptsFolder != null) PackedResTool.GetFolderRes(PackedResTool.tsPackedRes, ScriptsFolder, EntryStep);
