@@ -42,20 +42,27 @@
     const timers = new Map();
     let nextTimer = 1;
     let now = 0;
+    // The host skips its tick call until the earliest timer is due, so an idle frame costs nothing here.
+    function announce() {
+        let earliest = Infinity;
+        for (const t of timers.values()) if (t.due < earliest) earliest = t.due;
+        host.nextDue(earliest === Infinity ? -1 : earliest);
+    }
     function addTimer(fn, ms, args, repeat) {
         if (typeof fn !== 'function') throw new TypeError('a timer needs a function');
         const delay = Math.max(0, Number(ms) || 0);
+        now = host.now();
         const id = nextTimer++;
         timers.set(id, { fn, args, due: now + delay, every: repeat ? Math.max(1, delay) : -1, order: id });
+        announce();
         return id;
     }
     g.setTimeout = (fn, ms, ...args) => addTimer(fn, ms, args, false);
     g.setInterval = (fn, ms, ...args) => addTimer(fn, ms, args, true);
-    g.clearTimeout = g.clearInterval = id => { timers.delete(id); };
+    g.clearTimeout = g.clearInterval = id => { if (timers.delete(id)) announce(); };
 
     function tick(ms) {
         now = ms;
-        if (timers.size === 0) return;
         const due = [];
         for (const [id, t] of timers) if (t.due <= now) due.push([id, t]);
         due.sort((a, b) => a[1].due - b[1].due || a[1].order - b[1].order);
@@ -69,6 +76,7 @@
                 host.reportError('timer: ' + (e && e.stack ? e.stack : String(e)));
             }
         }
+        announce();
     }
 
     function defineClass(fullName) {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Microsoft.ClearScript;
 using Microsoft.ClearScript.JavaScript;
@@ -31,8 +32,10 @@ public sealed class ScriptEnvironment : IDisposable
     private readonly ScriptObject _arrayBuffer;
     private readonly Timer _watchdog;
     private readonly TimeSpan _budget;
-    private volatile bool _armed;
     private int _depth;
+    private long _enteredAt;
+    private double _nowMs;
+    private double _nextDueMs = -1;
 
     public ScriptEnvironment(IModuleLoader loader, int debuggerPort, ScriptEnvironmentOptions? options = null)
     {
@@ -48,12 +51,19 @@ public sealed class ScriptEnvironment : IDisposable
         _engine.RuntimeHeapSizeViolationPolicy = V8RuntimeViolationPolicy.Exception;
         // A script paused in the debugger must not be interrupted for running long.
         _budget = debugging ? Timeout.InfiniteTimeSpan : _options.InterruptBudget;
-        _watchdog = new Timer(_ => { if (_armed) _engine.Interrupt(); });
+        _watchdog = new Timer(_ => Watch());
+        if (_budget != Timeout.InfiniteTimeSpan)
+        {
+            var period = TimeSpan.FromMilliseconds(Math.Clamp(_budget.TotalMilliseconds / 4, 10, 250));
+            _watchdog.Change(period, period);
+        }
 
         var host = (ScriptObject)_engine.Evaluate("({})");
         host.SetProperty("compile", new V8FastHostFunction("compile", CompileModule));
         host.SetProperty("loadClass", new V8FastHostFunction("loadClass", LoadClass));
         host.SetProperty("reportError", new V8FastHostFunction("reportError", (bool _, in V8FastArgs a, in V8FastResult _) => Report(Args.Str(a, 0) ?? "")));
+        host.SetProperty("now", new V8FastHostFunction("now", (bool _, in V8FastArgs _, in V8FastResult r) => r.Set(_nowMs)));
+        host.SetProperty("nextDue", new V8FastHostFunction("nextDue", (bool _, in V8FastArgs a, in V8FastResult _) => _nextDueMs = Args.Num(a, 0)));
         host.SetProperty("log", new V8FastHostFunction("log", (bool _, in V8FastArgs a, in V8FastResult _) => Log((ScriptLogLevel)Args.Int(a, 0), Args.Str(a, 1) ?? "")));
         var prelude = (ScriptObject)_engine.Evaluate(new DocumentInfo("tamber:prelude"), ReadPrelude());
         var api = (ScriptObject)prelude.InvokeAsFunction(host);
@@ -90,6 +100,8 @@ public sealed class ScriptEnvironment : IDisposable
     /// <summary>Runs the timers that are due at <paramref name="seconds"/> and the jobs they queue. Errors are reported, never thrown.</summary>
     public void Tick(double seconds)
     {
+        _nowMs = seconds * 1000.0;
+        if (_nextDueMs < 0 || _nowMs < _nextDueMs) return;
         try
         {
             Enter(() => _tick.InvokeAsFunction(seconds * 1000.0));
@@ -226,25 +238,25 @@ public sealed class ScriptEnvironment : IDisposable
         return null;
     }
 
+    /// <summary>A host call into the scripts; the outermost one is timed by the watchdog.</summary>
     private T Enter<T>(Func<T> body)
     {
-        if (_depth++ == 0 && _budget != Timeout.InfiniteTimeSpan)
-        {
-            _armed = true;
-            _watchdog.Change(_budget, Timeout.InfiniteTimeSpan);
-        }
+        if (_depth++ == 0) Volatile.Write(ref _enteredAt, Stopwatch.GetTimestamp());
         try
         {
             return body();
         }
         finally
         {
-            if (--_depth == 0 && _armed)
-            {
-                _armed = false;
-                _watchdog.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-            }
+            if (--_depth == 0) Volatile.Write(ref _enteredAt, 0);
         }
+    }
+
+    /// <summary>On the timer's thread: interrupts the outermost call once it has run past the budget.</summary>
+    private void Watch()
+    {
+        var entered = Volatile.Read(ref _enteredAt);
+        if (entered != 0 && Stopwatch.GetElapsedTime(entered) > _budget) _engine.Interrupt();
     }
 
     private void CompileModule(bool asConstructor, in V8FastArgs args, in V8FastResult result)

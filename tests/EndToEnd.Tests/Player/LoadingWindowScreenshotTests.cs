@@ -13,11 +13,8 @@ public sealed class LoadingWindowScreenshotTests : IDisposable
     [Fact]
     public void TheWindowShowsTheLoadingBarFillingFromTheEncryptedDemoPackage()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "This test opens a real window and needs an X display (DISPLAY): run it through scripts/test.sh, which starts Xvfb.");
         var output = new StringWriter();
-        using var world = PlayerStartup.Start(new PlayerOptions { DataFolder = _data }, output, output)
-            ?? throw new InvalidOperationException("The player did not start: " + output);
+        using var world = StartWindow(output);
         var backend = (DesktopBackend)world.Backend;
 
         var early = FrameWhen(world, backend, "10%");
@@ -31,11 +28,8 @@ public sealed class LoadingWindowScreenshotTests : IDisposable
     [Fact]
     public void TheScriptPhaseFillsTheBar_AndTheScriptsCloseTheWindow()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "This test opens a real window and needs an X display (DISPLAY): run it through scripts/test.sh, which starts Xvfb.");
         var output = new StringWriter();
-        using var world = PlayerStartup.Start(new PlayerOptions { DataFolder = _data }, output, output)
-            ?? throw new InvalidOperationException("The player did not start: " + output);
+        using var world = StartWindow(output);
         var backend = (DesktopBackend)world.Backend;
 
         var full = FrameWhen(world, backend, "100%");
@@ -51,6 +45,14 @@ public sealed class LoadingWindowScreenshotTests : IDisposable
 
         Assert.Contains("init of bootstrap.js runs", output.ToString());
         Assert.True(Differs(full, closed, 560, 720), "the loading bar should be gone once the scripts close the window");
+    }
+
+    private Platform.Core.World StartWindow(StringWriter output)
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "This test opens a real window and needs an X display (DISPLAY): run it through scripts/test.sh, which starts Xvfb.");
+        return PlayerStartup.Start(new PlayerOptions { DataFolder = _data }, output, output)
+            ?? throw new InvalidOperationException("The player did not start: " + output);
     }
 
     private static Texture FrameWhen(Platform.Core.World world, DesktopBackend backend, string progress)
