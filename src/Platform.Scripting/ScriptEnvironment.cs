@@ -101,10 +101,14 @@ public sealed class ScriptEnvironment : IDisposable
     public void Tick(double seconds)
     {
         _nowMs = seconds * 1000.0;
-        if (_nextDueMs < 0 || _nowMs < _nextDueMs) return;
+        if (_nextDueMs >= 0 && _nowMs >= _nextDueMs) RunDueTimers();
+    }
+
+    private void RunDueTimers()
+    {
         try
         {
-            Enter(() => _tick.InvokeAsFunction(seconds * 1000.0));
+            Enter(() => _tick.InvokeAsFunction(_nowMs));
         }
         catch (Exception e) when (e is IScriptEngineException)
         {

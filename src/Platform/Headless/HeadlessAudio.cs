@@ -13,7 +13,6 @@ public sealed class HeadlessAudio : IAudioDevice
     {
         public bool IsPlaying { get; private set; }
         public float Volume { get; set; } = 1f;
-
         public float Pitch { get; set; } = 1f;
         public bool Loop { get; set; }
         public void Play() => IsPlaying = true;
