@@ -6,7 +6,7 @@ namespace Tamber.Shell.Tests.boot;
 public sealed class initWndTests
 {
     [Fact]
-    public void TheLaunchBuildsTheWindowFromBuiltInBundlesAndSimulatesTheSystemStart()
+    public void TheLaunchBuildsTheWindowFromBuiltInBundlesAndSimulatesTheSystemStart_ThenTheScriptPhase()
     {
         using var f = new LoadingWindowFixture();
         var wnd = f.Launch();
@@ -18,7 +18,8 @@ public sealed class initWndTests
             if (shown.Count == 0 || shown[^1] != wnd.ProgressText) shown.Add(wnd.ProgressText!);
         }
 
-        Assert.Equal(["10%", "15%", "18%", "19%", "20%"], shown);
+        // Without the start-up update the scripts start once the system start is full; this package has none, so their phase shows complete at once.
+        Assert.Equal(["10%", "15%", "18%", "19%", "20%", "100%"], shown);
         Assert.False(wnd.BoxShown);
         Assert.Equal(PathUtil.fontName, UiToolkit.Current.DefaultFont);
         Assert.False(ResManager.Instance.IsLoaded(Launcher.LoadingDescriptionUrl));
