@@ -278,7 +278,17 @@ public sealed class ScriptEnvironment : IDisposable
         }
         if (text == null) throw new ScriptThrow($"Cannot find module '{path}'");
         var name = string.IsNullOrEmpty(debugPath) ? path : debugPath;
-        result.Set(_engine.Evaluate(new DocumentInfo(name), ModuleHead + text + ModuleTail));
+        object compiled;
+        try
+        {
+            compiled = _engine.Evaluate(new DocumentInfo(name), ModuleHead + text + ModuleTail);
+        }
+        catch (ScriptEngineException e)
+        {
+            // The nested evaluation's own error text has no place; the details name the module and line.
+            throw new ScriptThrow($"module '{path}' does not compile: {Describe(e)}");
+        }
+        result.Set(compiled);
     }
 
     private void LoadClass(bool asConstructor, in V8FastArgs args, in V8FastResult result) => result.Set(Load(Args.Str(args, 0) ?? "").ClassObject);

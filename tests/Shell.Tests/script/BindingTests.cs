@@ -119,6 +119,13 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void HugeValues_CrossTheBoundary()
+    {
+        Assert.Equal(64 * 1024 * 1024, _f.Eval("Tamber.Utils.GetBytes(new Uint8Array(64 * 1024 * 1024).fill(7).buffer).Length"));
+        Assert.Equal(AssetNameTool.GetAssetName(new string('a', 10_000_000) + ".ab"), _f.Eval("Tamber.AssetNameTool.GetAssetName('a'.repeat(10000000) + '.ab')"));
+    }
+
+    [Fact]
     public void UiPackageUtil_GivesAHostList_NotAScriptArray()
     {
         Assert.Equal(false, _f.Eval("Array.isArray(Tamber.UiPackageUtil.GetItemRes('none', 'none'))"));

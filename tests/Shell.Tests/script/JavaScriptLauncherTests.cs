@@ -85,6 +85,16 @@ public sealed class JavaScriptLauncherTests : IDisposable
     }
 
     [Fact]
+    public void AModuleWithASyntaxError_IsLogged_WithItsName_AndFramesGoOn()
+    {
+        _f.Pack(("bootstrap", "const broken = require('lib/broken.js'); exports.init = () => {};"), ("broken", "let x = ;"));
+        _f.Start();
+
+        Assert.Contains(_f.Bundles.Errors, e => e.Contains("bootstrap.js did not load") && e.Contains("module 'lib/broken.js' does not compile: SyntaxError"));
+        _f.Bundles.World.Step();
+    }
+
+    [Fact]
     public void AnEntryModuleWithoutInit_CallsNothing()
     {
         _f.Pack(("bootstrap", "exports.other = 1;"));
