@@ -38,7 +38,6 @@ public sealed class LoadingWindowScreenshotTests : IDisposable
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("The scripts never closed the loading window: " + output);
             world.RunFrame();
-            Thread.Sleep(1);
         }
         world.RunFrame();
         var closed = backend.ReadFrame();
