@@ -51,7 +51,8 @@ internal sealed class BoundClass
             if (member.IsProperty)
             {
                 void Get(V8FastHostFunction _, in V8FastResult r) => RunGetter(member, null, r);
-                if (member.Setter == null) c.AddPropertyGetter(member.Name, Get);
+                if (member.IsConstant) c.AddPropertyGetter(member.Name, Get, V8FastHostPropertyFlags.Available | V8FastHostPropertyFlags.Cacheable);
+                else if (member.Setter == null) c.AddPropertyGetter(member.Name, Get);
                 else c.AddPropertyAccessors(member.Name, Get, (V8FastHostFunction _, in V8FastArg v) => RunSetter(member, null, v));
             }
             else

@@ -30,6 +30,13 @@ public sealed class ClassBuilder(string fullName, Type hostType)
     public void StaticProperty(string name, ArgKind type, HostGetter getter, HostSetter? setter = null) =>
         _members.Add(new MemberSpec { Name = name, IsStatic = true, Type = type, Getter = getter, Setter = setter });
 
+    /// <summary>A static read-only property with a value that never changes.</summary>
+    public void StaticConstant(string name, string value) =>
+        _members.Add(new MemberSpec { Name = name, IsStatic = true, Type = ArgKind.Str, IsConstant = true, Getter = (env, self, in r) => r.Set(value) });
+
+    public void StaticConstant(string name, bool value) =>
+        _members.Add(new MemberSpec { Name = name, IsStatic = true, Type = ArgKind.Bool, IsConstant = true, Getter = (env, self, in r) => r.Set(value) });
+
     internal ClassUnit ToUnit() => new(fullName, hostType, _constructor, _constructorParams, _members);
 
     private void Add(string name, bool isStatic, ArgKind result, IReadOnlyList<IReadOnlyList<Param>> signatures, bool validated, HostMethod body)

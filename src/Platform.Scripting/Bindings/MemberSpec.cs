@@ -22,5 +22,8 @@ public sealed class MemberSpec
 
     public HostSetter? Setter { get; init; }
 
+    /// <summary>A read-only property whose value never changes: the engine may keep it after the first read.</summary>
+    public bool IsConstant { get; init; }
+
     public bool IsProperty => Getter != null;
 }

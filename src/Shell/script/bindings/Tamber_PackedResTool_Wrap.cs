@@ -14,7 +14,7 @@ internal static class Tamber_PackedResTool_Wrap
         c.Function("GetPackedRes", ArgKind.Void,
             [new("holder", Holder), new("bundleUrl", ArgKind.Str), new("chipSuffix", ArgKind.Str), new("onComplete", ArgKind.Fn<Action>(""))],
             (env, self, in a, in r) => PackedResTool.GetPackedRes(Args.Host<PackedResHolder>(a, 0)!, Args.Str(a, 1)!, Args.Str(a, 2)!, Args.Fn<Action>(env, a, 3)));
-        c.StaticProperty("IsAble", ArgKind.Bool, (env, self, in r) => r.Set(PackedResTool.IsAble));
+        c.StaticConstant("IsAble", PackedResTool.IsAble);
         c.StaticProperty("tsPackedRes", Holder, (env, self, in r) => env.SetHost(r, PackedResTool.tsPackedRes), (env, self, in v) => PackedResTool.tsPackedRes = Args.Host<PackedResHolder>(v)!);
         c.StaticProperty("confPackedRes", Holder, (env, self, in r) => env.SetHost(r, PackedResTool.confPackedRes), (env, self, in v) => PackedResTool.confPackedRes = Args.Host<PackedResHolder>(v)!);
     }

@@ -24,18 +24,18 @@ internal static class Tamber_PathUtil_Wrap
         c.Function("InitPath", ArgKind.Void, [], (env, self, in a, in r) => PathUtil.InitPath());
         c.Function("ClearForce", ArgKind.Void, [], (env, self, in a, in r) => PathUtil.ClearForce());
         c.Function("GetABBuildinPath", ArgKind.Str, [Name], (env, self, in a, in r) => r.SetText(PathUtil.GetABBuildinPath(Args.Str(a, 0))));
-        Text(c, "abbuildinpath", () => PathUtil.abbuildinpath);
-        Text(c, "abSuffix", () => PathUtil.abSuffix);
-        Text(c, "bytesSuffix", () => PathUtil.bytesSuffix);
-        Text(c, "jsSuffix", () => PathUtil.jsSuffix);
-        Text(c, "confSuffix", () => PathUtil.confSuffix);
-        Text(c, "packedJsName", () => PathUtil.packedJsName);
-        Text(c, "packedConfigName", () => PathUtil.packedConfigName);
-        Text(c, "BuildInVersionConfigName", () => PathUtil.BuildInVersionConfigName);
-        Text(c, "luaSuffix", () => PathUtil.luaSuffix);
-        Text(c, "beanSuffix", () => PathUtil.beanSuffix);
-        Text(c, "updatedConfName", () => PathUtil.updatedConfName);
-        Text(c, "BuildInFileListName", () => PathUtil.BuildInFileListName);
+        c.StaticProperty("abbuildinpath", ArgKind.Str, (env, self, in r) => r.SetText(PathUtil.abbuildinpath));
+        c.StaticConstant("abSuffix", PathUtil.abSuffix);
+        c.StaticConstant("bytesSuffix", PathUtil.bytesSuffix);
+        c.StaticConstant("jsSuffix", PathUtil.jsSuffix);
+        c.StaticConstant("confSuffix", PathUtil.confSuffix);
+        c.StaticConstant("packedJsName", PathUtil.packedJsName);
+        c.StaticConstant("packedConfigName", PathUtil.packedConfigName);
+        c.StaticConstant("BuildInVersionConfigName", PathUtil.BuildInVersionConfigName);
+        c.StaticConstant("luaSuffix", PathUtil.luaSuffix);
+        c.StaticConstant("beanSuffix", PathUtil.beanSuffix);
+        c.StaticConstant("updatedConfName", PathUtil.updatedConfName);
+        c.StaticConstant("BuildInFileListName", PathUtil.BuildInFileListName);
         c.StaticProperty("fontName", ArgKind.Str, (env, self, in r) => r.SetText(PathUtil.fontName), (env, self, in v) => PathUtil.fontName = Args.Str(v)!);
         c.StaticProperty("ForceFileListOutPath", ArgKind.Str, (env, self, in r) => r.SetText(PathUtil.ForceFileListOutPath), (env, self, in v) => PathUtil.ForceFileListOutPath = Args.Str(v)!);
         c.StaticProperty("ForceFileTmpLoadedPath", ArgKind.Str, (env, self, in r) => r.SetText(PathUtil.ForceFileTmpLoadedPath), (env, self, in v) => PathUtil.ForceFileTmpLoadedPath = Args.Str(v)!);
@@ -44,6 +44,4 @@ internal static class Tamber_PathUtil_Wrap
     /// <summary>A folder function: no argument names the folder itself, one names a file in it.</summary>
     private static void Folder(ClassBuilder c, string name, Func<string?, string> path) =>
         c.ValidatedFunction(name, ArgKind.Str, [[], [Name]], (env, self, in a, in r) => r.SetText(path(a.Count == 0 ? null : Args.Str(a, 0))));
-
-    private static void Text(ClassBuilder c, string name, Func<string> value) => c.StaticProperty(name, ArgKind.Str, (env, self, in r) => r.SetText(value()));
 }
