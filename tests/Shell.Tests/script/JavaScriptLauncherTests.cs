@@ -62,6 +62,22 @@ public sealed class JavaScriptLauncherTests : IDisposable
     }
 
     [Fact]
+    public void RegisterClasses_DeclaresEveryCallbackShape_SoScriptFunctionsConvert()
+    {
+        _f.Start();
+        var env = _f.Launcher.env!;
+
+        Assert.Superset(new HashSet<Type>
+        {
+            typeof(Action<int>), typeof(Action<bool>), typeof(Action<float>), typeof(Action<string>), typeof(Action<int, int>), typeof(Action<int, string>),
+            typeof(Action<byte[], int>), typeof(Action<string, string>), typeof(Action<string, bool>), typeof(Action<string, object>),
+            typeof(Action<int, Platform.Ui.UiObject>), typeof(Action<string, Platform.Net.HttpGet>), typeof(Func<int, string>),
+        }, env.CallbackShapes.ToHashSet());
+        env.ToCallback<Action<byte[], int>>(env.Eval("(bytes, n) => bytes.Length + n", "t"))!([1, 2], 3);
+        Assert.Equal("7", env.ToCallback<Func<int, string>>(env.Eval("n => 'x'.repeat(n).length", "t"))!(7));
+    }
+
+    [Fact]
     public void WithoutJsUpdate_EachFrameStillTicksTheEnvironment()
     {
         _f.Pack(("bootstrap", "setTimeout(() => { globalThis.fired = true; }, 100); exports.init = () => {};"));
