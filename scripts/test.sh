@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Runs every test. The window tests need an X display: without one, Xvfb is installed when missing
-# (through apt-get) and started on a free display for the duration of the run. nginx is installed the same
-# way for the tests that serve update folders with it.
+# Runs every test, after type-checking the demo's scripts (scripts/typecheck.sh). The window tests need an
+# X display: without one, Xvfb is installed when missing (through apt-get) and started on a free display
+# for the duration of the run. nginx is installed the same way for the tests that serve update folders with it.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -47,6 +47,8 @@ if [ -z "${DISPLAY:-}" ]; then
   rm -f "$display_file"
   echo "test.sh: Xvfb on $DISPLAY"
 fi
+
+bash "$(dirname "$0")/typecheck.sh"
 
 # Each test assembly runs in its own `dotnet test`, in parallel, with its own log, so that a test host
 # that crashes or an assembly that reports no summary is known by name and counted as failed.

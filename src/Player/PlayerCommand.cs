@@ -22,9 +22,14 @@ public static class PlayerCommand
 
         var startupReport = new Option<bool>("--startup-report") { Description = "Print the time from process start to the first frame that draws the loading window." };
 
+        var scripts = new Option<string?>("--scripts") { Description = "Development: read the script modules from this folder instead of the packed bundle; a change needs only a restart." };
+        var debugPort = new Option<int?>("--debug-port") { Description = "Open the V8 inspector on this port of 127.0.0.1 (off by default: no port is opened)." };
+        var waitForDebugger = new Option<bool>("--wait-for-debugger") { Description = "With --debug-port: hold the first script until a debugger attaches." };
+
         var root = new RootCommand("Runs the game client shell: splash, loading window, hot update and scripts.")
         {
             headless, frames, seconds, package, data, width, height, screenshot, channel, sdk, testAgent, startupReport,
+            scripts, debugPort, waitForDebugger,
         };
         root.Validators.Add(result =>
         {
@@ -35,6 +40,9 @@ public static class PlayerCommand
                 if (value != null && !IsPlainId(value)) result.AddError($"{option.Name} takes letters, digits, '.', '_' and '-' only: it becomes part of server addresses.");
             if (result.GetValue(testAgent) is < 0 or > 65535) result.AddError("--test-agent must be a port from 0 to 65535.");
             if (result.GetValue(headless) && result.GetValue(screenshot) != null) result.AddError("--screenshot needs a window; drop --headless.");
+            if (result.GetValue(debugPort) is < 1 or > 65535) result.AddError("--debug-port must be a port number from 1 to 65535.");
+            if (result.GetValue(waitForDebugger) && result.GetValue(debugPort) == null) result.AddError("--wait-for-debugger needs --debug-port.");
+            if (result.GetValue(scripts) is { } folder && !Directory.Exists(folder)) result.AddError($"--scripts: the folder '{folder}' does not exist.");
         });
         root.SetAction(parse => run(new PlayerOptions
         {
@@ -50,6 +58,9 @@ public static class PlayerCommand
             SdkType = parse.GetValue(sdk) ?? defaults.SdkType,
             TestAgentPort = parse.GetValue(testAgent),
             StartupReport = parse.GetValue(startupReport),
+            ScriptsFolder = parse.GetValue(scripts),
+            DebugPort = parse.GetValue(debugPort),
+            WaitForDebugger = parse.GetValue(waitForDebugger),
         }));
         return root;
     }

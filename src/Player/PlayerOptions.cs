@@ -33,4 +33,12 @@ public sealed record PlayerOptions
 
     /// <summary>Print how long after the process started the loading window was first drawn.</summary>
     public bool StartupReport { get; init; }
+
+    /// <summary>Development: the folder the script modules are read from instead of the packed bundle.</summary>
+    public string? ScriptsFolder { get; init; }
+
+    /// <summary>The loopback port of the V8 inspector; null opens none.</summary>
+    public int? DebugPort { get; init; }
+
+    public bool WaitForDebugger { get; init; }
 }

@@ -8,6 +8,16 @@ namespace Tamber.Player;
 /// <summary>Makes the World the player runs: package and data folders, backend, terminal log, the test agent when asked for, and first scene.</summary>
 public static class PlayerStartup
 {
+    /// <summary>The boot behaviour has handed its settings to the launcher by now; the options override them before the scripts start.</summary>
+    private static void ConfigureScripts(PlayerOptions options)
+    {
+        var launcher = JavaScriptLauncher.Singleton;
+        launcher.ScriptsFolder = options.ScriptsFolder is { } folder ? Path.GetFullPath(folder) : null;
+        launcher.EnableDebugger = options.DebugPort != null;
+        launcher.WaitForDebugger = options.WaitForDebugger;
+        if (options.DebugPort is { } port) launcher.DebuggerPort = port;
+    }
+
     /// <summary>The World, or null after printing to <paramref name="error"/> why it cannot start.</summary>
     public static World? Start(PlayerOptions options, TextWriter output, TextWriter error)
     {
@@ -50,7 +60,10 @@ public static class PlayerStartup
             }
         }
         JavaSide.InteractiveTools.Register(world, options.ChannelId, options.SdkType);
+        // The desktop player is a development build: its log is on unless the data folder says otherwise.
+        if (world.Settings.GetString(Debugger.UseLogKey) is null or "") world.Settings.SetString(Debugger.UseLogKey, "true");
         FirstScene.Load(world);
+        ConfigureScripts(options);
         return world;
     }
 }

@@ -15,6 +15,9 @@ public sealed class DemoManifest
 
     public List<string> Resources { get; set; } = [];
 
+    /// <summary>The folder of script modules packed into the packed script bundle; none when unset.</summary>
+    public string? Scripts { get; set; }
+
     public List<DemoFont> Fonts { get; set; } = [];
 
     /// <summary>Reads the manifest of a source folder; faults throw naming the file.</summary>

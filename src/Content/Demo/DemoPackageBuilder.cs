@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Org.BouncyCastle.Crypto.Parameters;
 using Tamber.Content.Archives;
+using Tamber.Content.PackedSets;
 using Tamber.Content.Payloads;
 using Tamber.Content.UiPackages;
 using Tamber.Platform.Assets;
@@ -83,6 +84,7 @@ public static class DemoPackageBuilder
             var packer = new BundlePacker(Path.Combine(staging, BundleFolder), PayloadWriter.NewTextKey(), pair.PrivateKey);
             foreach (var source in manifest.UiPackages) PackUiPackage(Path.Combine(sourceFolder, source), staging, packer, progress);
             foreach (var font in manifest.Fonts) PackFont(Path.Combine(sourceFolder, font.File!), font.Name!, staging, packer, progress);
+            if (manifest.Scripts != null) PackScripts(Path.Combine(sourceFolder, manifest.Scripts), staging, packer, progress);
             CopyResources(sourceFolder, manifest.Resources, staging, progress);
 
             var privatePath = PrivateKeyPath(output);
@@ -120,6 +122,12 @@ public static class DemoPackageBuilder
         var archive = new AssetArchiveWriter();
         archive.Add(name, StoredKinds.ForType(typeof(FontData))!.Kind, StoredKinds.Encode(font, new AssetRefs([font])));
         var (path, bytes) = packer.Write(BundlePlan.NameOf(name), archive);
+        Report(staging, path, bytes, progress);
+    }
+
+    private static void PackScripts(string folder, string staging, BundlePacker packer, Action<string>? progress)
+    {
+        var (path, bytes, _) = new PackedSetPacker(PackedSet.Scripts, packer).PackFolder(folder);
         Report(staging, path, bytes, progress);
     }
 

@@ -13,6 +13,8 @@ internal sealed class SilentVoice(SoundClip clip) : IAudioVoice
 
     public float Volume { get; set; } = 1f;
 
+    public float Pitch { get; set; } = 1f;
+
     public bool Loop { get; set; }
 
     public void Play()

@@ -14,6 +14,7 @@ internal sealed unsafe class StreamVoice : IAudioVoice
     private readonly float[] _buffer;
     private AudioStream _stream;
     private float _volume = 1f;
+    private float _pitch = 1f;
     private bool _paused;
     // Silent buffers handed over since the clip ran out; after two, both sub-buffers have played out.
     private int _silentBuffers;
@@ -36,6 +37,16 @@ internal sealed unsafe class StreamVoice : IAudioVoice
         {
             _volume = Math.Clamp(value, 0f, 1f);
             Raylib.SetAudioStreamVolume(_stream, _volume);
+        }
+    }
+
+    public float Pitch
+    {
+        get => _pitch;
+        set
+        {
+            _pitch = Math.Max(value, 0.01f);
+            Raylib.SetAudioStreamPitch(_stream, _pitch);
         }
     }
 

@@ -15,6 +15,9 @@ public interface IAudioVoice : IDisposable
 
     bool Loop { get; set; }
 
+    /// <summary>Playback speed and pitch; 1 is the clip as recorded.</summary>
+    float Pitch { get; set; }
+
     void Play();
 
     void Stop();

@@ -25,6 +25,8 @@ public sealed class SoundSource : Component
 
     public bool Loop { get; set; }
 
+    public float Pitch { get; set; } = 1f;
+
     public bool IsPlaying => _voice?.IsPlaying ?? false;
 
     public void Play()
@@ -32,6 +34,7 @@ public sealed class SoundSource : Component
         if (_clip == null) return;
         _voice ??= World.Backend.Audio.CreateVoice(_clip);
         _voice.Volume = Volume;
+        _voice.Pitch = Pitch;
         _voice.Loop = Loop;
         _voice.Play();
     }
@@ -44,6 +47,7 @@ public sealed class SoundSource : Component
     {
         if (_voice == null) return;
         _voice.Volume = Volume;
+        _voice.Pitch = Pitch;
         _voice.Update();
     }
 

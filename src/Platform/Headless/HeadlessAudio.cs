@@ -13,6 +13,7 @@ public sealed class HeadlessAudio : IAudioDevice
     {
         public bool IsPlaying { get; private set; }
         public float Volume { get; set; } = 1f;
+        public float Pitch { get; set; } = 1f;
         public bool Loop { get; set; }
         public void Play() => IsPlaying = true;
         public void Stop() => IsPlaying = false;

@@ -59,7 +59,8 @@ public sealed class StartUpManager
         local.SaveToLocal();
         if (ForceList is not { } force || BackList is not { } back)
         {
-            Debugger.LogWarning("[launcher]: this build has no forced and background update lists; the start-up update stops after the version configuration");
+            Debugger.LogWarning("[launcher]: this build has no forced and background update lists; the scripts start without them");
+            CoroutineManager.Singleton.startCoroutine(goExit());
             return;
         }
         force.Reset(server.ForceResVersion);
@@ -93,8 +94,7 @@ public sealed class StartUpManager
 
     public void exit()
     {
-        var back = BackList!;
-        back.CheckUpdate(back.BeginBackDownLoad, false);
+        if (BackList is { } back) back.CheckUpdate(back.BeginBackDownLoad, false);
         WWWLoader.Singleton.ReleaseCoroutine();
         localJson = VersionConfig.Singleton.LoginMsgJsonValue;
         if (localJson == null) Debuger.LogError("VersionConfig拉取失败！");

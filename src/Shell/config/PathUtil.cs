@@ -35,8 +35,8 @@ public static class PathUtil
         public readonly string AbBuildInPath;
         public readonly string AbBackPath;
         public readonly string AbForcePath;
-        public readonly string ForceFileListOutPath;
-        public readonly string ForceFileTmpLoadedPath;
+        public string ForceFileListOutPath;
+        public string ForceFileTmpLoadedPath;
 
         public ProcessState()
         {
@@ -72,9 +72,17 @@ public static class PathUtil
 
     public static string abforcepath => State.AbForcePath;
 
-    public static string ForceFileListOutPath => State.ForceFileListOutPath;
+    public static string ForceFileListOutPath
+    {
+        get => State.ForceFileListOutPath;
+        set => State.ForceFileListOutPath = value;
+    }
 
-    public static string ForceFileTmpLoadedPath => State.ForceFileTmpLoadedPath;
+    public static string ForceFileTmpLoadedPath
+    {
+        get => State.ForceFileTmpLoadedPath;
+        set => State.ForceFileTmpLoadedPath = value;
+    }
 
     public static string noMediaFile => State.PersistentPath + "/.nomedia";
 

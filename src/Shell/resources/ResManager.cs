@@ -95,6 +95,30 @@ public sealed class ResManager
         ResInfo.returnToPool(entry);
     }
 
+    /// <summary>Counts every entry of a packed holder as loaded once; an entry already loaded keeps its object.</summary>
+    public void AddPackedResReference(PackedResHolder packedRes)
+    {
+        foreach (var (key, res) in packedRes.files)
+        {
+            if (mLoadedMap.TryGetValue(key, out var loaded))
+            {
+                loaded.reference++;
+                continue;
+            }
+            var entry = ResInfo.getFromPool();
+            entry.reference = 1;
+            entry.oriUrl = key;
+            entry.type = null;
+            entry.res = res;
+            mLoadedMap[key] = entry;
+        }
+    }
+
+    public void RemovePackedResReference(PackedResHolder packedRes)
+    {
+        foreach (var key in packedRes.files.Keys.ToArray()) Unload(key);
+    }
+
     /// <summary>Registers the font asset of a plain font bundle as the UI toolkit's default font; silently nothing when the bundle is missing or unreadable.</summary>
     public void setAssetBundleFont(string fontName)
     {

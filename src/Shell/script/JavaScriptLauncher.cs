@@ -1,12 +1,21 @@
 using Tamber.Platform.Core;
+using Tamber.Platform.Net;
 using Tamber.Platform.Scenes;
+using Tamber.Platform.Scripting;
+using Tamber.Platform.Ui;
 
 namespace Tamber;
 
-/// <summary>Owner of the script environment; holds the debugging settings that the boot behaviour hands over.</summary>
-public sealed class JavaScriptLauncher : Component
+/// <summary>
+/// Owns the one script environment: creates it, has the packed scripts opened, runs the entry module's
+/// <c>init</c> with itself, then ticks the environment each frame and forwards the frame moments to the
+/// callbacks the scripts install.
+/// </summary>
+public class JavaScriptLauncher : Component
 {
     public const string ObjectName = "_JSLauncherModule_";
+    public const string EntryChunk = "chunk";
+    public const string EntryCode = "const m = require('bootstrap.js'); m.init;";
 
     public bool WaitForDebugger;
     public bool EnableDebugger;
@@ -14,11 +23,111 @@ public sealed class JavaScriptLauncher : Component
     public int DebuggerPort = -1;
     public string DebuggerRoot = "";
 
-    /// <summary>Evaluates a text under a chunk name in the script environment; set when the environment is created, null before.</summary>
-    public Action<string, string>? Evaluate { get; set; }
+    /// <summary>Development: modules come straight from this folder instead of the packed bundle.</summary>
+    public string? ScriptsFolder;
+
+    /// <summary>Longest time one call into the scripts may run before it is interrupted and logged.</summary>
+    public TimeSpan ScriptTimeBudget = TimeSpan.FromSeconds(5);
+
+    public ScriptEnvironment? env;
+    public Action<float>? JS_update;
+    public Action<float>? JS_fixedUpdate;
+    public Action<float>? JS_lateUpdate;
+    public Action? JS_finalize;
+
 
     public static JavaScriptLauncher Singleton => World.Current.ComponentSingleton<JavaScriptLauncher>(ObjectName);
 
-    /// <summary>Starts the game's scripts. This build carries no script host yet, which is reported as an error.</summary>
-    public void StartJavaScript() => Debugger.LogError("[launcher]: this build has no script host; the scripts were not started");
+    public JavaScriptLoader? loader { get; private set; }
+
+    /// <summary>True once the entry step has run, whatever it found.</summary>
+    internal bool EntryStepDone { get; private set; }
+
+    public void StartJavaScript()
+    {
+        if (env != null)
+        {
+            Debugger.LogWarning("[launcher]: the scripts are already running");
+            return;
+        }
+        loader = new JavaScriptLoader(DebuggerRoot);
+        env = new ScriptEnvironment(loader, DebuggerPort, new ScriptEnvironmentOptions
+        {
+            EnableDebugger = EnableDebugger,
+            WaitForDebugger = WaitForDebugger,
+            InterruptBudget = ScriptTimeBudget,
+            Register = AutoStaticCodeRegister.Register,
+            ReportError = text => Debugger.LogError("[js]: " + text),
+            Log = WriteScriptLine,
+        });
+        if (env.DebuggerPort > 0) Debugger.Log("[launcher]: script debugger on 127.0.0.1:" + env.DebuggerPort + " (targets at http://127.0.0.1:" + env.DebuggerPort + "/json/list)" + (WaitForDebugger ? ", waiting for it to attach" : ""));
+        RegisterClasses(env);
+        World.Log.Enabled = Debugger.getuseLog();
+        if (ScriptsFolder != null) PackedResTool.GetFolderRes(PackedResTool.tsPackedRes, ScriptsFolder, EntryStep);
+        else PackedResTool.GetPackedRes(PackedResTool.tsPackedRes, PathUtil.packedJsName, PathUtil.jsSuffix, EntryStep);
+    }
+
+    /// <summary>Declares the callback shapes that script functions may take where the host expects a callback.</summary>
+    public virtual void RegisterClasses(ScriptEnvironment environment)
+    {
+        environment.DeclareCallback<Action<int>>();
+        environment.DeclareCallback<Action<bool>>();
+        environment.DeclareCallback<Action<float>>();
+        environment.DeclareCallback<Action<string>>();
+        environment.DeclareCallback<Action<int, int>>();
+        environment.DeclareCallback<Action<int, string>>();
+        environment.DeclareCallback<Action<byte[], int>>();
+        environment.DeclareCallback<Action<string, string>>();
+        environment.DeclareCallback<Action<string, bool>>();
+        environment.DeclareCallback<Action<string, object>>();
+        environment.DeclareCallback<Action<int, UiObject>>();
+        environment.DeclareCallback<Action<string, HttpGet>>();
+        environment.DeclareCallback<Func<int, string>>();
+    }
+
+    /// <summary>Evaluates a text in the environment, as messages from the platform side do; fails while the scripts have not started.</summary>
+    public object? Evaluate(string code) =>
+        (env ?? throw new InvalidOperationException("The script environment does not exist yet: the scripts have not been started.")).Eval(code, EntryChunk);
+
+    private static void WriteScriptLine(ScriptLogLevel level, string text)
+    {
+        switch (level)
+        {
+            case ScriptLogLevel.Error: Debugger.LogError("[js]: " + text); break;
+            case ScriptLogLevel.Warning: Debugger.LogWarning("[js]: " + text); break;
+            default: Debugger.Log("[js]: " + text); break;
+        }
+    }
+
+    private void EntryStep()
+    {
+        EntryStepDone = true;
+        initWnd.Instance.ShowProgress(1, 1, EProgressType.LogicInit);
+        JavaScriptMain? main;
+        try
+        {
+            main = env!.Eval<JavaScriptMain>(EntryCode, EntryChunk);
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError("[launcher]: the entry module bootstrap.js did not load: " + env!.Describe(e));
+            return;
+        }
+        if (main == null) return;
+        Debugger.Log("[launcher]: init of bootstrap.js runs");
+        main(this);
+    }
+
+    protected override void OnFrame()
+    {
+        if (env == null) return;
+        env.Tick(World.Time.RealtimeSinceStartup);
+        JS_update?.Invoke(World.Time.UnscaledDeltaTime);
+    }
+
+    protected override void OnPhysicsStep() => JS_fixedUpdate?.Invoke(FrameTime.PhysicsStep);
+
+    protected override void OnAfterFrame() => JS_lateUpdate?.Invoke(World.Time.UnscaledDeltaTime);
+
+    protected override void OnDestroyed() => JS_finalize?.Invoke();
 }

@@ -11,8 +11,6 @@ public sealed class native_callback_scritp : Component
     public void on_native_back(string? _args)
     {
         var code = "on_native_back(${0})".Replace("${0}", _args ?? "", StringComparison.Ordinal);
-        var evaluate = JavaScriptLauncher.Singleton.Evaluate
-            ?? throw new InvalidOperationException("The script environment has not been created yet; not evaluated: " + code);
-        evaluate(code, "chunk");
+        JavaScriptLauncher.Singleton.Evaluate(code);
     }
 }

@@ -37,7 +37,7 @@ public sealed class DemoPackageTests(BuiltDemoPackage built) : IClassFixture<Bui
         Encoder.InitDecoder();
 
         var listed = JsonText.ParseObject(world.Resources.LoadText("buildInResList"), out _)!;
-        Assert.Equal(["dft_r8.ab", "ui_loading_atlas0.ab", "ui_loading_fui.ab"], Directory.GetFiles(Bundles).Select(Path.GetFileName).Order());
+        Assert.Equal(["bundlejs.jb", "dft_r8.ab", "ui_loading_atlas0.ab", "ui_loading_fui.ab"], Directory.GetFiles(Bundles).Select(Path.GetFileName).Order());
         Assert.Equal(listed.Select(m => m.Key).Order(), Directory.GetFiles(Bundles).Select(Path.GetFileName).Order());
         foreach (var (name, entry) in listed)
         {

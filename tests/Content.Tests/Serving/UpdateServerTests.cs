@@ -85,10 +85,14 @@ public sealed class UpdateServerTests
 
         await using var cutting = await UpdateServer.StartAsync(temp.Path, faults: new ServeFaults { CutAfterBytes = 1000 });
         using var client = new HttpClient { BaseAddress = cutting.Address };
-        using var response = await client.GetAsync("a.ab", HttpCompletionOption.ResponseHeadersRead);
-        Assert.Equal(Body.Length, response.Content.Headers.ContentLength);
         var read = new MemoryStream();
-        await Assert.ThrowsAsync<HttpRequestException>(() => response.Content.CopyToAsync(read));
+        // The cut may land before the headers are out or in the body: either way the request fails.
+        await Assert.ThrowsAsync<HttpRequestException>(async () =>
+        {
+            using var response = await client.GetAsync("a.ab", HttpCompletionOption.ResponseHeadersRead);
+            Assert.Equal(Body.Length, response.Content.Headers.ContentLength);
+            await response.Content.CopyToAsync(read);
+        });
         Assert.True(read.Length <= 1000, $"read {read.Length} bytes of a body cut after 1000");
     }
 

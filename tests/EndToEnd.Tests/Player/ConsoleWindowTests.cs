@@ -24,12 +24,16 @@ public sealed class ConsoleWindowTests : IDisposable
         var output = new StringWriter();
         // A version server of the test's own, so the list holds the test's lines, not the demo's missing server.
         using var server = new VersionServer(_data);
-        using var world = PlayerStartup.Start(new PlayerOptions { DataFolder = _data }, output, output)
+        // Scripts that keep the loading window and say nothing, so the list ends with the test's own lines.
+        var scripts = Directory.CreateDirectory(Path.Combine(_data, "scripts")).FullName;
+        File.WriteAllText(Path.Combine(scripts, "bootstrap.js"), "exports.init = () => {};");
+        using var world = PlayerStartup.Start(new PlayerOptions { DataFolder = _data, ScriptsFolder = scripts }, output, output)
             ?? throw new InvalidOperationException("The player did not start: " + output);
         var backend = (DesktopBackend)world.Backend;
         using var pointer = new XTestPointer();
         var window = new WindowPointer(world, pointer);
-        RealFrames.Until(world, () => ABResManager.Instance.LoadedAssets.Count >= 2 && initWnd.Instance.View != null, "the demo's loading window and its bundles");
+        RealFrames.Until(world, () => ABResManager.Instance.LoadedAssets.Count >= 2 && initWnd.Instance.View != null && JavaScriptLauncher.Singleton.EntryStepDone,
+            "the demo's loading window, its bundles and the scripts' start");
         // More lines than the list shows, so the scroll view has to clip.
         for (var i = 1; i <= 30; i++) Debugger.Log($"line {i} of a long list");
         Debugger.LogWarning("a warning, in yellow");

@@ -20,7 +20,7 @@ public sealed class HotUpdateRunTests : IDisposable
         Assert.StartsWith("/77/5/android/version.json?", request);
         Assert.Contains("funName:setGameLoadingFinishargs:", output);
         Assert.Contains("[launcher]:拉取版本配置 " + server.BaseUrl + "77/5/android/version.json", output);
-        Assert.Contains("the start-up update stops after the version configuration", output);
+        Assert.Contains("the scripts start without them", output);
         Assert.DoesNotContain("hard disk space", output);
     }
 

@@ -8,17 +8,20 @@ public sealed class LoadingWindowScreenshotTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("tamber-shot-").FullName;
 
-    public void Dispose() => Directory.Delete(_data, recursive: true);
+    /// <summary>A version server of the test's own, so the start-up road goes on to the scripts.</summary>
+    private VersionServer? _server;
+
+    public void Dispose()
+    {
+        _server?.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
 
     [Fact]
     public void TheWindowShowsTheLoadingBarFillingFromTheEncryptedDemoPackage()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
-            "This test opens a real window and needs an X display (DISPLAY): run it through scripts/test.sh, which starts Xvfb.");
         var output = new StringWriter();
-        using var server = new VersionServer(_data);
-        using var world = PlayerStartup.Start(new PlayerOptions { DataFolder = _data }, output, output)
-            ?? throw new InvalidOperationException("The player did not start: " + output);
+        using var world = StartWindow(output);
         var backend = (DesktopBackend)world.Backend;
 
         var early = FrameWhen(world, backend, "10%");
@@ -27,6 +30,36 @@ public sealed class LoadingWindowScreenshotTests : IDisposable
         // The bar and its percentage sit in the bottom part of the window; the splash above does not move.
         Assert.True(Differs(early, late, 560, 720), "the bar's fill and the percentage should change between 10% and 20%");
         Assert.False(Differs(early, late, 0, 100), "the top of the window should stay as it was");
+    }
+
+    [Fact]
+    public void TheScriptPhaseFillsTheBar_AndTheScriptsCloseTheWindow()
+    {
+        var output = new StringWriter();
+        using var world = StartWindow(output);
+        var backend = (DesktopBackend)world.Backend;
+
+        var full = FrameWhen(world, backend, "100%");
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (initWnd.Instance.View != null)
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The scripts never closed the loading window: " + output);
+            world.RunFrame();
+        }
+        world.RunFrame();
+        var closed = backend.ReadFrame();
+
+        Assert.Contains("init of bootstrap.js runs", output.ToString());
+        Assert.True(Differs(full, closed, 560, 720), "the loading bar should be gone once the scripts close the window");
+    }
+
+    private Platform.Core.World StartWindow(StringWriter output)
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "This test opens a real window and needs an X display (DISPLAY): run it through scripts/test.sh, which starts Xvfb.");
+        _server = new VersionServer(_data);
+        return PlayerStartup.Start(new PlayerOptions { DataFolder = _data }, output, output)
+            ?? throw new InvalidOperationException("The player did not start: " + output);
     }
 
     private static Texture FrameWhen(Platform.Core.World world, DesktopBackend backend, string progress)

@@ -19,6 +19,44 @@ public sealed class PlayerRunTests : IDisposable
     }
 
     [Fact]
+    public void AHeadlessRunReachesTheScripts_WhichCloseTheLoadingWindow()
+    {
+        using var server = new VersionServer(Path.Combine(_dir, "data"));
+        var (code, output) = PlayerProcess.Run("--headless", "--frames", "240", "--data", Path.Combine(_dir, "data"));
+
+        Assert.True(code == 0, output);
+        Assert.Contains("[launcher]: init of bootstrap.js runs", output);
+        Assert.Contains("[js]: [demo] init running", output);
+        Assert.Contains("[js]: [demo] script phase done: loading window closed", output);
+    }
+
+    [Fact]
+    public void WithAScriptsFolder_TheModulesComeFromDisk()
+    {
+        var scripts = Directory.CreateDirectory(Path.Combine(_dir, "scripts")).FullName;
+        File.WriteAllText(Path.Combine(scripts, "bootstrap.js"), "exports.init = () => console.log('from the folder ' + require('./helper.js').word);");
+        File.WriteAllText(Path.Combine(scripts, "helper.js"), "exports.word = 'hello';");
+        using var server = new VersionServer(Path.Combine(_dir, "data"));
+
+        var (code, output) = PlayerProcess.Run("--headless", "--frames", "120", "--data", Path.Combine(_dir, "data"), "--scripts", scripts);
+
+        Assert.True(code == 0, output);
+        Assert.Contains("[js]: from the folder hello", output);
+    }
+
+    [Theory]
+    [InlineData("--wait-for-debugger")]
+    [InlineData("--debug-port", "0")]
+    [InlineData("--scripts", "/no/such/folder")]
+    public void BadScriptOptionsAreRefused(params string[] args)
+    {
+        var (code, output) = PlayerProcess.Run([.. args, "--headless"]);
+
+        Assert.NotEqual(0, code);
+        Assert.Contains(args[0], output);
+    }
+
+    [Fact]
     public void BadOptionsAreRefusedWithANonZeroExitCode()
     {
         var (code, output) = PlayerProcess.Run("--frames", "0", "--headless");

@@ -264,12 +264,13 @@ public sealed class StartUpManagerTests
     }
 
     [Fact]
-    public void WithoutTheUpdateListsTheSequenceStopsPlainlyAfterTheVersionConfiguration()
+    public void WithoutTheUpdateListsTheSequenceGoesFromTheVersionConfigurationToTheScripts()
     {
         using var f = new LoadingWindowFixture(server: _ => LoopbackResponse.Ok(Document));
         var log = new LogRecorder(f.World);
         f.Launch();
-        Wait.Frames(f.World, () => log.Has(LogKind.Warning, "stops after the version configuration"), "the stop");
+        Wait.Frames(f.World, () => log.Has(LogKind.Log, "[launcher]:启动JS引擎"), "the script start");
+        Assert.True(log.Has(LogKind.Warning, "the scripts start without them"), log.All);
 
         Assert.Equal("http://next/{0}/{1}/{2}/version.json", JsonText.AsString(JsonText.ReadObjectFile(f.World.Folders.DataFolder + "/config/LocalConfig.json", out _)!["configUrl"]![0]!["url"]));
     }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tamber.Platform.Ui;
+using Tamber.TestSupport;
 
 namespace Tamber.Shell.Tests.boot;
 
@@ -8,7 +9,8 @@ public sealed class initWndTests
     [Fact]
     public void TheLaunchBuildsTheWindowFromBuiltInBundlesAndSimulatesTheSystemStart()
     {
-        using var f = new LoadingWindowFixture();
+        // The version configuration stays unanswered, so only the system start moves the bar.
+        using var f = new LoadingWindowFixture(server: _ => LoopbackResponse.Ok("{}") with { StallBeforeHeaders = TimeSpan.FromSeconds(30) });
         var wnd = f.Launch();
         var shown = new List<string>();
 

@@ -116,19 +116,19 @@ public sealed class PlatformBridgeTests
     [Fact]
     public void NativeMessagesAreEvaluatedAsACallOnceTheEnvironmentExistsAndFailPlainlyBefore()
     {
-        using var world = new World();
-        var log = new LogRecorder(world);
+        using var f = new LauncherFixture();
+        var world = f.Bundles.World;
         world.Scene.Create("NativeBridge").AddComponent<native_callback_scritp>();
 
         world.Java.SendMessage("NativeBridge", "on_native_back", "{\"a\":1}");
         world.Step();
-        Assert.True(log.Has(LogKind.Exception, "script environment has not been created"), log.All);
+        Assert.Contains(f.Bundles.Errors, e => e.Contains("does not exist yet", StringComparison.Ordinal));
 
-        var evaluated = new List<(string Code, string Chunk)>();
-        JavaScriptLauncher.Singleton.Evaluate = (code, chunk) => evaluated.Add((code, chunk));
+        f.Pack(("bootstrap", "globalThis.got = []; globalThis.on_native_back = (...a) => got.push(a.length === 0 ? 'none' : a[0].a); exports.init = () => {};"));
+        f.Start();
         world.Java.SendMessage("NativeBridge", "on_native_back", "{\"a\":1}");
         world.Java.SendMessage("NativeBridge", "on_native_back", "");
         world.Step();
-        Assert.Equal([("on_native_back({\"a\":1})", "chunk"), ("on_native_back()", "chunk")], evaluated);
+        Assert.Equal("1|none", f.Eval("got.join('|')"));
     }
 }

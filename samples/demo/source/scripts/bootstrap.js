@@ -1,0 +1,23 @@
+// The demo game's entry module. The shell requires it and calls init with the launcher once the
+// packed scripts are registered; the loading window then shows the script phase complete.
+const log = require('./lib/log.js');
+const clock = require('./lib/clock.js');
+
+/** How long the full loading bar stays up before the script phase ends, in milliseconds. */
+const CLOSE_DELAY_MS = 800;
+
+/** @param {Tamber.JavaScriptLauncher} launcher */
+exports.init = function (launcher) {
+    log.info('init running: run flag ' + launcher.runFlagState + ', script folder ' + Tamber.PathUtil.packedJsName);
+    const frames = clock.create();
+    launcher.JS_update = dt => frames.tick(dt);
+    launcher.JS_finalize = () => log.info('finalize after ' + frames.count + ' frames');
+
+    const host = Tamber.TsReflectDefine.Instance;
+    if (host !== null) host.AddEscapeAction(() => log.info('back key held at frame ' + frames.count));
+
+    setTimeout(() => {
+        if (host !== null) host.DestroyInitWnd();
+        log.info('script phase done: loading window closed after ' + frames.count + ' frames (' + frames.seconds.toFixed(2) + ' s)');
+    }, CLOSE_DELAY_MS);
+};

@@ -1,0 +1,20 @@
+namespace Tamber.Platform.Scripting.Bindings;
+
+/// <summary>The built tables of one bound class: its constructor and its members.</summary>
+public sealed class ClassUnit(string fullName, Type hostType, Func<object?>? constructor, IReadOnlyList<Param> constructorParams, IReadOnlyList<MemberSpec> members)
+{
+    public string FullName { get; } = fullName;
+
+    public string Namespace => FullName.Contains('.') ? FullName[..FullName.LastIndexOf('.')] : "";
+
+    public string Name => FullName[(FullName.LastIndexOf('.') + 1)..];
+
+    public Type HostType { get; } = hostType;
+
+    /// <summary>The script's <c>new</c>; null when the class cannot be made from a script.</summary>
+    public Func<object?>? Constructor { get; } = constructor;
+
+    public IReadOnlyList<Param> ConstructorParams { get; } = constructorParams;
+
+    public IReadOnlyList<MemberSpec> Members { get; } = members;
+}

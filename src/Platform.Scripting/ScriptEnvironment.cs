@@ -1,0 +1,324 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using Microsoft.ClearScript;
+using Microsoft.ClearScript.JavaScript;
+using Microsoft.ClearScript.V8;
+using Microsoft.ClearScript.V8.FastProxy;
+using Tamber.Platform.Core;
+using Tamber.Platform.Scripting.Bindings;
+
+namespace Tamber.Platform.Scripting;
+
+/// <summary>
+/// One V8 script environment: CommonJS modules through a module loader, evaluation under a chunk name,
+/// timers and pending jobs run by a per-frame tick, bound host classes built on first touch, and a
+/// time budget after which a runaway script is interrupted. Main thread only.
+/// </summary>
+public sealed class ScriptEnvironment : IDisposable
+{
+    private const string ModuleHead = "(function (exports, require, module, __filename, __dirname) {";
+    private const string ModuleTail = "\n})";
+
+    private readonly V8ScriptEngine _engine;
+    private readonly IModuleLoader _loader;
+    private readonly ScriptEnvironmentOptions _options;
+    private readonly Dictionary<string, ClassBinding> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, ClassBinding> _byType = [];
+    private readonly Dictionary<string, BoundClass> _built = new(StringComparer.Ordinal);
+    private readonly ConditionalWeakTable<object, BoundObject> _wrappers = new();
+    private readonly CallbackShapes _shapes = new();
+    private readonly ScriptObject _tick;
+    private readonly ScriptObject _defineClass;
+    private readonly ScriptObject _arrayBuffer;
+    private readonly Timer _watchdog;
+    private readonly TimeSpan _budget;
+    private int _depth;
+    private long _enteredAt;
+    private double _nowMs;
+    private double _nextDueMs = -1;
+
+    public ScriptEnvironment(IModuleLoader loader, int debuggerPort, ScriptEnvironmentOptions? options = null)
+    {
+        _loader = loader;
+        _options = options ?? new ScriptEnvironmentOptions();
+        var debugging = _options.EnableDebugger && debuggerPort > 0;
+        var flags = V8ScriptEngineFlags.None;
+        if (debugging) flags |= V8ScriptEngineFlags.EnableDebugging;
+        if (debugging && _options.WaitForDebugger) flags |= V8ScriptEngineFlags.AwaitDebuggerAndPauseOnStart;
+        _engine = debugging ? new V8ScriptEngine("tamber", flags, debuggerPort) : new V8ScriptEngine("tamber", flags);
+        DebuggerPort = debugging ? debuggerPort : -1;
+        _engine.MaxRuntimeHeapSize = (UIntPtr)_options.MaxHeapBytes;
+        _engine.RuntimeHeapSizeViolationPolicy = V8RuntimeViolationPolicy.Exception;
+        // A script paused in the debugger must not be interrupted for running long.
+        _budget = debugging ? Timeout.InfiniteTimeSpan : _options.InterruptBudget;
+        _watchdog = new Timer(_ => Watch());
+        if (_budget != Timeout.InfiniteTimeSpan)
+        {
+            var period = TimeSpan.FromMilliseconds(Math.Clamp(_budget.TotalMilliseconds / 4, 10, 250));
+            _watchdog.Change(period, period);
+        }
+
+        var host = (ScriptObject)_engine.Evaluate("({})");
+        host.SetProperty("compile", new V8FastHostFunction("compile", CompileModule));
+        host.SetProperty("loadClass", new V8FastHostFunction("loadClass", LoadClass));
+        host.SetProperty("reportError", new V8FastHostFunction("reportError", (bool _, in V8FastArgs a, in V8FastResult _) => Report(Args.Str(a, 0) ?? "")));
+        host.SetProperty("now", new V8FastHostFunction("now", (bool _, in V8FastArgs _, in V8FastResult r) => r.Set(_nowMs)));
+        host.SetProperty("nextDue", new V8FastHostFunction("nextDue", (bool _, in V8FastArgs a, in V8FastResult _) => _nextDueMs = Args.Num(a, 0)));
+        host.SetProperty("log", new V8FastHostFunction("log", (bool _, in V8FastArgs a, in V8FastResult _) => Log((ScriptLogLevel)Args.Int(a, 0), Args.Str(a, 1) ?? "")));
+        var prelude = (ScriptObject)_engine.Evaluate(new DocumentInfo("tamber:prelude"), ReadPrelude());
+        var api = (ScriptObject)prelude.InvokeAsFunction(host);
+        _tick = (ScriptObject)api.GetProperty("tick");
+        _defineClass = (ScriptObject)api.GetProperty("defineClass");
+        _arrayBuffer = (ScriptObject)_engine.Global.GetProperty("ArrayBuffer");
+        _options.Register?.Invoke(this);
+    }
+
+    /// <summary>The engine underneath, for measurements beside ClearScript's own host types.</summary>
+    internal V8ScriptEngine Engine => _engine;
+
+    /// <summary>The port the V8 inspector listens on (loopback), or -1 when it is off.</summary>
+    public int DebuggerPort { get; }
+
+    /// <summary>Classes whose binding unit has been built, in the order of their first touch.</summary>
+    public IReadOnlyCollection<string> BuiltClasses => _built.Keys;
+
+    public IReadOnlyCollection<string> RegisteredClasses => _byName.Keys;
+
+    /// <summary>
+    /// Evaluates <paramref name="code"/> as a classic script named <paramref name="chunkName"/>; gives its
+    /// value (null for undefined). Script errors and interrupts reach the caller as exceptions.
+    /// </summary>
+    public object? Eval(string code, string chunkName) => Enter(() => Unwrap(_engine.Evaluate(new DocumentInfo(chunkName), code)));
+
+    /// <summary>Evaluates and converts the value to the callback type <typeparamref name="T"/>; null when the value is not a function.</summary>
+    public T? Eval<T>(string code, string chunkName) where T : Delegate
+    {
+        DeclareCallback<T>();
+        return ToCallback<T>(Eval(code, chunkName));
+    }
+
+    /// <summary>Runs the timers that are due at <paramref name="seconds"/> and the jobs they queue. Errors are reported, never thrown.</summary>
+    public void Tick(double seconds)
+    {
+        _nowMs = seconds * 1000.0;
+        if (_nextDueMs >= 0 && _nowMs >= _nextDueMs) RunDueTimers();
+    }
+
+    private void RunDueTimers()
+    {
+        try
+        {
+            Enter(() => _tick.InvokeAsFunction(_nowMs));
+        }
+        catch (Exception e) when (e is IScriptEngineException)
+        {
+            Report("tick: " + Describe(e));
+        }
+    }
+
+    /// <summary>Lets script functions be passed where the host expects a callback of type <typeparamref name="T"/>.</summary>
+    public void DeclareCallback<T>() where T : Delegate => _shapes.Declare(typeof(T));
+
+    public IReadOnlyCollection<Type> CallbackShapes => _shapes.Declared;
+
+    /// <summary>A script function, a host callback or null as a callback of type <typeparamref name="T"/>; anything else gives null.</summary>
+    public T? ToCallback<T>(object? value) where T : Delegate
+    {
+        switch (value)
+        {
+            case null or Undefined: return null;
+            case T callback: return callback;
+            case BoundObject { Target: T held }: return held;
+            case IJavaScriptObject { Kind: JavaScriptObjectKind.Function } function:
+                if (_shapes.TryMake(typeof(T), this, (ScriptObject)function, out var made)) return (T)made;
+                throw new InvalidOperationException($"No callback shape {typeof(T).Name} is declared in this environment.");
+            default: return null;
+        }
+    }
+
+    /// <summary>A new script ArrayBuffer holding a copy of <paramref name="bytes"/>.</summary>
+    public object NewArrayBuffer(byte[] bytes)
+    {
+        var buffer = (IArrayBuffer)_arrayBuffer.Invoke(true, bytes.Length);
+        if (bytes.Length > 0) buffer.WriteBytes(bytes, 0, (ulong)bytes.Length, 0);
+        return buffer;
+    }
+
+    /// <summary>The bytes of a script ArrayBuffer or typed array; null for anything else.</summary>
+    public static byte[]? ToBytes(object? value) => value switch
+    {
+        IArrayBuffer buffer => buffer.GetBytes(),
+        IArrayBufferView view => view.GetBytes(),
+        _ => null,
+    };
+
+    /// <summary>Registers a bound class under its script-visible name; its unit is built when a script first touches it.</summary>
+    public void RegisterClass(ClassBinding binding)
+    {
+        if (!_byName.TryAdd(binding.FullName, binding)) throw new InvalidOperationException($"{binding.FullName} is registered twice.");
+        _byType.TryAdd(binding.HostType, binding);
+        Enter(() => _defineClass.InvokeAsFunction(binding.FullName));
+    }
+
+    /// <summary>The value a script sees for a host object: bound classes as their fast host object (one per object), the rest by the engine's general conversion.</summary>
+    public object? Bind(object? target)
+    {
+        if (target == null) return null;
+        var type = target.GetType();
+        if (type.IsValueType) return target;
+        if (_wrappers.TryGetValue(target, out var known)) return known;
+        var binding = FindBinding(type);
+        if (binding == null) return target;
+        var wrapper = new BoundObject(Load(binding.FullName), target);
+        _wrappers.AddOrUpdate(target, wrapper);
+        return wrapper;
+    }
+
+    /// <summary>Sets a host object as a member's result.</summary>
+    public void SetHost(in V8FastResult result, object? value)
+    {
+        var bound = Bind(value);
+        if (bound == null) result.SetNull();
+        else result.Set(bound);
+    }
+
+    /// <summary>Sets any value as a member's result by the engine's general conversion, bound classes as their host objects.</summary>
+    public void SetAny(in V8FastResult result, object? value)
+    {
+        switch (value)
+        {
+            case null: result.SetNull(); break;
+            case string s: result.Set(s); break;
+            case bool b: result.Set(b); break;
+            case int i: result.Set(i); break;
+            case double d: result.Set(d); break;
+            case float f: result.Set(f); break;
+            default: SetHost(result, value); break;
+        }
+    }
+
+    public void Dispose()
+    {
+        _watchdog.Dispose();
+        _engine.Dispose();
+    }
+
+    internal BoundClass Load(string fullName)
+    {
+        if (_built.TryGetValue(fullName, out var built)) return built;
+        if (!_byName.TryGetValue(fullName, out var binding)) throw new ScriptThrow($"No class {fullName} is bound.");
+        built = new BoundClass(this, binding.Build());
+        _built[fullName] = built;
+        return built;
+    }
+
+    /// <summary>Calls a script function from the host. Inside a script call errors go back to that script; at the top they are reported.</summary>
+    internal object? CallFunction(ScriptObject function, object?[] args)
+    {
+        for (var i = 0; i < args.Length; i++) args[i] = Bind(args[i]);
+        if (_depth > 0) return Unwrap(function.InvokeAsFunction(args));
+        try
+        {
+            return Enter(() => Unwrap(function.InvokeAsFunction(args)));
+        }
+        catch (Exception e) when (e is IScriptEngineException)
+        {
+            Report("callback: " + Describe(e));
+            return null;
+        }
+    }
+
+    /// <summary>The text of a script failure with its script stack, for logs.</summary>
+    public string Describe(Exception e)
+    {
+        if (e is ScriptInterruptedException) return $"the script ran longer than its {_budget.TotalSeconds:0.###} s budget and was interrupted";
+        return e is IScriptEngineException { ErrorDetails: { Length: > 0 } details } ? details : e.Message;
+    }
+
+    private ClassBinding? FindBinding(Type type)
+    {
+        for (var t = type; t != null; t = t.BaseType)
+            if (_byType.TryGetValue(t, out var binding)) return binding;
+        return null;
+    }
+
+    /// <summary>A host call into the scripts; the outermost one is timed by the watchdog.</summary>
+    private T Enter<T>(Func<T> body)
+    {
+        if (_depth++ == 0) Volatile.Write(ref _enteredAt, Stopwatch.GetTimestamp());
+        try
+        {
+            return body();
+        }
+        finally
+        {
+            if (--_depth == 0) Volatile.Write(ref _enteredAt, 0);
+        }
+    }
+
+    /// <summary>On the timer's thread: interrupts the outermost call once it has run past the budget.</summary>
+    private void Watch()
+    {
+        var entered = Volatile.Read(ref _enteredAt);
+        if (entered != 0 && Stopwatch.GetElapsedTime(entered) > _budget) _engine.Interrupt();
+    }
+
+    private void CompileModule(bool asConstructor, in V8FastArgs args, in V8FastResult result)
+    {
+        var path = Args.Str(args, 0) ?? "";
+        string? text = null;
+        var debugPath = path;
+        try
+        {
+            if (_loader.FileExists(path)) text = _loader.ReadFile(path, out debugPath);
+        }
+        catch (Exception e)
+        {
+            throw new ScriptThrow(ScriptThrow.HostExceptionText(e));
+        }
+        if (text == null) throw new ScriptThrow($"Cannot find module '{path}'");
+        var name = string.IsNullOrEmpty(debugPath) ? path : debugPath;
+        object compiled;
+        try
+        {
+            compiled = _engine.Evaluate(new DocumentInfo(name), ModuleHead + text + ModuleTail);
+        }
+        catch (ScriptEngineException e)
+        {
+            // The nested evaluation's own error text has no place; the details name the module and line.
+            throw new ScriptThrow($"module '{path}' does not compile: {Describe(e)}");
+        }
+        result.Set(compiled);
+    }
+
+    private void LoadClass(bool asConstructor, in V8FastArgs args, in V8FastResult result) => result.Set(Load(Args.Str(args, 0) ?? "").ClassObject);
+
+    private void Log(ScriptLogLevel level, string text)
+    {
+        if (_options.Log != null) _options.Log(level, text);
+        else if (level == ScriptLogLevel.Error) Report(text);
+        else if (World.HasCurrent) World.Current.Log.Write(text, "", level == ScriptLogLevel.Warning ? Logging.LogKind.Warning : Logging.LogKind.Log);
+    }
+
+    private void Report(string text)
+    {
+        if (_options.ReportError != null) _options.ReportError(text);
+        else if (World.HasCurrent) World.Current.Log.Error(text);
+        else Console.Error.WriteLine(text);
+    }
+
+    /// <summary>Script values as the host takes them: undefined as null, bound host objects as the shell's own object.</summary>
+    private static object? Unwrap(object? value) => value switch
+    {
+        Undefined => null,
+        BoundObject bound => bound.Target,
+        _ => value,
+    };
+
+    private static string ReadPrelude()
+    {
+        using var stream = typeof(ScriptEnvironment).Assembly.GetManifestResourceStream("Tamber.Platform.Scripting.Prelude.js")!;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+}

@@ -1,0 +1,26 @@
+namespace Tamber.Platform.Scripting;
+
+/// <summary>How a script environment is made.</summary>
+public sealed record ScriptEnvironmentOptions
+{
+    /// <summary>Opens the V8 inspector on the debugger port (loopback only). Off, no port is opened whatever the port says.</summary>
+    public bool EnableDebugger { get; init; }
+
+    /// <summary>With the inspector on, the first evaluation waits until a debugger attaches.</summary>
+    public bool WaitForDebugger { get; init; }
+
+    /// <summary>Longest time one entry from the host into the scripts may run before it is interrupted.</summary>
+    public TimeSpan InterruptBudget { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Heap size past which a script allocation fails with a script error instead of ending the process.</summary>
+    public ulong MaxHeapBytes { get; init; } = 1024UL * 1024 * 1024;
+
+    /// <summary>Run once when the environment is made, before any script: registers the binding units.</summary>
+    public Action<ScriptEnvironment>? Register { get; init; }
+
+    /// <summary>Where the scripts' console writes; the World's log when unset.</summary>
+    public Action<ScriptLogLevel, string>? Log { get; init; }
+
+    /// <summary>Where errors that no caller can take go (timers, interrupted callbacks); the World's log when unset.</summary>
+    public Action<string>? ReportError { get; init; }
+}

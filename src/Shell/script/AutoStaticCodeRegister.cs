@@ -1,0 +1,35 @@
+using Tamber.Platform.Scripting;
+using Tamber.Platform.Scripting.Bindings;
+
+namespace Tamber;
+
+/// <summary>
+/// Registers every binding unit with a new script environment, in order. Nothing is built here: each
+/// unit is built the first time a script touches its class.
+/// </summary>
+public static class AutoStaticCodeRegister
+{
+    public static IReadOnlyList<ClassBinding> Bindings { get; } =
+    [
+        Tamber_TsReflectDefine_Wrap.Binding,
+        Tamber_UiPackageUtil_Wrap.Binding,
+        Tamber_UiResLoader_Wrap.Binding,
+        Tamber_ResManager_Wrap.Binding,
+        Tamber_PackedResTool_Wrap.Binding,
+        Tamber_Utils_Wrap.Binding,
+        Tamber_PathUtil_Wrap.Binding,
+        Tamber_AssetNameTool_Wrap.Binding,
+        Tamber_PackedResHolder_Wrap.Binding,
+        Tamber_JavaScriptLauncher_Wrap.Binding,
+    ];
+
+    public static void Register(ScriptEnvironment environment)
+    {
+        // The shapes the units themselves take script functions as.
+        environment.DeclareCallback<Action>();
+        environment.DeclareCallback<Action<string>>();
+        environment.DeclareCallback<Action<bool>>();
+        environment.DeclareCallback<Action<float>>();
+        foreach (var binding in Bindings) environment.RegisterClass(binding);
+    }
+}

@@ -1,0 +1,11 @@
+using Tamber.Platform.Scripting;
+
+namespace Tamber;
+
+/// <summary>Byte arrays to script ArrayBuffers and back.</summary>
+public static class Utils
+{
+    public static object GetArrayBuffer(ScriptEnvironment env, byte[] bytes) => env.NewArrayBuffer(bytes);
+
+    public static byte[]? GetBytes(object? arrayBuffer) => ScriptEnvironment.ToBytes(arrayBuffer);
+}

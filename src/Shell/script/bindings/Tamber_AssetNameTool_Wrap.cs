@@ -1,0 +1,14 @@
+using Tamber.Platform.Scripting.Bindings;
+
+namespace Tamber;
+
+/// <summary>Binding unit of <see cref="AssetNameTool"/>.</summary>
+internal static class Tamber_AssetNameTool_Wrap
+{
+    public static ClassBinding Binding { get; } = new("Tamber.AssetNameTool", typeof(AssetNameTool), Build);
+
+    private static void Build(ClassBuilder c)
+    {
+        c.Function("GetAssetName", ArgKind.Str, [new("name", ArgKind.Str)], (env, self, in a, in r) => r.SetText(AssetNameTool.GetAssetName(Args.Str(a, 0)!)));
+    }
+}

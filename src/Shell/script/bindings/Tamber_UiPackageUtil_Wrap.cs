@@ -1,0 +1,13 @@
+using Tamber.Platform.Scripting.Bindings;
+
+namespace Tamber;
+
+/// <summary>Binding unit of <see cref="UiPackageUtil"/>: the name overload only.</summary>
+internal static class Tamber_UiPackageUtil_Wrap
+{
+    public static ClassBinding Binding { get; } = new("Tamber.UiPackageUtil", typeof(UiPackageUtil), Build);
+
+    private static void Build(ClassBuilder c) =>
+        c.Function("GetItemRes", ArgKind.Opaque<List<string>>("HostList<string>"), [new("pkgName", ArgKind.Str), new("resName", ArgKind.Str)],
+            (env, self, in a, in r) => env.SetHost(r, UiPackageUtil.GetItemRes(Args.Str(a, 0)!, Args.Str(a, 1)!)));
+}

@@ -1,0 +1,144 @@
+namespace Tamber.Shell.Tests.script;
+
+public sealed class BindingTests : IDisposable
+{
+    private readonly ScriptFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void Units_AreBuiltOnFirstTouch_AndNeverForAClassTheScriptsDoNotUse()
+    {
+        Assert.Empty(_f.Env.BuiltClasses);
+        Assert.Equal(AutoStaticCodeRegister.Bindings.Count, _f.Env.RegisteredClasses.Count);
+
+        _f.Eval("Tamber.AssetNameTool.GetAssetName('ui/Bag.ab')");
+
+        Assert.Equal(["Tamber.AssetNameTool"], _f.Env.BuiltClasses);
+    }
+
+    [Fact]
+    public void LoadRes_SelectsItsSignature_ByCountThenKind()
+    {
+        Assert.Equal("invalid arguments to LoadRes", _f.ErrorOf("Tamber.ResManager.Instance.LoadRes('a.ab')"));
+        Assert.Equal("invalid arguments to LoadRes", _f.ErrorOf("Tamber.ResManager.Instance.LoadRes('a.ab', null, 'yes')"));
+        Assert.Equal("invalid arguments to LoadRes", _f.ErrorOf("Tamber.ResManager.Instance.LoadRes('a.ab', 5)"));
+        Assert.Equal("invalid arguments to LoadRes", _f.ErrorOf("Tamber.ResManager.Instance.LoadRes('a.ab', null, true, -1, 0)"));
+        Assert.Null(_f.ErrorOf("Tamber.ResManager.Instance.LoadRes('a.ab', null)"));
+        Assert.Null(_f.ErrorOf("Tamber.ResManager.Instance.LoadRes('b.ab', () => {}, false)"));
+        Assert.Null(_f.ErrorOf("Tamber.ResManager.Instance.LoadRes('c.ab', undefined, true, 3.7)"));
+        Assert.Equal(3, ResManager.Instance.Pending.Count + ResManager.Instance.Loaded.Count);
+    }
+
+    [Fact]
+    public void LoadRes_WithTwoArguments_LoadsAsynchronouslyWithTheDefaultKind_AndCallsBack()
+    {
+        _f.Bundles.InPackage("hello.ab", bundles.BundleFixture.Bundle(("hello", "hi there")));
+        _f.Eval("globalThis.got = null; Tamber.ResManager.Instance.LoadRes('hello.ab', url => { got = url + ':' + Tamber.ResManager.Instance.GetRes(url).Text; })");
+
+        _f.Bundles.StepUntil(() => _f.Eval("got") != null, "the load callback");
+
+        Assert.Equal("hello.ab:hi there", _f.Eval("got"));
+    }
+
+    [Theory]
+    [InlineData("Tamber.PathUtil.GetUpdateABPath('a', 'b')", "invalid arguments to GetUpdateABPath")]
+    [InlineData("Tamber.PathUtil.GetForceABPath(3)", "invalid arguments to GetForceABPath")]
+    [InlineData("Tamber.PathUtil.GetABPath()", "invalid arguments to GetABPath")]
+    [InlineData("Tamber.PathUtil.GetABPath('a', 'b')", "invalid arguments to GetABPath")]
+    [InlineData("new Tamber.UiResLoader().Dispose(1)", "invalid arguments to Dispose")]
+    public void ValidatedMembers_RefuseOtherArguments_WithTheirExactText(string code, string error) => Assert.Equal(error, _f.ErrorOf(code));
+
+    [Fact]
+    public void PathUtil_FolderFunctions_GiveTheFolderWithoutAName_AndConstantsReadAsThemselves()
+    {
+        Assert.Equal(PathUtil.GetUpdateABPath(), _f.Eval("Tamber.PathUtil.GetUpdateABPath()"));
+        Assert.Equal(PathUtil.GetForceABPath("x.jb"), _f.Eval("Tamber.PathUtil.GetForceABPath('x.jb')"));
+        Assert.Equal(PathUtil.GetABPath("x", true), _f.Eval("Tamber.PathUtil.GetABPath('x', true)"));
+        Assert.Equal(".ab|.bytes|.jb|.cb|bundlejs.jb|bundleconfig.cb|LocalConfig.json|.lua_bytes|.bean_bytes|_important.json|buildInResList.json", _f.Eval(
+            "const P = Tamber.PathUtil; [P.abSuffix, P.bytesSuffix, P.jsSuffix, P.confSuffix, P.packedJsName, P.packedConfigName, P.BuildInVersionConfigName, P.luaSuffix, P.beanSuffix, P.updatedConfName, P.BuildInFileListName].join('|')"));
+        _f.Eval("Tamber.PathUtil.fontName = 'other.ttf'");
+        Assert.Equal("other.ttf", PathUtil.fontName);
+    }
+
+    [Fact]
+    public void UiResLoader_DisposeWithAnArgument_DisposesNothing()
+    {
+        _f.Env.DeclareCallback<Func<UiResLoader>>();
+        var loader = _f.Env.Eval<Func<UiResLoader>>("globalThis.loader = new Tamber.UiResLoader(); () => loader", "test")!();
+
+        Assert.Equal("invalid arguments to Dispose", _f.ErrorOf("loader.Dispose(true)"));
+        Assert.False(loader.IsDisposed);
+        Assert.Null(_f.ErrorOf("loader.Dispose()"));
+        Assert.True(loader.IsDisposed);
+    }
+
+    [Fact]
+    public void AHostException_ReachesTheScript_AsTheHostExceptionText()
+    {
+        var text = _f.ErrorOf("Tamber.TsReflectDefine.Instance.turnOnMusic(true)")!;
+
+        Assert.StartsWith("C# Exception:The music channel is not bound", text);
+        Assert.Contains(",stack:", text);
+        Assert.Contains("TsReflectDefine", text[text.IndexOf(",stack:", StringComparison.Ordinal)..]);
+    }
+
+    [Fact]
+    public void AMethodTakenOntoAPlainScriptObject_StaysBoundToItsHostObject_AndAStaticClassHasNoConstructor()
+    {
+        Assert.Equal(false, _f.Eval("const plain = { IsLoaded: Tamber.ResManager.Instance.IsLoaded }; plain.IsLoaded('none')"));
+        Assert.Equal("Tamber.PathUtil has no script constructor", _f.ErrorOf("new Tamber.PathUtil()"));
+    }
+
+    [Fact]
+    public void ANewManager_IsSeparateFromTheSingleton_AndHostObjectsKeepTheirIdentity()
+    {
+        Assert.Equal(true, _f.Eval("Tamber.ResManager.Instance === Tamber.ResManager.Instance"));
+        Assert.Equal(false, _f.Eval("new Tamber.ResManager() === Tamber.ResManager.Instance"));
+        Assert.Equal(false, _f.Eval("new Tamber.TsReflectDefine() === Tamber.TsReflectDefine.Instance"));
+    }
+
+    [Fact]
+    public void UnvalidatedMembers_ConvertWrongKinds_ToTheKindsDefault()
+    {
+        Assert.Equal(AssetNameTool.GetAssetName("12"), _f.Eval("Tamber.AssetNameTool.GetAssetName(12)"));
+        Assert.Equal(false, _f.Eval("Tamber.ResManager.Instance.IsLoaded(undefined + '.ab')"));
+    }
+
+    [Fact]
+    public void Utils_ArrayBuffersRoundTrip_AndNullGivesNull()
+    {
+        _f.Env.DeclareCallback<Func<byte[], object>>();
+        var toBuffer = _f.Env.Eval<Func<byte[], object>>("bytes => Tamber.Utils.GetArrayBuffer(bytes)", "test")!;
+        var buffer = toBuffer([9, 8, 7]);
+
+        Assert.Equal(new byte[] { 9, 8, 7 }, Platform.Scripting.ScriptEnvironment.ToBytes(buffer));
+        Assert.Equal(new byte[] { 1, 2 }, _f.Eval("Tamber.Utils.GetBytes(new Uint8Array([1, 2]).buffer)"));
+        Assert.Equal("9,8,7", _f.Eval("new Uint8Array(Tamber.Utils.GetArrayBuffer(Tamber.Utils.GetBytes(new Uint8Array([9, 8, 7]).buffer))).join(',')"));
+        Assert.Null(_f.Eval("Tamber.Utils.GetBytes(null)"));
+    }
+
+    [Fact]
+    public void HugeValues_CrossTheBoundary()
+    {
+        Assert.Equal(64 * 1024 * 1024, _f.Eval("Tamber.Utils.GetBytes(new Uint8Array(64 * 1024 * 1024).fill(7).buffer).Length"));
+        Assert.Equal(AssetNameTool.GetAssetName(new string('a', 10_000_000) + ".ab"), _f.Eval("Tamber.AssetNameTool.GetAssetName('a'.repeat(10000000) + '.ab')"));
+    }
+
+    [Fact]
+    public void UiPackageUtil_GivesAHostList_NotAScriptArray()
+    {
+        Assert.Equal(false, _f.Eval("Array.isArray(Tamber.UiPackageUtil.GetItemRes('none', 'none'))"));
+        Assert.Equal(0, _f.Eval("Tamber.UiPackageUtil.GetItemRes('none', 'none').Count"));
+    }
+
+    [Fact]
+    public void AScriptThrowingInsideAHostCallback_ReachesTheCallingScript_OrIsReportedWhenTheHostCalls()
+    {
+        Assert.Contains("in escape", _f.ErrorOf("Tamber.TsReflectDefine.Instance.AddEscapeAction(() => { throw new Error('in escape'); }); Tamber.TsReflectDefine.Instance.RunEscapeAction()"));
+
+        TsReflectDefine.Instance.RunEscapeAction();
+
+        Assert.Contains(_f.Reported, r => r.Contains("in escape"));
+    }
+}

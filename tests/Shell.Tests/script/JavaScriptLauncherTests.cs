@@ -1,0 +1,229 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Tamber.Shell.Tests.script;
+
+public sealed class JavaScriptLauncherTests : IDisposable
+{
+    private readonly LauncherFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    private const string Bootstrap = """
+        const util = require('lib/util.js');
+        exports.init = function (launcher) {
+            globalThis.frames = { update: 0, fixed: 0, late: 0, port: launcher.DebuggerPort, util: util.name };
+            launcher.JS_update = dt => { frames.update++; frames.dt = dt; };
+            launcher.JS_fixedUpdate = dt => { frames.fixed++; frames.step = dt; };
+            launcher.JS_lateUpdate = () => frames.late++;
+            launcher.JS_finalize = () => { globalThis.finalized = true; };
+        };
+        """;
+
+    [Theory]
+    [InlineData("lib/x.mjs", "lib/x")]
+    [InlineData("lib/x.cjs", "lib/x")]
+    [InlineData("lib/x.js", "lib/x.js")]
+    [InlineData("x.MJS", "x.MJS")]
+    public void PathToUse_DropsOnlyTheModuleExtensions(string path, string expected) => Assert.Equal(expected, JavaScriptLoader.PathToUse(path));
+
+    [Fact]
+    public void TheLoader_SaysEveryPathExists_AndFindsModulesByFileNameAlone()
+    {
+        _f.Pack(("bootstrap", Bootstrap), ("util", "exports.name = 'the util';"));
+        _f.Start();
+        var loader = _f.Launcher.loader!;
+
+        Assert.True(loader.FileExists("no/such/module.js"));
+        Assert.Null(loader.ReadFile("no/such/module.js", out _));
+        Assert.Equal(loader.ReadFile("a/util.js", out var debugPath), loader.ReadFile("b/Util.js", out _));
+        Assert.Equal(Path.Combine(_f.Launcher.DebuggerRoot, "a/util.js"), debugPath);
+        Assert.Equal(true, _f.Eval("require('a/util.js').name === require('b/util.js').name"));
+    }
+
+    [Fact]
+    public void Init_InstallsTheFrameCallbacks_WhichTheLauncherForwards()
+    {
+        _f.Pack(("bootstrap", Bootstrap), ("util", "exports.name = 'the util';"));
+        _f.Start();
+
+        for (var i = 0; i < 3; i++) _f.Bundles.World.Step(0.05);
+
+        Assert.Equal("the util|-1", _f.Eval("frames.util + '|' + frames.port"));
+        Assert.True((int)_f.Eval("frames.update")! >= 3);
+        Assert.True((int)_f.Eval("frames.late")! >= 3);
+        Assert.True((int)_f.Eval("frames.fixed")! >= 3);
+        Assert.Equal(0.05, Convert.ToDouble(_f.Eval("frames.dt")), 3);
+        Assert.Equal(0.02, Convert.ToDouble(_f.Eval("frames.step")), 3);
+        _f.Bundles.World.Scene.Destroy(_f.Launcher.Owner);
+        _f.Bundles.World.Step();
+        Assert.Equal(true, _f.Eval("finalized"));
+        Assert.Contains(_f.Lines, l => l.Contains("init of bootstrap.js runs"));
+    }
+
+    [Fact]
+    public void RegisterClasses_DeclaresEveryCallbackShape_SoScriptFunctionsConvert()
+    {
+        _f.Start();
+        var env = _f.Launcher.env!;
+
+        Assert.Superset(new HashSet<Type>
+        {
+            typeof(Action<int>), typeof(Action<bool>), typeof(Action<float>), typeof(Action<string>), typeof(Action<int, int>), typeof(Action<int, string>),
+            typeof(Action<byte[], int>), typeof(Action<string, string>), typeof(Action<string, bool>), typeof(Action<string, object>),
+            typeof(Action<int, Platform.Ui.UiObject>), typeof(Action<string, Platform.Net.HttpGet>), typeof(Func<int, string>),
+        }, env.CallbackShapes.ToHashSet());
+        env.ToCallback<Action<byte[], int>>(env.Eval("(bytes, n) => bytes.Length + n", "t"))!([1, 2], 3);
+        Assert.Equal("7", env.ToCallback<Func<int, string>>(env.Eval("n => 'x'.repeat(n).length", "t"))!(7));
+    }
+
+    [Fact]
+    public void WithoutJsUpdate_EachFrameStillTicksTheEnvironment()
+    {
+        _f.Pack(("bootstrap", "setTimeout(() => { globalThis.fired = true; }, 100); exports.init = () => {};"));
+        _f.Start();
+
+        for (var i = 0; i < 10; i++) _f.Bundles.World.Step(0.05);
+
+        Assert.Null(_f.Launcher.JS_update);
+        Assert.Equal(true, _f.Eval("globalThis.fired"));
+    }
+
+    [Fact]
+    public void NoPackedBundle_LeavesTheWindowAtFullProgress_WithTheFailureLogged()
+    {
+        _f.Start();
+
+        Assert.Contains(_f.Bundles.Errors, e => e.Contains("bundlejs.jb 本地不存在"));
+        Assert.Contains(_f.Bundles.Errors, e => e.Contains("bootstrap.js did not load") && e.Contains("Cannot find module 'bootstrap.js'"));
+        Assert.Null(_f.Launcher.JS_update);
+        _f.Bundles.World.Step();
+    }
+
+    [Fact]
+    public void AModuleWithASyntaxError_IsLogged_WithItsName_AndFramesGoOn()
+    {
+        _f.Pack(("bootstrap", "const broken = require('lib/broken.js'); exports.init = () => {};"), ("broken", "let x = ;"));
+        _f.Start();
+
+        Assert.Contains(_f.Bundles.Errors, e => e.Contains("bootstrap.js did not load") && e.Contains("module 'lib/broken.js' does not compile: SyntaxError"));
+        _f.Bundles.World.Step();
+    }
+
+    [Fact]
+    public void AnEntryModuleWithoutInit_CallsNothing()
+    {
+        _f.Pack(("bootstrap", "exports.other = 1;"));
+        _f.Start();
+
+        Assert.DoesNotContain(_f.Lines, l => l.Contains("init of bootstrap.js runs"));
+        Assert.Empty(_f.Bundles.Errors);
+    }
+
+    [Fact]
+    public void AThrowingInit_IsLogged_AndFramesGoOn()
+    {
+        _f.Pack(("bootstrap", "exports.init = () => { throw new Error('init failed'); };"));
+        _f.Start();
+
+        _f.Bundles.StepUntil(() => _f.Bundles.Errors.Any(e => e.Contains("init failed")), "the logged failure");
+        _f.Bundles.World.Step();
+    }
+
+    [Fact]
+    public void AnEndlessLoopInAFrameCallback_IsInterruptedEachFrame_AndTheLoopSurvives()
+    {
+        _f.Pack(("bootstrap", "exports.init = l => { l.JS_update = () => { for (;;) {} }; };"));
+        _f.Start();
+
+        _f.Bundles.World.Step();
+        _f.Bundles.World.Step();
+
+        Assert.Equal(2, _f.Bundles.Errors.Count(e => e.Contains("interrupted")));
+        Assert.Equal(2, _f.Eval("1 + 1"));
+    }
+
+    [Fact]
+    public void Evaluate_BeforeTheEnvironmentExists_Fails_AndAfterwardsEvaluatesCallsOfTheScripts()
+    {
+        Assert.Throws<InvalidOperationException>(() => _f.Eval("1"));
+        _f.Pack(("bootstrap", "globalThis.on_native_back = (...a) => { globalThis.got = a.length === 0 ? 'none' : a[0].k; }; exports.init = () => {};"));
+        _f.Start();
+
+        _f.Eval("on_native_back({\"k\":\"v\"})");
+        Assert.Equal("v", _f.Eval("got"));
+        _f.Eval("on_native_back()");
+        Assert.Equal("none", _f.Eval("got"));
+    }
+
+    [Fact]
+    public void Singleton_AttachesToAnExistingObjectWithoutALauncher_WithoutASecondObject()
+    {
+        var world = _f.Bundles.World;
+        _f.Bundles.World.Scene.Destroy(_f.Launcher.Owner);
+        world.Step();
+        var existing = world.Scene.Create(JavaScriptLauncher.ObjectName);
+
+        var launcher = JavaScriptLauncher.Singleton;
+
+        Assert.Same(existing, launcher.Owner);
+        Assert.Single(world.Scene.Roots, o => o.Name == JavaScriptLauncher.ObjectName);
+    }
+
+    [Fact]
+    public void TheInspector_ListensOnLoopbackOnly_AndOnlyWhenEnabled()
+    {
+        _f.Pack(("bootstrap", Bootstrap), ("util", "exports.name = 'u';"));
+        var port = FreePort();
+        _f.Launcher.DebuggerPort = port;
+        _f.Launcher.EnableDebugger = true;
+        _f.Start();
+
+        Assert.Equal(port, _f.Launcher.env!.DebuggerPort);
+        Assert.Equal(["127.0.0.1"], ListeningAddresses(port));
+        using var client = new TcpClient();
+        client.Connect(IPAddress.Loopback, port);
+    }
+
+    [Fact]
+    public void WithoutTheOption_NoPortIsOpened()
+    {
+        _f.Pack(("bootstrap", Bootstrap), ("util", "exports.name = 'u';"));
+        var port = FreePort();
+        _f.Launcher.DebuggerPort = port;
+        _f.Start();
+
+        Assert.Equal(-1, _f.Launcher.env!.DebuggerPort);
+        Assert.Empty(ListeningAddresses(port));
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    /// <summary>The addresses listening on a TCP port, from the kernel's socket tables.</summary>
+    private static List<string> ListeningAddresses(int port)
+    {
+        var found = new List<string>();
+        foreach (var table in new[] { "/proc/net/tcp", "/proc/net/tcp6" })
+        {
+            if (!File.Exists(table)) continue;
+            foreach (var line in File.ReadLines(table).Skip(1))
+            {
+                var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                var local = fields[1].Split(':');
+                if (fields[3] != "0A" || Convert.ToInt32(local[1], 16) != port) continue;
+                found.Add(local[0] switch
+                {
+                    "0100007F" => "127.0.0.1",
+                    "00000000000000000000000001000000" => "::1",
+                    var other => other,
+                });
+            }
+        }
+        return found;
+    }
+}

@@ -1,0 +1,45 @@
+using Tamber.Shell.Tests.bundles;
+
+namespace Tamber.Shell.Tests.script;
+
+/// <summary>A bundle World with logging on and a launcher ready to start scripts packed from (key, source) pairs.</summary>
+internal sealed class LauncherFixture : IDisposable
+{
+    public LauncherFixture()
+    {
+        Bundles.World.Settings.SetString(Debugger.UseLogKey, "true");
+        var errors = Bundles.World.Log.Receiver!;
+        Bundles.World.Log.Receiver = (text, stack, kind) =>
+        {
+            errors(text, stack, kind);
+            if (kind == Platform.Logging.LogKind.Log) Lines.Add(text);
+        };
+        Launcher = JavaScriptLauncher.Singleton;
+        Launcher.ScriptTimeBudget = TimeSpan.FromMilliseconds(300);
+    }
+
+    public BundleFixture Bundles { get; } = new();
+
+    public JavaScriptLauncher Launcher { get; }
+
+    /// <summary>The plain log lines.</summary>
+    public List<string> Lines { get; } = [];
+
+    public void Pack(params (string Name, string Source)[] modules) => Bundles.InPackage(PathUtil.packedJsName, BundleFixture.Bundle(modules));
+
+    /// <summary>Starts the scripts and steps until the entry step has run.</summary>
+    public void Start()
+    {
+        Launcher.StartJavaScript();
+        Bundles.StepUntil(() => Launcher.EntryStepDone, "the entry step");
+    }
+
+    public object? Eval(string code) => Launcher.Evaluate(code);
+
+    public void Dispose()
+    {
+        var env = Launcher.env;
+        Bundles.Dispose();
+        env?.Dispose();
+    }
+}
