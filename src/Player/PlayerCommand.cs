@@ -18,18 +18,19 @@ public static class PlayerCommand
         var channel = new Option<string?>("--channel-id") { Description = $"Distribution channel id the device reports (default: {defaults.ChannelId})." };
         var sdk = new Option<string?>("--sdk-type") { Description = $"SDK type the device reports (default: {defaults.SdkType})." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file before exiting (window mode)." };
+        var server = new Option<string?>("--server") { Description = "Ask this update server: the address an update folder is served at (as `tamber publish --base-url` names it). Default for the demo: its own update folder, served on a free loopback port." };
+        var offline = new Option<bool>("--offline") { Description = "Start no update server and keep the configuration as it is: without a server the client shows its network box." };
         var testAgent = new Option<int?>("--test-agent") { Description = "Run the test agent: test drivers connect to 127.0.0.1 on this port (0 picks a free one, which is printed). See docs/formats.md." };
 
         var startupReport = new Option<bool>("--startup-report") { Description = "Print the time from process start to the first frame that draws the loading window." };
-
         var scripts = new Option<string?>("--scripts") { Description = "Development: read the script modules from this folder instead of the packed bundle; a change needs only a restart." };
         var debugPort = new Option<int?>("--debug-port") { Description = "Open the V8 inspector on this port of 127.0.0.1 (off by default: no port is opened)." };
         var waitForDebugger = new Option<bool>("--wait-for-debugger") { Description = "With --debug-port: hold the first script until a debugger attaches." };
 
         var root = new RootCommand("Runs the game client shell: splash, loading window, hot update and scripts.")
         {
-            headless, frames, seconds, package, data, width, height, screenshot, channel, sdk, testAgent, startupReport,
-            scripts, debugPort, waitForDebugger,
+            headless, frames, seconds, package, data, width, height, screenshot, channel, sdk, server, offline, testAgent,
+            startupReport, scripts, debugPort, waitForDebugger,
         };
         root.Validators.Add(result =>
         {
@@ -38,6 +39,8 @@ public static class PlayerCommand
             if (result.GetValue(width) is <= 0 || result.GetValue(height) is <= 0) result.AddError("--width and --height must be positive.");
             foreach (var (option, value) in new[] { (channel, result.GetValue(channel)), (sdk, result.GetValue(sdk)) })
                 if (value != null && !IsPlainId(value)) result.AddError($"{option.Name} takes letters, digits, '.', '_' and '-' only: it becomes part of server addresses.");
+            if (result.GetValue(server) is { } url && !IsHttpAddress(url)) result.AddError($"--server: '{url}' is not an http or https address.");
+            if (result.GetValue(server) != null && result.GetValue(offline)) result.AddError("--server and --offline exclude each other.");
             if (result.GetValue(testAgent) is < 0 or > 65535) result.AddError("--test-agent must be a port from 0 to 65535.");
             if (result.GetValue(headless) && result.GetValue(screenshot) != null) result.AddError("--screenshot needs a window; drop --headless.");
             if (result.GetValue(debugPort) is < 1 or > 65535) result.AddError("--debug-port must be a port number from 1 to 65535.");
@@ -56,6 +59,8 @@ public static class PlayerCommand
             ScreenshotPath = parse.GetValue(screenshot),
             ChannelId = parse.GetValue(channel) ?? defaults.ChannelId,
             SdkType = parse.GetValue(sdk) ?? defaults.SdkType,
+            ServerUrl = parse.GetValue(server) is { } url ? new Uri(url) : null,
+            Offline = parse.GetValue(offline),
             TestAgentPort = parse.GetValue(testAgent),
             StartupReport = parse.GetValue(startupReport),
             ScriptsFolder = parse.GetValue(scripts),
@@ -64,6 +69,9 @@ public static class PlayerCommand
         }));
         return root;
     }
+
+    private static bool IsHttpAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
     private static bool IsPlainId(string value) =>
         value.Length > 0 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-');

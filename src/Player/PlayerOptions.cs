@@ -15,6 +15,12 @@ public sealed record PlayerOptions
 
     public string? DataFolder { get; init; }
 
+    /// <summary>The address of an update folder (as `tamber publish --base-url` names it) to ask instead of the demo's own server.</summary>
+    public Uri? ServerUrl { get; init; }
+
+    /// <summary>No update server: the configuration stays as the package and data folder have it.</summary>
+    public bool Offline { get; init; }
+
     public int Width { get; init; } = 405;
 
     public int Height { get; init; } = 720;

@@ -62,6 +62,11 @@ public static class PlayerStartup
         JavaSide.InteractiveTools.Register(world, options.ChannelId, options.SdkType);
         // The desktop player is a development build: its log is on unless the data folder says otherwise.
         if (world.Settings.GetString(Debugger.UseLogKey) is null or "") world.Settings.SetString(Debugger.UseLogKey, "true");
+        if (!UpdateServerChoice.Apply(world, options, output, error))
+        {
+            world.Dispose();
+            return null;
+        }
         FirstScene.Load(world);
         ConfigureScripts(options);
         return world;

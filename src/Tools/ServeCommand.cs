@@ -43,8 +43,8 @@ public static class ServeCommand
             UpdateServer server;
             try
             {
-                server = await UpdateServer.StartAsync(result.GetValue(folder)!, result.GetValue(host)!, result.GetValue(port), faults,
-                    line => { lock (output) output.WriteLine(line); }, cancellationToken);
+                server = UpdateServer.Start(result.GetValue(folder)!, result.GetValue(host)!, result.GetValue(port), faults,
+                    line => { lock (output) output.WriteLine(line); });
             }
             catch (Exception e) when (e is IOException or ArgumentException or System.Net.Sockets.SocketException)
             {

@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Tamber.Content.Serving;
@@ -18,7 +19,7 @@ namespace Tamber.Content.Serving;
 /// Kestrel: Content-Length, ranges (206), ETag and Last-Modified come from the framework's static files; a
 /// request never reaches outside the folder. Loopback unless another address is asked for.
 /// </summary>
-public sealed class UpdateServer : IAsyncDisposable
+public sealed class UpdateServer : IDisposable, IAsyncDisposable
 {
     private readonly WebApplication _app;
 
@@ -35,8 +36,8 @@ public sealed class UpdateServer : IAsyncDisposable
     /// Starts serving <paramref name="folder"/> on <paramref name="host"/>:<paramref name="port"/> (port 0: one the
     /// system picks). Each request is reported to <paramref name="requestLog"/> as one line.
     /// </summary>
-    public static async Task<UpdateServer> StartAsync(string folder, string host = "127.0.0.1", int port = 0,
-        ServeFaults? faults = null, Action<string>? requestLog = null, CancellationToken cancellationToken = default)
+    public static UpdateServer Start(string folder, string host = "127.0.0.1", int port = 0,
+        ServeFaults? faults = null, Action<string>? requestLog = null)
     {
         var root = Path.GetFullPath(folder);
         if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"No folder to serve: {root}");
@@ -71,7 +72,7 @@ public sealed class UpdateServer : IAsyncDisposable
             ContentTypeProvider = new FileExtensionContentTypeProvider(),
         });
 
-        await app.StartAsync(cancellationToken);
+        app.Start();
         var bound = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
         return new UpdateServer(app, new Uri(bound.EndsWith('/') ? bound : bound + "/"));
     }
@@ -110,6 +111,8 @@ public sealed class UpdateServer : IAsyncDisposable
         }
         await StopAsync();
     }
+
+    public void Dispose() => ((IDisposable)_app).Dispose();
 
     public async ValueTask DisposeAsync() => await _app.DisposeAsync();
 

@@ -68,6 +68,19 @@ public sealed class LocalConfig
 
     private KeySet ActiveKeys => s_alternativeKeys.GetValueOrDefault(localFake, s_normalKeys);
 
+    private List<UrlEntry>? _addressesForThisRun;
+
+    /// <summary>
+    /// Replaces the version configuration addresses for this run, after every <see cref="Init"/>: a desktop
+    /// player's own update server. The saved copy keeps them until the next run points elsewhere.
+    /// </summary>
+    public void PointAt(List<UrlEntry> addresses)
+    {
+        ArgumentOutOfRangeException.ThrowIfZero(addresses.Count);
+        _addressesForThisRun = [.. addresses];
+        SetUrlList([.. addresses]);
+    }
+
     /// <summary>Reads both copies and merges them by application version.</summary>
     public void Init()
     {
@@ -86,6 +99,8 @@ public sealed class LocalConfig
         else json = cached;
 
         if (json != null && json[s_normalKeys.AppVer] != null) ApplyDocument(json);
+        // A copy: the document's list is emptied in place when the configuration is read again.
+        if (_addressesForThisRun != null) SetUrlList([.. _addressesForThisRun]);
 
         if (cached != null && builtIn != null) CheckBuiltInForcedVersion(cached, builtIn);
 

@@ -40,7 +40,7 @@ public sealed class UpdateFolderServingTests
     {
         using var temp = new TempFolder();
         var site = PublishSite(temp);
-        await using var server = await UpdateServer.StartAsync(site);
+        await using var server = UpdateServer.Start(site);
         await AssertServes(server.Address, site);
     }
 

@@ -16,7 +16,7 @@ public sealed class UpdateServerTests
         using var temp = new TempFolder();
         temp.Write("site/9/android/a.ab", Body);
         var lines = new List<string>();
-        await using var server = await UpdateServer.StartAsync(temp.Combine("site"), requestLog: l => { lock (lines) lines.Add(l); });
+        await using var server = UpdateServer.Start(temp.Combine("site"), requestLog: l => { lock (lines) lines.Add(l); });
         Assert.Equal("127.0.0.1", server.Address.Host);
         using var http = new HttpClient { BaseAddress = server.Address };
 
@@ -58,7 +58,7 @@ public sealed class UpdateServerTests
         using var temp = new TempFolder();
         temp.Write("secret.txt", Encoding.ASCII.GetBytes("secret"));
         temp.Write("site/sub/inside.txt", Encoding.ASCII.GetBytes("inside"));
-        await using var server = await UpdateServer.StartAsync(temp.Combine("site"));
+        await using var server = UpdateServer.Start(temp.Combine("site"));
 
         // A raw request: HttpClient would tidy the path before sending it.
         using var tcp = new TcpClient();
@@ -77,13 +77,13 @@ public sealed class UpdateServerTests
         using var temp = new TempFolder();
         temp.Write("a.ab", Body);
 
-        await using (var failing = await UpdateServer.StartAsync(temp.Path, faults: new ServeFaults { FailureRate = 1 }))
+        await using (var failing = UpdateServer.Start(temp.Path, faults: new ServeFaults { FailureRate = 1 }))
         {
             using var http = new HttpClient { BaseAddress = failing.Address };
             Assert.Equal(HttpStatusCode.InternalServerError, (await http.GetAsync("a.ab")).StatusCode);
         }
 
-        await using var cutting = await UpdateServer.StartAsync(temp.Path, faults: new ServeFaults { CutAfterBytes = 1000 });
+        await using var cutting = UpdateServer.Start(temp.Path, faults: new ServeFaults { CutAfterBytes = 1000 });
         using var client = new HttpClient { BaseAddress = cutting.Address };
         var read = new MemoryStream();
         // The cut may land before the headers are out or in the body: either way the request fails.
@@ -97,11 +97,11 @@ public sealed class UpdateServerTests
     }
 
     [Fact]
-    public async Task AMissingFolderOrABadAddressIsRefusedByName()
+    public void AMissingFolderOrABadAddressIsRefusedByName()
     {
         using var temp = new TempFolder();
         var missing = temp.Combine("nope");
-        Assert.Contains(missing, (await Assert.ThrowsAsync<DirectoryNotFoundException>(() => UpdateServer.StartAsync(missing))).Message);
-        Assert.Contains("localhost", (await Assert.ThrowsAsync<ArgumentException>(() => UpdateServer.StartAsync(temp.Path, host: "localhost"))).Message);
+        Assert.Contains(missing, Assert.Throws<DirectoryNotFoundException>(() => UpdateServer.Start(missing)).Message);
+        Assert.Contains("localhost", Assert.Throws<ArgumentException>(() => UpdateServer.Start(temp.Path, host: "localhost")).Message);
     }
 }

@@ -22,8 +22,6 @@ public sealed class ConsoleWindowTests : IDisposable
         // Unlocked on this device before: the console keeps lines from the start but starts hidden.
         File.WriteAllText(Path.Combine(_data, "settings.json"), """{"strings":{"isDebug":"true"},"ints":{}}""");
         var output = new StringWriter();
-        // A version server of the test's own, so the list holds the test's lines, not the demo's missing server.
-        using var server = new VersionServer(_data);
         // Scripts that keep the loading window and say nothing, so the list ends with the test's own lines.
         var scripts = Directory.CreateDirectory(Path.Combine(_data, "scripts")).FullName;
         File.WriteAllText(Path.Combine(scripts, "bootstrap.js"), "exports.init = () => {};");

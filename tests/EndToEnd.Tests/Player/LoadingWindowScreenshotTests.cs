@@ -8,14 +8,7 @@ public sealed class LoadingWindowScreenshotTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("tamber-shot-").FullName;
 
-    /// <summary>A version server of the test's own, so the start-up road goes on to the scripts.</summary>
-    private VersionServer? _server;
-
-    public void Dispose()
-    {
-        _server?.Dispose();
-        Directory.Delete(_data, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(_data, recursive: true);
 
     [Fact]
     public void TheWindowShowsTheLoadingBarFillingFromTheEncryptedDemoPackage()
@@ -57,7 +50,6 @@ public sealed class LoadingWindowScreenshotTests : IDisposable
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "This test opens a real window and needs an X display (DISPLAY): run it through scripts/test.sh, which starts Xvfb.");
-        _server = new VersionServer(_data);
         return PlayerStartup.Start(new PlayerOptions { DataFolder = _data }, output, output)
             ?? throw new InvalidOperationException("The player did not start: " + output);
     }

@@ -21,7 +21,6 @@ public sealed class PlayerRunTests : IDisposable
     [Fact]
     public void AHeadlessRunReachesTheScripts_WhichCloseTheLoadingWindow()
     {
-        using var server = new VersionServer(Path.Combine(_dir, "data"));
         var (code, output) = PlayerProcess.Run("--headless", "--frames", "240", "--data", Path.Combine(_dir, "data"));
 
         Assert.True(code == 0, output);
@@ -36,7 +35,6 @@ public sealed class PlayerRunTests : IDisposable
         var scripts = Directory.CreateDirectory(Path.Combine(_dir, "scripts")).FullName;
         File.WriteAllText(Path.Combine(scripts, "bootstrap.js"), "exports.init = () => console.log('from the folder ' + require('./helper.js').word);");
         File.WriteAllText(Path.Combine(scripts, "helper.js"), "exports.word = 'hello';");
-        using var server = new VersionServer(Path.Combine(_dir, "data"));
 
         var (code, output) = PlayerProcess.Run("--headless", "--frames", "120", "--data", Path.Combine(_dir, "data"), "--scripts", scripts);
 
@@ -81,9 +79,8 @@ public sealed class PlayerRunTests : IDisposable
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "This test opens a real window and needs an X display (DISPLAY): run it through scripts/test.sh, which starts Xvfb.");
         var shot = Path.Combine(_dir, "shot.png");
-        using var server = new VersionServer(Path.Combine(_dir, "data"));
 
-        var (code, output) = PlayerProcess.Run("--frames", "20", "--screenshot", shot, "--data", server.DataFolder);
+        var (code, output) = PlayerProcess.Run("--frames", "20", "--screenshot", shot, "--data", Path.Combine(_dir, "data"));
 
         Assert.True(code == 0, output);
         var image = Texture.Decode(File.ReadAllBytes(shot), shot);
