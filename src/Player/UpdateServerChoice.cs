@@ -33,28 +33,41 @@ internal static class UpdateServerChoice
         if (root == null) return null;
         // One folder a run: runs side by side each publish their own server's address.
         var site = Directory.CreateTempSubdirectory("tamber-demo-site-").FullName;
-        try
+        var listener = UpdateServer.Bind();
+        var address = UpdateServer.AddressOf(listener);
+        var running = new RunningServer(listener, site);
+        // Publishing and starting the server go on beside the first frames; a request made before the server
+        // is up waits in the listening socket's backlog.
+        running.Starting = Task.Run(() =>
         {
-            var server = UpdateServer.Start(site, requestLog: line => { lock (output) output.WriteLine("update server: " + line); });
-            // The World's end stops the server and removes its folder.
-            world.Singleton(() => new RunningServer(server, site));
-            DemoUpdateSite.Publish(Path.Combine(root, DefaultFolders.DemoSource), site, server.Address);
-            output.WriteLine($"Demo update server: serving {site} at {server.Address}");
-            return server.Address;
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or System.Net.Sockets.SocketException)
-        {
-            error.WriteLine($"The demo's update server could not start over '{site}': {e.Message}");
-            Directory.Delete(site, recursive: true);
-            return null;
-        }
+            try
+            {
+                DemoUpdateSite.Publish(Path.Combine(root, DefaultFolders.DemoSource), site, address);
+                running.Server = UpdateServer.Start(site, listener, requestLog: line => { lock (output) output.WriteLine("update server: " + line); });
+                lock (output) output.WriteLine($"Demo update server: serving {site} at {address}");
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or System.Net.Sockets.SocketException)
+            {
+                lock (output) error.WriteLine($"The demo's update server could not start over '{site}': {e.Message}");
+            }
+        });
+        // The World's end stops the server and removes its folder.
+        world.Singleton(() => running);
+        return address;
     }
 
-    private sealed class RunningServer(UpdateServer server, string site) : IDisposable
+    private sealed class RunningServer(System.Net.Sockets.Socket listener, string site) : IDisposable
     {
+        public Task Starting { get; set; } = Task.CompletedTask;
+
+        public UpdateServer? Server { get; set; }
+
         public void Dispose()
         {
-            server.Dispose();
+            // A server still starting is given a moment; then its socket is closed under it.
+            ((IAsyncResult)Starting).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+            if (Server is { } server) server.Dispose();
+            else listener.Dispose();
             try { Directory.Delete(site, recursive: true); }
             catch (IOException) { }
         }

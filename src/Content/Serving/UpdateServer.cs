@@ -1,13 +1,11 @@
 using System.Diagnostics;
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.StaticFiles;
-using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -22,10 +20,12 @@ namespace Tamber.Content.Serving;
 public sealed class UpdateServer : IDisposable, IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private readonly Socket _listener;
 
-    private UpdateServer(WebApplication app, Uri address)
+    private UpdateServer(WebApplication app, Socket listener, Uri address)
     {
         _app = app;
+        _listener = listener;
         Address = address;
     }
 
@@ -37,15 +37,49 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
     /// system picks). Each request is reported to <paramref name="requestLog"/> as one line.
     /// </summary>
     public static UpdateServer Start(string folder, string host = "127.0.0.1", int port = 0,
-        ServeFaults? faults = null, Action<string>? requestLog = null)
+        ServeFaults? faults = null, Action<string>? requestLog = null) => Start(folder, Bind(host, port), faults, requestLog);
+
+    /// <summary>
+    /// A listening socket for a server started later: its address is known at once, and clients that connect
+    /// before the server is up wait in the socket's backlog instead of being refused.
+    /// </summary>
+    public static Socket Bind(string host = "127.0.0.1", int port = 0)
+    {
+        if (!IPAddress.TryParse(host, out var ip)) throw new ArgumentException($"Not an IP address to listen on: {host}", nameof(host));
+        var socket = new Socket(ip.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(ip, port));
+            socket.Listen(128);
+            return socket;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The base address a socket from <see cref="Bind"/> is reached at, ending in "/".</summary>
+    public static Uri AddressOf(Socket listener)
+    {
+        var end = (IPEndPoint)listener.LocalEndPoint!;
+        return new Uri($"http://{(end.AddressFamily == AddressFamily.InterNetworkV6 ? $"[{end.Address}]" : end.Address.ToString())}:{end.Port}/");
+    }
+
+    /// <summary>Starts serving <paramref name="folder"/> on a socket from <see cref="Bind"/>, which the server then owns.</summary>
+    public static UpdateServer Start(string folder, Socket listener, ServeFaults? faults = null, Action<string>? requestLog = null)
     {
         var root = Path.GetFullPath(folder);
-        if (!Directory.Exists(root)) throw new DirectoryNotFoundException($"No folder to serve: {root}");
-        if (!IPAddress.TryParse(host, out var ip)) throw new ArgumentException($"Not an IP address to listen on: {host}", nameof(host));
+        if (!Directory.Exists(root))
+        {
+            listener.Dispose();
+            throw new DirectoryNotFoundException($"No folder to serve: {root}");
+        }
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = root, WebRootPath = root });
         builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(ip, port));
+        builder.WebHost.ConfigureKestrel(k => k.ListenHandle((ulong)listener.Handle));
         var app = builder.Build();
 
         faults ??= new ServeFaults();
@@ -73,8 +107,7 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
         });
 
         app.Start();
-        var bound = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
-        return new UpdateServer(app, new Uri(bound.EndsWith('/') ? bound : bound + "/"));
+        return new UpdateServer(app, listener, AddressOf(listener));
     }
 
     private static async Task ApplyFaults(HttpContext context, ServeFaults faults, Random random, RequestDelegate next)
@@ -112,9 +145,17 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
         await StopAsync();
     }
 
-    public void Dispose() => ((IDisposable)_app).Dispose();
+    public void Dispose()
+    {
+        ((IDisposable)_app).Dispose();
+        _listener.Dispose();
+    }
 
-    public async ValueTask DisposeAsync() => await _app.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await _app.DisposeAsync();
+        _listener.Dispose();
+    }
 
     /// <summary>Counts the body bytes a response sends, for the request log.</summary>
     private sealed class CountingFeature(IHttpResponseBodyFeature inner) : StreamResponseBodyFeature(new CountingStream(inner.Stream), inner)
