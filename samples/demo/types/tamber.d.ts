@@ -164,3 +164,8 @@ declare namespace Tamber {
         JS_finalize: (() => void) | null;
     }
 }
+
+declare class TestBridge {
+    private constructor();
+    static AddTest(actId: number, checkPath: string | null, checkTime: number, waitTime: number, x: number, y: number): void;
+}

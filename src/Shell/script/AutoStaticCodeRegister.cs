@@ -21,6 +21,7 @@ public static class AutoStaticCodeRegister
         Tamber_AssetNameTool_Wrap.Binding,
         Tamber_PackedResHolder_Wrap.Binding,
         Tamber_JavaScriptLauncher_Wrap.Binding,
+        TestBridge_Wrap.Binding,
     ];
 
     public static void Register(ScriptEnvironment environment)

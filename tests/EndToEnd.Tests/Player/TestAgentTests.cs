@@ -22,9 +22,8 @@ public sealed partial class TestAgentTests : IDisposable
         RealFrames.Until(world, () => driver.OfType("init").Any(), "the agent's Init at launch");
         Assert.Equal("hello", (string?)driver.Events[0]["type"]);
 
-        // The scripts' step, added from the host side until the script host is merged.
-        TestBridge.AddTest(1, "Main", 2000, 500, 0.5f, 0.25f);
-        RealFrames.Until(world, () => driver.OfType("step").Any(), "the step");
+        // The demo's scripts add their step once they have started.
+        RealFrames.Until(world, () => driver.OfType("step").Any(), "the scripts' step");
         var step = driver.OfType("step").Single();
         Assert.Equal((1, "Main", 2000, 500, 0.5f, 0.25f),
             ((int)step["actId"]!, (string?)step["path"], (int)step["checkTime"]!, (int)step["waitTime"]!, (float)step["x"]!, (float)step["y"]!));
@@ -33,7 +32,7 @@ public sealed partial class TestAgentTests : IDisposable
         driver.Check("NoSuchObject", 2);
         driver.Send("not json");
         RealFrames.Until(world, () => output.ToString().Contains("检测条件失败 > NoSuchObject+2", StringComparison.Ordinal), "both checks");
-        // A second step after both checks: once it arrives, everything sent before it has arrived too.
+        // A second step, from the host, after both checks: once it arrives, everything sent before it has arrived too.
         TestBridge.AddTest(2, null, 0, 0, 0, 0);
         RealFrames.Until(world, () => driver.OfType("step").Count() == 2 && driver.OfType("error").Any(), "the second step and the error");
 

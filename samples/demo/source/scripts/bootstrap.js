@@ -13,6 +13,9 @@ exports.init = function (launcher) {
     launcher.JS_update = dt => frames.tick(dt);
     launcher.JS_finalize = () => log.info('finalize after ' + frames.count + ' frames');
 
+    // With test mode on, the test agent learns the demo's first step: the boot object is there.
+    TestBridge.AddTest(1, 'Main', 2000, 500, 0.5, 0.25);
+
     const host = Tamber.TsReflectDefine.Instance;
     if (host !== null) host.AddEscapeAction(() => log.info('back key held at frame ' + frames.count));
 
