@@ -54,9 +54,10 @@ internal sealed class LoadingWindowFixture : IDisposable
 
     private readonly UiSourceFixture _ui = new();
 
-    public LoadingWindowFixture(WorldOptions? options = null, bool withDescription = true, Func<string, LoopbackResponse>? server = null, string? localConfig = null)
+    public LoadingWindowFixture(WorldOptions? options = null, bool withDescription = true, Func<string, LoopbackResponse>? server = null, string? localConfig = null,
+        Func<string, string, LoopbackResponse>? serverWithHead = null)
     {
-        Server = new LoopbackHttpServer(server ?? (_ => LoopbackResponse.Ok("""{"appVer":"1.0.0"}""")));
+        Server = serverWithHead != null ? new LoopbackHttpServer(serverWithHead) : new LoopbackHttpServer(server ?? (_ => LoopbackResponse.Ok("""{"appVer":"1.0.0"}""")));
         Bundles = new BundleFixture(options);
         File.WriteAllText(Path.Combine(Bundles.PackageFolder, "resources", "LocalConfig.json"), localConfig ?? LocalConfigFor(Server));
         Device = World.Java.DefineClass(TsBridge.PlatformClass.platformname)
