@@ -34,6 +34,8 @@ public sealed class BackFileList : BaseDownloader
         callback?.Invoke();
     }
 
+    public override void Download() => WWWLoader.Singleton.Download(getDownloadUrl(), onLoadCmp, null, mVersion, false, 0, ForceFileList.ListOptions);
+
     public override string getDownloadUrl()
     {
         var url = getOrgUrl();

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text;
 using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
+using Tamber.Platform.Net;
 using Tamber.Platform.Routines;
 
 namespace Tamber;
@@ -17,6 +18,11 @@ public class ForceFileList : BaseDownloader
     public const int MaxMd5Retries = 3;
 
     public const long TmpWriteIntervalMs = 5001;
+
+    /// <summary>The most a list document may bring: far above any real list, so an endless body is cut early.</summary>
+    public const long MaxListBytes = 16 * 1024 * 1024;
+
+    internal static readonly HttpGetOptions ListOptions = new() { MaxBytes = MaxListBytes };
 
     /// <summary>Partial files of large forced downloads live under this kind (<see cref="PathUtil.GetPartialFolder"/>).</summary>
     public const string PartialKind = "abForce";
@@ -59,7 +65,7 @@ public class ForceFileList : BaseDownloader
     }
 
     /// <summary>Every request of the list is made alike: the version as suffix, no progress reports.</summary>
-    public override void Download() => WWWLoader.Singleton.Download(getDownloadUrl(), onLoadCmp, null, mVersion, false, 0);
+    public override void Download() => WWWLoader.Singleton.Download(getDownloadUrl(), onLoadCmp, null, mVersion, false, 0, ListOptions);
 
     public override string getDownloadUrl() => UrlTemplate.Fill(getOrgUrl(), SdkType, mVersion, VersionConfig.Platform) ?? "";
 
