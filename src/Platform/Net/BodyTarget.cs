@@ -36,21 +36,47 @@ internal sealed class FileBody(string path) : BodyTarget, IDisposable
 
     public override bool TakesErrorBodies => false;
 
-    public override void Begin(long start)
+    public override void Begin(long start) => Local(() =>
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         _stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.None);
         _stream.SetLength(start);
         _stream.Position = start;
-    }
+    });
 
-    public override void Write(ReadOnlySpan<byte> bytes) => (_stream ?? throw new InvalidOperationException("Write before Begin.")).Write(bytes);
+    public override void Write(ReadOnlySpan<byte> bytes)
+    {
+        var stream = _stream ?? throw new InvalidOperationException("Write before Begin.");
+        try
+        {
+            stream.Write(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new BodyWriteException(path, e);
+        }
+    }
 
     public override byte[] Finish()
     {
-        _stream?.Flush(flushToDisk: true);
+        Local(() => _stream?.Flush(flushToDisk: true));
         return [];
+    }
+
+    private void Local(Action work)
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new BodyWriteException(path, e);
+        }
     }
 
     public void Dispose() => _stream?.Dispose();
 }
+
+/// <summary>The body could not be stored on this side (a full disk, a folder without rights): not the server's fault.</summary>
+internal sealed class BodyWriteException(string path, Exception inner) : IOException($"Cannot write {path}: {inner.Message}", inner);

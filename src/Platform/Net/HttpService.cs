@@ -193,7 +193,11 @@ public sealed class HttpService : IDisposable
                 : $"Timed out: {request.Url}";
             request.Complete(status, [], error);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
+        catch (BodyWriteException e)
+        {
+            request.Complete(status, [], $"{e.Message} ({request.Url})", writeFailed: true);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException)
         {
             request.Complete(status, [], $"{e.Message} ({request.Url})");
         }

@@ -97,7 +97,7 @@ public static class ListedFileFetch
             Debugger.LogError("下载失败 " + address + " " + get.Error);
             // What came so far stays for the next attempt, unless it can only be wrong.
             if (get.ReceivedBytes > entry.size) yield return Delete(partial);
-            done(Outcome.DownloadFailed, get.Error);
+            done(get.WriteFailed ? Outcome.WriteFailed : Outcome.DownloadFailed, get.Error);
             yield break;
         }
         progress?.Invoke(1f);
