@@ -21,9 +21,10 @@ public class ForcedUpdateBenchmarks
     private string _list = "";
     private string _files = "";
     private string _curlConfig = "";
+    private string _curlToFilesConfig = "";
     private World? _world;
     private string _data = "";
-    private double _longestFrame;
+    private readonly List<(double Longest, int Frames, double Seconds)> _runs = [];
 
     [GlobalSetup]
     public void Setup()
@@ -47,12 +48,16 @@ public class ForcedUpdateBenchmarks
         _files = new Uri(_server.Address, $"force/999/{Version}/android/").AbsoluteUri;
         _curlConfig = Path.Combine(_root, "curl.conf");
         File.WriteAllLines(_curlConfig, Enumerable.Range(0, Count).SelectMany(i => new[] { $"url = \"{_files}f{i:0000}.ab\"", "output = \"/dev/null\"" }));
+        _curlToFilesConfig = Path.Combine(_root, "curl-files.conf");
+        var curlOut = Path.Combine(_root, "curl-out");
+        File.WriteAllLines(_curlToFilesConfig, Enumerable.Range(0, Count).SelectMany(i => new[] { $"url = \"{_files}f{i:0000}.ab\"", $"output = \"{curlOut}/f{i:0000}.ab\"" }));
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// longest main-thread frame during the forced updates: {_longestFrame:0.00} ms");
+        if (_runs.Count > 0)
+            Console.WriteLine("// forced update runs (longest frame ms / frames / s): " + string.Join(", ", _runs.Select(r => $"{r.Longest:0.0}/{r.Frames}/{r.Seconds:0.000}")));
         _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(_root, recursive: true);
     }
@@ -82,21 +87,31 @@ public class ForcedUpdateBenchmarks
         var done = false;
         force.CheckUpdate("0", () => done = true);
         var frame = new Stopwatch();
-        var deadline = Stopwatch.StartNew();
+        var whole = Stopwatch.StartNew();
+        var longest = 0.0;
+        var frames = 0;
         while (!done)
         {
-            if (deadline.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("the forced update did not complete");
+            if (whole.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("the forced update did not complete");
             frame.Restart();
             _world!.RunFrame();
-            _longestFrame = Math.Max(_longestFrame, frame.Elapsed.TotalMilliseconds);
+            frames++;
+            longest = Math.Max(longest, frame.Elapsed.TotalMilliseconds);
         }
+        _runs.Add((longest, frames, whole.Elapsed.TotalSeconds));
         return Directory.GetFiles(PathUtil.GetForceABPath()).Length == Count ? Count : throw new InvalidOperationException("files missing");
     }
 
     [Benchmark]
-    public int CurlParallel10()
+    public int CurlParallel10() => Curl(_curlConfig);
+
+    /// <summary>The same, stored as files (curl does not force them to the disk, the forced update does).</summary>
+    [Benchmark]
+    public int CurlParallel10ToFiles() => Curl(_curlToFilesConfig);
+
+    private static int Curl(string config)
     {
-        var start = new ProcessStartInfo("curl", ["--parallel", "--parallel-max", "10", "--silent", "--fail", "--config", _curlConfig]);
+        var start = new ProcessStartInfo("curl", ["--parallel", "--parallel-max", "10", "--silent", "--fail", "--create-dirs", "--config", config]);
         using var curl = Process.Start(start)!;
         curl.WaitForExit();
         return curl.ExitCode == 0 ? Count : throw new InvalidOperationException("curl failed: " + curl.ExitCode);

@@ -48,24 +48,22 @@ public static class ListedFileFetch
             : FetchSmall(entry, url, version, priority, target, progress, done);
     }
 
+    /// <summary>Queues the download; the checks start as a routine of their own once the body is there, so waiting costs no frame time.</summary>
     private static IEnumerator FetchSmall(FileEntry entry, string url, string? version, int priority, string target,
         Action<float>? progress, Action<Outcome, string> done)
     {
-        byte[]? data = null;
-        var arrived = false;
         // A listed size is the most a body may bring: an endless or oversized body is cut and fails.
         var options = entry.size > 0 ? new HttpGetOptions { MaxBytes = entry.size } : null;
-        WWWLoader.Singleton.Download(url, (_, d) =>
+        WWWLoader.Singleton.Download(url, (_, data) =>
         {
-            data = d;
-            arrived = true;
+            if (data == null) done(Outcome.DownloadFailed, "download failed");
+            else CoroutineManager.Singleton.startCoroutine(Install(entry, data, target, done));
         }, progress == null ? null : (_, p) => progress(p), version, false, priority, options);
-        while (!arrived) yield return null;
-        if (data == null)
-        {
-            done(Outcome.DownloadFailed, "download failed");
-            yield break;
-        }
+        yield break;
+    }
+
+    private static IEnumerator Install(FileEntry entry, byte[] data, string target, Action<Outcome, string> done)
+    {
         if (entry.md5 != null)
         {
             var digest = PendingWork<string>.Run(() => Md5Hex(data));
