@@ -49,6 +49,7 @@ public class ForceFileList : BaseDownloader
 
     // A pass is one round of file downloads; answers of an earlier round are ignored.
     private int _pass;
+    private bool _completing;
     private readonly HashSet<string> _installed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _mismatches = new(StringComparer.Ordinal);
 
@@ -210,8 +211,8 @@ public class ForceFileList : BaseDownloader
     private void Fetch(FileEntry entry, int pass, string? sameUrl = null)
     {
         var url = sameUrl ?? PathUtil.GetServerPath(getForceFileUrl(), entry.resName);
-        CoroutineManager.Singleton.startCoroutine(ListedFileFetch.Run(entry, url, entry.md5, 0, PathUtil.GetForceABPath(entry.resName), PartialKind,
-            p => onLoadUpdate(entry, p), (outcome, detail) => onFileLoaded(entry, pass, url, outcome, detail)));
+        ListedFileFetch.Start(entry, url, entry.md5, 0, PathUtil.GetForceABPath(entry.resName), PartialKind,
+            p => onLoadUpdate(entry, p), (outcome, detail) => onFileLoaded(entry, pass, url, outcome, detail));
     }
 
     private void onFileLoaded(FileEntry entry, int pass, string url, ListedFileFetch.Outcome outcome, string detail)
@@ -252,7 +253,9 @@ public class ForceFileList : BaseDownloader
         {
             if (loadedNum == fileMap.Count)
             {
-                Complete();
+                if (_completing) return;
+                _completing = true;
+                CoroutineManager.Singleton.startCoroutine(Complete());
                 return;
             }
             var now = World.Current.TimeProvider.GetLocalNow().Ticks / 10000;
@@ -268,7 +271,8 @@ public class ForceFileList : BaseDownloader
         }
     }
 
-    private void Complete()
+    /// <summary>Records the installed files; the record files are written off the main thread, the callback runs on it.</summary>
+    private IEnumerator Complete()
     {
         foreach (var (name, value) in newJson!)
         {
@@ -282,22 +286,32 @@ public class ForceFileList : BaseDownloader
             }
             jsonForceUpdated![name] = value?.DeepClone();
         }
-        try
+        var record = jsonForceUpdated;
+        var tables = ForceManager.Singleton;
+        var tmp = tmpLoadedPath;
+        var write = PendingWork.Run(() =>
         {
-            ForceManager.Singleton.UpdateEnd();
-            JsonText.WriteFile(PathUtil.ForceFileListOutPath, jsonForceUpdated);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            tables.UpdateEnd();
+            JsonText.WriteFile(PathUtil.ForceFileListOutPath, record);
+        });
+        yield return write;
+        if (write.Error != null)
         {
             // Without its record the update is not complete: the files stay, the record is written on retry.
-            Debugger.LogError("写文件出错 ForceFileList " + PathUtil.ForceFileListOutPath + " " + e.Message);
+            _completing = false;
+            Debugger.LogError("写文件出错 ForceFileList " + PathUtil.ForceFileListOutPath + " " + write.Error.Message);
             initWnd.Instance.ShowWriteFileErrorPopup(tryComplete, null);
-            return;
+            yield break;
         }
         ABManager.Singleton.LoadVersionConf();
-        if (File.Exists(tmpLoadedPath)) File.Delete(tmpLoadedPath);
         var partials = PathUtil.GetPartialFolder(PartialKind);
-        if (Directory.Exists(partials)) Directory.Delete(partials, recursive: true);
+        var tidy = PendingWork.Run(() =>
+        {
+            if (File.Exists(tmp)) File.Delete(tmp);
+            if (Directory.Exists(partials)) Directory.Delete(partials, recursive: true);
+        });
+        yield return tidy;
+        if (tidy.Error != null) Debugger.LogError("ForceFileList " + tidy.Error.Message);
         var callback = mCallback;
         Dispose();
         callback?.Invoke();

@@ -113,8 +113,8 @@ public sealed class InGameForceFileList
                 continue;
             }
             var url = PathUtil.GetServerPath(address, entry.resName);
-            CoroutineManager.Singleton.startCoroutine(ListedFileFetch.Run(entry, url, null, entry.priority, PathUtil.GetBackABPath(entry.resName), PartialKind,
-                null, (outcome, detail) => onFileLoaded(entry, pass, url, outcome, detail)));
+            ListedFileFetch.Start(entry, url, null, entry.priority, PathUtil.GetBackABPath(entry.resName), PartialKind,
+                null, (outcome, detail) => onFileLoaded(entry, pass, url, outcome, detail));
         }
         loadingProgress?.Invoke(loadedCount, totalCount);
     }

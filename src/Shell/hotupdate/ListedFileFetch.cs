@@ -36,20 +36,19 @@ public static class ListedFileFetch
     }
 
     /// <summary>
-    /// A routine that fetches <paramref name="url"/> (plus "?" + <paramref name="version"/> when given) into
-    /// <paramref name="target"/> and reports the outcome, with the computed digest or the error as detail.
+    /// Fetches <paramref name="url"/> (plus "?" + <paramref name="version"/> when given) into <paramref name="target"/>
+    /// and reports the outcome on the main thread, with the computed digest or the error as detail.
     /// </summary>
-    public static IEnumerator Run(FileEntry entry, string url, string? version, int priority, string target, string partialKind,
+    public static void Start(FileEntry entry, string url, string? version, int priority, string target, string partialKind,
         Action<float>? progress, Action<Outcome, string> done)
     {
-        var large = entry.size > RangeThreshold && entry.md5 != null;
-        return large
-            ? FetchLarge(entry, url, version, target, PathUtil.GetPartialPath(partialKind, entry.resName, entry.md5!), progress, done)
-            : FetchSmall(entry, url, version, priority, target, progress, done);
+        if (entry.size > RangeThreshold && entry.md5 != null)
+            CoroutineManager.Singleton.startCoroutine(FetchLarge(entry, url, version, target, PathUtil.GetPartialPath(partialKind, entry.resName, entry.md5), progress, done));
+        else FetchSmall(entry, url, version, priority, target, progress, done);
     }
 
     /// <summary>Queues the download; the checks start as a routine of their own once the body is there, so waiting costs no frame time.</summary>
-    private static IEnumerator FetchSmall(FileEntry entry, string url, string? version, int priority, string target,
+    private static void FetchSmall(FileEntry entry, string url, string? version, int priority, string target,
         Action<float>? progress, Action<Outcome, string> done)
     {
         // A listed size is the most a body may bring: an endless or oversized body is cut and fails.
@@ -59,7 +58,6 @@ public static class ListedFileFetch
             if (data == null) done(Outcome.DownloadFailed, "download failed");
             else CoroutineManager.Singleton.startCoroutine(Install(entry, data, target, done));
         }, progress == null ? null : (_, p) => progress(p), version, false, priority, options);
-        yield break;
     }
 
     private static IEnumerator Install(FileEntry entry, byte[] data, string target, Action<Outcome, string> done)
