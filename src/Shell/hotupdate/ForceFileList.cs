@@ -71,20 +71,7 @@ public class ForceFileList : BaseDownloader
     public override string getDownloadUrl() => UrlTemplate.Fill(getOrgUrl(), SdkType, mVersion, VersionConfig.Platform) ?? "";
 
     /// <summary>A file download address, drawn anew for every file over all addresses.</summary>
-    public string getForceFileUrl()
-    {
-        var total = 0;
-        foreach (var entry in downloadUrlList) total += entry.random;
-        var r = drawWeight(total);
-        var sum = 0;
-        foreach (var entry in downloadUrlList)
-        {
-            sum += entry.random;
-            if (sum >= r) return entry.url;
-        }
-        Debugger.LogError("随机地址 没有随机到 强制更新资源下载服务器 " + r + " " + total);
-        return downloadUrlList.Count > 0 ? downloadUrlList[0].url : "";
-    }
+    public string getForceFileUrl() => DrawAny(downloadUrlList, drawWeight, "强制更新资源下载服务器");
 
     public override void onLoadCmp(string path, byte[]? data)
     {

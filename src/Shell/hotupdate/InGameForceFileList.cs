@@ -11,7 +11,7 @@ namespace Tamber;
 public sealed class InGameForceFileList
 {
     /// <summary>Partial files of large in-game downloads live under this kind (<see cref="PathUtil.GetPartialFolder"/>).</summary>
-    public const string PartialKind = "ab";
+    internal const string PartialKind = "ab";
 
     private readonly OrderedDictionary<string, FileEntry> fileMap = new(StringComparer.Ordinal);
     private List<UrlEntry> downloadList = [];
@@ -77,20 +77,7 @@ public sealed class InGameForceFileList
         startDownload();
     }
 
-    public string getDownloadUrl()
-    {
-        var total = 0;
-        foreach (var entry in downloadList) total += entry.random;
-        var r = drawWeight(total);
-        var sum = 0;
-        foreach (var entry in downloadList)
-        {
-            sum += entry.random;
-            if (sum >= r) return entry.url;
-        }
-        Debugger.LogError("随机地址 没有随机到 > InGameForceFileList " + r + " " + total);
-        return downloadList.Count > 0 ? downloadList[0].url : "";
-    }
+    public string getDownloadUrl() => BaseDownloader.DrawAny(downloadList, drawWeight, "> InGameForceFileList");
 
     private void startDownload()
     {
