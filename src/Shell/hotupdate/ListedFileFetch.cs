@@ -26,6 +26,17 @@ public static class ListedFileFetch
     /// <summary>Files above this size (with a listed digest) are received into a resumable partial file.</summary>
     public const long RangeThreshold = 1024 * 1024;
 
+    /// <summary>Large files received at once; the others wait their turn (small ones share the queue's own limit).</summary>
+    public const int MaxLargeAtOnce = 2;
+
+    private sealed class ProcessState
+    {
+        /// <summary>Partial files being received; a second fetch of one (a retry while the first still runs) waits for it.</summary>
+        public readonly HashSet<string> Receiving = new(StringComparer.Ordinal);
+    }
+
+    private static ProcessState State => World.Current.Singleton<ProcessState>();
+
     /// <summary>The MD5 as 32 upper-case hexadecimal digits, the form the lists give.</summary>
     public static string Md5Hex(byte[] data) => Convert.ToHexString(MD5.HashData(data));
 
@@ -82,37 +93,48 @@ public static class ListedFileFetch
         Action<float>? progress, Action<Outcome, string> done)
     {
         var address = string.IsNullOrEmpty(version) ? url : url + "?" + version;
-        var get = World.Current.Http.GetFile(address, partial, new HttpGetOptions { MaxBytes = entry.size });
-        while (!get.IsDone)
+        var receiving = State.Receiving;
+        while (receiving.Count >= MaxLargeAtOnce || receiving.Contains(partial)) yield return null;
+        receiving.Add(partial);
+        try
         {
-            progress?.Invoke(get.Progress);
-            yield return null;
+            var get = World.Current.Http.GetFile(address, partial, new HttpGetOptions { MaxBytes = entry.size });
+            while (!get.IsDone)
+            {
+                progress?.Invoke(get.Progress);
+                yield return null;
+            }
+            if (get.Error != null)
+            {
+                Debugger.LogError("下载失败 " + address + " " + get.Error);
+                // What came so far stays for the next attempt, unless it can only be wrong.
+                if (get.ReceivedBytes > entry.size) yield return Delete(partial);
+                done(get.WriteFailed ? Outcome.WriteFailed : Outcome.DownloadFailed, get.Error);
+                yield break;
+            }
+            progress?.Invoke(1f);
+            var digest = PendingWork<string>.Run(() => Md5HexOfFile(partial));
+            yield return digest;
+            if (digest.Value != entry.md5)
+            {
+                yield return Delete(partial);
+                done(Outcome.DigestMismatch, digest.Value ?? digest.Error?.Message ?? "");
+                yield break;
+            }
+            var move = PendingWork.Run(() =>
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
+                File.Move(partial, target, overwrite: true);
+            });
+            yield return move;
+            if (move.Error != null) done(Outcome.WriteFailed, move.Error.Message);
+            else done(Outcome.Installed, digest.Value!);
+
         }
-        if (get.Error != null)
+        finally
         {
-            Debugger.LogError("下载失败 " + address + " " + get.Error);
-            // What came so far stays for the next attempt, unless it can only be wrong.
-            if (get.ReceivedBytes > entry.size) yield return Delete(partial);
-            done(get.WriteFailed ? Outcome.WriteFailed : Outcome.DownloadFailed, get.Error);
-            yield break;
+            receiving.Remove(partial);
         }
-        progress?.Invoke(1f);
-        var digest = PendingWork<string>.Run(() => Md5HexOfFile(partial));
-        yield return digest;
-        if (digest.Value != entry.md5)
-        {
-            yield return Delete(partial);
-            done(Outcome.DigestMismatch, digest.Value ?? digest.Error?.Message ?? "");
-            yield break;
-        }
-        var move = PendingWork.Run(() =>
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
-            File.Move(partial, target, overwrite: true);
-        });
-        yield return move;
-        if (move.Error != null) done(Outcome.WriteFailed, move.Error.Message);
-        else done(Outcome.Installed, digest.Value!);
     }
 
     private static PendingWork<bool> Delete(string path) => PendingWork.Run(() => File.Delete(path));
