@@ -12,11 +12,17 @@ namespace Tamber.TestSupport;
 public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly Func<string, LoopbackResponse> _handler;
+    private readonly Func<string, string, LoopbackResponse> _handler;
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _acceptLoop;
 
     public LoopbackHttpServer(Func<string, LoopbackResponse> handler)
+        : this((target, _) => handler(target))
+    {
+    }
+
+    /// <summary>A server whose handler also sees the request's head (request line and header lines), for range requests.</summary>
+    public LoopbackHttpServer(Func<string, string, LoopbackResponse> handler)
     {
         _handler = handler;
         _listener.Start();
@@ -51,7 +57,7 @@ public sealed class LoopbackHttpServer : IDisposable
                 var head = await ReadHead(stream);
                 var target = head.Split(' ').ElementAtOrDefault(1) ?? "";
                 Requests.Add(target);
-                var response = _handler(target);
+                var response = _handler(target, head);
                 if (response.StallBeforeHeaders is { } stall) await Task.Delay(stall, _stop.Token);
                 var header = new StringBuilder($"HTTP/1.1 {response.Status} {response.Reason}\r\n");
                 header.Append(response.EndlessChunks ? "Transfer-Encoding: chunked\r\n" : $"Content-Length: {response.DeclaredLength ?? response.Body.Length}\r\n");

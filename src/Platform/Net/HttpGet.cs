@@ -53,8 +53,12 @@ public sealed class HttpGet : IPendingOperation
 
     internal void AddReceived(long count) => Interlocked.Add(ref _received, count);
 
-    internal void Complete(int status, byte[] bytes, string? error)
+    /// <summary>True when the request failed because its body could not be stored here (<see cref="HttpService.GetFile"/>).</summary>
+    public bool WriteFailed { get; private set; }
+
+    internal void Complete(int status, byte[] bytes, string? error, bool writeFailed = false)
     {
+        WriteFailed = writeFailed;
         StatusCode = status;
         Bytes = bytes;
         Error = error;

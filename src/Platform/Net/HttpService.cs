@@ -34,6 +34,27 @@ public sealed class HttpService : IDisposable
 
     public HttpOptions Options { get; }
 
+    /// <summary>
+    /// A GET whose body goes to the file <paramref name="partialPath"/> instead of memory, resuming: when the file
+    /// already holds bytes they are asked for no more (a range request), and appended to on 206; a 200 starts
+    /// the file over. The byte limit counts the whole file. <see cref="HttpGet.Bytes"/> stays empty; the
+    /// caller checks the file before it uses it.
+    /// </summary>
+    public HttpGet GetFile(string url, string partialPath, HttpGetOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentNullException.ThrowIfNull(partialPath);
+        var request = new HttpGet(url);
+        var maxBytes = options?.MaxBytes ?? Options.MaxResponseBytes;
+        var deadline = options?.Deadline ?? Options.RequestDeadline;
+        _ = Task.Run(() => Finish(request, async () =>
+        {
+            using var target = new FileBody(partialPath);
+            await ReadRemoteAsync(request, maxBytes, deadline, target).ConfigureAwait(false);
+        }));
+        return request;
+    }
+
     public HttpGet Get(string url, HttpGetOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(url);
@@ -47,7 +68,7 @@ public sealed class HttpService : IDisposable
                 ReadLocal(request, localPath, maxBytes);
                 return Task.CompletedTask;
             }))
-            : Task.Run(() => Finish(request, () => ReadRemoteAsync(request, maxBytes, deadline)));
+            : Task.Run(() => Finish(request, () => ReadRemoteAsync(request, maxBytes, deadline, new MemoryBody())));
         return request;
     }
 
@@ -84,7 +105,7 @@ public sealed class HttpService : IDisposable
         }
     }
 
-    private async Task ReadRemoteAsync(HttpGet request, long maxBytes, TimeSpan deadline)
+    private async Task ReadRemoteAsync(HttpGet request, long maxBytes, TimeSpan deadline, BodyTarget target)
     {
         var status = 0;
         using var whole = CancellationTokenSource.CreateLinkedTokenSource(request.AbortToken);
@@ -98,45 +119,72 @@ public sealed class HttpService : IDisposable
             }
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(whole.Token);
             timeout.CancelAfter(Options.ReadTimeout);
-            using var response = await _client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            var held = target.Held;
+            if (held > 0) message.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(held, null);
+            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
+            if (held > 0 && status == 416)
+            {
+                // Nothing after what the file holds: it is whole or wrong, which the caller's check tells.
+                request.Complete(status, [], null);
+                return;
+            }
             // The handler drops the encodings it decoded; one left over is one we never offered.
             if (response.Content.Headers.ContentEncoding.FirstOrDefault(e => !e.Equals("identity", StringComparison.OrdinalIgnoreCase)) is { } encoding)
             {
                 request.Complete(status, [], $"Unsupported Content-Encoding {encoding} ({request.Url})");
                 return;
             }
+            if (!response.IsSuccessStatusCode && !target.TakesErrorBodies)
+            {
+                request.Complete(status, [], $"HTTP {status} {response.ReasonPhrase} for {request.Url}");
+                return;
+            }
+            var start = 0L;
+            if (held > 0 && status == 206)
+            {
+                if (response.Content.Headers.ContentRange is not { From: { } from } || from != held)
+                {
+                    request.Complete(status, [], $"Range answer does not start at byte {held} ({request.Url})");
+                    return;
+                }
+                start = held;
+            }
+            target.Begin(start);
+            request.AddReceived(start);
             // Absent when the body is decompressed: then only the byte limit bounds it.
             var announced = response.Content.Headers.ContentLength;
-            if (announced > maxBytes)
+            if (start + announced > maxBytes)
             {
                 request.Complete(status, [], TooLong(maxBytes, request.Url));
                 return;
             }
-            if (announced is { } length) request.SetExpected(length);
+            if (announced is { } length) request.SetExpected(start + length);
             await using var body = await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
-            using var memory = new MemoryStream();
             var buffer = new byte[BufferSize];
+            var kept = start;
             while (true)
             {
                 timeout.CancelAfter(Options.ReadTimeout);
                 var read = await body.ReadAsync(buffer, timeout.Token).ConfigureAwait(false);
                 if (read == 0) break;
                 request.AddReceived(read);
-                if (memory.Length + read > maxBytes)
+                if (kept + read > maxBytes)
                 {
                     request.Complete(status, [], TooLong(maxBytes, request.Url));
                     return;
                 }
-                memory.Write(buffer, 0, read);
+                target.Write(buffer.AsSpan(0, read));
+                kept += read;
             }
-            if (announced is { } expected && memory.Length != expected)
+            if (announced is { } expected && kept - start != expected)
             {
-                request.Complete(status, [], $"Body of {memory.Length} bytes where {expected} were announced ({request.Url})");
+                request.Complete(status, [], $"Body of {kept - start} bytes where {expected} were announced ({request.Url})");
                 return;
             }
             var error = response.IsSuccessStatusCode ? null : $"HTTP {status} {response.ReasonPhrase} for {request.Url}";
-            request.Complete(status, memory.ToArray(), error);
+            request.Complete(status, target.Finish(), error);
         }
         catch (OperationCanceledException)
         {
@@ -144,6 +192,10 @@ public sealed class HttpService : IDisposable
                 : whole.IsCancellationRequested ? $"Deadline of {deadline.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s passed: {request.Url}"
                 : $"Timed out: {request.Url}";
             request.Complete(status, [], error);
+        }
+        catch (BodyWriteException e)
+        {
+            request.Complete(status, [], $"{e.Message} ({request.Url})", writeFailed: true);
         }
         catch (Exception e) when (e is HttpRequestException or IOException)
         {

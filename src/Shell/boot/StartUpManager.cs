@@ -20,12 +20,6 @@ public sealed class StartUpManager
 
     public static StartUpManager Singleton => World.Current.Singleton<StartUpManager>();
 
-    /// <summary>The forced update list; the sequence stops after the version configuration while there is none.</summary>
-    public IForceUpdateList? ForceList { get; set; }
-
-    /// <summary>The background update list; the sequence stops after the version configuration while there is none.</summary>
-    public IBackUpdateList? BackList { get; set; }
-
     public void onSplashEnd()
     {
         PlatformClass.Instance.Call("setGameLoadingFinish");
@@ -57,18 +51,14 @@ public sealed class StartUpManager
         var server = VersionConfig.Singleton;
         local.SetUrlList(server.ConfigUrlList);
         local.SaveToLocal();
-        if (ForceList is not { } force || BackList is not { } back)
-        {
-            Debugger.LogWarning("[launcher]: this build has no forced and background update lists; the scripts start without them");
-            CoroutineManager.Singleton.startCoroutine(goExit());
-            return;
-        }
+        var force = ForceFileList.Singleton;
         force.Reset(server.ForceResVersion);
         force.SetUrlList(server.ForceResUrlList);
-        force.DownloadUrlList = server.ForceDownloadUrlList;
+        force.downloadUrlList = server.ForceDownloadUrlList;
+        var back = BackFileList.Singleton;
         back.Reset(server.BackResVersion);
         back.SetUrlList(server.BackResUrlList);
-        back.DownloadUrlList = server.BackDownloadUrlList;
+        back.downloadUrlList = server.BackDownloadUrlList;
         CoroutineManager.Singleton.startCoroutine(downloadFileList());
     }
 
@@ -77,7 +67,7 @@ public sealed class StartUpManager
         var wnd = initWnd.Instance;
         yield return new WaitSeconds(Math.Max(0.01f, wnd.sysInitTime + 1 - World.Current.Time.Time));
         wnd.StopSysInitProgress();
-        ForceList!.CheckUpdate(LocalConfig.Singleton.LocalForceResVersion, () =>
+        ForceFileList.Singleton.CheckUpdate(LocalConfig.Singleton.LocalForceResVersion, () =>
         {
             LocalConfig.Singleton.ForceResVersion = VersionConfig.Singleton.ForceResVersion;
             LocalConfig.Singleton.SaveToLocal();
@@ -94,7 +84,8 @@ public sealed class StartUpManager
 
     public void exit()
     {
-        if (BackList is { } back) back.CheckUpdate(back.BeginBackDownLoad, false);
+        var back = BackFileList.Singleton;
+        back.CheckUpdate(back.BeginBackDownLoad, false);
         WWWLoader.Singleton.ReleaseCoroutine();
         localJson = VersionConfig.Singleton.LoginMsgJsonValue;
         if (localJson == null) Debuger.LogError("VersionConfig拉取失败！");

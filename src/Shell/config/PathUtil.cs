@@ -88,6 +88,18 @@ public static class PathUtil
 
     public static string GetConfigPath() => State.PersistentPath + ConfigFolderName;
 
+    /// <summary>
+    /// Where a large file is received before its digest is checked: outside every bundle folder, so no loader
+    /// ever reads a partial file, and named by the digest it must reach, so a changed file never resumes an older one.
+    /// </summary>
+    public static string GetPartialPath(string folderKind, string resName, string md5) =>
+        GetFilePath(GetPartialFolder(folderKind), WithSuffix(resName) + "." + (IsDigest(md5) ? md5 : "unlisted") + ".part");
+
+    /// <summary>The folder of the partial files of one kind of download ("abForce", "ab").</summary>
+    public static string GetPartialFolder(string folderKind) => State.PersistentPath + "/partial/" + folderKind + "/";
+
+    private static bool IsDigest(string md5) => md5.Length == 32 && md5.All(char.IsAsciiHexDigit);
+
     public static string GetForceABPath(string? resName = null) => InFolder(abforcepath, resName);
 
     public static string GetBackABPath(string? resName = null) => InFolder(abbackpath, resName);

@@ -101,6 +101,26 @@ public class BaseDownloader
 
     public bool AllUrlTried() => triedUrlIdxList.Count == urlList.Count;
 
+    /// <summary>
+    /// A weighted choice over every entry of <paramref name="list"/>, with no tried-address bookkeeping: the first
+    /// entry whose running weight reaches the draw. When none does, logs "随机地址 没有随机到 " + <paramref name="what"/>
+    /// with the draw and the total, and answers the first address, or "" for an empty list.
+    /// </summary>
+    public static string DrawAny(List<UrlEntry> list, Func<int, int> draw, string what)
+    {
+        var total = 0;
+        foreach (var entry in list) total += entry.random;
+        var r = draw(total);
+        var sum = 0;
+        foreach (var entry in list)
+        {
+            sum += entry.random;
+            if (sum >= r) return entry.url;
+        }
+        Debugger.LogError("随机地址 没有随机到 " + what + " " + r + " " + total);
+        return list.Count > 0 ? list[0].url : "";
+    }
+
     public virtual void Reset(string? version)
     {
         mVersion = version;

@@ -22,6 +22,7 @@ public sealed class WWWLoader
         public bool useCache;
         public string? version;
         public int priority;
+        public HttpGetOptions? options;
     }
 
     private bool m_usecache;
@@ -51,7 +52,8 @@ public sealed class WWWLoader
 
     private string CacheListPath => cachePath + listName;
 
-    public void Download(string path, Action<string, byte[]?>? callback, Action<string, float>? onUpdate, string? version, bool fromCache, int priority)
+    /// <summary>Queues a download; <paramref name="options"/> bound it (a listed file's size as its byte limit).</summary>
+    public void Download(string path, Action<string, byte[]?>? callback, Action<string, float>? onUpdate, string? version, bool fromCache, int priority, HttpGetOptions? options = null)
     {
         releaseCor = false;
         if (loadingMap.TryGetValue(path, out var known))
@@ -61,7 +63,7 @@ public sealed class WWWLoader
             if (known.version != version) Debugger.LogError("已经有不同同版本号的www在加载了 " + known.version + " " + path);
             return;
         }
-        loadingMap[path] = new loadInfo { cmpCb = callback, updateCb = onUpdate, version = version, useCache = fromCache, priority = priority };
+        loadingMap[path] = new loadInfo { cmpCb = callback, updateCb = onUpdate, version = version, useCache = fromCache, priority = priority, options = options };
         loadingList.Add(path);
         if (nowNum < maxNum)
         {
@@ -116,7 +118,7 @@ public sealed class WWWLoader
         var url = fromCache ? "file://" + cachePath + key : serverUrl;
         if (fromCache) Debugger.LogError("从缓存读取 " + url);
 
-        var request = World.Current.Http.Get(url);
+        var request = World.Current.Http.Get(url, info.options);
         yield return request;
         Report(info.updateCb, path, request.Progress);
 
@@ -124,7 +126,7 @@ public sealed class WWWLoader
         {
             Debugger.LogError("cache 转从服务器拉 " + key + " " + request.Error);
             TryDelete(cachePath + key);
-            request = World.Current.Http.Get(serverUrl);
+            request = World.Current.Http.Get(serverUrl, info.options);
             yield return request;
             Report(info.updateCb, path, request.Progress);
             fromCache = false;
@@ -154,11 +156,11 @@ public sealed class WWWLoader
     {
         if (cacheVersionMap.Remove(key)) saveCacheList();
         var target = cachePath + key;
-        var write = Task.Run(() => AtomicFile.WriteAllBytes(target, body));
-        yield return new PendingTask(write);
-        if (write.Exception is { } failed)
+        var write = PendingWork.Run(() => AtomicFile.WriteAllBytes(target, body));
+        yield return write;
+        if (write.Error is { } failed)
         {
-            Debugger.LogError("WWWLoader 写文件失败 " + target + " " + failed.GetBaseException().Message);
+            Debugger.LogError("WWWLoader 写文件失败 " + target + " " + failed.Message);
             yield break;
         }
         cacheVersionMap[key] = version;
@@ -263,10 +265,5 @@ public sealed class WWWLoader
         {
             Debugger.LogError("WWWLoader 删除文件失败 " + path + " " + e.Message);
         }
-    }
-
-    private sealed class PendingTask(Task task) : IPendingOperation
-    {
-        public bool IsDone => task.IsCompleted;
     }
 }

@@ -9,7 +9,7 @@ public sealed class HotUpdateRunTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void TheHeadlessPlayerAsksTheServerItIsPointedAtWithItsIdentity()
+    public void TheHeadlessPlayerAsksTheVersionServerWithItsIdentityAndSaysWhereTheForcedUpdateStops()
     {
         using var server = new LoopbackHttpServer(_ => LoopbackResponse.Ok("""{"appVer":"1.0.0","forceResVer":"1.0.1","loginUrl":{"url":"http://login/"}}"""));
 
@@ -20,7 +20,7 @@ public sealed class HotUpdateRunTests : IDisposable
         Assert.StartsWith("/version/77/5/android/version.json?", request);
         Assert.Contains("funName:setGameLoadingFinishargs:", output);
         Assert.Contains("[launcher]:拉取版本配置 " + server.BaseUrl + "version/77/5/android/version.json", output);
-        Assert.Contains("the scripts start without them", output);
+        Assert.Contains("下载失败，请检查网络链接 null", output);
         Assert.DoesNotContain("hard disk space", output);
     }
 

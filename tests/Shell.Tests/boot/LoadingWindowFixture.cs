@@ -54,10 +54,13 @@ internal sealed class LoadingWindowFixture : IDisposable
 
     private readonly UiSourceFixture _ui = new();
 
-    public LoadingWindowFixture(WorldOptions? options = null, bool withDescription = true, Func<string, LoopbackResponse>? server = null, string? localConfig = null)
+    public LoadingWindowFixture(WorldOptions? options = null, bool withDescription = true, Func<string, LoopbackResponse>? server = null, string? localConfig = null,
+        Func<string, string, LoopbackResponse>? serverWithHead = null)
     {
-        Server = new LoopbackHttpServer(server ?? (_ => LoopbackResponse.Ok("""{"appVer":"1.0.0"}""")));
+        Server = serverWithHead != null ? new LoopbackHttpServer(serverWithHead) : new LoopbackHttpServer(server ?? (_ => LoopbackResponse.Ok("""{"appVer":"1.0.0"}""")));
         Bundles = new BundleFixture(options);
+        // Logging stays on through the script start, as on a device where it was switched on.
+        World.Settings.SetString(Debugger.UseLogKey, "true");
         File.WriteAllText(Path.Combine(Bundles.PackageFolder, "resources", "LocalConfig.json"), localConfig ?? LocalConfigFor(Server));
         Device = World.Java.DefineClass(TsBridge.PlatformClass.platformname)
             .DefineMethod("setGameLoadingFinish", _ => { LoadingFinishedCalls++; return ""; })

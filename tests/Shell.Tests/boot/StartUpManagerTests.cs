@@ -7,82 +7,55 @@ namespace Tamber.Shell.Tests.boot;
 
 public sealed class StartUpManagerTests
 {
-    private sealed class FakeForceList(World world) : IForceUpdateList
-    {
-        public string? Version;
-        public List<UrlEntry>? Urls;
-        public string? LocalVersion;
-        public Action? Callback;
-        public float ResetAt = -1;
-        public float CheckedAt = -1;
-
-        public List<UrlEntry> DownloadUrlList { get; set; } = [];
-
-        public void Reset(string? version)
-        {
-            Version = version;
-            ResetAt = world.Time.Time;
-        }
-
-        public void SetUrlList(List<UrlEntry>? list) => Urls = list;
-
-        public void CheckUpdate(string? localVersion, Action callback)
-        {
-            LocalVersion = localVersion;
-            CheckedAt = world.Time.Time;
-            Callback = callback;
-            initWnd.Instance.ShowProgress(0.5f, 1, EProgressType.HotFix);
-        }
-    }
-
-    private sealed class FakeBackList : IBackUpdateList
-    {
-        public readonly List<string> Calls = [];
-        public Action? Callback;
-
-        public List<UrlEntry> DownloadUrlList { get; set; } = [];
-
-        public void Reset(string? version) => Calls.Add("reset " + version);
-
-        public void SetUrlList(List<UrlEntry>? list) => Calls.Add("urls " + list?.Count);
-
-        public void CheckUpdate(Action? callback, bool useCache)
-        {
-            Calls.Add("check " + useCache);
-            Callback = callback;
-        }
-
-        public void BeginBackDownLoad() => Calls.Add("begin");
-    }
-
     private const string Document = """
         {"appVer":"1.0.0","forceResVer":"1.0.5","backResVer":"1.0.7","loginUrl":[{"url":"http://login/","random":"1"}],
-         "forceResUrl":[{"url":"http://lists/force","random":"1"}],"backResUrl":[{"url":"http://lists/back","random":"1"}],
-         "forceDownloadUrl":[{"url":"http://files/{0}/{1}/{2}","random":"1"}],"backDownloadUrl":[{"url":"http://files/{0}/{1}/{2}","random":"1"}],
+         "forceResUrl":[{"url":"BASE{0}/force/{1}/{2}/files.json","random":"1"}],"backResUrl":[{"url":"BASE{0}/back/{1}/{2}/files.json","random":"1"}],
+         "forceDownloadUrl":[{"url":"BASEfiles/{0}/{1}/{2}/","random":"1"}],"backDownloadUrl":[{"url":"BASEbundles/{0}/{1}/{2}/","random":"1"}],
          "configUrl":[{"url":"http://next/{0}/{1}/{2}/version.json","random":"1"}]}
         """;
 
-    /// <summary>A loading window fixture whose sequence uses the two fake lists.</summary>
+    private const string ForcedListPath = "/999/force/1.0.5/android/files.json";
+    private const string BackListPath = "/999/back/1.0.7/android/files.json";
+
+    /// <summary>A loading window whose server answers the version configuration, a forced list of one file and an empty background list.</summary>
     private sealed class Start : IDisposable
     {
         public readonly LoadingWindowFixture F;
-        public readonly FakeForceList Force;
-        public readonly FakeBackList Back = new();
         public readonly LogRecorder Log;
         public readonly List<string> Shown = [];
+        public float ForcedListAskedAt = -1;
 
-        public Start(Func<string, LoopbackResponse> server, WorldOptions? options = null, string? localConfig = null)
+        public Start(Func<string, LoopbackResponse>? version = null, WorldOptions? options = null, string? localConfig = null)
         {
-            F = new LoadingWindowFixture(options, server: server, localConfig: localConfig);
+            F = new LoadingWindowFixture(options, localConfig: localConfig, server: target =>
+            {
+                switch (target.Split('?')[0])
+                {
+                    case LoadingWindowFixture.ConfigPath:
+                        return version?.Invoke(target) ?? LoopbackResponse.Ok(Document.Replace("BASE", F!.Server.BaseUrl, StringComparison.Ordinal));
+                    case ForcedListPath:
+                        ForcedListAskedAt = F!.World.Time.Time;
+                        return LoopbackResponse.Ok($$"""{"files":[{"res":"a.ab","md5":"{{Md5Of("alpha")}}","size":5}],"showPopSize":100}""");
+                    case "/files/999/1.0.5/android/a.ab":
+                        return LoopbackResponse.Ok("alpha");
+                    case BackListPath:
+                        return LoopbackResponse.Ok("""{"files":[]}""");
+                    default:
+                        return new LoopbackResponse(404, []);
+                }
+            });
             Log = new LogRecorder(F.World);
-            Force = new FakeForceList(F.World);
-            StartUpManager.Singleton.ForceList = Force;
-            StartUpManager.Singleton.BackList = Back;
         }
+
+        private static string Md5Of(string text) => Convert.ToHexString(System.Security.Cryptography.MD5.HashData(System.Text.Encoding.UTF8.GetBytes(text)));
 
         public initWnd Wnd => initWnd.Instance;
 
         public World World => F.World;
+
+        public List<string> Paths => [.. F.Server.Requests.Select(r => r.Split('?')[0])];
+
+        public bool ScriptsStarted => Log.Has(LogKind.Log, "[launcher]:启动JS引擎");
 
         public void StepUntil(Func<bool> done, string what) => Wait.Frames(World, () =>
         {
@@ -97,65 +70,58 @@ public sealed class StartUpManagerTests
     }
 
     [Fact]
-    public void TheSequenceRunsFromTheSplashToTheScripts()
+    public void TheSequenceRunsFromTheSplashThroughTheForcedAndBackgroundUpdatesToTheScripts()
     {
-        using var s = new Start(_ => LoopbackResponse.Ok(Document));
+        using var s = new Start();
         s.F.Launch();
 
-        s.StepUntil(() => s.Force.Callback != null, "the forced update");
+        s.StepUntil(() => s.ScriptsStarted, "the script start");
+
         Assert.Equal(1, s.F.LoadingFinishedCalls);
-        Assert.True(s.Force.CheckedAt - s.Wnd.sysInitTime >= 1f, "the system-start progress runs for a second");
-        Assert.Equal(("1.0.5", "1.0.0"), (s.Force.Version, s.Force.LocalVersion));
-        Assert.Equal([new UrlEntry("http://lists/force", 1)], s.Force.Urls);
-        Assert.Equal([new UrlEntry("http://files/999/1.0.5/android", 1)], s.Force.DownloadUrlList);
-        Assert.Equal(["reset 1.0.7", "urls 1"], s.Back.Calls);
-        Assert.Equal([new UrlEntry("http://files/999/1.0.7/android", 1)], s.Back.DownloadUrlList);
-
-        s.Force.Callback!();
-        s.StepUntil(() => s.Log.Has(LogKind.Log, "[launcher]:启动JS引擎"), "the script start");
-
-        Assert.Equal(["0%", "10%", "15%", "18%", "19%", "20%", "45%", "70%"], s.Shown);
-        Assert.Equal(["reset 1.0.7", "urls 1", "check False"], s.Back.Calls);
-        s.Back.Callback!();
-        Assert.Equal("begin", s.Back.Calls[^1]);
+        Assert.True(s.ForcedListAskedAt - s.Wnd.sysInitTime >= 1f, "the system-start progress runs for a second");
+        Assert.Equal("alpha", File.ReadAllText(s.World.Folders.DataFolder + "/abForce/a.ab"));
+        Assert.Equal([LoadingWindowFixture.ConfigPath, ForcedListPath, "/files/999/1.0.5/android/a.ab"], s.Paths.Take(3));
+        Assert.Equal("0%", s.Shown[0]);
+        Assert.Equal(["20%", "70%"], s.Shown.Where(t => t is "20%" or "70%"));
+        s.StepUntil(() => s.Paths.Contains(BackListPath), "the background list");
         var login = """[{"url":"http://login/","random":"1"}]""";
         Assert.Equal(login, StartUpManager.Singleton.localJson);
         var lines = s.Log.Lines.Select(l => l.Text).ToList();
         var closing = lines.FindIndex(l => l.EndsWith(": " + login, StringComparison.Ordinal));
         Assert.True(closing >= 0 && lines[closing + 1].EndsWith("[launcher]:初始化服务器文件版本列表...", StringComparison.Ordinal), s.Log.All);
         Assert.False(s.Log.HasError("VersionConfig拉取失败！"));
-        Assert.True(WWWLoader.Singleton.releaseCor);
 
         var saved = s.CachedConfig();
         Assert.Equal("1.0.5", JsonText.AsString(saved["forceResVer"]));
         Assert.Equal("http://next/{0}/{1}/{2}/version.json", JsonText.AsString(saved["configUrl"]![0]!["url"]));
-        Assert.Equal([LoadingWindowFixture.ConfigPath], s.F.Server.Requests.Select(r => r.Split('?')[0]));
     }
 
     [Fact]
     public void WhenTheSystemStartIsLongPastTheForcedUpdateWaitsOnlyAMoment()
     {
         using var gate = new ManualResetEventSlim();
-        using var s = new Start(_ =>
+        Start? started = null;
+        using var s = started = new Start(_ =>
         {
             gate.Wait(Wait.Limit);
-            return LoopbackResponse.Ok(Document);
+            return LoopbackResponse.Ok(Document.Replace("BASE", started!.F.Server.BaseUrl, StringComparison.Ordinal));
         });
         s.F.Launch();
         s.StepUntil(() => s.F.Server.Requests.Count == 1, "the version request");
         s.World.Step(8, 0.25);
 
         gate.Set();
-        s.StepUntil(() => s.Force.Callback != null, "the forced update");
+        var releasedAt = s.World.Time.Time;
+        s.StepUntil(() => s.ForcedListAskedAt >= 0, "the forced list");
 
-        Assert.True(s.Force.ResetAt - s.Wnd.sysInitTime > 1.5f);
-        Assert.InRange(s.Force.CheckedAt - s.Force.ResetAt, 0.01f, 0.05f);
+        Assert.True(releasedAt - s.Wnd.sysInitTime > 1.5f);
+        Assert.InRange(s.ForcedListAskedAt - releasedAt, 0.01f, 0.2f);
     }
 
     [Fact]
     public void LowDiskShowsTheBoxAndNothingIsDownloadedUntilARetryFindsSpace()
     {
-        using var s = new Start(_ => LoopbackResponse.Ok(Document));
+        using var s = new Start();
         s.F.FreeDiskKilobytes = "51199";
         s.F.Launch();
         s.World.Step(30, 0.05);
@@ -170,14 +136,14 @@ public sealed class StartUpManagerTests
         s.F.FreeDiskKilobytes = "51200";
         s.Wnd.ConfirmButton.PerformClick();
         Assert.False(s.Wnd.BoxShown);
-        s.StepUntil(() => s.Force.Callback != null, "the forced update");
-        Assert.Single(s.F.Server.Requests);
+        s.StepUntil(() => s.ScriptsStarted, "the script start");
+        Assert.Single(s.Paths, p => p == LoadingWindowFixture.ConfigPath);
     }
 
     [Fact]
     public void CancellingTheLowDiskBoxEndsTheApplication()
     {
-        using var s = new Start(_ => LoopbackResponse.Ok(Document));
+        using var s = new Start();
         s.F.FreeDiskKilobytes = "";
         s.F.Launch();
 
@@ -198,20 +164,22 @@ public sealed class StartUpManagerTests
             File.WriteAllText(data + "/config/tmpLoaded.conf", "{}");
             File.WriteAllText(data + "/abForce/old.ab", "old");
             var leftAtRequest = new List<string>();
-            using var s = new Start(_ =>
+            Start? started = null;
+            using var s = started = new Start(_ =>
             {
                 leftAtRequest.AddRange(Directory.GetFiles(data, "*", SearchOption.AllDirectories).Where(f => f.Contains("force") || f.Contains("tmpLoaded") || f.Contains("abForce")));
-                return LoopbackResponse.Ok(Document);
+                return LoopbackResponse.Ok(Document.Replace("BASE", started!.F.Server.BaseUrl, StringComparison.Ordinal));
             }, new WorldOptions { DataFolder = data });
             File.WriteAllText(data + "/config/LocalConfig.json", LoadingWindowFixture.LocalConfigFor(s.F.Server, forceResVer: "1.0.0"));
             File.WriteAllText(s.F.Bundles.PackageFolder + "/resources/LocalConfig.json", LoadingWindowFixture.LocalConfigFor(s.F.Server, forceResVer: "1.0.9"));
             s.F.Launch();
 
-            s.StepUntil(() => s.Force.Callback != null, "the forced update");
+            s.StepUntil(() => s.ScriptsStarted, "the script start");
 
             Assert.Empty(leftAtRequest);
             Assert.True(Directory.Exists(data + "/abForce"));
-            Assert.Equal("1.0.9", s.Force.LocalVersion);
+            Assert.Equal("1.0.9", LocalConfig.Singleton.LocalForceResVersion);
+            Assert.DoesNotContain(ForcedListPath, s.Paths);
         }
         finally
         {
@@ -224,7 +192,7 @@ public sealed class StartUpManagerTests
     {
         using var s = new Start(_ => LoopbackResponse.Ok("""{"appVer":"1.0.0","forceResVer":"1.0.0"}"""));
         s.F.Launch();
-        s.StepUntil(() => s.Force.Callback != null, "the forced update");
+        s.StepUntil(() => s.ScriptsStarted, "the script start");
 
         var urls = s.CachedConfig()["configUrl"]!.AsArray();
         Assert.Equal(s.F.Server.BaseUrl + "{0}/{1}/{2}/version.json", JsonText.AsString(Assert.Single(urls)!["url"]));
@@ -235,12 +203,9 @@ public sealed class StartUpManagerTests
     {
         using var s = new Start(_ => LoopbackResponse.Ok("<html>maintenance</html>"));
         s.F.Launch();
-        s.StepUntil(() => s.Force.Callback != null, "the forced update");
+        s.StepUntil(() => s.ScriptsStarted, "the script start");
 
-        Assert.Null(s.Force.Version);
-        Assert.Empty(s.Force.DownloadUrlList);
-        s.Force.Callback!();
-        s.StepUntil(() => s.Log.Has(LogKind.Log, "[launcher]:启动JS引擎"), "the script start");
+        Assert.Equal([LoadingWindowFixture.ConfigPath], s.Paths);
 
         Assert.Null(StartUpManager.Singleton.localJson);
         Assert.True(s.Log.HasError("VersionConfig拉取失败！"));
@@ -257,21 +222,8 @@ public sealed class StartUpManagerTests
         s.StepUntil(() => s.Wnd.BoxShown, "the network box");
 
         Assert.Equal(VersionConfig.NetworkErrorText, s.Wnd.TipText);
-        Assert.Null(s.Force.Version);
         (confirm ? s.Wnd.ConfirmButton : s.Wnd.CancelButton)!.PerformClick();
         Assert.True(s.World.QuitRequested);
         Assert.True(s.Log.HasError(s.F.Server.BaseUrl + "999/1/android/version.json"), s.Log.All);
-    }
-
-    [Fact]
-    public void WithoutTheUpdateListsTheSequenceGoesFromTheVersionConfigurationToTheScripts()
-    {
-        using var f = new LoadingWindowFixture(server: _ => LoopbackResponse.Ok(Document));
-        var log = new LogRecorder(f.World);
-        f.Launch();
-        Wait.Frames(f.World, () => log.Has(LogKind.Log, "[launcher]:启动JS引擎"), "the script start");
-        Assert.True(log.Has(LogKind.Warning, "the scripts start without them"), log.All);
-
-        Assert.Equal("http://next/{0}/{1}/{2}/version.json", JsonText.AsString(JsonText.ReadObjectFile(f.World.Folders.DataFolder + "/config/LocalConfig.json", out _)!["configUrl"]![0]!["url"]));
     }
 }

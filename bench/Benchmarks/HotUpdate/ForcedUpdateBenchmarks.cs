@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Tamber.Content.Publishing;
+using Tamber.Content.Serving;
+using Tamber.Platform.Core;
+
+namespace Tamber.Benchmarks.HotUpdate;
+
+/// <summary>
+/// A forced update of 1,000 files of 64 KiB from the update server on loopback, into a fresh data folder each
+/// time, frames run back to back on the real clock; beside it, curl fetching the same files from the same
+/// server ten at a time. The longest main-thread frame of the update runs is printed at the end.
+/// </summary>
+[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 1)]
+public class ForcedUpdateBenchmarks
+{
+    private const int Count = 1000;
+    private const string Version = "1.0.1";
+    private string _root = "";
+    private UpdateServer _server = null!;
+    private string _list = "";
+    private string _files = "";
+    private string _curlConfig = "";
+    private string _curlToFilesConfig = "";
+    private World? _world;
+    private string _data = "";
+    private readonly List<(double Longest, int Frames, double Seconds)> _runs = [];
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _root = Directory.CreateTempSubdirectory("tamber-forced-bench-").FullName;
+        var content = Directory.CreateDirectory(Path.Combine(_root, "content", "forced")).FullName;
+        var random = new Random(3);
+        var body = new byte[64 * 1024];
+        for (var i = 0; i < Count; i++)
+        {
+            random.NextBytes(body);
+            File.WriteAllBytes(Path.Combine(content, $"f{i:0000}.ab"), body);
+        }
+        var manifest = Path.Combine(_root, "content", "publish.json");
+        File.WriteAllText(manifest, $$"""{ "forced": { "version": "{{Version}}", "files": ["forced"], "showPopSize": 999999999 } }""");
+        var site = Path.Combine(_root, "site");
+        var source = PublishSource.Read(manifest);
+        UpdatePublisher.Publish(source, PublishVersions.From(source), site, new Uri("http://127.0.0.1:1/"));
+        _server = UpdateServer.Start(site);
+        _list = new Uri(_server.Address, $"force/999/{Version}/android/files.json").AbsoluteUri;
+        _files = new Uri(_server.Address, $"force/999/{Version}/android/").AbsoluteUri;
+        _curlConfig = Path.Combine(_root, "curl.conf");
+        File.WriteAllLines(_curlConfig, Enumerable.Range(0, Count).SelectMany(i => new[] { $"url = \"{_files}f{i:0000}.ab\"", "output = \"/dev/null\"" }));
+        _curlToFilesConfig = Path.Combine(_root, "curl-files.conf");
+        var curlOut = Path.Combine(_root, "curl-out");
+        File.WriteAllLines(_curlToFilesConfig, Enumerable.Range(0, Count).SelectMany(i => new[] { $"url = \"{_files}f{i:0000}.ab\"", $"output = \"{curlOut}/f{i:0000}.ab\"" }));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (_runs.Count > 0)
+            Console.WriteLine("// forced update runs (longest frame ms / frames / s): " + string.Join(", ", _runs.Select(r => $"{r.Longest:0.0}/{r.Frames}/{r.Seconds:0.000}")));
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Directory.Delete(_root, recursive: true);
+    }
+
+    [IterationSetup(Target = nameof(ForcedUpdate))]
+    public void FreshClient()
+    {
+        _data = Path.Combine(_root, "data-" + Guid.NewGuid().ToString("N"));
+        _world = new World(new WorldOptions { DataFolder = _data, Clock = new RealClock() });
+        PathUtil.InitPath();
+    }
+
+    [IterationCleanup(Target = nameof(ForcedUpdate))]
+    public void DropClient()
+    {
+        _world?.Dispose();
+        Directory.Delete(_data, recursive: true);
+    }
+
+    [Benchmark(Baseline = true)]
+    public int ForcedUpdate()
+    {
+        var force = ForceFileList.Singleton;
+        force.Reset(Version);
+        force.SetUrlList([new UrlEntry(_list, 1)]);
+        force.downloadUrlList = [new UrlEntry(_files, 1)];
+        var done = false;
+        force.CheckUpdate("0", () => done = true);
+        var frame = new Stopwatch();
+        var whole = Stopwatch.StartNew();
+        var longest = 0.0;
+        var frames = 0;
+        while (!done)
+        {
+            if (whole.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("the forced update did not complete");
+            frame.Restart();
+            _world!.RunFrame();
+            frames++;
+            longest = Math.Max(longest, frame.Elapsed.TotalMilliseconds);
+        }
+        _runs.Add((longest, frames, whole.Elapsed.TotalSeconds));
+        return Directory.GetFiles(PathUtil.GetForceABPath()).Length == Count ? Count : throw new InvalidOperationException("files missing");
+    }
+
+    [Benchmark]
+    public int CurlParallel10() => Curl(_curlConfig);
+
+    /// <summary>The same, stored as files (curl does not force them to the disk, the forced update does).</summary>
+    [Benchmark]
+    public int CurlParallel10ToFiles() => Curl(_curlToFilesConfig);
+
+    private static int Curl(string config)
+    {
+        var start = new ProcessStartInfo("curl", ["--parallel", "--parallel-max", "10", "--silent", "--fail", "--create-dirs", "--config", config]);
+        using var curl = Process.Start(start)!;
+        curl.WaitForExit();
+        return curl.ExitCode == 0 ? Count : throw new InvalidOperationException("curl failed: " + curl.ExitCode);
+    }
+}

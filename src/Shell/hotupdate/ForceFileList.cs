@@ -1,0 +1,355 @@
+using System.Collections;
+using System.Text;
+using System.Text.Json.Nodes;
+using Tamber.Platform.Core;
+using Tamber.Platform.Net;
+using Tamber.Platform.Routines;
+
+namespace Tamber;
+
+/// <summary>
+/// The blocking part of the hot update: fetches the forced list of the server's forced version, downloads
+/// every new or changed file with MD5 verification into the forced folder, keeps a resumable record of its
+/// progress, and records the installed files for the bundle loaders. Dropped when an update completes.
+/// </summary>
+public class ForceFileList : BaseDownloader
+{
+    /// <summary>Downloads of one file whose digest keeps mismatching, beyond the first, before the user is asked.</summary>
+    public const int MaxMd5Retries = 3;
+
+    public const long TmpWriteIntervalMs = 5001;
+
+    /// <summary>The most a list document may bring: far above any real list, so an endless body is cut early.</summary>
+    public const long MaxListBytes = 16 * 1024 * 1024;
+
+    internal static readonly HttpGetOptions ListOptions = new() { MaxBytes = MaxListBytes };
+
+    /// <summary>Partial files of large forced downloads live under this kind (<see cref="PathUtil.GetPartialFolder"/>).</summary>
+    public const string PartialKind = "abForce";
+
+    private sealed class ProcessState
+    {
+        public ForceFileList? Instance;
+    }
+
+    private static ProcessState State => World.Current.Singleton<ProcessState>();
+
+    public JsonObject? newJson;
+    public JsonArray? tmpJson;
+    public JsonObject? jsonForceUpdated;
+    public long totalSize;
+    public long loadedSize;
+    public int loadedNum;
+    public bool hideLoading;
+    public bool checkMD5 = true;
+    public List<UrlEntry> downloadUrlList = [];
+    public string tmpLoadedPath = PathUtil.ForceFileTmpLoadedPath;
+    public readonly OrderedDictionary<string, FileEntry> fileMap = new(StringComparer.Ordinal);
+    public long lastWirteTime;
+
+    // A pass is one round of file downloads; answers of an earlier round are ignored.
+    private int _pass;
+    private bool _completing;
+    private readonly HashSet<string> _installed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _mismatches = new(StringComparer.Ordinal);
+
+    public static ForceFileList Singleton => State.Instance ??= new ForceFileList();
+
+    public void SetDownloadUrl(List<UrlEntry> list) => downloadUrlList = list;
+
+    public void CheckUpdate(string? localVersion, Action callback)
+    {
+        Debugger.LogError("startUp " + GetType().Name);
+        mCallback = callback;
+        if (VersionCompare.CompareVersion(mVersion, localVersion) == 1) Download();
+        else callback();
+    }
+
+    /// <summary>Every request of the list is made alike: the version as suffix, no progress reports.</summary>
+    public override void Download() => WWWLoader.Singleton.Download(getDownloadUrl(), onLoadCmp, null, mVersion, false, 0, ListOptions);
+
+    public override string getDownloadUrl() => UrlTemplate.Fill(getOrgUrl(), SdkType, mVersion, VersionConfig.Platform) ?? "";
+
+    /// <summary>A file download address, drawn anew for every file over all addresses.</summary>
+    public string getForceFileUrl() => DrawAny(downloadUrlList, drawWeight, "强制更新资源下载服务器");
+
+    public override void onLoadCmp(string path, byte[]? data)
+    {
+        if (data == null && !AllUrlTried())
+        {
+            Download();
+            return;
+        }
+        checkMD5 = true;
+        totalSize = loadedSize = 0;
+        loadedNum = 0;
+        fileMap.Clear();
+        _installed.Clear();
+        _mismatches.Clear();
+        _pass++;
+        if (data == null)
+        {
+            Debugger.LogError("下载失败，请检查网络链接 null " + path);
+            ShowListFailure();
+            return;
+        }
+
+        newJson = [];
+        jsonForceUpdated = ReadRecord(PathUtil.ForceFileListOutPath) as JsonObject ?? [];
+        tmpJson = ReadRecord(tmpLoadedPath) as JsonArray ?? [];
+        var downloaded = new HashSet<string>(tmpJson.Select(JsonText.AsString).OfType<string>(), StringComparer.Ordinal);
+
+        var doc = JsonText.Parse(Encoding.UTF8.GetString(data), out var error) as JsonObject;
+        if (doc?["files"] is not JsonArray files)
+        {
+            Debugger.LogError("下载失败，请检查网络链接 json 解析失败 " + path + " " + (error ?? "no files"));
+            ShowListFailure();
+            return;
+        }
+        var resumed = new List<FileEntry>();
+        foreach (var element in files)
+        {
+            var name = JsonText.AsString(element?["res"]);
+            if (!SafeResourceName.Check(name))
+            {
+                Debugger.LogError("强更列表含有不安全的资源名，未写入任何文件 " + path);
+                ShowListFailure();
+                return;
+            }
+            var digest = JsonText.AsString(element!["md5"]) ?? "";
+            var size = JsonText.AsLong(element["size"]);
+            if (fileMap.ContainsKey(name!))
+            {
+                // The first listing stands, in the record too: it is the one downloaded.
+                Debugger.LogError("致命错误，检测到重复的强更资源 " + name);
+                continue;
+            }
+            newJson[name!] = new JsonObject { ["md5"] = digest };
+            if (JsonText.AsString(jsonForceUpdated[name!]?["md5"]) == digest) continue;
+            var entry = new FileEntry(name!, 0, 0, size, digest);
+            fileMap[name!] = entry;
+            totalSize += size;
+            if (downloaded.Contains(name!)) resumed.Add(entry);
+        }
+        if (resumed.Count == 0) AfterList(doc);
+        else CoroutineManager.Singleton.startCoroutine(CheckResumed(resumed, doc, _pass));
+    }
+
+    /// <summary>
+    /// A file an unfinished update fetched counts as in place only when it is there with the digest this list
+    /// gives: a newer list may have changed it since.
+    /// </summary>
+    private IEnumerator CheckResumed(List<FileEntry> resumed, JsonObject doc, int pass)
+    {
+        var digests = PendingWork<string?[]>.Run(() => [.. resumed.Select(e => DigestOrNull(PathUtil.GetForceABPath(e.resName)))]);
+        yield return digests;
+        if (pass != _pass) yield break;
+        for (var i = 0; i < resumed.Count; i++)
+        {
+            var entry = resumed[i];
+            if (digests.Value?[i] != entry.md5)
+            {
+                RemoveFromTmp(entry.resName);
+                continue;
+            }
+            fileMap.Remove(entry.resName);
+            totalSize -= entry.size;
+        }
+        AfterList(doc);
+    }
+
+    private void AfterList(JsonObject doc)
+    {
+        if (fileMap.Count == 0)
+        {
+            mCallback?.Invoke();
+            return;
+        }
+        hideLoading = JsonText.AsBool(doc["hideLoading"]);
+        var showPopSize = JsonText.AsLong(doc["showPopSize"]);
+        if (totalSize / 1024 < showPopSize) startDownload();
+        else initWnd.Instance.ShowDownloadPopup(doc, (int)Math.Min(int.MaxValue, totalSize / 1024), startDownload, null);
+    }
+
+    private void ShowListFailure() => initWnd.Instance.ShowNoNetPopup(ReDownload, null);
+
+    /// <summary>Starts a round of downloads; files already installed in this update are not fetched again.</summary>
+    public virtual void startDownload()
+    {
+        _pass++;
+        _mismatches.Clear();
+        loadedNum = 0;
+        loadedSize = 0;
+        foreach (var name in _installed)
+        {
+            loadedNum++;
+            loadedSize += fileMap[name].size;
+        }
+        downloadFileList();
+    }
+
+    public virtual void downloadFileList()
+    {
+        foreach (var entry in fileMap.Values)
+            if (!_installed.Contains(entry.resName)) Fetch(entry, _pass);
+        tryComplete();
+    }
+
+    private void Fetch(FileEntry entry, int pass, string? sameUrl = null)
+    {
+        var url = sameUrl ?? PathUtil.GetServerPath(getForceFileUrl(), entry.resName);
+        ListedFileFetch.Start(entry, url, entry.md5, 0, PathUtil.GetForceABPath(entry.resName), PartialKind,
+            p => onLoadUpdate(entry, p), (outcome, detail) => onFileLoaded(entry, pass, url, outcome, detail));
+    }
+
+    private void onFileLoaded(FileEntry entry, int pass, string url, ListedFileFetch.Outcome outcome, string detail)
+    {
+        if (pass != _pass || fileMap.Count == 0) return;
+        switch (outcome)
+        {
+            case ListedFileFetch.Outcome.DownloadFailed:
+                Debugger.LogError("下载失败，请检查网络链接 " + url);
+                initWnd.Instance.ShowNoNetPopup(startDownload, null);
+                return;
+            case ListedFileFetch.Outcome.DigestMismatch:
+                var tries = _mismatches[entry.resName] = _mismatches.GetValueOrDefault(entry.resName) + 1;
+                if (tries <= MaxMd5Retries)
+                {
+                    Debugger.LogError("文件MD5校验失败，重新下载 " + url + " " + detail);
+                    Fetch(entry, pass, url);
+                    return;
+                }
+                Debugger.LogError("文件MD5校验多次失败 " + url + " listed " + entry.md5 + " got " + detail);
+                initWnd.Instance.ShowNoNetPopup(startDownload, null);
+                return;
+            case ListedFileFetch.Outcome.WriteFailed:
+                Debugger.LogError("写文件出错 ForceFileList " + url + " " + detail);
+                initWnd.Instance.ShowWriteFileErrorPopup(startDownload, null);
+                return;
+        }
+        if (!_installed.Add(entry.resName)) return;
+        loadedNum++;
+        loadedSize += entry.size;
+        tmpJson?.Add(entry.resName);
+        tryComplete();
+    }
+
+    public virtual void tryComplete()
+    {
+        try
+        {
+            if (loadedNum == fileMap.Count)
+            {
+                if (_completing) return;
+                _completing = true;
+                CoroutineManager.Singleton.startCoroutine(Complete());
+                return;
+            }
+            var now = World.Current.TimeProvider.GetLocalNow().Ticks / 10000;
+            if (loadedNum % 10 == 0 && now - lastWirteTime >= TmpWriteIntervalMs)
+            {
+                lastWirteTime = now;
+                JsonText.WriteFile(tmpLoadedPath, tmpJson);
+            }
+        }
+        catch (Exception e)
+        {
+            Debugger.LogError("ForceFileList " + e.Message);
+        }
+    }
+
+    /// <summary>Records the installed files; the record files are written off the main thread, the callback runs on it.</summary>
+    private IEnumerator Complete()
+    {
+        foreach (var (name, value) in newJson!)
+        {
+            try
+            {
+                ForceManager.Singleton.AddUpdateFile(name);
+            }
+            catch (Exception e)
+            {
+                Debugger.LogError(e.Message + "\n" + e.StackTrace);
+            }
+            jsonForceUpdated![name] = value?.DeepClone();
+        }
+        var record = jsonForceUpdated;
+        var tables = ForceManager.Singleton;
+        var tmp = tmpLoadedPath;
+        var write = PendingWork.Run(() =>
+        {
+            tables.UpdateEnd();
+            JsonText.WriteFile(PathUtil.ForceFileListOutPath, record);
+        });
+        yield return write;
+        if (write.Error != null)
+        {
+            // Without its record the update is not complete: the files stay, the record is written on retry.
+            _completing = false;
+            Debugger.LogError("写文件出错 ForceFileList " + PathUtil.ForceFileListOutPath + " " + write.Error.Message);
+            initWnd.Instance.ShowWriteFileErrorPopup(tryComplete, null);
+            yield break;
+        }
+        ABManager.Singleton.LoadVersionConf();
+        var partials = PathUtil.GetPartialFolder(PartialKind);
+        var tidy = PendingWork.Run(() =>
+        {
+            if (File.Exists(tmp)) File.Delete(tmp);
+            if (Directory.Exists(partials)) Directory.Delete(partials, recursive: true);
+        });
+        yield return tidy;
+        if (tidy.Error != null) Debugger.LogError("ForceFileList " + tidy.Error.Message);
+        var callback = mCallback;
+        Dispose();
+        callback?.Invoke();
+    }
+
+    private void onLoadUpdate(FileEntry entry, float progress) =>
+        initWnd.Instance.ShowProgress(loadedSize + (long)(entry.size * progress), totalSize, EProgressType.HotFix);
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        newJson = null;
+        tmpJson = null;
+        jsonForceUpdated = null;
+        fileMap.Clear();
+        if (State.Instance == this) State.Instance = null;
+    }
+
+    private void RemoveFromTmp(string name)
+    {
+        if (tmpJson == null) return;
+        for (var i = tmpJson.Count - 1; i >= 0; i--)
+            if (JsonText.AsString(tmpJson[i]) == name) tmpJson.RemoveAt(i);
+    }
+
+    /// <summary>A record file's root; a file that cannot be read or parsed counts as missing (logged).</summary>
+    private static JsonNode? ReadRecord(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var root = JsonText.Parse(File.ReadAllText(path), out var error);
+            if (error != null) Debugger.LogError("记录文件无法解析，按不存在处理 " + path + " " + error);
+            return root;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debugger.LogError("记录文件无法读取，按不存在处理 " + path + " " + e.Message);
+            return null;
+        }
+    }
+
+    private static string? DigestOrNull(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? ListedFileFetch.Md5HexOfFile(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Security.Cryptography;
+using Tamber.Platform.Core;
+using Tamber.Platform.Net;
+using Tamber.Platform.Routines;
+using Tamber.Platform.Storage;
+
+namespace Tamber;
+
+/// <summary>
+/// Fetches one listed file and installs it only once it is whole and, where the list gives a digest, its MD5
+/// matches. Small files come through the download queue into memory; a large one is received into a partial
+/// file that a later attempt, or the next start, resumes with a range request. Hashing and writing run off
+/// the main thread; the file is replaced atomically, so its folder holds the old file or the new one.
+/// </summary>
+public static class ListedFileFetch
+{
+    public enum Outcome
+    {
+        Installed,
+        DownloadFailed,
+        DigestMismatch,
+        WriteFailed,
+    }
+
+    /// <summary>Files above this size (with a listed digest) are received into a resumable partial file.</summary>
+    public const long RangeThreshold = 1024 * 1024;
+
+    /// <summary>Large files received at once; the others wait their turn (small ones share the queue's own limit).</summary>
+    public const int MaxLargeAtOnce = 2;
+
+    private sealed class ProcessState
+    {
+        /// <summary>Partial files being received; a second fetch of one (a retry while the first still runs) waits for it.</summary>
+        public readonly HashSet<string> Receiving = new(StringComparer.Ordinal);
+    }
+
+    private static ProcessState State => World.Current.Singleton<ProcessState>();
+
+    /// <summary>The MD5 as 32 upper-case hexadecimal digits, the form the lists give.</summary>
+    public static string Md5Hex(byte[] data) => Convert.ToHexString(MD5.HashData(data));
+
+    public static string Md5HexOfFile(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+        return Convert.ToHexString(MD5.HashData(stream));
+    }
+
+    /// <summary>
+    /// Fetches <paramref name="url"/> (plus "?" + <paramref name="version"/> when given) into <paramref name="target"/>
+    /// and reports the outcome on the main thread, with the computed digest or the error as detail.
+    /// </summary>
+    public static void Start(FileEntry entry, string url, string? version, int priority, string target, string partialKind,
+        Action<float>? progress, Action<Outcome, string> done)
+    {
+        if (entry.size > RangeThreshold && entry.md5 != null)
+            CoroutineManager.Singleton.startCoroutine(FetchLarge(entry, url, version, target, PathUtil.GetPartialPath(partialKind, entry.resName, entry.md5), progress, done));
+        else FetchSmall(entry, url, version, priority, target, progress, done);
+    }
+
+    /// <summary>Queues the download; the checks start as a routine of their own once the body is there, so waiting costs no frame time.</summary>
+    private static void FetchSmall(FileEntry entry, string url, string? version, int priority, string target,
+        Action<float>? progress, Action<Outcome, string> done)
+    {
+        // A listed size is the most a body may bring: an endless or oversized body is cut and fails.
+        var options = entry.size > 0 ? new HttpGetOptions { MaxBytes = entry.size } : null;
+        WWWLoader.Singleton.Download(url, (_, data) =>
+        {
+            if (data == null) done(Outcome.DownloadFailed, "download failed");
+            else CoroutineManager.Singleton.startCoroutine(Install(entry, data, target, done));
+        }, progress == null ? null : (_, p) => progress(p), version, false, priority, options);
+    }
+
+    private static IEnumerator Install(FileEntry entry, byte[] data, string target, Action<Outcome, string> done)
+    {
+        if (entry.md5 != null)
+        {
+            var digest = PendingWork<string>.Run(() => Md5Hex(data));
+            yield return digest;
+            if (digest.Value != entry.md5)
+            {
+                done(Outcome.DigestMismatch, digest.Value ?? digest.Error?.Message ?? "");
+                yield break;
+            }
+        }
+        var write = PendingWork.Run(() => AtomicFile.WriteAllBytes(target, data));
+        yield return write;
+        if (write.Error != null) done(Outcome.WriteFailed, write.Error.Message);
+        else done(Outcome.Installed, entry.md5 ?? "");
+    }
+
+    private static IEnumerator FetchLarge(FileEntry entry, string url, string? version, string target, string partial,
+        Action<float>? progress, Action<Outcome, string> done)
+    {
+        var address = string.IsNullOrEmpty(version) ? url : url + "?" + version;
+        var receiving = State.Receiving;
+        while (receiving.Count >= MaxLargeAtOnce || receiving.Contains(partial)) yield return null;
+        receiving.Add(partial);
+        try
+        {
+            var get = World.Current.Http.GetFile(address, partial, new HttpGetOptions { MaxBytes = entry.size });
+            while (!get.IsDone)
+            {
+                progress?.Invoke(get.Progress);
+                yield return null;
+            }
+            if (get.Error != null)
+            {
+                Debugger.LogError("下载失败 " + address + " " + get.Error);
+                // What came so far stays for the next attempt, unless it can only be wrong.
+                if (get.ReceivedBytes > entry.size) yield return Delete(partial);
+                done(get.WriteFailed ? Outcome.WriteFailed : Outcome.DownloadFailed, get.Error);
+                yield break;
+            }
+            progress?.Invoke(1f);
+            var digest = PendingWork<string>.Run(() => Md5HexOfFile(partial));
+            yield return digest;
+            if (digest.Value != entry.md5)
+            {
+                yield return Delete(partial);
+                done(Outcome.DigestMismatch, digest.Value ?? digest.Error?.Message ?? "");
+                yield break;
+            }
+            var move = PendingWork.Run(() =>
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
+                File.Move(partial, target, overwrite: true);
+            });
+            yield return move;
+            if (move.Error != null) done(Outcome.WriteFailed, move.Error.Message);
+            else done(Outcome.Installed, digest.Value!);
+
+        }
+        finally
+        {
+            receiving.Remove(partial);
+        }
+    }
+
+    private static PendingWork<bool> Delete(string path) => PendingWork.Run(() => File.Delete(path));
+}

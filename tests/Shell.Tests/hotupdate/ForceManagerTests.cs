@@ -1,0 +1,67 @@
+using System.Text.Json.Nodes;
+using Tamber.Platform.Core;
+
+namespace Tamber.Shell.Tests.hotupdate;
+
+public sealed class ForceManagerTests : IDisposable
+{
+    private readonly World _world = new();
+
+    public void Dispose() => _world.Dispose();
+
+    private static string Stored => PathUtil.GetConfigPath() + PathUtil.updatedConfName;
+
+    [Fact]
+    public void TablesAreStoredOnceByTheirListedNameAndOtherFilesAreIgnored()
+    {
+        var tables = ForceManager.Singleton;
+        tables.AddUpdateFile("hero.ab");
+        tables.AddUpdateFile("hero.bean_bytes");
+        tables.AddUpdateFile("hero.bean_bytes");
+        tables.AddUpdateFile("123.bean_bytes");
+        tables.UpdateEnd();
+
+        var saved = (JsonObject)JsonBinary.Load(Stored);
+        Assert.Equal(["hero.bean_bytes", "123.bean_bytes"], saved[PathUtil.beanSuffix]!.AsArray().Select(JsonText.AsString));
+    }
+
+    [Fact]
+    public void ClearDeletesTheFilesTheForcedUpdateWroteAndSavesAnEmptyDocument()
+    {
+        Directory.CreateDirectory(PathUtil.GetForceABPath());
+        File.WriteAllText(PathUtil.GetForceABPath("hero.bean_bytes"), "table");
+        File.WriteAllText(PathUtil.GetForceABPath("keep.ab"), "bundle");
+        JsonBinary.Save(new JsonObject { [PathUtil.beanSuffix] = new JsonArray("hero.bean_bytes") }, Stored);
+
+        ForceManager.Singleton.Clear();
+
+        Assert.False(File.Exists(PathUtil.GetForceABPath("hero.bean_bytes")));
+        Assert.True(File.Exists(PathUtil.GetForceABPath("keep.ab")));
+        Assert.Empty((JsonObject)JsonBinary.Load(Stored));
+    }
+
+    [Fact]
+    public void AnUndecodableListIsMovedAsideAndTheListStartsEmpty()
+    {
+        Directory.CreateDirectory(PathUtil.GetConfigPath());
+        File.WriteAllBytes(Stored, [2, 0, 0, 0, 9]);
+
+        var tables = ForceManager.Singleton;
+
+        Assert.Empty(tables.json[PathUtil.beanSuffix]!.AsArray());
+        Assert.True(File.Exists(Stored + ".bad"));
+        Assert.False(File.Exists(Stored));
+    }
+
+    [Fact]
+    public void AnOlderListWithoutExtensionsReachesTheTableFiles()
+    {
+        Directory.CreateDirectory(PathUtil.GetForceABPath());
+        File.WriteAllText(PathUtil.GetForceABPath("hero.bean_bytes"), "not a bundle");
+        JsonBinary.Save(new JsonObject { [PathUtil.beanSuffix] = new JsonArray("hero") }, Stored);
+
+        ForceManager.Singleton.Clear();
+
+        Assert.False(File.Exists(PathUtil.GetForceABPath("hero.bean_bytes")));
+    }
+}
