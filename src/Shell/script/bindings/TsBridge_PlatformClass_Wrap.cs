@@ -16,7 +16,7 @@ internal static class TsBridge_PlatformClass_Wrap
         c.Constructor(() => new PlatformClass());
         c.StaticProperty("Instance", ArgKind.Host<PlatformClass>("TsBridge.PlatformClass"), (env, self, in r) => env.SetHost(r, PlatformClass.Instance));
         c.ValidatedMethod("Call", ArgKind.Str, [[FuncName], [FuncName, FuncArgs]],
-            (env, self, in a, in r) => r.SetText(Of(self).Call(Args.Str(a, 0)!, a.Count > 1 ? Args.Str(a, 1) : null)));
+            (env, self, in a, in r) => r.SetText(Of(self).Call(Args.Str(a, 0)!, Args.Str(a, 1))));
         c.Method("CallWithBack", ArgKind.Void, [FuncName, FuncArgs, new("onSuccess", Answer), new("onError", Answer)],
             (env, self, in a, in r) => Of(self).CallWithBack(Args.Str(a, 0)!, Args.Str(a, 1), Args.Fn<Action<string>>(env, a, 2), Args.Fn<Action<string>>(env, a, 3)));
     }
