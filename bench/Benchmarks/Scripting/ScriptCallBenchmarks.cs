@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Core;
 using Tamber.Platform.Scripting;
 
@@ -8,7 +9,10 @@ namespace Tamber.Benchmarks.Scripting;
 /// One call from script to host, through the binding units (fast host objects) and, in the same
 /// environment, through ClearScript's reflection host types: a static function with one string
 /// argument, and an instance property read. Each benchmark runs a script loop of
-/// <see cref="Calls"/> calls, so the figures are per call. Also the environment's tick with no pending work.
+/// <see cref="Calls"/> calls, so the figures are per call. The bare fast host object rows are
+/// ClearScript's own floor for a property read (a getter that only sets its result), with a string
+/// and with a number, so the binding units' share of the cost shows. Also the environment's tick with
+/// no pending work.
 /// </summary>
 [MemoryDiagnoser]
 public class ScriptCallBenchmarks
@@ -21,6 +25,8 @@ public class ScriptCallBenchmarks
     private Func<int, int> _reflectStatic = null!;
     private Func<int, int> _boundProperty = null!;
     private Func<int, int> _reflectProperty = null!;
+    private Func<int, int> _bareProperty = null!;
+    private Func<int, int> _bareNumber = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -33,6 +39,9 @@ public class ScriptCallBenchmarks
         _boundStatic = Loop("const f = Tamber.AssetNameTool; let n = 0; for (let i = 0; i < count; i++) n += f.GetAssetName('ui/Bag.ab').length; return n;");
         _reflectStatic = Loop("const f = ReflectedAssetNameTool; let n = 0; for (let i = 0; i < count; i++) n += f.GetAssetName('ui/Bag.ab').length; return n;");
         _boundProperty = Loop("const h = Tamber.TsReflectDefine.Instance; let n = 0; for (let i = 0; i < count; i++) n += h.loginUrl.length; return n;");
+        _env.Engine.AddHostObject("bareHost", new BareHolder { Url = TsReflectDefine.Instance.loginUrl });
+        _bareProperty = Loop("const h = bareHost; let n = 0; for (let i = 0; i < count; i++) n += h.loginUrl.length; return n;");
+        _bareNumber = Loop("const h = bareHost; let n = 0; for (let i = 0; i < count; i++) n += h.size; return n;");
         _reflectProperty = Loop("const h = reflectedHost; let n = 0; for (let i = 0; i < count; i++) n += h.loginUrl.length; return n;");
     }
 
@@ -57,6 +66,24 @@ public class ScriptCallBenchmarks
     [Benchmark(OperationsPerInvoke = Calls)]
     public int InstancePropertyRead_ReflectionHostObject() => _reflectProperty(Calls);
 
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public int InstancePropertyRead_BareFastHostObject() => _bareProperty(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public int InstanceNumberRead_BareFastHostObject() => _bareNumber(Calls);
+
     [Benchmark]
     public void TickWithNoPendingWork() => _env.Tick(1);
+
+    /// <summary>A fast host object with nothing between the engine and the field.</summary>
+    private sealed class BareHolder : V8FastHostObject<BareHolder>
+    {
+        static BareHolder() => Configure(c =>
+        {
+            c.AddPropertyGetter("loginUrl", (BareHolder self, in V8FastResult r) => r.Set(self.Url!));
+            c.AddPropertyGetter("size", (BareHolder self, in V8FastResult r) => r.Set(self.Url!.Length));
+        });
+
+        public string? Url;
+    }
 }

@@ -30,6 +30,22 @@ declare const console: {
     error(...values: any[]): void;
 };
 
+declare namespace TsBridge {
+    class PlatformClass {
+        constructor();
+        static readonly Instance: TsBridge.PlatformClass | null;
+        Call(funcName: string | null): string | null;
+        Call(funcName: string | null, args: string | null): string | null;
+        CallWithBack(funcName: string | null, args: string | null, onSuccess: ((result: string) => void) | null, onError: ((result: string) => void) | null): void;
+    }
+
+    class AndroidAsynCallback {
+        constructor(interfaceName: string | null, onSuccess: ((result: string) => void) | null, onError: ((result: string) => void) | null);
+        onSuccess(result: string | null): void;
+        onError(result: string | null): void;
+    }
+}
+
 declare namespace Tamber {
     class TsReflectDefine {
         constructor();
@@ -57,6 +73,7 @@ declare namespace Tamber {
         GetColorArray(arrLen: number): HostColorArray;
         ClearColorArray(arr: HostColorArray): void;
         DestroyInitWnd(): void;
+        getUrlJsonString(flag: string | null): string | null;
         AddEscapeAction(action: (() => void) | null): void;
         RunEscapeAction(): void;
     }

@@ -4,10 +4,13 @@ namespace Tamber.Platform.Scripting.Bindings;
 public sealed class ClassBuilder(string fullName, Type hostType)
 {
     private readonly List<MemberSpec> _members = [];
-    private Func<object?>? _constructor;
+    private HostConstructor? _constructor;
     private IReadOnlyList<Param> _constructorParams = [];
 
-    public void Constructor(Func<object?> make, params Param[] parameters)
+    public void Constructor(Func<object?> make) => Constructor((env, in a) => make());
+
+    /// <summary>A constructor that converts its arguments at fixed positions, unchecked.</summary>
+    public void Constructor(HostConstructor make, params Param[] parameters)
     {
         _constructor = make;
         _constructorParams = parameters;

@@ -8,3 +8,6 @@ public delegate void HostMethod(ScriptEnvironment env, object? self, in V8FastAr
 public delegate void HostGetter(ScriptEnvironment env, object? self, in V8FastResult result);
 
 public delegate void HostSetter(ScriptEnvironment env, object? self, in V8FastArg value);
+
+/// <summary>The script's <c>new</c>: converts the arguments and makes the host object.</summary>
+public delegate object? HostConstructor(ScriptEnvironment env, in V8FastArgs args);

@@ -1,5 +1,6 @@
 using Tamber.Platform.Scripting;
 using Tamber.Platform.Scripting.Bindings;
+using TsBridge;
 
 namespace Tamber;
 
@@ -11,6 +12,8 @@ public static class AutoStaticCodeRegister
 {
     public static IReadOnlyList<ClassBinding> Bindings { get; } =
     [
+        TsBridge_PlatformClass_Wrap.Binding,
+        TsBridge_AndroidAsynCallback_Wrap.Binding,
         Tamber_TsReflectDefine_Wrap.Binding,
         Tamber_UiPackageUtil_Wrap.Binding,
         Tamber_UiResLoader_Wrap.Binding,

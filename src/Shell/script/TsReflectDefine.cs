@@ -6,8 +6,8 @@ namespace Tamber;
 
 /// <summary>
 /// Small host services for the scripts: music and sound channels, the target frame rate, the developer
-/// window flag, the logged-in identity for error reports, colour arrays, closing the loading window
-/// and the back-key action chain.
+/// window flag, the logged-in identity for error reports, colour arrays, closing the loading window,
+/// entries of the server's version document and the back-key action chain.
 /// </summary>
 public sealed class TsReflectDefine
 {
@@ -100,6 +100,9 @@ public sealed class TsReflectDefine
     }
 
     public void DestroyInitWnd() => initWnd.Instance.Destroy();
+
+    /// <summary>The JSON text of the server document's entry <paramref name="falg"/>; "" when there is none (a null name names none).</summary>
+    public string getUrlJsonString(string? falg) => falg == null ? "" : VersionConfig.Singleton.getUrlJsonString(falg);
 
     public void AddEscapeAction(Action action) => OnEscapeAction.Add(action);
 

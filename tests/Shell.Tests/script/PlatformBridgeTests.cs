@@ -131,4 +131,29 @@ public sealed class PlatformBridgeTests
         world.Step();
         Assert.Equal("1|none", f.Eval("got.join('|')"));
     }
+
+    [Fact]
+    public void AScriptsOnNativeBack_ReceivesWhatTheJavaSideSends_AfterTheScriptAskedForIt()
+    {
+        using var launcher = new LauncherFixture();
+        var world = launcher.Bundles.World;
+        world.Scene.Create("NativeBridge").AddComponent<native_callback_scritp>();
+        world.Java.DefineClass(PlatformClass.platformname).DefineMethod("login", (Action<object?[]>)(a =>
+        {
+            var user = (string)a[1]!;
+            var java = new Thread(() => world.Java.SendMessage("NativeBridge", "on_native_back", "{\"user\":\"" + user + "\",\"token\":7}"));
+            java.Start();
+            Assert.True(java.Join(TimeSpan.FromSeconds(10)));
+        }));
+        launcher.Pack(("bootstrap", """
+            globalThis.got = [];
+            globalThis.on_native_back = m => got.push(m.user + ':' + m.token);
+            exports.init = () => TsBridge.PlatformClass.Instance.CallWithBack('login', 'ann', null, null);
+            """));
+
+        launcher.Start();
+        world.Step();
+
+        Assert.Equal("ann:7", launcher.Eval("got.join('|')"));
+    }
 }

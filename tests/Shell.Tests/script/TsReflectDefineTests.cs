@@ -110,4 +110,17 @@ public sealed class TsReflectDefineTests : IDisposable
         Assert.Equal(30, _f.Bundles.World.Display.TargetFrameRate);
         Assert.Equal(30, _f.Eval("Tamber.TsReflectDefine.Instance.getTargetFrameRate()"));
     }
+
+    [Fact]
+    public void GetUrlJsonString_AnswersTheEntryAsJson_AndEmptyBeforeAnyDocument()
+    {
+        const string read = "['notice', 'login', 'missing', null].map(k => Tamber.TsReflectDefine.Instance.getUrlJsonString(k)).join('|')";
+        Assert.Equal("|||", _f.Eval(read));
+
+        VersionConfig.Singleton.urlJsonData = """{"appVer":"1","notice":"维护 soon","login":{"url":"http://l/","n":"2"}}""";
+
+        Assert.Equal("""
+            "维护 soon"|{"url":"http://l/","n":"2"}||
+            """, _f.Eval(read));
+    }
 }

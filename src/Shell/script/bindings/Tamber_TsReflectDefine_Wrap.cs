@@ -38,6 +38,7 @@ internal static class Tamber_TsReflectDefine_Wrap
         c.Method("GetColorArray", Colours, [new("arrLen", ArgKind.Num)], (env, self, in a, in r) => env.SetHost(r, Of(self).GetColorArray(Args.Int(a, 0))));
         c.Method("ClearColorArray", ArgKind.Void, [new("arr", Colours)], (env, self, in a, in r) => Of(self).ClearColorArray(Args.Host<Color[]>(a, 0)!));
         c.Method("DestroyInitWnd", ArgKind.Void, [], (env, self, in a, in r) => Of(self).DestroyInitWnd());
+        c.Method("getUrlJsonString", ArgKind.Str, [new("flag", ArgKind.Str)], (env, self, in a, in r) => r.SetText(Of(self).getUrlJsonString(Args.Str(a, 0))));
         c.Method("AddEscapeAction", ArgKind.Void, [new("action", Action0)], (env, self, in a, in r) => Of(self).AddEscapeAction(Args.Fn<Action>(env, a, 0)!));
         c.Method("RunEscapeAction", ArgKind.Void, [], (env, self, in a, in r) => Of(self).RunEscapeAction());
     }
