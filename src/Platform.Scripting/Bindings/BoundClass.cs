@@ -71,7 +71,7 @@ internal sealed class BoundClass
         object? made;
         try
         {
-            made = Unit.Constructor();
+            made = Unit.Constructor(_env, args);
         }
         catch (Exception e) when (!IsScriptFailure(e))
         {

@@ -21,6 +21,20 @@ public static class AutoStaticCodeRegister
         Tamber_AssetNameTool_Wrap.Binding,
         Tamber_PackedResHolder_Wrap.Binding,
         Tamber_JavaScriptLauncher_Wrap.Binding,
+        Tamber_Engine_Vector2_Wrap.Binding,
+        Tamber_Engine_Vector3_Wrap.Binding,
+        Tamber_Engine_Color_Wrap.Binding,
+        Tamber_Engine_SceneObject_Wrap.Binding,
+        Tamber_Engine_Component_Wrap.Binding,
+        Tamber_Engine_SoundSource_Wrap.Binding,
+        Tamber_Engine_SoundClip_Wrap.Binding,
+        Tamber_Engine_Texture_Wrap.Binding,
+        Tamber_Engine_App_Wrap.Binding,
+        Tamber_Engine_Display_Wrap.Binding,
+        Tamber_Engine_HttpRequest_Wrap.Binding,
+        Tamber_Engine_HttpOperation_Wrap.Binding,
+        Tamber_Engine_TextFileReader_Wrap.Binding,
+        Tamber_Engine_TextFileWriter_Wrap.Binding,
     ];
 
     public static void Register(ScriptEnvironment environment)
