@@ -381,4 +381,58 @@ declare namespace Tamber.Engine {
         flush(): void;
         close(): void;
     }
+
+    /** A web socket client. Set the handlers, then connect(); every handler runs on the main thread, and onClose always comes last. */
+    class WebSocket {
+        /** A ws:// or wss:// address. */
+        constructor(url: string | null);
+        readonly url: string | null;
+        /** "idle", "connecting", "open", "closing" or "closed". */
+        readonly readyState: string | null;
+        onOpen: ((event: Tamber.Engine.WebSocketOpenEvent) => void) | null;
+        onMessage: ((event: Tamber.Engine.WebSocketMessageEvent) => void) | null;
+        onClose: ((event: Tamber.Engine.WebSocketCloseEvent) => void) | null;
+        /** Set each handler to a function or null; reading one gives the host's callback, not the function. */
+        onError: ((event: Tamber.Engine.WebSocketErrorEvent) => void) | null;
+        connect(): void;
+        /** Sends a string as a text message or an ArrayBuffer as a binary one; fails unless the socket is open. */
+        send(text: string | null): void;
+        send(data: ArrayBuffer | null): void;
+        /** Starts the closing handshake (code 1000 or 3000 to 4999); onClose follows. */
+        close(): void;
+        close(code: number): void;
+        close(code: number, reason: string | null): void;
+    }
+
+    /** The connection is open. */
+    class WebSocketOpenEvent {
+        private constructor();
+        readonly url: string | null;
+    }
+
+    /** One whole message: text for a text message, bytes for a binary one. */
+    class WebSocketMessageEvent {
+        private constructor();
+        readonly isText: boolean;
+        /** Null for a binary message. */
+        readonly text: string | null;
+        /** A copy of a binary message's bytes; null for a text message. */
+        readonly bytes: ArrayBuffer | null;
+    }
+
+    /** The connection has ended; always the socket's last event. */
+    class WebSocketCloseEvent {
+        private constructor();
+        /** The close status, or 1006 when the connection ended without one. */
+        readonly code: number;
+        readonly reason: string | null;
+        readonly wasClean: boolean;
+    }
+
+    /** Something failed; onClose follows. */
+    class WebSocketErrorEvent {
+        private constructor();
+        /** What failed, naming the address. */
+        readonly message: string | null;
+    }
 }

@@ -35,6 +35,11 @@ public static class AutoStaticCodeRegister
         Tamber_Engine_HttpOperation_Wrap.Binding,
         Tamber_Engine_TextFileReader_Wrap.Binding,
         Tamber_Engine_TextFileWriter_Wrap.Binding,
+        Tamber_Engine_WebSocket_Wrap.Binding,
+        Tamber_Engine_WebSocketEvents_Wrap.Open,
+        Tamber_Engine_WebSocketEvents_Wrap.Message,
+        Tamber_Engine_WebSocketEvents_Wrap.Close,
+        Tamber_Engine_WebSocketEvents_Wrap.Error,
     ];
 
     public static void Register(ScriptEnvironment environment)
@@ -44,6 +49,7 @@ public static class AutoStaticCodeRegister
         environment.DeclareCallback<Action<string>>();
         environment.DeclareCallback<Action<bool>>();
         environment.DeclareCallback<Action<float>>();
+        Tamber_Engine_WebSocket_Wrap.DeclareCallbacks(environment);
         foreach (var binding in Bindings) environment.RegisterClass(binding);
     }
 }
