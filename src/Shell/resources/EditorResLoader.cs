@@ -29,7 +29,8 @@ public sealed class EditorResLoader
     private readonly Dictionary<string, LoadResInfo> _loadingMap = new(StringComparer.Ordinal);
     private readonly List<List<string>> _loadingList = [.. Enumerable.Range(0, QueueCount).Select(_ => new List<string>())];
     private int _toLoadNum;
-    private bool _pumpStarted;
+    private long _pumpId = -1;
+    private string? _inFlight;
 
     public static EditorResLoader Instance => World.Current.Singleton<EditorResLoader>();
 
@@ -87,7 +88,20 @@ public sealed class EditorResLoader
         _loadingMap[url] = record;
         _loadingList[priority].Add(url);
         _toLoadNum++;
-        if (!_pumpStarted) _pumpStarted = CoroutineManager.Singleton.startCoroutine(loadQueue()) >= 0;
+        EnsurePump();
+    }
+
+    /// <summary>Starts the pump once; again only when its manager was destroyed, taking back the URL it had in flight.</summary>
+    private void EnsurePump()
+    {
+        if (CoroutineManager.mCoroutines.ContainsKey(_pumpId)) return;
+        if (_inFlight != null && _loadingMap.ContainsKey(_inFlight))
+        {
+            _loadingList[0].Insert(0, _inFlight);
+            _toLoadNum++;
+        }
+        _inFlight = null;
+        _pumpId = CoroutineManager.Singleton.startCoroutine(loadQueue());
     }
 
     public IEnumerator loadQueue()
@@ -117,12 +131,14 @@ public sealed class EditorResLoader
     public IEnumerator download(string url)
     {
         if (!_loadingMap.TryGetValue(url, out var record)) yield break;
+        _inFlight = url;
         if (url.Contains(BuiltInMarker, StringComparison.Ordinal))
         {
             var load = World.Current.Resources.LoadAsync(BuiltInPath(url));
             yield return load;
             _loadedRes.TryAdd(url, load.Asset);
             _loadingMap.Remove(url);
+            _inFlight = null;
             Finish(record, url);
             yield break;
         }
@@ -131,6 +147,7 @@ public sealed class EditorResLoader
         {
             yield return request;
             _loadingMap.Remove(url);
+            _inFlight = null;
             var error = request.Error;
             object? result = null;
             if (error == null)

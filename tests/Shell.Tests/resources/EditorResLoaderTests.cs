@@ -177,6 +177,29 @@ public sealed class EditorResLoaderTests : IDisposable
     }
 
     [Fact]
+    public void APumpLostWithItsManagerIsRestartedByTheNextUrl_AndTheUrlItHadInFlightIsFetchedAgain()
+    {
+        using var gate = new ManualResetEventSlim();
+        _answers["/busy"] = () =>
+        {
+            gate.Wait(Wait.Limit);
+            return LoopbackResponse.Ok("busy");
+        };
+        var done = new List<string>();
+        Loader.Enqueue(_server.BaseUrl + "busy", typeof(TextData), done.Add);
+        Wait.Until(() => _server.Requests.Count == 1, "the first request");
+        _world.Scene.DestroyImmediate(_world.Scene.FindActive(CoroutineManager.ObjectName)!);
+
+        Loader.Enqueue(Serve("next", [1]), null, done.Add, priority: 2);
+        gate.Set();
+        StepUntil(() => done.Count == 2, "both downloads");
+
+        Assert.Equal([_server.BaseUrl + "busy", _server.BaseUrl + "next"], done);
+        Assert.Equal(["/busy", "/busy", "/next"], _server.Requests.ToArray());
+        Assert.Equal("busy", Loader.GetRes(_server.BaseUrl + "busy"));
+    }
+
+    [Fact]
     public void AFailedDownloadIsLoggedStoresNothingAndStillCallsBack()
     {
         _answers["/bad.png"] = () => LoopbackResponse.Ok("not a picture");

@@ -43,7 +43,8 @@ internal static class Tamber_Engine_HttpOperation_Wrap
 
     private static void WhenDone(HttpGet op, Action? callback)
     {
-        if (callback != null) CoroutineManager.Singleton.startCoroutine(CallWhenDone(op, callback));
+        if (callback != null && CoroutineManager.Singleton.startCoroutine(CallWhenDone(op, callback)) < 0)
+            throw new InvalidOperationException($"The coroutine manager is not running, so the answer of {op.Url} could not be delivered");
     }
 
     private static IEnumerator CallWhenDone(HttpGet op, Action callback)

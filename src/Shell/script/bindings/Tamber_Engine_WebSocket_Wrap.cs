@@ -56,7 +56,9 @@ internal static class Tamber_Engine_WebSocket_Wrap
     private static void Connect(WebSocketClient socket)
     {
         socket.Connect();
-        CoroutineManager.Singleton.startCoroutine(Deliver(socket));
+        if (CoroutineManager.Singleton.startCoroutine(Deliver(socket)) >= 0) return;
+        socket.Dispose();
+        throw new InvalidOperationException($"The coroutine manager is not running, so the events of {socket.Url} could not be delivered");
     }
 
     private static IEnumerator Deliver(WebSocketClient socket)
