@@ -136,7 +136,9 @@ public sealed class EditorResLoader
         {
             var load = World.Current.Resources.LoadAsync(BuiltInPath(url));
             yield return load;
-            _loadedRes.TryAdd(url, load.Asset);
+            // A load that found nothing is a failure: stored, its null would keep every later object out.
+            if (load.Asset != null) _loadedRes.TryAdd(url, load.Asset);
+            else Debugger.LogError("[WebResouceLoader]:加载内置资源失败，url:" + url + ", reason:" + load.Error);
             _loadingMap.Remove(url);
             _inFlight = null;
             Finish(record, url);

@@ -239,6 +239,12 @@ public sealed class EditorResLoaderTests : IDisposable
         StepUntil(() => done, "built-in download");
         Assert.Equal("logo", Assert.IsType<TextData>(Loader.GetRes(url)).Text);
 
+        done = false;
+        Loader.Enqueue("Assets/Resources/ui/missing.png", null, _ => done = true);
+        StepUntil(() => done, "missing built-in download");
+        Assert.False(Loader.HasRes("Assets/Resources/ui/missing.png"));
+        Assert.True(_log.Has(LogKind.Error, "url:Assets/Resources/ui/missing.png, reason:No built-in resource ui/missing"), _log.All);
+
         var loaded = new List<string>();
         Loader.Load("Assets/Resources/ui/logo.png", null, loaded.Add);
         var load = Assert.IsType<BuiltInLoad>(Loader.GetRes("Assets/Resources/ui/logo.png"));
