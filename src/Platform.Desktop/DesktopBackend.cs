@@ -55,6 +55,9 @@ public sealed class DesktopBackend : IBackend
 
     public int ScreenHeight => Raylib.GetScreenHeight();
 
+    /// <summary>The window's content scale (1 on a plain monitor) at 96 dots per inch a unit.</summary>
+    public float Dpi => Raylib.GetWindowScaleDPI().X * 96f;
+
     public IRenderer Renderer => _renderer;
 
     public IAudioDevice Audio => _audio;

@@ -180,9 +180,294 @@ declare namespace Tamber {
         JS_lateUpdate: ((deltaTime: number) => void) | null;
         JS_finalize: (() => void) | null;
     }
+
+    class InGameForceFileList {
+        private constructor();
+        static readonly Singleton: Tamber.InGameForceFileList | null;
+        Begin(): void;
+        Begin(callback: (() => void) | null): void;
+        HasFileToDownload(checkVersion: boolean): boolean;
+        readonly TotalCount: number;
+        readonly LoadedCount: number;
+        loadingProgress: ((loaded: number, total: number) => void) | null;
+        writingError: (() => void) | null;
+        downloadError: (() => void) | null;
+    }
 }
 
 declare class TestBridge {
     private constructor();
     static AddTest(actId: number, checkPath: string | null, checkTime: number, waitTime: number, x: number, y: number): void;
+}
+
+declare namespace Tamber.Engine {
+    /** A 2D vector. It crosses to and from the host by value: what a member returns is a copy. */
+    class Vector2 {
+        constructor(x: number, y: number);
+        x: number;
+        y: number;
+        readonly length: number;
+        /** A new vector: this one plus the other. */
+        add(other: Tamber.Engine.Vector2): Tamber.Engine.Vector2;
+        subtract(other: Tamber.Engine.Vector2): Tamber.Engine.Vector2;
+        scale(factor: number): Tamber.Engine.Vector2;
+        equals(other: Tamber.Engine.Vector2): boolean;
+        clone(): Tamber.Engine.Vector2;
+        toString(): string | null;
+    }
+
+    /** A 3D vector. It crosses to and from the host by value: what a member returns is a copy. */
+    class Vector3 {
+        constructor(x: number, y: number, z: number);
+        x: number;
+        y: number;
+        z: number;
+        readonly length: number;
+        /** A new vector: this one plus the other. */
+        add(other: Tamber.Engine.Vector3): Tamber.Engine.Vector3;
+        subtract(other: Tamber.Engine.Vector3): Tamber.Engine.Vector3;
+        scale(factor: number): Tamber.Engine.Vector3;
+        equals(other: Tamber.Engine.Vector3): boolean;
+        clone(): Tamber.Engine.Vector3;
+        toString(): string | null;
+    }
+
+    /** A colour with channels from 0 to 1. It crosses to and from the host by value: what a member returns is a copy. */
+    class Color {
+        /** Alpha is 1 when left out. */
+        constructor(r: number, g: number, b: number, a: number);
+        static readonly white: Tamber.Engine.Color;
+        static readonly black: Tamber.Engine.Color;
+        static readonly clear: Tamber.Engine.Color;
+        r: number;
+        g: number;
+        b: number;
+        a: number;
+        equals(other: Tamber.Engine.Color): boolean;
+        clone(): Tamber.Engine.Color;
+        toString(): string | null;
+    }
+
+    /** A named node of the scene with a transform, children and components. Members other than isDestroyed fail once it is destroyed. */
+    class SceneObject {
+        constructor(name: string | null);
+        /** The first active object of that name anywhere in the scene, or null. */
+        static find(name: string | null): Tamber.Engine.SceneObject | null;
+        name: string | null;
+        /** The object's own flag; activeInHierarchy also counts its parents. */
+        active: boolean;
+        readonly activeInHierarchy: boolean;
+        readonly isDestroyed: boolean;
+        /** A copy: set the whole vector to move the object. */
+        localPosition: Tamber.Engine.Vector3;
+        localScale: Tamber.Engine.Vector3;
+        /** Null for a root object; setting null moves the object to the root. */
+        parent: Tamber.Engine.SceneObject | null;
+        readonly childCount: number;
+        getChild(index: number): Tamber.Engine.SceneObject | null;
+        /** A descendant by a "/"-separated path of child names, or null. */
+        find(path: string | null): Tamber.Engine.SceneObject | null;
+        /** Adds a component by kind name: SoundSource. */
+        addComponent(kind: string | null): Tamber.Engine.Component | null;
+        /** The first live component of that kind name, or null. */
+        getComponent(kind: string | null): Tamber.Engine.Component | null;
+        /** Destroys the object and its children at the end of the frame. */
+        destroy(): void;
+    }
+
+    /** Behaviour attached to a scene object. Members other than isDestroyed fail once it is destroyed. */
+    class Component {
+        private constructor();
+        readonly sceneObject: Tamber.Engine.SceneObject | null;
+        enabled: boolean;
+        readonly isDestroyed: boolean;
+        /** Removes the component from its object now. */
+        destroy(): void;
+    }
+
+    /** Plays a sound clip; add one with sceneObject.addComponent("SoundSource"). */
+    class SoundSource {
+        private constructor();
+        readonly sceneObject: Tamber.Engine.SceneObject | null;
+        enabled: boolean;
+        readonly isDestroyed: boolean;
+        /** Removes the component from its object now. */
+        destroy(): void;
+        clip: Tamber.Engine.SoundClip | null;
+        /** From 0 (silent) to 1. */
+        volume: number;
+        pitch: number;
+        loop: boolean;
+        readonly isPlaying: boolean;
+        play(): void;
+        pause(): void;
+        stop(): void;
+    }
+
+    /** Decoded sound, as a resource load gives it. */
+    class SoundClip {
+        private constructor();
+        readonly name: string | null;
+        /** Seconds. */
+        readonly length: number;
+        readonly channels: number;
+        /** Samples a second. */
+        readonly frequency: number;
+        readonly isDestroyed: boolean;
+    }
+
+    /** An RGBA picture. Members other than isDestroyed fail once it is destroyed. */
+    class Texture {
+        /** A transparent texture of that size. */
+        constructor(width: number, height: number);
+        name: string | null;
+        readonly width: number;
+        readonly height: number;
+        readonly isDestroyed: boolean;
+        /** Row 0 is the top row. */
+        getPixel(x: number, y: number): Tamber.Engine.Color;
+        /** Call apply() once the edits are done. */
+        setPixel(x: number, y: number, color: Tamber.Engine.Color): void;
+        /** Shows the pixels set since the last apply. */
+        apply(): void;
+        destroy(): void;
+    }
+
+    /** The running application. */
+    class App {
+        private constructor();
+        /** Ends the player after the current frame. */
+        static quit(): void;
+        /** "desktop" or "android". */
+        static readonly platform: string | null;
+        /** Frames a second the player aims at; -1 runs as fast as the display allows. */
+        static targetFrameRate: number;
+        static readonly frameCount: number;
+        /** Seconds of game time since start. */
+        static readonly time: number;
+        /** Seconds of game time the last frame took. */
+        static readonly deltaTime: number;
+        /** The folder of this device's own data; TextFileReader and TextFileWriter names are relative to it. */
+        static readonly dataPath: string | null;
+        /** The application package (a folder or a zip file). */
+        static readonly packagePath: string | null;
+    }
+
+    /** The screen (the window, on the desktop). */
+    class Display {
+        private constructor();
+        /** Pixels. */
+        static readonly width: number;
+        /** Pixels. */
+        static readonly height: number;
+        /** Dots per inch; 96 where the system reports no scale. */
+        static readonly dpi: number;
+        /** "portrait" (also for a square screen) or "landscape", from the current size. */
+        static readonly orientation: string | null;
+    }
+
+    /** A GET request; send() starts it and gives its operation. */
+    class HttpRequest {
+        constructor(url: string | null);
+        readonly url: string | null;
+        /** Seconds the whole request may take; 0 keeps the player's own limit. */
+        timeout: number;
+        /** Starts the request; a request is sent once. */
+        send(): Tamber.Engine.HttpOperation | null;
+    }
+
+    /** A request on its way; its answer is read once isDone is true. */
+    class HttpOperation {
+        private constructor();
+        readonly url: string | null;
+        readonly isDone: boolean;
+        /** From 0 to 1 while the length is known. */
+        readonly progress: number;
+        /** 0 until an answer came. */
+        readonly statusCode: number;
+        /** Null on success; otherwise what failed, naming the address. */
+        readonly error: string | null;
+        /** The body as UTF-8 text; fails before the request is done. */
+        readonly text: string | null;
+        /** A copy of the body; fails before the request is done. */
+        readonly bytes: ArrayBuffer | null;
+        abort(): void;
+        /** Calls back on the main thread in the frame after the request ends, also when it failed. */
+        onDone(callback: (() => void) | null): void;
+    }
+
+    /** Reads a UTF-8 text file of the data folder; close() it when done. */
+    class TextFileReader {
+        /** A name relative to App.dataPath, such as "saves/slot1.txt"; fails when the file does not exist. */
+        constructor(name: string | null);
+        readonly endOfStream: boolean;
+        /** The next line without its line end, or null at the end. */
+        readLine(): string | null;
+        readToEnd(): string | null;
+        close(): void;
+    }
+
+    /** Writes a UTF-8 text file of the data folder. The file is replaced whole at each flush() and at close(), so it is never left half-written. */
+    class TextFileWriter {
+        /** A name relative to App.dataPath; with append, the file's current text is kept in front. */
+        constructor(name: string | null, append: boolean);
+        write(text: string | null): void;
+        writeLine(text: string | null): void;
+        flush(): void;
+        close(): void;
+    }
+
+    /** A web socket client. Set the handlers, then connect(); every handler runs on the main thread, and onClose always comes last. */
+    class WebSocket {
+        /** A ws:// or wss:// address. */
+        constructor(url: string | null);
+        readonly url: string | null;
+        /** "idle", "connecting", "open", "closing" or "closed". */
+        readonly readyState: string | null;
+        onOpen: ((event: Tamber.Engine.WebSocketOpenEvent) => void) | null;
+        onMessage: ((event: Tamber.Engine.WebSocketMessageEvent) => void) | null;
+        onClose: ((event: Tamber.Engine.WebSocketCloseEvent) => void) | null;
+        /** Set each handler to a function or null; reading one gives the host's callback, not the function. */
+        onError: ((event: Tamber.Engine.WebSocketErrorEvent) => void) | null;
+        connect(): void;
+        /** Sends a string as a text message or an ArrayBuffer as a binary one; fails unless the socket is open. */
+        send(text: string | null): void;
+        send(data: ArrayBuffer | null): void;
+        /** Starts the closing handshake (code 1000 or 3000 to 4999); onClose follows. */
+        close(): void;
+        close(code: number): void;
+        close(code: number, reason: string | null): void;
+    }
+
+    /** The connection is open. */
+    class WebSocketOpenEvent {
+        private constructor();
+        readonly url: string | null;
+    }
+
+    /** One whole message: text for a text message, bytes for a binary one. */
+    class WebSocketMessageEvent {
+        private constructor();
+        readonly isText: boolean;
+        /** Null for a binary message. */
+        readonly text: string | null;
+        /** A copy of a binary message's bytes; null for a text message. */
+        readonly bytes: ArrayBuffer | null;
+    }
+
+    /** The connection has ended; always the socket's last event. */
+    class WebSocketCloseEvent {
+        private constructor();
+        /** The close status, or 1006 when the connection ended without one. */
+        readonly code: number;
+        readonly reason: string | null;
+        readonly wasClean: boolean;
+    }
+
+    /** Something failed; onClose follows. */
+    class WebSocketErrorEvent {
+        private constructor();
+        /** What failed, naming the address. */
+        readonly message: string | null;
+    }
 }

@@ -45,6 +45,9 @@ public sealed class ArgKind
     /// <summary>A host object of <typeparamref name="T"/> (or null), written as the class's script-visible name.</summary>
     public static ArgKind Host<T>(string typeScript) => new($"{typeScript} | null", v => v is null || v is Undefined || v is BoundObject { Target: T } || v is T, typeof(T));
 
+    /// <summary>A value of a by-value class <typeparamref name="T"/>: a copy crosses each way, and null is no value.</summary>
+    public static ArgKind Value<T>(string typeScript) => new(typeScript, v => v is BoundObject { Target: T }, typeof(T));
+
     /// <summary>A host value that crosses by the engine's general conversion, declared opaquely.</summary>
     public static ArgKind Opaque<T>(string typeScript) => new(typeScript, v => v is T, typeof(T));
 

@@ -120,13 +120,16 @@ internal sealed class BoundClass
     private static bool Matches(MemberSpec member, in V8FastArgs args)
     {
         foreach (var signature in member.Signatures)
-        {
-            if (signature.Count != args.Count) continue;
-            for (var i = 0; i < signature.Count; i++)
-                if (!signature[i].Kind.Accepts(args.Get<object>(i))) return false;
-            return true;
-        }
+            if (signature.Count == args.Count && KindsMatch(signature, args)) return true;
         return false;
+    }
+
+    /// <summary>Signatures of one count differ by kinds, so a mismatch moves on to the next one.</summary>
+    private static bool KindsMatch(IReadOnlyList<Param> signature, in V8FastArgs args)
+    {
+        for (var i = 0; i < signature.Count; i++)
+            if (!signature[i].Kind.Accepts(args.Get<object>(i))) return false;
+        return true;
     }
 
     /// <summary>Errors already meant for the script (our own texts, errors of nested script calls, interrupts) pass unchanged.</summary>

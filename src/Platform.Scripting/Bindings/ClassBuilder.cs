@@ -5,15 +5,27 @@ public sealed class ClassBuilder(string fullName, Type hostType)
 {
     private readonly List<MemberSpec> _members = [];
     private HostConstructor? _constructor;
+    private string? _doc;
+    private string? _constructorDoc;
+    private bool _constructorLast;
     private IReadOnlyList<Param> _constructorParams = [];
 
-    public void Constructor(Func<object?> make) => Constructor((env, in a) => make());
+    public void Constructor(Func<object?> make, params Param[] parameters) => Constructor((env, in a) => make(), parameters);
 
-    /// <summary>A constructor that converts its arguments at fixed positions, unchecked.</summary>
+    /// <summary>A constructor that reads the script's arguments at fixed positions, unchecked.</summary>
     public void Constructor(HostConstructor make, params Param[] parameters)
     {
         _constructor = make;
         _constructorParams = parameters;
+        _constructorLast = true;
+    }
+
+    /// <summary>Documents what was added last: a member, the constructor, or the class when nothing has been added yet.</summary>
+    public void Doc(string text)
+    {
+        if (_constructorLast) _constructorDoc = text;
+        else if (_members.Count == 0) _doc = text;
+        else _members[^1].Doc = text;
     }
 
     /// <summary>An instance method that converts its arguments at fixed positions, unchecked.</summary>
@@ -28,24 +40,30 @@ public sealed class ClassBuilder(string fullName, Type hostType)
     public void ValidatedFunction(string name, ArgKind result, Param[][] signatures, HostMethod body) => Add(name, true, result, signatures, true, body);
 
     public void Property(string name, ArgKind type, HostGetter getter, HostSetter? setter = null) =>
-        _members.Add(new MemberSpec { Name = name, IsStatic = false, Type = type, Getter = getter, Setter = setter });
+        AddMember(new MemberSpec { Name = name, IsStatic = false, Type = type, Getter = getter, Setter = setter });
 
     public void StaticProperty(string name, ArgKind type, HostGetter getter, HostSetter? setter = null) =>
-        _members.Add(new MemberSpec { Name = name, IsStatic = true, Type = type, Getter = getter, Setter = setter });
+        AddMember(new MemberSpec { Name = name, IsStatic = true, Type = type, Getter = getter, Setter = setter });
 
     /// <summary>A static read-only property with a value that never changes.</summary>
     public void StaticConstant(string name, string value) =>
-        _members.Add(new MemberSpec { Name = name, IsStatic = true, Type = ArgKind.Str, IsConstant = true, Getter = (env, self, in r) => r.Set(value) });
+        AddMember(new MemberSpec { Name = name, IsStatic = true, Type = ArgKind.Str, IsConstant = true, Getter = (env, self, in r) => r.Set(value) });
 
     public void StaticConstant(string name, bool value) =>
-        _members.Add(new MemberSpec { Name = name, IsStatic = true, Type = ArgKind.Bool, IsConstant = true, Getter = (env, self, in r) => r.Set(value) });
+        AddMember(new MemberSpec { Name = name, IsStatic = true, Type = ArgKind.Bool, IsConstant = true, Getter = (env, self, in r) => r.Set(value) });
 
-    internal ClassUnit ToUnit() => new(fullName, hostType, _constructor, _constructorParams, _members);
+    internal ClassUnit ToUnit() => new(fullName, hostType, _constructor, _constructorParams, _members, _doc, _constructorDoc);
 
     private void Add(string name, bool isStatic, ArgKind result, IReadOnlyList<IReadOnlyList<Param>> signatures, bool validated, HostMethod body)
     {
         if (_members.Any(m => m.Name == name && m.IsStatic == isStatic))
             throw new InvalidOperationException($"{fullName}.{name} is bound twice.");
-        _members.Add(new MemberSpec { Name = name, IsStatic = isStatic, Type = result, Signatures = signatures, Validated = validated, Method = body });
+        AddMember(new MemberSpec { Name = name, IsStatic = isStatic, Type = result, Signatures = signatures, Validated = validated, Method = body });
+    }
+
+    private void AddMember(MemberSpec member)
+    {
+        _constructorLast = false;
+        _members.Add(member);
     }
 }

@@ -1,7 +1,7 @@
 namespace Tamber.Platform.Scripting.Bindings;
 
 /// <summary>The built tables of one bound class: its constructor and its members.</summary>
-public sealed class ClassUnit(string fullName, Type hostType, HostConstructor? constructor, IReadOnlyList<Param> constructorParams, IReadOnlyList<MemberSpec> members)
+public sealed class ClassUnit(string fullName, Type hostType, HostConstructor? constructor, IReadOnlyList<Param> constructorParams, IReadOnlyList<MemberSpec> members, string? doc = null, string? constructorDoc = null)
 {
     public string FullName { get; } = fullName;
 
@@ -16,5 +16,10 @@ public sealed class ClassUnit(string fullName, Type hostType, HostConstructor? c
 
     public IReadOnlyList<Param> ConstructorParams { get; } = constructorParams;
 
+    public string? ConstructorDoc { get; } = constructorDoc;
+
     public IReadOnlyList<MemberSpec> Members { get; } = members;
+
+    /// <summary>What the class is for, for the declarations.</summary>
+    public string? Doc { get; } = doc;
 }

@@ -25,5 +25,8 @@ public sealed class MemberSpec
     /// <summary>A read-only property whose value never changes: the engine may keep it after the first read.</summary>
     public bool IsConstant { get; init; }
 
+    /// <summary>What the member does, for the declarations.</summary>
+    public string? Doc { get; set; }
+
     public bool IsProperty => Getter != null;
 }

@@ -65,13 +65,16 @@ public static class TypeScriptDeclarations
 
     private static void WriteClass(StringBuilder text, ClassUnit unit, string indent, bool global)
     {
+        WriteDoc(text, unit.Doc, indent);
         text.Append(indent).Append(global ? "declare class " : "class ").Append(unit.Name).Append(" {\n");
         var inner = indent + "    ";
+        if (unit.Constructor != null) WriteDoc(text, unit.ConstructorDoc, inner);
         if (unit.Constructor != null) text.Append(inner).Append("constructor(").Append(Parameters(unit.ConstructorParams)).Append(");\n");
         else text.Append(inner).Append("private constructor();\n");
         foreach (var member in unit.Members.OrderBy(m => m.IsStatic ? 0 : 1))
         {
             var modifiers = member.IsStatic ? "static " : "";
+            WriteDoc(text, member.Doc, inner);
             if (member.IsProperty)
             {
                 text.Append(inner).Append(modifiers).Append(member.Setter == null ? "readonly " : "").Append(member.Name).Append(": ").Append(member.Type.TypeScript).Append(";\n");
@@ -81,6 +84,11 @@ public static class TypeScriptDeclarations
                 text.Append(inner).Append(modifiers).Append(member.Name).Append('(').Append(Parameters(signature)).Append("): ").Append(member.Type.TypeScript).Append(";\n");
         }
         text.Append(indent).Append("}\n");
+    }
+
+    private static void WriteDoc(StringBuilder text, string? doc, string indent)
+    {
+        if (doc != null) text.Append(indent).Append("/** ").Append(doc).Append(" */\n");
     }
 
     private static string Parameters(IEnumerable<Param> parameters) => string.Join(", ", parameters.Select(p => p.Name + ": " + p.Kind.TypeScript));

@@ -1,4 +1,5 @@
 using StbImageSharp;
+using Tamber.Platform.Rendering;
 
 namespace Tamber.Platform.Assets;
 
@@ -38,6 +39,30 @@ public sealed class Texture : Asset
     public Action<Texture>? ReleaseGpu { get; set; }
 
     public void MarkChanged() => Revision++;
+
+    /// <summary>The pixel at column <paramref name="x"/> of row <paramref name="y"/> from the top.</summary>
+    public Color GetPixel(int x, int y)
+    {
+        var i = PixelOffset(x, y);
+        return Color.FromRgba(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    /// <summary>Writes one pixel; call <see cref="MarkChanged"/> once the edits are done so the renderer sees them.</summary>
+    public void SetPixel(int x, int y, Color color)
+    {
+        var i = PixelOffset(x, y);
+        Pixels[i] = color.R8;
+        Pixels[i + 1] = color.G8;
+        Pixels[i + 2] = color.B8;
+        Pixels[i + 3] = color.A8;
+    }
+
+    private int PixelOffset(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) is outside texture '{Name}' of {Width}x{Height}.");
+        return (y * Width + x) * 4;
+    }
 
     /// <summary>Decodes PNG, JPEG, BMP, TGA or GIF bytes; throws <see cref="InvalidDataException"/> naming <paramref name="name"/>.</summary>
     public static Texture Decode(byte[] encoded, string name = "")

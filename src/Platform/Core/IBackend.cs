@@ -12,6 +12,9 @@ public interface IBackend : IDisposable
 
     int ScreenHeight { get; }
 
+    /// <summary>Dots per inch of the screen; 96 where the system reports no scale.</summary>
+    float Dpi => 96f;
+
     IRenderer Renderer { get; }
 
     IAudioDevice Audio { get; }

@@ -12,6 +12,8 @@ public sealed class HeadlessBackend(int screenWidth = 720, int screenHeight = 12
 
     public int ScreenHeight { get; set; } = screenHeight;
 
+    public float Dpi { get; set; } = 96f;
+
     public HeadlessRenderer HeadlessRenderer { get; } = new();
 
     public IRenderer Renderer => HeadlessRenderer;

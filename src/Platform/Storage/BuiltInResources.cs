@@ -26,6 +26,15 @@ public sealed class BuiltInResources
         return bytes == null ? null : Utf8Text.Decode(bytes);
     }
 
+    /// <summary>Starts reading and decoding the resource on the runtime's pool; poll or yield the answer.</summary>
+    public BuiltInLoad LoadAsync(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var load = new BuiltInLoad(name);
+        _ = Task.Run(() => load.Run(FindEntry, _package.ReadAllBytes));
+        return load;
+    }
+
     private string? FindEntry(string name)
     {
         var exact = Folder + name;

@@ -25,6 +25,26 @@ public static class AutoStaticCodeRegister
         Tamber_PackedResHolder_Wrap.Binding,
         Tamber_JavaScriptLauncher_Wrap.Binding,
         TestBridge_Wrap.Binding,
+        Tamber_InGameForceFileList_Wrap.Binding,
+        Tamber_Engine_Vector2_Wrap.Binding,
+        Tamber_Engine_Vector3_Wrap.Binding,
+        Tamber_Engine_Color_Wrap.Binding,
+        Tamber_Engine_SceneObject_Wrap.Binding,
+        Tamber_Engine_Component_Wrap.Binding,
+        Tamber_Engine_SoundSource_Wrap.Binding,
+        Tamber_Engine_SoundClip_Wrap.Binding,
+        Tamber_Engine_Texture_Wrap.Binding,
+        Tamber_Engine_App_Wrap.Binding,
+        Tamber_Engine_Display_Wrap.Binding,
+        Tamber_Engine_HttpRequest_Wrap.Binding,
+        Tamber_Engine_HttpOperation_Wrap.Binding,
+        Tamber_Engine_TextFileReader_Wrap.Binding,
+        Tamber_Engine_TextFileWriter_Wrap.Binding,
+        Tamber_Engine_WebSocket_Wrap.Binding,
+        Tamber_Engine_WebSocketEvents_Wrap.Open,
+        Tamber_Engine_WebSocketEvents_Wrap.Message,
+        Tamber_Engine_WebSocketEvents_Wrap.Close,
+        Tamber_Engine_WebSocketEvents_Wrap.Error,
     ];
 
     public static void Register(ScriptEnvironment environment)
@@ -34,6 +54,8 @@ public static class AutoStaticCodeRegister
         environment.DeclareCallback<Action<string>>();
         environment.DeclareCallback<Action<bool>>();
         environment.DeclareCallback<Action<float>>();
+        environment.DeclareCallback<Action<int, int>>();
+        Tamber_Engine_WebSocket_Wrap.DeclareCallbacks(environment);
         foreach (var binding in Bindings) environment.RegisterClass(binding);
     }
 }

@@ -1,0 +1,10 @@
+namespace Tamber.Platform.Net;
+
+public enum WebSocketClientState
+{
+    Idle,
+    Connecting,
+    Open,
+    Closing,
+    Closed,
+}

@@ -1,0 +1,27 @@
+using Tamber.Platform.Audio;
+using Tamber.Platform.Scenes;
+
+namespace Tamber;
+
+/// <summary>The component kinds a script may add or look up by name.</summary>
+internal static class ScriptComponents
+{
+    private static readonly Dictionary<string, (Type Type, Func<Component> Make)> s_kinds = new(StringComparer.Ordinal)
+    {
+        ["SoundSource"] = (typeof(SoundSource), () => new SoundSource()),
+    };
+
+    public static string KnownNames => string.Join(", ", s_kinds.Keys);
+
+    public static Component Make(string? kind) => Kind(kind).Make();
+
+    public static Component? Find(SceneObject owner, string? kind)
+    {
+        var type = Kind(kind).Type;
+        return owner.Components.FirstOrDefault(c => !c.IsDestroyed && type.IsInstanceOfType(c));
+    }
+
+    private static (Type Type, Func<Component> Make) Kind(string? kind) =>
+        kind != null && s_kinds.TryGetValue(kind, out var found) ? found
+            : throw new ArgumentException($"No component kind '{kind}'; known kinds: {KnownNames}");
+}

@@ -1,0 +1,14 @@
+using Tamber.Platform.Core;
+
+namespace Tamber;
+
+/// <summary>Where the scripts' text files live: names relative to the data folder, which they never leave.</summary>
+internal static class ScriptFiles
+{
+    public static string PathOf(string? name)
+    {
+        var problem = SafeResourceName.Problem(name);
+        if (problem != null) throw new ArgumentException($"File name '{name}' is refused ({problem}): names are relative to the data folder");
+        return Path.Combine(World.Current.Folders.DataFolder, name!);
+    }
+}

@@ -1,0 +1,35 @@
+using System.Globalization;
+using Tamber.Platform.Scripting.Bindings;
+
+namespace Tamber;
+
+/// <summary>Binding unit of the 3D vector, which crosses by value.</summary>
+internal static class Tamber_Engine_Vector3_Wrap
+{
+    public const string Name = "Tamber.Engine.Vector3";
+
+    public static ClassBinding Binding { get; } = new(Name, typeof(Vector3Value), Build);
+
+    public static readonly ArgKind Kind = ArgKind.Value<Vector3Value>(Name);
+
+    private static readonly Param Other = new("other", Kind);
+
+    private static Vector3Value Of(object? self) => ScriptValues.Of<Vector3Value>(self);
+
+    private static void Build(ClassBuilder c)
+    {
+        c.Doc("A 3D vector. It crosses to and from the host by value: what a member returns is a copy.");
+        c.Constructor((env, in a) => new Vector3Value(Args.Float(a, 0), Args.Float(a, 1), Args.Float(a, 2)), new("x", ArgKind.Num), new("y", ArgKind.Num), new("z", ArgKind.Num));
+        c.Property("x", ArgKind.Num, (env, self, in r) => r.Set(Of(self).X), (env, self, in v) => Of(self).X = ScriptValues.Number(v, "x"));
+        c.Property("y", ArgKind.Num, (env, self, in r) => r.Set(Of(self).Y), (env, self, in v) => Of(self).Y = ScriptValues.Number(v, "y"));
+        c.Property("z", ArgKind.Num, (env, self, in r) => r.Set(Of(self).Z), (env, self, in v) => Of(self).Z = ScriptValues.Number(v, "z"));
+        c.Property("length", ArgKind.Num, (env, self, in r) => r.Set(Of(self).ToVector3().Length()));
+        c.ValidatedMethod("add", Kind, [[Other]], (env, self, in a, in r) => env.SetHost(r, new Vector3Value(Of(self).ToVector3() + Args.Host<Vector3Value>(a, 0)!.ToVector3())));
+        c.Doc("A new vector: this one plus the other.");
+        c.ValidatedMethod("subtract", Kind, [[Other]], (env, self, in a, in r) => env.SetHost(r, new Vector3Value(Of(self).ToVector3() - Args.Host<Vector3Value>(a, 0)!.ToVector3())));
+        c.ValidatedMethod("scale", Kind, [[new("factor", ArgKind.Num)]], (env, self, in a, in r) => env.SetHost(r, new Vector3Value(Of(self).ToVector3() * Args.Float(a, 0))));
+        c.ValidatedMethod("equals", ArgKind.Bool, [[Other]], (env, self, in a, in r) => r.Set(Of(self).ToVector3() == Args.Host<Vector3Value>(a, 0)!.ToVector3()));
+        c.Method("clone", Kind, [], (env, self, in a, in r) => env.SetHost(r, new Vector3Value(Of(self).ToVector3())));
+        c.Method("toString", ArgKind.Str, [], (env, self, in a, in r) => r.Set(string.Create(CultureInfo.InvariantCulture, $"({Of(self).X}, {Of(self).Y}, {Of(self).Z})")));
+    }
+}
