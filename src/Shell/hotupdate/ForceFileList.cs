@@ -162,6 +162,13 @@ public class ForceFileList : BaseDownloader
     {
         if (fileMap.Count == 0)
         {
+            // An earlier run fetched every file but ended before its records were all written: finish them.
+            if (File.Exists(tmpLoadedPath))
+            {
+                _completing = true;
+                CoroutineManager.Singleton.startCoroutine(Complete());
+                return;
+            }
             mCallback?.Invoke();
             return;
         }

@@ -174,6 +174,33 @@ public sealed class ForceFileListTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnUpdateEndedAfterItsLastFileBeforeItsRecordsWereDoneIsFinishedOnTheNextStart(bool forceConfWritten)
+    {
+        using var h = new HotUpdateFixture();
+        var a = Bytes("a");
+        var b = Bytes("b");
+        Directory.CreateDirectory(h.DataFolder + "/abForce");
+        Directory.CreateDirectory(h.DataFolder + "/config");
+        File.WriteAllBytes(h.ForcedPath("a.ab"), a);
+        File.WriteAllBytes(h.ForcedPath("b.ab"), b);
+        // Every file was fetched and recorded as fetched; the run ended before (or while) the records were tidied.
+        File.WriteAllText(h.TmpLoaded, """["a.ab","b.ab"]""");
+        if (forceConfWritten)
+            File.WriteAllText(h.ForceConf, $$$"""{"a.ab":{"md5":"{{{HotUpdateFixture.Md5(a)}}}"},"b.ab":{"md5":"{{{HotUpdateFixture.Md5(b)}}}"}}""");
+        h.ServeForcedList(h.ForcedList(("a.ab", a), ("b.ab", b)));
+        h.Launch();
+
+        h.StepUntil(() => h.ScriptsStarted, "the scripts");
+
+        Assert.DoesNotContain(HotUpdateFixture.ForcedFolder + "a.ab", h.Paths);
+        var record = JsonText.ReadObjectFile(h.ForceConf, out _)!;
+        Assert.Equal(["a.ab", "b.ab"], record.Select(p => p.Key).Order(StringComparer.Ordinal));
+        Assert.False(File.Exists(h.TmpLoaded));
+    }
+
+    [Theory]
     [InlineData("../evil.ab")]
     [InlineData("/etc/evil.ab")]
     [InlineData("sub\\evil.ab")]

@@ -81,7 +81,18 @@ internal sealed class HotUpdateFixture : IDisposable
 
     public void Launch() => F.Launch();
 
-    public void StepUntil(Func<bool> done, string what) => Wait.Frames(World, done, what);
+    /// <summary>Steps frames until <paramref name="done"/>; a time-out tells what the log and the server saw.</summary>
+    public void StepUntil(Func<bool> done, string what)
+    {
+        try
+        {
+            Wait.Frames(World, done, what);
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}\nLog:\n{Log.All}\nRequests: {string.Join(", ", Requests)}", e);
+        }
+    }
 
     public void Confirm()
     {
