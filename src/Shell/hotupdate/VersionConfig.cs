@@ -71,6 +71,21 @@ public sealed class VersionConfig : BaseDownloader
             initWnd.Instance.ShowErrorTips(NetworkErrorText, quit, quit);
             return;
         }
+        SignedDocument.Check(path, data, FreshTicks(), problem =>
+        {
+            if (problem == null)
+            {
+                Accept(path, data);
+                return;
+            }
+            // A document that fails its signature counts as that address failing.
+            Debugger.LogError("版本配置签名无效 (the version configuration's signature is not valid) " + path + ": " + problem);
+            onLoadCmp(path, null);
+        });
+    }
+
+    private void Accept(string path, byte[] data)
+    {
         foreach (var list in new[] { AppUrlList, ConfigUrlList, BackResUrlList, ForceResUrlList, BackDownloadUrlList, ForceDownloadUrlList })
             list.Clear();
         var root = JsonText.Parse(Encoding.UTF8.GetString(data), out var error);

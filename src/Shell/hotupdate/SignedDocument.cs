@@ -1,0 +1,37 @@
+using System.Text;
+using Tamber.Platform.Core;
+
+namespace Tamber;
+
+/// <summary>
+/// The check of an update document just downloaded: when the package carries the verification key (the
+/// built-in text resource "update_pub"), the document's detached signature ("&lt;address&gt;.sig") is fetched
+/// and must match; without the key every document is taken as it comes.
+/// </summary>
+internal static class SignedDocument
+{
+    /// <summary>Calls <paramref name="checkedCallback"/> on the main thread with null when the document may be used, otherwise why not.</summary>
+    public static void Check(string path, byte[] document, string version, Action<string?> checkedCallback)
+    {
+        var key = World.Current.Resources.LoadText(UpdateSignature.PublicKeyResource);
+        if (string.IsNullOrWhiteSpace(key))
+        {
+            checkedCallback(null);
+            return;
+        }
+        WWWLoader.Singleton.Download(path + UpdateSignature.SignatureSuffix, (_, signature) =>
+        {
+            string? problem;
+            try
+            {
+                problem = UpdateSignature.Problem(document, signature == null ? null : Encoding.ASCII.GetString(signature), key);
+            }
+            catch (InvalidDataException e)
+            {
+                // A package whose key cannot be read takes no document rather than every document.
+                problem = e.Message;
+            }
+            checkedCallback(problem);
+        }, null, version, false, int.MaxValue);
+    }
+}
