@@ -75,6 +75,26 @@ public class ForceFileList : BaseDownloader
 
     public override void onLoadCmp(string path, byte[]? data)
     {
+        if (data != null)
+        {
+            SignedDocument.Check(path, data, mVersion, problem =>
+            {
+                if (problem == null)
+                {
+                    OnList(path, data);
+                    return;
+                }
+                // A list that fails its signature counts as that address failing.
+                Debugger.LogError("强更列表签名无效 (the forced list's signature is not valid) " + path + ": " + problem);
+                OnList(path, null);
+            });
+            return;
+        }
+        OnList(path, null);
+    }
+
+    private void OnList(string path, byte[]? data)
+    {
         if (data == null && !AllUrlTried())
         {
             Download();

@@ -11,7 +11,7 @@ namespace Tamber;
 internal static class SignedDocument
 {
     /// <summary>Calls <paramref name="checkedCallback"/> on the main thread with null when the document may be used, otherwise why not.</summary>
-    public static void Check(string path, byte[] document, string version, Action<string?> checkedCallback)
+    public static void Check(string path, byte[] document, string? version, Action<string?> checkedCallback)
     {
         var key = World.Current.Resources.LoadText(UpdateSignature.PublicKeyResource);
         if (string.IsNullOrWhiteSpace(key))
