@@ -43,25 +43,9 @@ public sealed class BackFileList : BaseDownloader
         return UrlTemplate.Fill(url, SdkType, mVersion, VersionConfig.Platform) ?? "";
     }
 
-    public override void onLoadCmp(string path, byte[]? data)
-    {
-        if (data != null)
-        {
-            SignedDocument.Check(path, data, mVersion, problem =>
-            {
-                if (problem == null)
-                {
-                    OnList(path, data);
-                    return;
-                }
-                // A list that fails its signature counts as that address failing.
-                Debugger.LogError("后台列表签名无效 (the background list's signature is not valid) " + path + ": " + problem);
-                OnList(path, null);
-            });
-            return;
-        }
-        OnList(path, null);
-    }
+    /// <summary>A list that fails its signature counts as that address failing.</summary>
+    public override void onLoadCmp(string path, byte[]? data) =>
+        SignedDocument.Then("后台列表签名无效 (the background list's signature is not valid)", path, data, mVersion, OnList);
 
     private void OnList(string path, byte[]? data)
     {

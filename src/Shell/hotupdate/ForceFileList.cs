@@ -73,25 +73,9 @@ public class ForceFileList : BaseDownloader
     /// <summary>A file download address, drawn anew for every file over all addresses.</summary>
     public string getForceFileUrl() => DrawAny(downloadUrlList, drawWeight, "强制更新资源下载服务器");
 
-    public override void onLoadCmp(string path, byte[]? data)
-    {
-        if (data != null)
-        {
-            SignedDocument.Check(path, data, mVersion, problem =>
-            {
-                if (problem == null)
-                {
-                    OnList(path, data);
-                    return;
-                }
-                // A list that fails its signature counts as that address failing.
-                Debugger.LogError("强更列表签名无效 (the forced list's signature is not valid) " + path + ": " + problem);
-                OnList(path, null);
-            });
-            return;
-        }
-        OnList(path, null);
-    }
+    /// <summary>A list that fails its signature counts as that address failing.</summary>
+    public override void onLoadCmp(string path, byte[]? data) =>
+        SignedDocument.Then("强更列表签名无效 (the forced list's signature is not valid)", path, data, mVersion, OnList);
 
     private void OnList(string path, byte[]? data)
     {

@@ -10,8 +10,32 @@ namespace Tamber;
 /// </summary>
 internal static class SignedDocument
 {
+    /// <summary>
+    /// Passes a downloaded document on to <paramref name="next"/> once its signature holds (at once when the
+    /// package asks for none); a document that fails arrives as no answer, as its address failing, and the
+    /// refusal is logged as <paramref name="refusal"/> with the address and the reason.
+    /// </summary>
+    public static void Then(string refusal, string path, byte[]? document, string? version, Action<string, byte[]?> next)
+    {
+        if (document == null)
+        {
+            next(path, null);
+            return;
+        }
+        Check(path, document, version, problem =>
+        {
+            if (problem == null)
+            {
+                next(path, document);
+                return;
+            }
+            Debugger.LogError(refusal + " " + path + ": " + problem);
+            next(path, null);
+        });
+    }
+
     /// <summary>Calls <paramref name="checkedCallback"/> on the main thread with null when the document may be used, otherwise why not.</summary>
-    public static void Check(string path, byte[] document, string? version, Action<string?> checkedCallback)
+    private static void Check(string path, byte[] document, string? version, Action<string?> checkedCallback)
     {
         var key = World.Current.Resources.LoadText(UpdateSignature.PublicKeyResource);
         if (string.IsNullOrWhiteSpace(key))

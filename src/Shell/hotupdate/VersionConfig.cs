@@ -57,7 +57,11 @@ public sealed class VersionConfig : BaseDownloader
 
     public override string getDownloadUrl() => UrlTemplate.Fill(getOrgUrl(), SdkType, channelId, Platform) ?? "";
 
-    public override void onLoadCmp(string path, byte[]? data)
+    /// <summary>A document that fails its signature counts as that address failing.</summary>
+    public override void onLoadCmp(string path, byte[]? data) =>
+        SignedDocument.Then("版本配置签名无效 (the version configuration's signature is not valid)", path, data, data == null ? null : FreshTicks(), OnDocument);
+
+    private void OnDocument(string path, byte[]? data)
     {
         if (data == null)
         {
@@ -71,17 +75,7 @@ public sealed class VersionConfig : BaseDownloader
             initWnd.Instance.ShowErrorTips(NetworkErrorText, quit, quit);
             return;
         }
-        SignedDocument.Check(path, data, FreshTicks(), problem =>
-        {
-            if (problem == null)
-            {
-                Accept(path, data);
-                return;
-            }
-            // A document that fails its signature counts as that address failing.
-            Debugger.LogError("版本配置签名无效 (the version configuration's signature is not valid) " + path + ": " + problem);
-            onLoadCmp(path, null);
-        });
+        Accept(path, data);
     }
 
     private void Accept(string path, byte[] data)
