@@ -20,6 +20,8 @@ public static class PlayerCommand
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file before exiting (window mode)." };
         var server = new Option<string?>("--server") { Description = "Ask this update server: the address an update folder is served at (as `tamber publish --base-url` names it). Default for the demo: its own update folder, served on a free loopback port." };
         var offline = new Option<bool>("--offline") { Description = "Start no update server and keep the configuration as it is: without a server the client shows its network box." };
+        var demoVersion = new Option<string?>("--demo-version") { Description = "Publish the demo's update as this content version (such as 1.0.2) instead of its manifest's: the next start of the client sees a new version arrive." };
+        var confirmDownloads = new Option<bool>("--confirm-downloads") { Description = "Answer the download question with its confirm button (for headless and unattended runs); other boxes still wait." };
         var testAgent = new Option<int?>("--test-agent") { Description = "Run the test agent: test drivers connect to 127.0.0.1 on this port (0 picks a free one, which is printed). See docs/formats.md." };
 
         var startupReport = new Option<bool>("--startup-report") { Description = "Print the time from process start to the first frame that draws the loading window." };
@@ -29,7 +31,7 @@ public static class PlayerCommand
 
         var root = new RootCommand("Runs the game client shell: splash, loading window, hot update and scripts.")
         {
-            headless, frames, seconds, package, data, width, height, screenshot, channel, sdk, server, offline, testAgent,
+            headless, frames, seconds, package, data, width, height, screenshot, channel, sdk, server, offline, demoVersion, confirmDownloads, testAgent,
             startupReport, scripts, debugPort, waitForDebugger,
         };
         root.Validators.Add(result =>
@@ -41,6 +43,8 @@ public static class PlayerCommand
                 if (value != null && !IsPlainId(value)) result.AddError($"{option.Name} takes letters, digits, '.', '_' and '-' only: it becomes part of server addresses.");
             if (result.GetValue(server) is { } url && !IsHttpAddress(url)) result.AddError($"--server: '{url}' is not an http or https address.");
             if (result.GetValue(server) != null && result.GetValue(offline)) result.AddError("--server and --offline exclude each other.");
+            if (result.GetValue(demoVersion) is { } version && (!IsDottedVersion(version) || result.GetValue(server) != null || result.GetValue(offline) || result.GetValue(package) != null))
+                result.AddError($"--demo-version takes a dotted version such as 1.0.2 and works only with the demo's own server (no --server, --offline or --package); '{version}' given.");
             if (result.GetValue(testAgent) is < 0 or > 65535) result.AddError("--test-agent must be a port from 0 to 65535.");
             if (result.GetValue(headless) && result.GetValue(screenshot) != null) result.AddError("--screenshot needs a window; drop --headless.");
             if (result.GetValue(debugPort) is < 1 or > 65535) result.AddError("--debug-port must be a port number from 1 to 65535.");
@@ -61,6 +65,8 @@ public static class PlayerCommand
             SdkType = parse.GetValue(sdk) ?? defaults.SdkType,
             ServerUrl = parse.GetValue(server) is { } url ? new Uri(url) : null,
             Offline = parse.GetValue(offline),
+            DemoContentVersion = parse.GetValue(demoVersion),
+            ConfirmDownloads = parse.GetValue(confirmDownloads),
             TestAgentPort = parse.GetValue(testAgent),
             StartupReport = parse.GetValue(startupReport),
             ScriptsFolder = parse.GetValue(scripts),
@@ -72,6 +78,9 @@ public static class PlayerCommand
 
     private static bool IsHttpAddress(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
+    private static bool IsDottedVersion(string text) =>
+        text.Length is > 0 and <= 40 && text.Split('.').All(piece => piece.Length is > 0 and <= 9 && piece.All(char.IsAsciiDigit));
 
     private static bool IsPlainId(string value) =>
         value.Length > 0 && value.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '_' or '-');

@@ -21,6 +21,12 @@ public sealed record PlayerOptions
     /// <summary>No update server: the configuration stays as the package and data folder have it.</summary>
     public bool Offline { get; init; }
 
+    /// <summary>Publish the demo's update as this content version instead of the one its manifest names.</summary>
+    public string? DemoContentVersion { get; init; }
+
+    /// <summary>Answer the loading window's download question with its confirm button, for runs nobody watches.</summary>
+    public bool ConfirmDownloads { get; init; }
+
     public int Width { get; init; } = 405;
 
     public int Height { get; init; } = 720;

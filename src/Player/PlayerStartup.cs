@@ -69,6 +69,7 @@ public static class PlayerStartup
         }
         FirstScene.Load(world);
         ConfigureScripts(options);
+        initWnd.Instance.ConfirmDownloadsUnasked = options.ConfirmDownloads;
         return world;
     }
 }

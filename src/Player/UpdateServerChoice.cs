@@ -17,7 +17,7 @@ internal static class UpdateServerChoice
         var server = options.ServerUrl;
         if (server == null && options.PackagePath == null && !options.Offline)
         {
-            server = StartDemoServer(world, output, error);
+            server = StartDemoServer(world, options.DemoContentVersion, output, error);
             if (server == null) return false;
         }
         if (server == null) return true;
@@ -27,7 +27,7 @@ internal static class UpdateServerChoice
         return true;
     }
 
-    private static Uri? StartDemoServer(World world, TextWriter output, TextWriter error)
+    private static Uri? StartDemoServer(World world, string? contentVersion, TextWriter output, TextWriter error)
     {
         var root = DefaultFolders.FindSourceTree();
         if (root == null) return null;
@@ -42,7 +42,9 @@ internal static class UpdateServerChoice
         {
             try
             {
-                DemoUpdateSite.Publish(Path.Combine(root, DefaultFolders.DemoSource), site, address);
+                var summary = DemoUpdateSite.Publish(Path.Combine(root, DefaultFolders.DemoSource), Path.Combine(root, DefaultFolders.DemoPackageFolder),
+                    site, address, contentVersion);
+                if (contentVersion != null) lock (output) output.WriteLine($"Demo update server: content version {contentVersion} ({summary.ForcedFiles} forced files)");
                 running.Server = UpdateServer.Start(site, listener, requestLog: line => { lock (output) output.WriteLine("update server: " + line); });
                 lock (output) output.WriteLine($"Demo update server: serving {site} at {address}");
             }

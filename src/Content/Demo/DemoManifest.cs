@@ -20,6 +20,9 @@ public sealed class DemoManifest
 
     public List<DemoFont> Fonts { get; set; } = [];
 
+    /// <summary>What the demo's update server hands out; none when unset.</summary>
+    public DemoUpdate? Update { get; set; }
+
     /// <summary>Reads the manifest of a source folder; faults throw naming the file.</summary>
     public static DemoManifest Read(string sourceFolder)
     {
@@ -48,6 +51,16 @@ public sealed class DemoFont
     public string? File { get; set; }
 
     public string? Name { get; set; }
+}
+
+/// <summary>The demo's update content: a configuration folder packed as the configuration set, and files or folders packed one bundle each.</summary>
+public sealed class DemoUpdate
+{
+    public string? Config { get; set; }
+
+    public List<string> Forced { get; set; } = [];
+
+    public List<string> Background { get; set; } = [];
 }
 
 /// <summary>The manifest's reader, made at compile time: the player checks the demo package at every start, and reflection would cost it about 50 ms.</summary>

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Org.BouncyCastle.Crypto.Parameters;
 using Tamber.Content.Archives;
 using Tamber.Content.PackedSets;
+using Tamber.Content.Publishing;
 using Tamber.Content.Payloads;
 using Tamber.Content.UiPackages;
 using Tamber.Platform.Assets;
@@ -13,9 +14,11 @@ namespace Tamber.Content.Demo;
 
 /// <summary>
 /// Builds the demo application package from its sources (<see cref="DemoManifest"/>): a fresh key pair
-/// (public key "resources/pub_rsa.txt", private key in "keys/" beside the package), the resources, and
-/// the UI packages and fonts as encrypted bundles in "assets/ab/". The package is assembled in a
-/// sibling folder and moved into place at the end, so it is either complete or absent.
+/// (public key "resources/pub_rsa.txt", private key in "keys/" beside the package), a fresh update signing key
+/// (verification key "resources/update_pub.txt", signing key in "keys/"), the resources, the UI packages and
+/// fonts as encrypted bundles in "assets/ab/", and the content its update server hands out
+/// (<see cref="DemoUpdateContent"/>). The package is assembled in a sibling folder and moved into place at the
+/// end, so it is either complete or absent.
 /// </summary>
 public static class DemoPackageBuilder
 {
@@ -24,17 +27,22 @@ public static class DemoPackageBuilder
 
     public const string PublicKeyEntry = "resources/pub_rsa.txt";
 
+    public const string UpdateKeyEntry = "resources/" + UpdateSignature.PublicKeyResource + ".txt";
+
     public const string LocalConfigFile = "LocalConfig.json";
 
     public const string BuiltInListFile = "buildInResList.json";
 
     /// <summary>The private key of a package's bundles: "keys/private_rsa.txt" in the package's parent folder.</summary>
-    public static string PrivateKeyPath(string outputFolder)
-    {
-        var parent = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(outputFolder)))
-            ?? throw new ArgumentException($"The package folder '{outputFolder}' needs a parent folder for its keys.", nameof(outputFolder));
-        return Path.Combine(parent, "keys", "private_rsa.txt");
-    }
+    public static string PrivateKeyPath(string outputFolder) => Path.Combine(ParentOf(outputFolder), "keys", "private_rsa.txt");
+
+    /// <summary>The key that signs the demo's update documents: "keys/update_signing.txt" in the package's parent folder.</summary>
+    public static string SigningKeyPath(string outputFolder) => Path.Combine(ParentOf(outputFolder), "keys", "update_signing.txt");
+
+    /// <summary>The folder that holds the package, its keys and its update content.</summary>
+    public static string ParentOf(string outputFolder) =>
+        Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(outputFolder)))
+        ?? throw new ArgumentException($"The package folder '{outputFolder}' needs a parent folder for its keys.", nameof(outputFolder));
 
     /// <summary>Builds the package unless it is up to date; true when it built.</summary>
     public static bool BuildIfMissing(string sourceFolder, string outputFolder, Action<string>? progress = null)
@@ -57,7 +65,8 @@ public static class DemoPackageBuilder
         var manifest = DemoManifest.Read(sourceFolder);
         if (!Directory.Exists(outputFolder)) return false;
         var built = Directory.EnumerateFiles(outputFolder, "*", SearchOption.AllDirectories).ToList();
-        if (built.Count == 0 || !KeysMatch(outputFolder)) return false;
+        if (built.Count == 0 || !KeysMatch(outputFolder) || !File.Exists(SigningKeyPath(outputFolder))) return false;
+        if (DemoUpdateContent.IsMissing(manifest, outputFolder)) return false;
         var listed = JsonText.ReadObjectFile(Path.Combine(outputFolder, BuiltInResources.Folder, BuiltInListFile), out _);
         if (listed == null || listed.Any(m => !File.Exists(Path.Combine(outputFolder, BundleFolder, m.Key)))) return false;
         var sources = Directory.EnumerateFiles(sourceFolder, "*", SearchOption.AllDirectories)
@@ -81,24 +90,41 @@ public static class DemoPackageBuilder
             progress?.Invoke("made a new key pair");
             Write(staging, PublicKeyEntry, System.Text.Encoding.UTF8.GetBytes(pair.PublicKey + "\n"), progress);
 
+            var (signingKey, verificationKey) = DocumentSigner.NewKeyPair();
+            Write(staging, UpdateKeyEntry, System.Text.Encoding.UTF8.GetBytes(verificationKey + "\n"), progress);
+
             var packer = new BundlePacker(Path.Combine(staging, BundleFolder), PayloadWriter.NewTextKey(), pair.PrivateKey);
             foreach (var source in manifest.UiPackages) PackUiPackage(Path.Combine(sourceFolder, source), staging, packer, progress);
             foreach (var font in manifest.Fonts) PackFont(Path.Combine(sourceFolder, font.File!), font.Name!, staging, packer, progress);
             if (manifest.Scripts != null) PackScripts(Path.Combine(sourceFolder, manifest.Scripts), staging, packer, progress);
             CopyResources(sourceFolder, manifest.Resources, staging, progress);
 
+            var updateStaging = $"{DemoUpdateContent.FolderOf(output)}.partial-{Environment.ProcessId}";
+            DemoUpdateContent.Build(manifest, sourceFolder, updateStaging, pair.PrivateKey, progress);
+
             var privatePath = PrivateKeyPath(output);
             PrivateKeyFile.Write(privatePath, pair.PrivateKey, replace: true);
             progress?.Invoke($"{privatePath} (private key; keep it out of version control)");
-            if (Directory.Exists(output)) Directory.Delete(output, recursive: true);
-            Directory.Move(staging, output);
+            var signingPath = SigningKeyPath(output);
+            PrivateKeyFile.Write(signingPath, signingKey, replace: true);
+            progress?.Invoke($"{signingPath} (update signing key; keep it out of version control)");
+            ReplaceFolder(updateStaging, DemoUpdateContent.FolderOf(output));
+            ReplaceFolder(staging, output);
         }
         catch
         {
             if (Directory.Exists(staging)) Directory.Delete(staging, recursive: true);
+            var updateStaging = $"{DemoUpdateContent.FolderOf(output)}.partial-{Environment.ProcessId}";
+            if (Directory.Exists(updateStaging)) Directory.Delete(updateStaging, recursive: true);
             throw;
         }
         progress?.Invoke($"demo package ready in {output}");
+    }
+
+    private static void ReplaceFolder(string staging, string target)
+    {
+        if (Directory.Exists(target)) Directory.Delete(target, recursive: true);
+        if (Directory.Exists(staging)) Directory.Move(staging, target);
     }
 
     private static void PackUiPackage(string sourcePath, string staging, BundlePacker packer, Action<string>? progress)
@@ -133,7 +159,7 @@ public static class DemoPackageBuilder
 
     private static void CopyResources(string sourceFolder, IEnumerable<string> resources, string staging, Action<string>? progress)
     {
-        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { Path.GetFileName(PublicKeyEntry) };
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { Path.GetFileName(PublicKeyEntry), Path.GetFileName(UpdateKeyEntry) };
         foreach (var resource in resources)
         {
             var from = Path.Combine(sourceFolder, resource);

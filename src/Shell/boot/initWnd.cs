@@ -156,6 +156,9 @@ public sealed class initWnd
             progressTxt.Text = progressBar.Value.ToString(CultureInfo.InvariantCulture) + "%";
     }
 
+    /// <summary>Unattended runs: the download question is confirmed as soon as it is asked, and the log says so.</summary>
+    public bool ConfirmDownloadsUnasked { get; set; }
+
     public void ShowDownloadPopup(JsonObject tempJson, int size, Action? yes, Action? no)
     {
         json = tempJson;
@@ -165,7 +168,12 @@ public sealed class initWnd
         SetTitles(JsonText.AsString(tempJson["confirm"]), JsonText.AsString(tempJson["cancel"]));
         if (tipsCtrl != null) tipsCtrl.SelectedPage = "show";
         if (tipsBtn?.GetChild("icon") is UiLoader icon) icon.Url = "ui://ui_loading/" + JsonText.AsString(tempJson["title"]);
-        if (tipTxt != null) tipTxt.Text = (JsonText.AsString(tempJson["tip"]) ?? "").Replace("%.2f%s", size.ToString(CultureInfo.InvariantCulture) + "KB", StringComparison.Ordinal);
+        var tip = (JsonText.AsString(tempJson["tip"]) ?? "").Replace("%.2f%s", size.ToString(CultureInfo.InvariantCulture) + "KB", StringComparison.Ordinal);
+        if (tipTxt != null) tipTxt.Text = tip;
+        Debugger.Log("[launcher]: download question: " + tip);
+        if (!ConfirmDownloadsUnasked) return;
+        Debugger.Log($"[launcher]: download of {size} KB confirmed without asking");
+        OnChooseYes();
     }
 
     public void ShowNoNetPopup(Action? yes, Action? no) => ShowListTextPopup(NoNetDefaultText, yes, no);

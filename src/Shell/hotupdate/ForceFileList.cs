@@ -239,6 +239,7 @@ public class ForceFileList : BaseDownloader
                 return;
         }
         if (!_installed.Add(entry.resName)) return;
+        Debugger.Log($"[launcher]: forced file {entry.resName} downloaded, MD5 {entry.md5} verified");
         loadedNum++;
         loadedSize += entry.size;
         tmpJson?.Add(entry.resName);

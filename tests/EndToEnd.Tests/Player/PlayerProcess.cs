@@ -1,10 +1,34 @@
 using System.Diagnostics;
+using Tamber.Content.Demo;
+using Tamber.Content.Publishing;
+using Tamber.Player;
+using Tamber.TestSupport;
 
 namespace Tamber.EndToEnd.Tests.Player;
 
 /// <summary>Runs the built player as its own process, as a user would.</summary>
 internal static class PlayerProcess
 {
+    /// <summary>The demo package's update signer (the package built first when needed): servers of the tests sign what they serve with it.</summary>
+    public static DocumentSigner DemoSigner()
+    {
+        var package = DefaultFolders.DemoPackage(TextWriter.Null, TextWriter.Null) ?? throw new InvalidOperationException("No demo source tree found.");
+        return DocumentSigner.FromFile(DemoPackageBuilder.SigningKeyPath(package));
+    }
+
+    /// <summary>A loopback server that answers as <paramref name="documents"/> says, with each document's signature beside it.</summary>
+    public static LoopbackHttpServer SignedServer(Func<string, LoopbackResponse> documents)
+    {
+        var signer = DemoSigner();
+        return new LoopbackHttpServer(path =>
+        {
+            var bare = path.Split('?')[0];
+            if (!bare.EndsWith(UpdateSignature.SignatureSuffix, StringComparison.Ordinal)) return documents(path);
+            var document = documents(bare[..^UpdateSignature.SignatureSuffix.Length]);
+            return document.Status == 200 ? LoopbackResponse.Ok(signer.Sign(document.Body)) : document;
+        });
+    }
+
     public static (int ExitCode, string Output) Run(params string[] args) => Run(new Dictionary<string, string?>(), args);
 
     public static (int ExitCode, string Output) Run(IReadOnlyDictionary<string, string?> environment, params string[] args)

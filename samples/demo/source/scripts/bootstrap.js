@@ -2,6 +2,7 @@
 // packed scripts are registered; the loading window then shows the script phase complete.
 const log = require('./lib/log.js');
 const clock = require('./lib/clock.js');
+const content = require('./lib/content.js');
 
 /** How long the full loading bar stays up before the script phase ends, in milliseconds. */
 const CLOSE_DELAY_MS = 800;
@@ -15,6 +16,8 @@ exports.init = function (launcher) {
 
     // With test mode on, the test agent learns the demo's first step: the boot object is there.
     TestBridge.AddTest(1, 'Main', 2000, 500, 0.5, 0.25);
+
+    content.load(note => log.info(note === null ? 'no update content installed' : 'update content ' + note.version + ': ' + note.news));
 
     const host = Tamber.TsReflectDefine.Instance;
     if (host !== null) host.AddEscapeAction(() => log.info('back key held at frame ' + frames.count));

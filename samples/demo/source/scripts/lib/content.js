@@ -1,0 +1,17 @@
+// What the demo's update delivered: "demo_content" of the configuration set, forced files first.
+
+/**
+ * Reads the content note and hands it to done; null when the set or the note is missing.
+ * @param {(content: { version: string, news: string } | null) => void} done
+ */
+exports.load = function (done) {
+    const holder = Tamber.PackedResTool.confPackedRes;
+    if (holder === null) {
+        done(null);
+        return;
+    }
+    Tamber.PackedResTool.GetPackedRes(holder, Tamber.PathUtil.packedConfigName, Tamber.PathUtil.confSuffix, () => {
+        const text = holder.GetRes('demo_content');
+        done(typeof text === 'string' ? JSON.parse(text) : null);
+    });
+};

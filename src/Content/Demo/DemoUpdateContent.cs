@@ -1,0 +1,54 @@
+using Tamber.Content.PackedSets;
+using Tamber.Content.Payloads;
+
+namespace Tamber.Content.Demo;
+
+/// <summary>
+/// The content the demo's update server hands out ("update" in "demo.json"): encrypted with the package's own
+/// key into "update/forced" and "update/background" beside the package, built with the package so that its
+/// bytes (and so its digests) stay the same from run to run until the package is built again.
+/// </summary>
+public static class DemoUpdateContent
+{
+    public const string ForcedFolderName = "forced";
+    public const string BackgroundFolderName = "background";
+
+    /// <summary>"update/" in the package's parent folder.</summary>
+    public static string FolderOf(string packageFolder) => Path.Combine(DemoPackageBuilder.ParentOf(packageFolder), "update");
+
+    public static string ForcedFolder(string packageFolder) => Path.Combine(FolderOf(packageFolder), ForcedFolderName);
+
+    public static string BackgroundFolder(string packageFolder) => Path.Combine(FolderOf(packageFolder), BackgroundFolderName);
+
+    /// <summary>True when the manifest asks for update content and the built folders are not all there.</summary>
+    public static bool IsMissing(DemoManifest manifest, string packageFolder) =>
+        manifest.Update is { } update
+        && ((update.Config != null || update.Forced.Count > 0) && !HasFiles(ForcedFolder(packageFolder))
+            || update.Background.Count > 0 && !HasFiles(BackgroundFolder(packageFolder)));
+
+    /// <summary>Builds the content into <paramref name="updateFolder"/>, replacing what was there.</summary>
+    public static void Build(DemoManifest manifest, string sourceFolder, string updateFolder, string privateKey, Action<string>? progress)
+    {
+        if (Directory.Exists(updateFolder)) Directory.Delete(updateFolder, recursive: true);
+        if (manifest.Update is not { } update) return;
+        var forced = new BundlePacker(Path.Combine(updateFolder, ForcedFolderName), PayloadWriter.NewTextKey(), privateKey);
+        if (update.Config != null) Report(PackConfig(Path.Combine(sourceFolder, update.Config), forced), progress);
+        foreach (var plan in BundlePlan.FromInputs(update.Forced.Select(f => Path.Combine(sourceFolder, f)))) Report(forced.Pack(plan), progress);
+        var background = new BundlePacker(Path.Combine(updateFolder, BackgroundFolderName), PayloadWriter.NewTextKey(), privateKey);
+        foreach (var plan in BundlePlan.FromInputs(update.Background.Select(f => Path.Combine(sourceFolder, f)))) Report(background.Pack(plan), progress);
+    }
+
+    /// <summary>The configuration set from <paramref name="configFolder"/> as one forced file.</summary>
+    public static (string Path, long Bytes) PackConfig(string configFolder, BundlePacker packer)
+    {
+        if (!Directory.Exists(configFolder)) throw new DirectoryNotFoundException($"The demo's update configuration folder '{configFolder}' does not exist.");
+        var (path, bytes, _) = new PackedSetPacker(PackedSet.Config, packer).PackFolder(configFolder);
+        return (path, bytes);
+    }
+
+    private static void Report((string Path, long Bytes, int Assets) packed, Action<string>? progress) => Report((packed.Path, packed.Bytes), progress);
+
+    private static void Report((string Path, long Bytes) packed, Action<string>? progress) => progress?.Invoke($"update content {packed.Path} ({packed.Bytes} bytes)");
+
+    private static bool HasFiles(string folder) => Directory.Exists(folder) && Directory.EnumerateFiles(folder).Any();
+}
