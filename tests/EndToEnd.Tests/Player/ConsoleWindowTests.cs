@@ -25,7 +25,7 @@ public sealed class ConsoleWindowTests : IDisposable
         // Scripts that keep the loading window and say nothing, so the list ends with the test's own lines.
         var scripts = Directory.CreateDirectory(Path.Combine(_data, "scripts")).FullName;
         File.WriteAllText(Path.Combine(scripts, "bootstrap.js"), "exports.init = () => {};");
-        using var world = PlayerStartup.Start(new PlayerOptions { DataFolder = _data, ScriptsFolder = scripts }, output, output)
+        using var world = PlayerStartup.Start(new PlayerOptions { DataFolder = _data, ScriptsFolder = scripts, ConfirmDownloads = true }, output, output)
             ?? throw new InvalidOperationException("The player did not start: " + output);
         var backend = (DesktopBackend)world.Backend;
         using var pointer = new XTestPointer();
@@ -48,7 +48,7 @@ public sealed class ConsoleWindowTests : IDisposable
         world.RunFrame();
         world.RunFrame();
         var log = backend.ReadFrame();
-        backend.SaveScreenshot(Screenshot("console-log.png"));
+        backend.SaveScreenshot(Screenshots.PathOf("console-log.png"));
         var list = ListArea(Debuger.windRect);
         Assert.True(Count(log, list, p => p.R > 200 && p.G > 200 && p.B > 200) > 100, "white lines in the list");
         Assert.True(Count(log, list, p => p.R > 200 && p.G > 180 && p.B < 90) > 20, "a yellow line in the list");
@@ -61,14 +61,12 @@ public sealed class ConsoleWindowTests : IDisposable
         world.RunFrame();
         world.RunFrame();
         var page = backend.ReadFrame();
-        backend.SaveScreenshot(Screenshot("console-bundles.png"));
+        backend.SaveScreenshot(Screenshots.PathOf("console-bundles.png"));
         Assert.True(Count(page, list, p => p.R > 200 && p.G > 200 && p.B > 200) > 100, "the loaded bundles listed in white");
         Assert.True(Count(page, list, p => p.B > 200 && p.G > 150 && p.R < 170) > 20, "the page's headings in blue");
         Assert.False(Count(page, list, p => p.R > 200 && p.G < 70 && p.B < 70) > 20, "no red log line on the Bundles page");
     }
 
-    /// <summary>Screenshots stay beside the test binaries for a person to look at.</summary>
-    private static string Screenshot(string name) => Path.Combine(AppContext.BaseDirectory, "screenshots", name);
 
     private static bool IsButton(Platform.Rendering.Color c) => Math.Abs(c.R - c.B) < 0.1f && c.R is > 0.2f and < 0.45f;
 
@@ -104,59 +102,5 @@ public sealed class ConsoleWindowTests : IDisposable
                 if (match((frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2]))) count++;
             }
         return count;
-    }
-
-    /// <summary>The X pointer in the window's pixels (from its top left), each move or press waited for until the backend reports it.</summary>
-    private sealed class WindowPointer(World world, XTestPointer pointer)
-    {
-        public void Stroke(string sequence)
-        {
-            var quadrants = sequence.Replace(",", "", StringComparison.Ordinal);
-            Press(Middle(quadrants[0]));
-            // A nudge inside the first quadrant: only movement records.
-            MoveTo(Middle(quadrants[0]) + new Vector2(5, 5));
-            foreach (var q in quadrants.AsSpan(1)) MoveTo(Middle(q));
-            Release();
-        }
-
-        public void Click(int x, int y)
-        {
-            Press(new Vector2(x, y));
-            Release();
-        }
-
-        private Vector2 Middle(char quadrant)
-        {
-            float w = world.ScreenWidth, h = world.ScreenHeight;
-            return quadrant switch
-            {
-                '1' => new(w * 3 / 4, h / 4),
-                '2' => new(w / 4, h / 4),
-                '3' => new(w / 4, h * 3 / 4),
-                _ => new(w * 3 / 4, h * 3 / 4),
-            };
-        }
-
-        private void Press(Vector2 at)
-        {
-            MoveTo(at);
-            pointer.Button(true);
-            RealFrames.Until(world, () => world.Input.GetMouseButton(0), "the button to be down");
-        }
-
-        private void Release()
-        {
-            pointer.Button(false);
-            RealFrames.Until(world, () => !world.Input.GetMouseButton(0), "the button to be up");
-            world.RunFrame();
-        }
-
-        private void MoveTo(Vector2 at)
-        {
-            var origin = Raylib_cs.Raylib.GetWindowPosition();
-            pointer.MoveTo((int)(origin.X + at.X), (int)(origin.Y + at.Y));
-            var expected = new Vector2((int)at.X, world.ScreenHeight - (int)at.Y);
-            RealFrames.Until(world, () => Vector2.Distance(world.Input.MousePosition, expected) < 1, $"the pointer at ({at.X}, {at.Y})");
-        }
     }
 }

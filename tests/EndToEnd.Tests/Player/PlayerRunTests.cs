@@ -11,7 +11,7 @@ public sealed class PlayerRunTests : IDisposable
     [Fact]
     public void AHeadlessRunLaunchesTheGameReportsItsStartAndExitsCleanly()
     {
-        var (code, output) = PlayerProcess.Run("--headless", "--frames", "120", "--startup-report", "--data", Path.Combine(_dir, "data"));
+        var (code, output) = PlayerProcess.Run("--headless", "--frames", "120", "--startup-report", "--data", Path.Combine(_dir, "data"), "--confirm-downloads");
 
         Assert.True(code == 0, output);
         Assert.Contains("[launcher]:启动游戏...", output);
@@ -21,7 +21,7 @@ public sealed class PlayerRunTests : IDisposable
     [Fact]
     public void AHeadlessRunReachesTheScripts_WhichCloseTheLoadingWindow()
     {
-        var (code, output) = PlayerProcess.Run("--headless", "--frames", "240", "--data", Path.Combine(_dir, "data"));
+        var (code, output) = PlayerProcess.Run("--headless", "--frames", "240", "--data", Path.Combine(_dir, "data"), "--confirm-downloads");
 
         Assert.True(code == 0, output);
         Assert.Contains("[launcher]: init of bootstrap.js runs", output);
@@ -36,7 +36,7 @@ public sealed class PlayerRunTests : IDisposable
         File.WriteAllText(Path.Combine(scripts, "bootstrap.js"), "exports.init = () => console.log('from the folder ' + require('./helper.js').word);");
         File.WriteAllText(Path.Combine(scripts, "helper.js"), "exports.word = 'hello';");
 
-        var (code, output) = PlayerProcess.Run("--headless", "--frames", "120", "--data", Path.Combine(_dir, "data"), "--scripts", scripts);
+        var (code, output) = PlayerProcess.Run("--headless", "--frames", "120", "--data", Path.Combine(_dir, "data"), "--scripts", scripts, "--confirm-downloads");
 
         Assert.True(code == 0, output);
         Assert.Contains("[js]: from the folder hello", output);

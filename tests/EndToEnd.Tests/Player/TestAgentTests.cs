@@ -15,7 +15,7 @@ public sealed partial class TestAgentTests : IDisposable
         // Test mode was switched on on this device.
         File.WriteAllText(Path.Combine(_data, "settings.json"), """{"strings":{},"ints":{"TestBridge_Test":1}}""");
         var output = new StringWriter();
-        using var world = PlayerStartup.Start(new PlayerOptions { Headless = true, DataFolder = _data, TestAgentPort = 0 }, output, output)
+        using var world = PlayerStartup.Start(new PlayerOptions { Headless = true, DataFolder = _data, TestAgentPort = 0, ConfirmDownloads = true }, output, output)
             ?? throw new InvalidOperationException("The player did not start: " + output);
         var port = int.Parse(ListeningOn().Match(output.ToString()).Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         using var driver = new TestAgentDriver(port);
