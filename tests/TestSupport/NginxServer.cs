@@ -37,11 +37,12 @@ public sealed class NginxServer : IDisposable
         return null;
     }
 
-    public static NginxServer Start(string folder)
+    /// <summary>Serves <paramref name="folder"/> on 127.0.0.1:<paramref name="port"/> (0: a free port).</summary>
+    public static NginxServer Start(string folder, int port = 0)
     {
         var program = Program(out var reason) ?? throw new InvalidOperationException(reason);
         var prefix = Directory.CreateTempSubdirectory("tamber-nginx-").FullName;
-        var port = FreePort();
+        if (port == 0) port = FreePort();
         var config = Path.Combine(prefix, "nginx.conf");
         File.WriteAllText(config, $$"""
             daemon off;
@@ -83,7 +84,7 @@ public sealed class NginxServer : IDisposable
         return server;
     }
 
-    private static int FreePort()
+    public static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();

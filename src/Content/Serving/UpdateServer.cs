@@ -49,6 +49,8 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
         var socket = new Socket(ip.AddressFamily, SocketType.Stream, ProtocolType.Tcp);
         try
         {
+            // A restarted server takes its port back at once, without waiting out the old connections.
+            if (!OperatingSystem.IsWindows()) socket.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.ReuseAddress, true);
             socket.Bind(new IPEndPoint(ip, port));
             socket.Listen(128);
             return socket;
