@@ -182,17 +182,13 @@ public sealed class ScriptEnvironment : IDisposable
         else result.Set(bound);
     }
 
-    /// <summary>
-    /// Sets any value as a member's result by the engine's general conversion, bound classes as their host objects;
-    /// a text asset crosses as its text, which is all a script can do with it.
-    /// </summary>
+    /// <summary>Sets any value as a member's result by the engine's general conversion, bound classes as their host objects.</summary>
     public void SetAny(in V8FastResult result, object? value)
     {
         switch (value)
         {
             case null: result.SetNull(); break;
             case string s: result.Set(s); break;
-            case Platform.Assets.TextData text: result.Set(text.Text); break;
             case bool b: result.Set(b); break;
             case int i: result.Set(i); break;
             case double d: result.Set(d); break;

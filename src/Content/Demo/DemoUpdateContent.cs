@@ -32,10 +32,10 @@ public static class DemoUpdateContent
         if (Directory.Exists(updateFolder)) Directory.Delete(updateFolder, recursive: true);
         if (manifest.Update is not { } update) return;
         var forced = new BundlePacker(Path.Combine(updateFolder, ForcedFolderName), PayloadWriter.NewTextKey(), privateKey);
-        if (update.Config != null) Report(PackConfig(Path.Combine(sourceFolder, update.Config), forced), progress);
-        foreach (var plan in BundlePlan.FromInputs(update.Forced.Select(f => Path.Combine(sourceFolder, f)))) Report(forced.Pack(plan), progress);
+        if (update.Config != null) Report(ForcedFolderName, PackConfig(Path.Combine(sourceFolder, update.Config), forced).Bytes, PathUtil.packedConfigName, progress);
+        foreach (var plan in BundlePlan.FromInputs(update.Forced.Select(f => Path.Combine(sourceFolder, f)))) Report(ForcedFolderName, forced.Pack(plan).Bytes, plan.Name, progress);
         var background = new BundlePacker(Path.Combine(updateFolder, BackgroundFolderName), PayloadWriter.NewTextKey(), privateKey);
-        foreach (var plan in BundlePlan.FromInputs(update.Background.Select(f => Path.Combine(sourceFolder, f)))) Report(background.Pack(plan), progress);
+        foreach (var plan in BundlePlan.FromInputs(update.Background.Select(f => Path.Combine(sourceFolder, f)))) Report(BackgroundFolderName, background.Pack(plan).Bytes, plan.Name, progress);
     }
 
     /// <summary>The configuration set from <paramref name="configFolder"/> as one forced file.</summary>
@@ -46,9 +46,7 @@ public static class DemoUpdateContent
         return (path, bytes);
     }
 
-    private static void Report((string Path, long Bytes, int Assets) packed, Action<string>? progress) => Report((packed.Path, packed.Bytes), progress);
-
-    private static void Report((string Path, long Bytes) packed, Action<string>? progress) => progress?.Invoke($"update content {packed.Path} ({packed.Bytes} bytes)");
+    private static void Report(string folder, long bytes, string name, Action<string>? progress) => progress?.Invoke($"update/{folder}/{name} ({bytes} bytes)");
 
     private static bool HasFiles(string folder) => Directory.Exists(folder) && Directory.EnumerateFiles(folder).Any();
 }

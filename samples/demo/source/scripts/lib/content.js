@@ -11,7 +11,7 @@ exports.load = function (done) {
         return;
     }
     Tamber.PackedResTool.GetPackedRes(holder, Tamber.PathUtil.packedConfigName, Tamber.PathUtil.confSuffix, () => {
-        const text = holder.GetRes('demo_content');
-        done(typeof text === 'string' ? JSON.parse(text) : null);
+        const asset = holder.GetRes('demo_content');
+        done(asset === null || asset === undefined ? null : JSON.parse(asset.Text));
     });
 };
