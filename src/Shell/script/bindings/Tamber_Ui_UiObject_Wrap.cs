@@ -16,7 +16,7 @@ internal static class Tamber_Ui_UiObject_Wrap
 
     private static void Build(ClassBuilder c)
     {
-        c.Doc("Base of every UI display object. Positions and sizes are in design units, relative to the parent's top-left corner, y downwards. Members other than isDisposed fail once it is disposed.");
+        c.Doc("Base of every UI display object; each draws itself (the toolkit has no separate display layer), so this is also the UI's display object. Positions and sizes are in design units, relative to the parent's top-left corner, y downwards. Members other than isDisposed fail once it is disposed.");
         AddMembers<UiObject>(c, Name);
     }
 
@@ -35,12 +35,15 @@ internal static class Tamber_Ui_UiObject_Wrap
         c.Doc("From 0 (transparent) to 1; values outside are clamped.");
         c.Property("parent", Tamber_Ui_UiComponent_Wrap.Kind, (env, self, in r) => env.SetHost(r, Live(self).Parent));
         c.Doc("The component that holds it, or null; use the parent's addChild and removeChild to move it.");
+        c.Property("touchable", ArgKind.Bool, (env, self, in r) => r.Set(Live(self).Touchable), (env, self, in v) => Live(self).Touchable = ScriptValues.Flag(v, "touchable"));
+        c.Doc("False lets presses through to what lies below, for this object and everything inside it.");
         c.Property("isDisposed", ArgKind.Bool, (env, self, in r) => r.Set(ScriptValues.Of<T>(self).IsDisposed));
         c.ValidatedMethod("setPosition", ArgKind.Void, [Pair], (env, self, in a, in r) => Live(self).SetPosition(Args.Float(a, 0), Args.Float(a, 1)));
         c.ValidatedMethod("setSize", ArgKind.Void, [[new("width", ArgKind.Num), new("height", ArgKind.Num)]], (env, self, in a, in r) =>
             Live(self).SetSize(NotNegative(Args.Float(a, 0), "width"), NotNegative(Args.Float(a, 1), "height")));
         c.ValidatedMethod("dispose", ArgKind.Void, [[]], (env, self, in a, in r) => ScriptValues.Of<T>(self).Dispose());
         c.Doc("Removes it from its parent and releases what it shows; a second call does nothing.");
+        Tamber_Ui_UiEventListener_Wrap.AddObjectMembers(c, Live);
     }
 
     private static float Size(in Microsoft.ClearScript.V8.FastProxy.V8FastArg v, string member) => NotNegative(ScriptValues.Number(v, member), member);

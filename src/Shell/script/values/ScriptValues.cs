@@ -58,6 +58,19 @@ internal static class ScriptValues
     public static T Value<T>(in V8FastArgs args, int index, string member, string expected) where T : class =>
         Args.Host<T>(args, index) ?? throw new ArgumentException($"{member} expects a {expected}, not {Describe(Args.Obj(args, index), index >= args.Count)}");
 
+    /// <summary>One of an enumeration's names, in any case; the error lists the names in camelCase.</summary>
+    public static T Choice<T>(in V8FastArg value, string member) where T : struct, Enum
+    {
+        if (Args.Str(value) is { } text && value.Get<object>() is string && Enum.TryParse<T>(text, true, out var parsed) && Enum.IsDefined(parsed) && !char.IsDigit(text[0]))
+            return parsed;
+        throw new ArgumentException($"{member} expects one of {string.Join(", ", Enum.GetNames<T>().Select(n => "'" + CamelCase(n) + "'"))}, not {Describe(value)}");
+    }
+
+    /// <summary>An enumeration value as the scripts name it.</summary>
+    public static string CamelCase<T>(T value) where T : struct, Enum => CamelCase(value.ToString());
+
+    private static string CamelCase(string name) => char.ToLowerInvariant(name[0]) + name[1..];
+
     public static T Of<T>(object? self) where T : class =>
         self as T ?? throw new InvalidOperationException($"Not called on a {typeof(T).Name}");
 
