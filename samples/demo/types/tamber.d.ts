@@ -1074,4 +1074,45 @@ declare namespace Tamber.Ui {
         /** Runs the click handlers (onClick, the parents', then the button's own) as a click would, without the sound. */
         fireClick(): void;
     }
+
+    /** Shows a scene object inside the UI: while held, its drawables and its children's are drawn by this object instead of the scene, with the scene's origin on the centre of this box; it keeps running. */
+    class UiSceneHolder {
+        constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        /** False lets presses through to what lies below, for this object and everything inside it. */
+        touchable: boolean;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+        /** Adds a handler of an event type ("click", "touchBegin", "touchMove", "touchEnd", "rollOver", "rollOut", "drop" or a type of the script's own). */
+        on(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Adds a handler that is removed before its first call. */
+        once(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Removes a handler; false when it was not one. */
+        off(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        /** Raises an event on this object and then its parents, with the data as the context's data; false when a handler called preventDefault. */
+        emit(type: string | null): boolean;
+        emit(type: string | null, data: any): boolean;
+        getListener(type: string | null): Tamber.Ui.UiEventListener | null;
+        readonly onClick: Tamber.Ui.UiEventListener | null;
+        readonly onTouchBegin: Tamber.Ui.UiEventListener | null;
+        readonly onTouchMove: Tamber.Ui.UiEventListener | null;
+        readonly onTouchEnd: Tamber.Ui.UiEventListener | null;
+        readonly onRollOver: Tamber.Ui.UiEventListener | null;
+        readonly onRollOut: Tamber.Ui.UiEventListener | null;
+        readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** The held scene object, or null; one held by another holder moves here, and a destroyed one reads as null. */
+        target: Tamber.Engine.SceneObject | null;
+    }
 }

@@ -62,6 +62,7 @@ public static class AutoStaticCodeRegister
         Tamber_Ui_UiLoader_Wrap.Binding,
         Tamber_Ui_UiModelLoader_Wrap.Binding,
         Tamber_Ui_UiButton_Wrap.Binding,
+        Tamber_Ui_UiSceneHolder_Wrap.Binding,
     ];
 
     public static void Register(ScriptEnvironment environment)

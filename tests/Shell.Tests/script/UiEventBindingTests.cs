@@ -137,7 +137,7 @@ public sealed class UiEventBindingTests : IDisposable
             """);
 
         _f.Mouse(410, 610, true);
-        Assert.Equal("true", _f.Run("return btn.isDown"));
+        Assert.Equal("true,(410, 610)", _f.Run("return [btn.isDown, U.UiScreen.instance.getTouchPosition(0)].join()"));
         _f.Mouse(410, 610, false);
         _f.Run("btn.fireClick()");
 
