@@ -471,3 +471,648 @@ declare namespace Tamber.Engine {
         readonly message: string | null;
     }
 }
+
+declare namespace Tamber.Ui {
+    /** Base of every UI display object; each draws itself (the toolkit has no separate display layer), so this is also the UI's display object. Positions and sizes are in design units, relative to the parent's top-left corner, y downwards. Members other than isDisposed fail once it is disposed. */
+    class UiObject {
+        private constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        /** False lets presses through to what lies below, for this object and everything inside it. */
+        touchable: boolean;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+        /** Adds a handler of an event type ("click", "touchBegin", "touchMove", "touchEnd", "rollOver", "rollOut", "drop" or a type of the script's own). */
+        on(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Adds a handler that is removed before its first call. */
+        once(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Removes a handler; false when it was not one. */
+        off(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        /** Raises an event on this object and then its parents, with the data as the context's data; false when a handler called preventDefault. */
+        emit(type: string | null): boolean;
+        emit(type: string | null, data: any): boolean;
+        getListener(type: string | null): Tamber.Ui.UiEventListener | null;
+        readonly onClick: Tamber.Ui.UiEventListener | null;
+        readonly onTouchBegin: Tamber.Ui.UiEventListener | null;
+        readonly onTouchMove: Tamber.Ui.UiEventListener | null;
+        readonly onTouchEnd: Tamber.Ui.UiEventListener | null;
+        readonly onRollOver: Tamber.Ui.UiEventListener | null;
+        readonly onRollOut: Tamber.Ui.UiEventListener | null;
+        readonly onDrop: Tamber.Ui.UiEventListener | null;
+    }
+
+    /** A UI container of display objects and controllers; children draw in order, the last on top. Members other than isDisposed fail once it is disposed. */
+    class UiComponent {
+        /** An empty component, not yet on the screen: add it to the root or to another component. */
+        constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        /** False lets presses through to what lies below, for this object and everything inside it. */
+        touchable: boolean;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+        /** Adds a handler of an event type ("click", "touchBegin", "touchMove", "touchEnd", "rollOver", "rollOut", "drop" or a type of the script's own). */
+        on(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Adds a handler that is removed before its first call. */
+        once(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Removes a handler; false when it was not one. */
+        off(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        /** Raises an event on this object and then its parents, with the data as the context's data; false when a handler called preventDefault. */
+        emit(type: string | null): boolean;
+        emit(type: string | null, data: any): boolean;
+        getListener(type: string | null): Tamber.Ui.UiEventListener | null;
+        readonly onClick: Tamber.Ui.UiEventListener | null;
+        readonly onTouchBegin: Tamber.Ui.UiEventListener | null;
+        readonly onTouchMove: Tamber.Ui.UiEventListener | null;
+        readonly onTouchEnd: Tamber.Ui.UiEventListener | null;
+        readonly onRollOver: Tamber.Ui.UiEventListener | null;
+        readonly onRollOut: Tamber.Ui.UiEventListener | null;
+        readonly onDrop: Tamber.Ui.UiEventListener | null;
+        readonly numChildren: number;
+        /** The first child with that name, or null. */
+        getChild(name: string | null): Tamber.Ui.UiObject | null;
+        /** The child at an index; fails for an index it lacks. */
+        getChildAt(index: number): Tamber.Ui.UiObject | null;
+        /** The child's index, or -1 when it is not a child of this component. */
+        getChildIndex(child: Tamber.Ui.UiObject | null): number;
+        /** Adds on top, taking it from its former parent; answers the child. */
+        addChild(child: Tamber.Ui.UiObject | null): Tamber.Ui.UiObject | null;
+        /** Adds at an index, clamped to 0..numChildren. */
+        addChildAt(child: Tamber.Ui.UiObject | null, index: number): Tamber.Ui.UiObject | null;
+        /** Takes the child out without disposing it; false when it was not a child. */
+        removeChild(child: Tamber.Ui.UiObject | null): boolean;
+        /** Removes and disposes every child. */
+        removeChildren(): void;
+        readonly numControllers: number;
+        /** The controller with that name, or null. */
+        getController(name: string | null): Tamber.Ui.UiController | null;
+        /** The controller at an index, or null. */
+        getControllerAt(index: number): Tamber.Ui.UiController | null;
+    }
+
+    /** A named switch of a component with pages; selecting a page applies what follows it. */
+    class UiController {
+        private constructor();
+        readonly name: string | null;
+        readonly owner: Tamber.Ui.UiComponent | null;
+        readonly pageCount: number;
+        getPageName(index: number): string | null;
+        /** -1 when the controller has no pages; setting an index it lacks fails. */
+        selectedIndex: number;
+        /** The selected page's name; setting a name it lacks fails. */
+        selectedPage: string | null;
+        readonly previousIndex: number;
+    }
+
+    /** The handlers of one event type on one UI object, called in the order they were added; adding a function twice keeps one. Handlers run on the main thread. */
+    class UiEventListener {
+        private constructor();
+        readonly type: string | null;
+        readonly owner: Tamber.Ui.UiObject | null;
+        readonly count: number;
+        add(handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Adds a handler that is removed before its first call. */
+        once(handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** False when the function was not a handler here. */
+        remove(handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        has(handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        clear(): void;
+    }
+
+    /** One UI event on its way from the object it started on up through the parents. */
+    class UiEventContext {
+        private constructor();
+        readonly type: string | null;
+        /** The object whose handler is running now. */
+        readonly sender: Tamber.Ui.UiObject | null;
+        /** The object the event started on; for a drop, the dragged object. */
+        readonly initiator: Tamber.Ui.UiObject | null;
+        /** What emit or the drag was given, or null. */
+        readonly data: any;
+        /** Where the input was, in the root's design units from the left. */
+        readonly inputX: number;
+        /** Where the input was, in the root's design units from the top. */
+        readonly inputY: number;
+        /** The finger of a touch event (the mouse is touch 0); -1 for an event no touch raised. */
+        readonly touchId: number;
+        /** The parents of the sender do not receive the event. */
+        stopPropagation(): void;
+        /** On touchBegin: no button shows pressed and no click follows; on click: a button neither sounds nor runs its own click handlers. */
+        preventDefault(): void;
+        readonly isPropagationStopped: boolean;
+        readonly isDefaultPrevented: boolean;
+    }
+
+    /** Drags with a touch that is down: the icon follows the touch, and where it ends the object there (then each parent) receives a "drop" event whose data is the drag's data and whose initiator is the dragged object. */
+    class UiDragDrop {
+        private constructor();
+        static readonly instance: Tamber.Ui.UiDragDrop | null;
+        readonly isDragging: boolean;
+        readonly source: Tamber.Ui.UiObject | null;
+        readonly data: any;
+        /** The touch the drag follows, or -1. */
+        readonly touchId: number;
+        /** The loader that shows the icon during a drag. */
+        readonly agent: Tamber.Ui.UiLoader | null;
+        /** Starts dragging the object with a touch that is down (the mouse, touch 0, when left out); the icon is a "ui://" address or picture URL, or null for none. A drag already on is cancelled. */
+        startDrag(source: Tamber.Ui.UiObject | null): void;
+        startDrag(source: Tamber.Ui.UiObject | null, icon: string | null): void;
+        startDrag(source: Tamber.Ui.UiObject | null, icon: string | null, data: any): void;
+        startDrag(source: Tamber.Ui.UiObject | null, icon: string | null, data: any, touchId: number): void;
+        /** Ends the drag without a drop. */
+        cancel(): void;
+    }
+
+    /** The UI's stage: scales the design resolution to the window, draws the tree under root each frame and turns touches and the mouse (touch 0) into the UI's events. */
+    class UiScreen {
+        private constructor();
+        /** The screen of this World, made on first use. */
+        static readonly instance: Tamber.Ui.UiScreen | null;
+        /** The container of every top-level UI object, sized to the window in design units. */
+        readonly root: Tamber.Ui.UiComponent | null;
+        readonly designWidth: number;
+        readonly designHeight: number;
+        /** Which side of the design fills the window: "width", "height" or "both" (the whole design fits). */
+        readonly match: string | null;
+        /** Window pixels per design unit. */
+        readonly scale: number;
+        /** Whole numbers from 1; match is "width" when left out. */
+        setDesignResolution(width: number, height: number): void;
+        setDesignResolution(width: number, height: number, match: string | null): void;
+        /** Where a touch that is down was last, in design units (the mouse is touch 0), or null when it is not down. */
+        getTouchPosition(touchId: number): Tamber.Engine.Vector2;
+    }
+
+    /** A UI package: items by name and id, their atlases and sounds. Packages are added by path through the UI's resources. */
+    class UiPack {
+        private constructor();
+        /** Adds the package at a path (without "_fui.bytes"), or answers the one already added under its name; null, with the reason logged, when it cannot be read. */
+        static addPackage(path: string | null): Tamber.Ui.UiPack | null;
+        /** An added package by name or id, or null. */
+        static getPackage(name: string | null): Tamber.Ui.UiPack | null;
+        /** False when no package of that name was added. */
+        static removePackage(name: string | null): boolean;
+        /** The item a "ui://package/item" address names, or null. */
+        static getItemByUrl(url: string | null): Tamber.Ui.UiPackItem | null;
+        /** A new object of the item a "ui://" address names; null, with the reason logged, when there is none. */
+        static createObjectFromUrl(url: string | null): Tamber.Ui.UiObject | null;
+        /** The branch whose item variants replace the items that have one; null for none. */
+        static branch: string | null;
+        readonly name: string | null;
+        readonly id: string | null;
+        readonly path: string | null;
+        readonly itemCount: number;
+        getItemAt(index: number): Tamber.Ui.UiPackItem | null;
+        /** An item by name, or null. */
+        getItem(name: string | null): Tamber.Ui.UiPackItem | null;
+        getItemById(id: string | null): Tamber.Ui.UiPackItem | null;
+        /** A new object of an item by name; null, with the reason logged, when there is none. */
+        createObject(itemName: string | null): Tamber.Ui.UiObject | null;
+    }
+
+    /** One item of a UI package: a picture, clip, sound, component, atlas or font. */
+    class UiPackItem {
+        private constructor();
+        readonly name: string | null;
+        readonly id: string | null;
+        /** "picture", "clip", "sound", "component", "atlas", "font" and so on. */
+        readonly type: string | null;
+        /** Its "ui://package/item" address. */
+        readonly url: string | null;
+        readonly width: number;
+        readonly height: number;
+        /** The item's own file (atlas picture, sound), or null. */
+        readonly file: string | null;
+        readonly owner: Tamber.Ui.UiPack | null;
+        /** A new object of the item (its branch variant); null for items that are not objects or whose data is malformed. */
+        createObject(): Tamber.Ui.UiObject | null;
+    }
+
+    /** The UI's texture: a rectangle of a package's atlas picture, as pictures and clip frames show it. */
+    class UiSprite {
+        private constructor();
+        /** The sprite of a picture item by its "ui://" address; fails when no added package has that picture. */
+        static fromUrl(url: string | null): Tamber.Ui.UiSprite | null;
+        readonly id: string | null;
+        /** The rectangle in the atlas, in its pixels. */
+        readonly x: number;
+        readonly y: number;
+        readonly width: number;
+        readonly height: number;
+        readonly atlas: Tamber.Ui.UiPackItem | null;
+        /** The atlas's engine texture, or null while the package's resources have not supplied it. */
+        readonly texture: Tamber.Engine.Texture | null;
+    }
+
+    /** A filled rectangle of one colour over its box. */
+    class UiGraph {
+        constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        /** False lets presses through to what lies below, for this object and everything inside it. */
+        touchable: boolean;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+        /** Adds a handler of an event type ("click", "touchBegin", "touchMove", "touchEnd", "rollOver", "rollOut", "drop" or a type of the script's own). */
+        on(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Adds a handler that is removed before its first call. */
+        once(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Removes a handler; false when it was not one. */
+        off(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        /** Raises an event on this object and then its parents, with the data as the context's data; false when a handler called preventDefault. */
+        emit(type: string | null): boolean;
+        emit(type: string | null, data: any): boolean;
+        getListener(type: string | null): Tamber.Ui.UiEventListener | null;
+        readonly onClick: Tamber.Ui.UiEventListener | null;
+        readonly onTouchBegin: Tamber.Ui.UiEventListener | null;
+        readonly onTouchMove: Tamber.Ui.UiEventListener | null;
+        readonly onTouchEnd: Tamber.Ui.UiEventListener | null;
+        readonly onRollOver: Tamber.Ui.UiEventListener | null;
+        readonly onRollOut: Tamber.Ui.UiEventListener | null;
+        readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** A copy: set the whole colour to change it. */
+        color: Tamber.Engine.Color;
+    }
+
+    /** An image widget: an atlas sprite stretched over its box and tinted. */
+    class UiPicture {
+        constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        /** False lets presses through to what lies below, for this object and everything inside it. */
+        touchable: boolean;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+        /** Adds a handler of an event type ("click", "touchBegin", "touchMove", "touchEnd", "rollOver", "rollOut", "drop" or a type of the script's own). */
+        on(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Adds a handler that is removed before its first call. */
+        once(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Removes a handler; false when it was not one. */
+        off(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        /** Raises an event on this object and then its parents, with the data as the context's data; false when a handler called preventDefault. */
+        emit(type: string | null): boolean;
+        emit(type: string | null, data: any): boolean;
+        getListener(type: string | null): Tamber.Ui.UiEventListener | null;
+        readonly onClick: Tamber.Ui.UiEventListener | null;
+        readonly onTouchBegin: Tamber.Ui.UiEventListener | null;
+        readonly onTouchMove: Tamber.Ui.UiEventListener | null;
+        readonly onTouchEnd: Tamber.Ui.UiEventListener | null;
+        readonly onRollOver: Tamber.Ui.UiEventListener | null;
+        readonly onRollOut: Tamber.Ui.UiEventListener | null;
+        readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** What it shows, or null for nothing. */
+        sprite: Tamber.Ui.UiSprite | null;
+        /** The "ui://" address of the picture item it shows; setting one it cannot find fails. */
+        url: string | null;
+        /** The tint, a copy. */
+        color: Tamber.Engine.Color;
+    }
+
+    /** A movie clip: a frame animation of atlas sprites, advanced by the frame time while playing. Clips come from packages. */
+    class UiClip {
+        private constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        /** False lets presses through to what lies below, for this object and everything inside it. */
+        touchable: boolean;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+        /** Adds a handler of an event type ("click", "touchBegin", "touchMove", "touchEnd", "rollOver", "rollOut", "drop" or a type of the script's own). */
+        on(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Adds a handler that is removed before its first call. */
+        once(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Removes a handler; false when it was not one. */
+        off(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        /** Raises an event on this object and then its parents, with the data as the context's data; false when a handler called preventDefault. */
+        emit(type: string | null): boolean;
+        emit(type: string | null, data: any): boolean;
+        getListener(type: string | null): Tamber.Ui.UiEventListener | null;
+        readonly onClick: Tamber.Ui.UiEventListener | null;
+        readonly onTouchBegin: Tamber.Ui.UiEventListener | null;
+        readonly onTouchMove: Tamber.Ui.UiEventListener | null;
+        readonly onTouchEnd: Tamber.Ui.UiEventListener | null;
+        readonly onRollOver: Tamber.Ui.UiEventListener | null;
+        readonly onRollOut: Tamber.Ui.UiEventListener | null;
+        readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** A clip that does not loop stops by itself after its last frame. */
+        playing: boolean;
+        /** The frame shown, from 0; setting one the clip lacks fails. */
+        frame: number;
+        readonly frameCount: number;
+        /** Seconds a frame. */
+        readonly interval: number;
+        readonly loop: boolean;
+        color: Tamber.Engine.Color;
+    }
+
+    /** A text field: one line, or wrapped to its width when its box is at least two lines tall. */
+    class UiText {
+        constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        /** False lets presses through to what lies below, for this object and everything inside it. */
+        touchable: boolean;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+        /** Adds a handler of an event type ("click", "touchBegin", "touchMove", "touchEnd", "rollOver", "rollOut", "drop" or a type of the script's own). */
+        on(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Adds a handler that is removed before its first call. */
+        once(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Removes a handler; false when it was not one. */
+        off(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        /** Raises an event on this object and then its parents, with the data as the context's data; false when a handler called preventDefault. */
+        emit(type: string | null): boolean;
+        emit(type: string | null, data: any): boolean;
+        getListener(type: string | null): Tamber.Ui.UiEventListener | null;
+        readonly onClick: Tamber.Ui.UiEventListener | null;
+        readonly onTouchBegin: Tamber.Ui.UiEventListener | null;
+        readonly onTouchMove: Tamber.Ui.UiEventListener | null;
+        readonly onTouchEnd: Tamber.Ui.UiEventListener | null;
+        readonly onRollOver: Tamber.Ui.UiEventListener | null;
+        readonly onRollOut: Tamber.Ui.UiEventListener | null;
+        readonly onDrop: Tamber.Ui.UiEventListener | null;
+        text: string | null;
+        /** A copy: set the whole colour to change it. */
+        color: Tamber.Engine.Color;
+        /** In design units, above 0. */
+        fontSize: number;
+        /** A "ui://" picture font, a font registered by name, or null for the default font. */
+        font: string | null;
+        /** "left", "center" or "right". */
+        align: string | null;
+    }
+
+    /** A box that shows what a URL names: a "ui://" item (picture, clip or component) or a picture file that the UI's resources supply. */
+    class UiLoader {
+        constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        /** False lets presses through to what lies below, for this object and everything inside it. */
+        touchable: boolean;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+        /** Adds a handler of an event type ("click", "touchBegin", "touchMove", "touchEnd", "rollOver", "rollOut", "drop" or a type of the script's own). */
+        on(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Adds a handler that is removed before its first call. */
+        once(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Removes a handler; false when it was not one. */
+        off(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        /** Raises an event on this object and then its parents, with the data as the context's data; false when a handler called preventDefault. */
+        emit(type: string | null): boolean;
+        emit(type: string | null, data: any): boolean;
+        getListener(type: string | null): Tamber.Ui.UiEventListener | null;
+        readonly onClick: Tamber.Ui.UiEventListener | null;
+        readonly onTouchBegin: Tamber.Ui.UiEventListener | null;
+        readonly onTouchMove: Tamber.Ui.UiEventListener | null;
+        readonly onTouchEnd: Tamber.Ui.UiEventListener | null;
+        readonly onRollOver: Tamber.Ui.UiEventListener | null;
+        readonly onRollOut: Tamber.Ui.UiEventListener | null;
+        readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** Null or empty for nothing; a URL with nothing behind it shows nothing (see hasContent). */
+        url: string | null;
+        readonly hasContent: boolean;
+        /** The picture file shown for a URL that is not a "ui://" address, or null. */
+        readonly texture: Tamber.Engine.Texture | null;
+        /** The atlas sprite shown for a picture item, or null. */
+        readonly sprite: Tamber.Ui.UiSprite | null;
+        /** The object shown for a component or clip item, or null. */
+        readonly content: Tamber.Ui.UiObject | null;
+        /** "none" (own size, centred), "fit" (scaled inside, keeping proportions) or "stretch". */
+        fill: string | null;
+        color: Tamber.Engine.Color;
+    }
+
+    /** A 3D loader as packages place it. The desktop draws no 3D, so it shows nothing and loading a model fails with an error saying so; the base members work. */
+    class UiModelLoader {
+        private constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        /** False lets presses through to what lies below, for this object and everything inside it. */
+        touchable: boolean;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+        /** Adds a handler of an event type ("click", "touchBegin", "touchMove", "touchEnd", "rollOver", "rollOut", "drop" or a type of the script's own). */
+        on(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Adds a handler that is removed before its first call. */
+        once(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Removes a handler; false when it was not one. */
+        off(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        /** Raises an event on this object and then its parents, with the data as the context's data; false when a handler called preventDefault. */
+        emit(type: string | null): boolean;
+        emit(type: string | null, data: any): boolean;
+        getListener(type: string | null): Tamber.Ui.UiEventListener | null;
+        readonly onClick: Tamber.Ui.UiEventListener | null;
+        readonly onTouchBegin: Tamber.Ui.UiEventListener | null;
+        readonly onTouchMove: Tamber.Ui.UiEventListener | null;
+        readonly onTouchEnd: Tamber.Ui.UiEventListener | null;
+        readonly onRollOver: Tamber.Ui.UiEventListener | null;
+        readonly onRollOut: Tamber.Ui.UiEventListener | null;
+        readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** The model's address as the package gave it; setting one fails, as no model can be shown. */
+        url: string | null;
+        /** Always false on the desktop. */
+        readonly canShowModels: boolean;
+    }
+
+    /** A component that takes clicks: handlers of onClick run when a press and release land on it, after which it plays its sound. Its child text "title" shows the title, its child loader "icon" the icon. */
+    class UiButton {
+        private constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        /** False lets presses through to what lies below, for this object and everything inside it. */
+        touchable: boolean;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+        /** Adds a handler of an event type ("click", "touchBegin", "touchMove", "touchEnd", "rollOver", "rollOut", "drop" or a type of the script's own). */
+        on(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Adds a handler that is removed before its first call. */
+        once(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Removes a handler; false when it was not one. */
+        off(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        /** Raises an event on this object and then its parents, with the data as the context's data; false when a handler called preventDefault. */
+        emit(type: string | null): boolean;
+        emit(type: string | null, data: any): boolean;
+        getListener(type: string | null): Tamber.Ui.UiEventListener | null;
+        readonly onClick: Tamber.Ui.UiEventListener | null;
+        readonly onTouchBegin: Tamber.Ui.UiEventListener | null;
+        readonly onTouchMove: Tamber.Ui.UiEventListener | null;
+        readonly onTouchEnd: Tamber.Ui.UiEventListener | null;
+        readonly onRollOver: Tamber.Ui.UiEventListener | null;
+        readonly onRollOut: Tamber.Ui.UiEventListener | null;
+        readonly onDrop: Tamber.Ui.UiEventListener | null;
+        readonly numChildren: number;
+        /** The first child with that name, or null. */
+        getChild(name: string | null): Tamber.Ui.UiObject | null;
+        /** The child at an index; fails for an index it lacks. */
+        getChildAt(index: number): Tamber.Ui.UiObject | null;
+        /** The child's index, or -1 when it is not a child of this component. */
+        getChildIndex(child: Tamber.Ui.UiObject | null): number;
+        /** Adds on top, taking it from its former parent; answers the child. */
+        addChild(child: Tamber.Ui.UiObject | null): Tamber.Ui.UiObject | null;
+        /** Adds at an index, clamped to 0..numChildren. */
+        addChildAt(child: Tamber.Ui.UiObject | null, index: number): Tamber.Ui.UiObject | null;
+        /** Takes the child out without disposing it; false when it was not a child. */
+        removeChild(child: Tamber.Ui.UiObject | null): boolean;
+        /** Removes and disposes every child. */
+        removeChildren(): void;
+        readonly numControllers: number;
+        /** The controller with that name, or null. */
+        getController(name: string | null): Tamber.Ui.UiController | null;
+        /** The controller at an index, or null. */
+        getControllerAt(index: number): Tamber.Ui.UiController | null;
+        title: string | null;
+        /** The title shown while selected; null shows the title. */
+        selectedTitle: string | null;
+        icon: string | null;
+        selectedIcon: string | null;
+        selected: boolean;
+        /** The "ui://" address of the sound item played on a click, or null. */
+        sound: string | null;
+        /** From 0 to 1; values outside are clamped. */
+        soundVolume: number;
+        /** True while a press that began on it is held. */
+        readonly isDown: boolean;
+        /** Runs the click handlers (onClick, the parents', then the button's own) as a click would, without the sound. */
+        fireClick(): void;
+    }
+
+    /** Shows a scene object inside the UI: while held, its drawables and its children's are drawn by this object instead of the scene, with the scene's origin on the centre of this box; it keeps running. */
+    class UiSceneHolder {
+        constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        /** False lets presses through to what lies below, for this object and everything inside it. */
+        touchable: boolean;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+        /** Adds a handler of an event type ("click", "touchBegin", "touchMove", "touchEnd", "rollOver", "rollOut", "drop" or a type of the script's own). */
+        on(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Adds a handler that is removed before its first call. */
+        once(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Removes a handler; false when it was not one. */
+        off(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        /** Raises an event on this object and then its parents, with the data as the context's data; false when a handler called preventDefault. */
+        emit(type: string | null): boolean;
+        emit(type: string | null, data: any): boolean;
+        getListener(type: string | null): Tamber.Ui.UiEventListener | null;
+        readonly onClick: Tamber.Ui.UiEventListener | null;
+        readonly onTouchBegin: Tamber.Ui.UiEventListener | null;
+        readonly onTouchMove: Tamber.Ui.UiEventListener | null;
+        readonly onTouchEnd: Tamber.Ui.UiEventListener | null;
+        readonly onRollOver: Tamber.Ui.UiEventListener | null;
+        readonly onRollOut: Tamber.Ui.UiEventListener | null;
+        readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** The held scene object, or null; one held by another holder moves here, and a destroyed one reads as null. */
+        target: Tamber.Engine.SceneObject | null;
+    }
+}

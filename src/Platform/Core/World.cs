@@ -240,6 +240,13 @@ public sealed class World : IDisposable
 
     private void Draw(SceneObject obj, IRenderer renderer)
     {
+        // An object held by a UI object is drawn by it, inside the UI.
+        if (obj.HeldBy == null) DrawTree(obj, renderer);
+    }
+
+    /// <summary>Draws an object's drawables and its children's, whatever holds it.</summary>
+    internal void DrawTree(SceneObject obj, IRenderer renderer)
+    {
         if (!obj.ActiveInHierarchy) return;
         foreach (var c in obj.Components)
         {

@@ -33,6 +33,9 @@ public sealed class SceneObject
 
     internal bool PendingDestroy { get; set; }
 
+    /// <summary>The UI object that draws this object and its children instead of the scene, or null.</summary>
+    internal Ui.UiSceneHolder? HeldBy { get; set; }
+
     public Vector3 LocalPosition { get; set; }
 
     public Vector3 LocalScale { get; set; } = Vector3.One;

@@ -75,11 +75,13 @@ public sealed class UiButton(UiToolkit toolkit) : UiComponent(toolkit), IUiIconH
         if (GetController(StateController) is { } c && c.HasPage(down ? "down" : "up")) c.SelectedPage = down ? "down" : "up";
     }
 
-    /// <summary>A button inside the button takes the click first; anywhere else in the box it is this one.</summary>
+    internal override bool TakesInput => true;
+
+    /// <summary>A child that takes input (an inner button, or one with handlers) takes the press first; anywhere else in the box it is this one.</summary>
     internal override UiObject? HitTest(Vector2 local)
     {
-        if (!IsShown || !Contains(local)) return null;
-        return base.HitTest(local) is UiButton inner ? inner : this;
+        if (!IsShown || !Touchable || !Contains(local)) return null;
+        return base.HitTest(local) ?? this;
     }
 
     private void ShowTitle()

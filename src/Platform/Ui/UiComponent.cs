@@ -86,13 +86,14 @@ public class UiComponent : UiObject
         foreach (var c in _children) c.Draw(context, origin, a);
     }
 
+    /// <summary>The topmost child that takes the press, else the component itself when it takes input and the point is in its box.</summary>
     internal override UiObject? HitTest(Vector2 local)
     {
-        if (!IsShown) return null;
+        if (!IsShown || !Touchable) return null;
         var inner = local - new Vector2(X, Y);
         for (var i = _children.Count - 1; i >= 0; i--)
             if (_children[i].HitTest(inner) is { } hit) return hit;
-        return null;
+        return TakesInput && Contains(local) ? this : null;
     }
 
     public override void Dispose()

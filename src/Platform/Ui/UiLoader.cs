@@ -43,6 +43,12 @@ public class UiLoader(UiToolkit toolkit) : UiObject(toolkit), IUiIconHolder
     /// <summary>The object shown for a component or clip item, or null.</summary>
     public UiObject? Content => _content;
 
+    /// <summary>The picture file shown for a URL that is not a "ui://" address, or null.</summary>
+    public Texture? Texture => _texture is { IsDestroyed: false } t ? t : null;
+
+    /// <summary>The atlas sprite shown for a picture item, or null.</summary>
+    public UiSprite? Sprite => _sprite;
+
     /// <summary>True when the current URL has something to show.</summary>
     public bool HasContent => _sprite != null || _content != null || _texture != null;
 

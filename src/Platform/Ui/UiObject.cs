@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tamber.Platform.Rendering;
+using Tamber.Platform.Ui.Events;
 
 namespace Tamber.Platform.Ui;
 
@@ -10,6 +11,7 @@ namespace Tamber.Platform.Ui;
 public abstract class UiObject : IDisposable
 {
     private List<UiGear>? _gears;
+    private Dictionary<string, UiEventListener>? _listeners;
 
     protected UiObject(UiToolkit toolkit) => Toolkit = toolkit;
 
@@ -36,6 +38,9 @@ public abstract class UiObject : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>False lets presses through to what lies below, for this object and everything inside it.</summary>
+    public bool Touchable { get; set; } = true;
+
     /// <summary>Visible and shown by the display gear on its controller's current page.</summary>
     public bool IsShown
     {
@@ -61,6 +66,38 @@ public abstract class UiObject : IDisposable
         Height = height;
     }
 
+    /// <summary>The listener of an event type, made on first use.</summary>
+    public UiEventListener GetListener(string type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        _listeners ??= new Dictionary<string, UiEventListener>(StringComparer.Ordinal);
+        if (!_listeners.TryGetValue(type, out var listener)) _listeners[type] = listener = new UiEventListener(this, type);
+        return listener;
+    }
+
+    public void On(string type, Action<UiEventContext> handler) => GetListener(type).Add(handler);
+
+    public void Once(string type, Action<UiEventContext> handler) => GetListener(type).AddOnce(handler);
+
+    public bool Off(string type, Action<UiEventContext> handler) => FindListener(type)?.Remove(handler) ?? false;
+
+    /// <summary>Raises an event of any type on this object and its parents; false when a handler prevented the default.</summary>
+    public bool Emit(string type, object? data = null) => !new UiEventContext(type, this, data).Bubble().IsDefaultPrevented;
+
+    internal UiEventListener? FindListener(string type) => _listeners?.GetValueOrDefault(type);
+
+    /// <summary>True when a press may stop at this object: it has handlers of input events.</summary>
+    internal virtual bool TakesInput
+    {
+        get
+        {
+            if (_listeners == null) return false;
+            foreach (var l in _listeners.Values)
+                if (l.Count > 0 && UiEventTypes.IsInput(l.Type)) return true;
+            return false;
+        }
+    }
+
     /// <summary>Stores this object's current state as the value of gear <paramref name="gear"/> for its controller's page.</summary>
     public void RefreshGear(int gear)
     {
@@ -83,8 +120,8 @@ public abstract class UiObject : IDisposable
 
     internal abstract void Draw(in UiDrawContext context, Vector2 parentOrigin, float alpha);
 
-    /// <summary>The object that takes a click at <paramref name="local"/> (parent's coordinates, design units), or null.</summary>
-    internal virtual UiObject? HitTest(Vector2 local) => null;
+    /// <summary>The object that takes a press at <paramref name="local"/> (parent's coordinates, design units), or null.</summary>
+    internal virtual UiObject? HitTest(Vector2 local) => IsShown && Touchable && TakesInput && Contains(local) ? this : null;
 
     internal bool Contains(Vector2 local) => local.X >= X && local.X < X + Width && local.Y >= Y && local.Y < Y + Height;
 
@@ -94,6 +131,7 @@ public abstract class UiObject : IDisposable
         if (IsDisposed) return;
         IsDisposed = true;
         Parent?.RemoveChild(this);
+        _listeners = null;
         GC.SuppressFinalize(this);
     }
 

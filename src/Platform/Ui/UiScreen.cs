@@ -1,21 +1,24 @@
 using System.Numerics;
 using Tamber.Platform.Audio;
-using Tamber.Platform.Input;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
+using Tamber.Platform.Ui.Events;
 
 namespace Tamber.Platform.Ui;
 
 /// <summary>
 /// The root of the UI on a scene object: scales the design resolution to the screen, draws the tree each
-/// frame and turns presses of the mouse or the first touch into button clicks, playing the button's click sound.
+/// frame and turns touches and the mouse into the UI's events (see <see cref="UiInputDispatcher"/>); a clicked
+/// button plays its click sound.
 /// <see cref="X"/> and <see cref="Y"/> move the whole UI, in window pixels (origin top left).
 /// </summary>
 public sealed class UiScreen : Component, IDrawable
 {
+    private readonly UiInputDispatcher _input;
     private UiComponent? _root;
-    private UiButton? _pressed;
     private SoundSource? _sound;
+
+    public UiScreen() => _input = new UiInputDispatcher(this, PlayClickSound);
 
     public float DesignWidth { get; private set; } = 720;
 
@@ -65,8 +68,8 @@ public sealed class UiScreen : Component, IDrawable
         return new Vector2((position.X - X) / scale, (World.ScreenHeight - position.Y - Y) / scale);
     }
 
-    /// <summary>The button that a press at an input position would reach, or null.</summary>
-    public UiButton? ButtonAt(Vector2 inputPosition) => Root.HitTest(FromInput(inputPosition)) as UiButton;
+    /// <summary>The object that a press at an input position would reach, or null.</summary>
+    public UiObject? ObjectAt(Vector2 inputPosition) => Root.HitTest(FromInput(inputPosition));
 
     public void Draw(IRenderer renderer)
     {
@@ -74,36 +77,10 @@ public sealed class UiScreen : Component, IDrawable
         Root.Draw(context, new Vector2(X, Y), 1f);
     }
 
-    protected internal override void OnFrame()
-    {
-        var input = World.Input;
-        if (input.TouchCount > 0)
-        {
-            var t = input.Touches[0];
-            if (t.Phase == TouchStage.Began) Press(t.Position);
-            else if (t.Phase is TouchStage.Ended) Release(t.Position);
-            else if (t.Phase is TouchStage.Canceled) Cancel();
-            return;
-        }
-        if (input.GetMouseButtonDown(0)) Press(input.MousePosition);
-        else if (input.GetMouseButtonUp(0)) Release(input.MousePosition);
-    }
+    /// <summary>Where a touch that is down was last, in design units (the mouse is touch 0), or null.</summary>
+    public Vector2? TouchPosition(int touchId) => _input.PositionOf(touchId);
 
-    private void Press(Vector2 position)
-    {
-        Cancel();
-        _pressed = ButtonAt(position);
-        _pressed?.SetDown(true);
-    }
-
-    private void Release(Vector2 position)
-    {
-        var pressed = _pressed;
-        Cancel();
-        if (pressed == null || pressed.IsDisposed || ButtonAt(position) != pressed) return;
-        PlayClickSound(pressed);
-        pressed.PerformClick();
-    }
+    protected internal override void OnFrame() => _input.Step(World.Input);
 
     private void PlayClickSound(UiButton button)
     {
@@ -115,9 +92,4 @@ public sealed class UiScreen : Component, IDrawable
         _sound.Play();
     }
 
-    private void Cancel()
-    {
-        _pressed?.SetDown(false);
-        _pressed = null;
-    }
 }

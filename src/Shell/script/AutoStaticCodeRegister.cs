@@ -45,6 +45,24 @@ public static class AutoStaticCodeRegister
         Tamber_Engine_WebSocketEvents_Wrap.Message,
         Tamber_Engine_WebSocketEvents_Wrap.Close,
         Tamber_Engine_WebSocketEvents_Wrap.Error,
+        Tamber_Ui_UiObject_Wrap.Binding,
+        Tamber_Ui_UiComponent_Wrap.Binding,
+        Tamber_Ui_UiController_Wrap.Binding,
+        Tamber_Ui_UiEventListener_Wrap.Binding,
+        Tamber_Ui_UiEventContext_Wrap.Binding,
+        Tamber_Ui_UiDragDrop_Wrap.Binding,
+        Tamber_Ui_UiScreen_Wrap.Binding,
+        Tamber_Ui_UiPack_Wrap.Binding,
+        Tamber_Ui_UiPackItem_Wrap.Binding,
+        Tamber_Ui_UiSprite_Wrap.Binding,
+        Tamber_Ui_UiGraph_Wrap.Binding,
+        Tamber_Ui_UiPicture_Wrap.Binding,
+        Tamber_Ui_UiClip_Wrap.Binding,
+        Tamber_Ui_UiText_Wrap.Binding,
+        Tamber_Ui_UiLoader_Wrap.Binding,
+        Tamber_Ui_UiModelLoader_Wrap.Binding,
+        Tamber_Ui_UiButton_Wrap.Binding,
+        Tamber_Ui_UiSceneHolder_Wrap.Binding,
     ];
 
     public static void Register(ScriptEnvironment environment)
@@ -56,6 +74,7 @@ public static class AutoStaticCodeRegister
         environment.DeclareCallback<Action<float>>();
         environment.DeclareCallback<Action<int, int>>();
         Tamber_Engine_WebSocket_Wrap.DeclareCallbacks(environment);
+        Tamber_Ui_UiEventListener_Wrap.DeclareCallbacks(environment);
         foreach (var binding in Bindings) environment.RegisterClass(binding);
     }
 }

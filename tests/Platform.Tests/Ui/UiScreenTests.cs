@@ -81,6 +81,44 @@ public class UiScreenTests
     }
 
     [Fact]
+    public void AnObjectOverAButton_LetsPressesThroughUntilItHasHandlersOfInput()
+    {
+        using var t = new UiTestWorld();
+        var (view, _, clicks) = ShownBox(t);
+        var cover = new UiGraph(t.Toolkit) { Name = "cover", X = 100, Y = 690, Width = 300, Height = 100 };
+        view.AddChild(cover);
+
+        Click(t, new Vector2(200, 730));
+        Assert.Equal(["ok"], clicks);
+
+        var covered = new List<string>();
+        cover.On(Platform.Ui.Events.UiEventTypes.Click, e => covered.Add(e.Sender.Name));
+        Click(t, new Vector2(200, 730));
+        Assert.Equal(["ok"], clicks);
+        Assert.Equal(["cover"], covered);
+        Assert.Same(cover, t.Toolkit.Screen.ObjectAt(Design(t, new Vector2(200, 730))));
+    }
+
+    [Fact]
+    public void ACanceledTouch_LiftsTheButtonWithoutAClick_WhileAnotherFingerClicks()
+    {
+        using var t = new UiTestWorld();
+        var (_, ok, clicks) = ShownBox(t);
+        var on = Design(t, new Vector2(200, 730));
+
+        t.World.Input.SetTouches([new Input.TouchPoint(1, on, Input.TouchStage.Began)]);
+        t.World.Step();
+        Assert.True(ok.IsDown);
+        t.World.Input.SetTouches([new Input.TouchPoint(1, on, Input.TouchStage.Canceled), new Input.TouchPoint(2, on, Input.TouchStage.Began)]);
+        t.World.Step();
+        t.World.Input.SetTouches([new Input.TouchPoint(2, on, Input.TouchStage.Ended)]);
+        t.World.Step();
+
+        Assert.Equal(["ok"], clicks);
+        Assert.False(ok.IsDown);
+    }
+
+    [Fact]
     public void PressAndReleaseOnDifferentButtonsIsNoClick()
     {
         using var t = new UiTestWorld();

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Tamber.Platform.Input;
+
+namespace Tamber.Platform.Ui.Events;
+
+/// <summary>
+/// Turns the frame's touches (or, with none, the mouse as touch 0) into the UI's events: touch begin, move
+/// and end on the object hit where the touch began, a click when it ends inside that object, roll over
+/// and out under the mouse, and the drop of a drag. Runs on the main thread, from the screen's frame.
+/// </summary>
+internal sealed class UiInputDispatcher(UiScreen screen, Action<UiButton> playClickSound)
+{
+    private readonly Dictionary<int, Press> _presses = [];
+    private UiObject? _hovered;
+    private Vector2? _lastMouse;
+
+    private sealed class Press(UiObject? target, Vector2 position)
+    {
+        public UiObject? Target { get; } = target;
+        public Vector2 Position { get; set; } = position;
+
+        /// <summary>False when a touch-begin handler prevented the default: no button shows pressed and no click follows.</summary>
+        public bool Clicks { get; set; }
+
+        public UiButton? Button { get; set; }
+    }
+
+    /// <summary>The last position of a touch that is down, in design units.</summary>
+    public Vector2? PositionOf(int touchId) => _presses.TryGetValue(touchId, out var p) ? p.Position : null;
+
+    public void Step(InputState input)
+    {
+        if (input.TouchCount > 0)
+        {
+            foreach (var t in input.Touches)
+            {
+                switch (t.Phase)
+                {
+                    case TouchStage.Began: Begin(t.FingerId, t.Position); break;
+                    case TouchStage.Moved or TouchStage.Stationary: Move(t.FingerId, t.Position); break;
+                    case TouchStage.Ended: End(t.FingerId, t.Position); break;
+                    case TouchStage.Canceled: Cancel(t.FingerId); break;
+                }
+            }
+            return;
+        }
+        var mouse = input.MousePosition;
+        if (input.GetMouseButtonDown(0)) Begin(UiEventContext.MouseTouchId, mouse);
+        else if (input.GetMouseButtonUp(0)) End(UiEventContext.MouseTouchId, mouse);
+        else if (input.GetMouseButton(0)) Move(UiEventContext.MouseTouchId, mouse);
+        if (_lastMouse != mouse) Hover(mouse);
+        _lastMouse = mouse;
+    }
+
+    private void Begin(int id, Vector2 inputPosition)
+    {
+        Cancel(id);
+        var at = screen.FromInput(inputPosition);
+        var hit = screen.Root.HitTest(at);
+        // Down before the handlers run, so that one of them can start a drag with this touch.
+        var press = new Press(hit, at);
+        _presses[id] = press;
+        if (hit == null) return;
+        if (new UiEventContext(UiEventTypes.TouchBegin, hit, null, at, id).Bubble().IsDefaultPrevented || _presses.GetValueOrDefault(id) != press) return;
+        press.Clicks = true;
+        press.Button = NearestButton(hit);
+        press.Button?.SetDown(true);
+    }
+
+    private void Move(int id, Vector2 inputPosition)
+    {
+        if (!_presses.TryGetValue(id, out var press)) return;
+        var at = screen.FromInput(inputPosition);
+        if (at == press.Position) return;
+        press.Position = at;
+        if (press.Target is { IsDisposed: false } target) new UiEventContext(UiEventTypes.TouchMove, target, null, at, id).Bubble();
+        UiDragDrop.Singleton.Follow(id, at);
+    }
+
+    private void End(int id, Vector2 inputPosition)
+    {
+        if (!_presses.Remove(id, out var press)) return;
+        var at = screen.FromInput(inputPosition);
+        press.Position = at;
+        press.Button?.SetDown(false);
+        if (press.Target is { IsDisposed: false } target) new UiEventContext(UiEventTypes.TouchEnd, target, null, at, id).Bubble();
+        if (UiDragDrop.Singleton.Drop(id, at, screen.Root)) return;
+        if (!press.Clicks || press.Target is not { IsDisposed: false } pressed || screen.Root.HitTest(at) is not { } hit || !IsWithin(hit, pressed)) return;
+        Click(pressed, at, id);
+    }
+
+    private void Cancel(int id)
+    {
+        if (_presses.Remove(id, out var press)) press.Button?.SetDown(false);
+        UiDragDrop.Singleton.CancelTouch(id);
+    }
+
+    /// <summary>Each object on the way up runs its handlers; a button then plays its sound and runs its own click handlers.</summary>
+    private void Click(UiObject target, Vector2 at, int id)
+    {
+        var context = new UiEventContext(UiEventTypes.Click, target, null, at, id);
+        for (UiObject? o = target; o != null && !context.IsPropagationStopped; o = o.Parent)
+        {
+            context.Deliver(o);
+            if (o is not UiButton button || context.IsDefaultPrevented || button.IsDisposed) continue;
+            playClickSound(button);
+            button.PerformClick();
+        }
+    }
+
+    private void Hover(Vector2 inputPosition)
+    {
+        var at = screen.FromInput(inputPosition);
+        var hit = screen.Root.HitTest(at);
+        if (hit == _hovered) return;
+        var old = _hovered;
+        _hovered = hit;
+        if (old is { IsDisposed: false }) new UiEventContext(UiEventTypes.RollOut, old, null, at, UiEventContext.MouseTouchId).Deliver(old);
+        if (hit != null) new UiEventContext(UiEventTypes.RollOver, hit, null, at, UiEventContext.MouseTouchId).Deliver(hit);
+    }
+
+    private static UiButton? NearestButton(UiObject hit)
+    {
+        for (UiObject? o = hit; o != null; o = o.Parent)
+            if (o is UiButton b) return b;
+        return null;
+    }
+
+    private static bool IsWithin(UiObject hit, UiObject target)
+    {
+        for (UiObject? o = hit; o != null; o = o.Parent)
+            if (o == target) return true;
+        return false;
+    }
+}

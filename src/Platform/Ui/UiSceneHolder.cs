@@ -1,0 +1,93 @@
+using System.Numerics;
+using Tamber.Platform.Core;
+using Tamber.Platform.Rendering;
+using Tamber.Platform.Scenes;
+
+namespace Tamber.Platform.Ui;
+
+/// <summary>
+/// A UI object that shows a scene object inside the UI: while held, the object's drawables (and its
+/// children's) are drawn by this object instead of the scene, shifted so that the window's centre (the
+/// scene's origin) falls on the centre of this object's box. The object keeps running its components.
+/// </summary>
+public sealed class UiSceneHolder(UiToolkit toolkit) : UiObject(toolkit)
+{
+    private SceneObject? _target;
+    private bool _drawing;
+
+    /// <summary>The held scene object, or null; a destroyed one counts as none. An object held elsewhere moves here.</summary>
+    public SceneObject? Target
+    {
+        get => _target is { IsDestroyed: false } t ? t : null;
+        set
+        {
+            if (value == _target) return;
+            if (value is { IsDestroyed: true }) throw new ObjectDisposedException(value.Name, $"Scene object '{value.Name}' has been destroyed");
+            Release();
+            if (value == null) return;
+            if (value.HeldBy is { } other) other._target = null;
+            value.HeldBy = this;
+            _target = value;
+        }
+    }
+
+    internal override void Draw(in UiDrawContext context, Vector2 parentOrigin, float alpha)
+    {
+        if (!IsShown || _drawing || Target is not { } target) return;
+        var box = ScreenRect(parentOrigin, context.Scale);
+        var world = World.Current;
+        var shift = new Vector2(box.X + box.Width / 2 - world.ScreenWidth / 2f, box.Y + box.Height / 2 - world.ScreenHeight / 2f);
+        _drawing = true;
+        try
+        {
+            world.DrawTree(target, new ShiftedRenderer(context.Renderer, shift, alpha * Alpha));
+        }
+        finally
+        {
+            _drawing = false;
+        }
+    }
+
+    public override void Dispose()
+    {
+        if (IsDisposed) return;
+        Release();
+        base.Dispose();
+    }
+
+    private void Release()
+    {
+        if (_target != null && _target.HeldBy == this) _target.HeldBy = null;
+        _target = null;
+    }
+
+    /// <summary>Moves what the scene draws by a shift and fades it; the frame itself stays the World's.</summary>
+    private sealed class ShiftedRenderer(IRenderer inner, Vector2 shift, float alpha) : IRenderer
+    {
+        public void BeginFrame(Color clear) { }
+
+        public void EndFrame() { }
+
+        public void DrawTexture(Assets.Texture texture, RectF source, RectF destination, Color tint) => inner.DrawTexture(texture, source, Shift(destination), Fade(tint));
+
+        public void FillRect(RectF rect, Color color) => inner.FillRect(Shift(rect), Fade(color));
+
+        public void DrawText(string text, Vector2 position, float size, Color color) => inner.DrawText(text, position + shift, size, Fade(color));
+
+        public void DrawText(string text, string? fontName, Vector2 position, float size, Color color) => inner.DrawText(text, fontName, position + shift, size, Fade(color));
+
+        public Vector2 MeasureText(string text, float size) => inner.MeasureText(text, size);
+
+        public Vector2 MeasureText(string text, string? fontName, float size) => inner.MeasureText(text, fontName, size);
+
+        public void AddFont(string name, byte[] trueType) => inner.AddFont(name, trueType);
+
+        public void SetClip(RectF? clip) => inner.SetClip(clip is { } c ? Shift(c) : null);
+
+        public void RequestRedraw() => inner.RequestRedraw();
+
+        private RectF Shift(RectF r) => r with { X = r.X + shift.X, Y = r.Y + shift.Y };
+
+        private Color Fade(Color c) => c with { A = c.A * alpha };
+    }
+}
