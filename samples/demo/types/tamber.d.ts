@@ -267,7 +267,7 @@ declare namespace Tamber.Engine {
         getChild(index: number): Tamber.Engine.SceneObject | null;
         /** A descendant by a "/"-separated path of child names, or null. */
         find(path: string | null): Tamber.Engine.SceneObject | null;
-        /** Adds a component by kind name: SoundSource. */
+        /** Adds a component by kind name: SoundSource, SkeletonAnimation, VideoPlayer. */
         addComponent(kind: string | null): Tamber.Engine.Component | null;
         /** The first live component of that kind name, or null. */
         getComponent(kind: string | null): Tamber.Engine.Component | null;
@@ -470,6 +470,119 @@ declare namespace Tamber.Engine {
         /** What failed, naming the address. */
         readonly message: string | null;
     }
+
+    /** An opened bundle of assets. Members other than isUnloaded and source fail once it is unloaded. */
+    class AssetArchive {
+        private constructor();
+        /** Opens an archive file by a name relative to App.dataPath. */
+        static loadFromFile(name: string | null): Tamber.Engine.AssetArchive | null;
+        /** Opens an archive from its bytes; source names it in messages. */
+        static loadFromMemory(bytes: ArrayBuffer | null, source: string | null): Tamber.Engine.AssetArchive | null;
+        readonly source: string | null;
+        readonly isUnloaded: boolean;
+        readonly assetCount: number;
+        /** The name of the asset at an index, in the archive's order. */
+        getAssetName(index: number): string | null;
+        contains(name: string | null): boolean;
+        /** The asset of that name (any case), loaded once: a Texture, SoundClip, VideoClip, SkeletonData, ...; null, with the reason in the log, when it is absent or broken. */
+        getAsset(name: string | null): any;
+        /** Closes the archive; with destroyLoaded the assets taken from it are destroyed too. A second call only destroys what is left. */
+        unload(): void;
+        unload(destroyLoaded: boolean): void;
+    }
+
+    /** The bones and animations of a skeleton, from an archive. Animations are read from the JSON export; the binary export fails with an error saying so. */
+    class SkeletonData {
+        private constructor();
+        readonly name: string | null;
+        readonly isDestroyed: boolean;
+        readonly animationCount: number;
+        /** The name of the animation at an index, in the data's order. */
+        getAnimationName(index: number): string | null;
+        /** Seconds from the start of the animation to its last key. */
+        getAnimationDuration(name: string | null): number;
+    }
+
+    /** Plays the animations of a skeleton; add one with sceneObject.addComponent("SkeletonAnimation"). The desktop engine cannot draw skeletons: the desktop engine has no skeletal animation runtime (bone poses, slot attachments and atlas regions are not rendered); a shown skeleton logs that once. */
+    class SkeletonAnimation {
+        private constructor();
+        /** False on the desktop: animations play (names, times, loops, onComplete) but nothing is drawn. */
+        static readonly canDraw: boolean;
+        readonly sceneObject: Tamber.Engine.SceneObject | null;
+        enabled: boolean;
+        readonly isDestroyed: boolean;
+        /** Removes the component from its object now. */
+        destroy(): void;
+        /** Setting it stops the animation. */
+        skeletonData: Tamber.Engine.SkeletonData | null;
+        readonly animationName: string | null;
+        loop: boolean;
+        /** Seconds of animation per second of frame time, from 0. */
+        timeScale: number;
+        readonly time: number;
+        readonly duration: number;
+        readonly isPlaying: boolean;
+        /** Starts an animation of the data by name from its beginning; loop defaults to the loop property. */
+        play(name: string | null): void;
+        play(name: string | null, loop: boolean): void;
+        stop(): void;
+        /** Runs at the end of an animation played once and at each end of a looped one; null removes it. */
+        onComplete: ((animation: Tamber.Engine.SkeletonAnimation) => void) | null;
+    }
+
+    /** A video file from an archive, kept as its bytes. */
+    class VideoClip {
+        private constructor();
+        readonly name: string | null;
+        /** MP4, WebM, Ogg, AVI or unknown, told from the file's first bytes. */
+        readonly format: string | null;
+        /** Seconds, where the container states it (MP4); NaN otherwise. */
+        readonly length: number;
+        readonly byteSize: number;
+        readonly isDestroyed: boolean;
+    }
+
+    /** Plays a video clip; add one with sceneObject.addComponent("VideoPlayer"). The desktop decodes no video format: play() fails with "video format X is not supported on the desktop". */
+    class VideoPlayer {
+        private constructor();
+        readonly sceneObject: Tamber.Engine.SceneObject | null;
+        enabled: boolean;
+        readonly isDestroyed: boolean;
+        /** Removes the component from its object now. */
+        destroy(): void;
+        clip: Tamber.Engine.VideoClip | null;
+        readonly isPlaying: boolean;
+        readonly time: number;
+        /** The clip's length in seconds; fails when its container does not state it. */
+        readonly length: number;
+        play(): void;
+        pause(): void;
+        stop(): void;
+    }
+
+    /** Immediate-mode controls in window pixels, flowing down the screen (left to right inside rows). Call them every frame: they are drawn in the frame's GUI moment. */
+    class Gui {
+        private constructor();
+        /** Text, 20 pixels high and white unless told; wrapped to the column's width with wordWrap. */
+        static label(text: string | null): void;
+        static label(text: string | null, fontSize: number): void;
+        static label(text: string | null, fontSize: number, color: Tamber.Engine.Color): void;
+        static label(text: string | null, fontSize: number, color: Tamber.Engine.Color, wordWrap: boolean): void;
+        /** A button at least width x height; true when it was clicked the last time it was drawn. */
+        static button(text: string | null): boolean;
+        static button(text: string | null, width: number, height: number): boolean;
+        /** A filled box in the flow, with text centred on it when given. */
+        static box(width: number, height: number, color: Tamber.Engine.Color): void;
+        static box(width: number, height: number, color: Tamber.Engine.Color, text: string | null): void;
+        static space(pixels: number): void;
+        static beginRow(): void;
+        static endRow(): void;
+        /** The controls until endArea() flow inside this rectangle. */
+        static beginArea(x: number, y: number, width: number, height: number): void;
+        static endArea(): void;
+        /** The width and height in pixels that the text takes at a font size. */
+        static measureText(text: string | null, fontSize: number): Tamber.Engine.Vector2;
+    }
 }
 
 declare namespace Tamber.Ui {
@@ -484,6 +597,8 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
+        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        scale: number;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -524,6 +639,8 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
+        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        scale: number;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -570,6 +687,8 @@ declare namespace Tamber.Ui {
         getController(name: string | null): Tamber.Ui.UiController | null;
         /** The controller at an index, or null. */
         getControllerAt(index: number): Tamber.Ui.UiController | null;
+        /** The transition with that name, or null. */
+        getTransition(name: string | null): Tamber.Ui.UiTransition | null;
     }
 
     /** A named switch of a component with pages; selecting a page applies what follows it. */
@@ -584,6 +703,8 @@ declare namespace Tamber.Ui {
         /** The selected page's name; setting a name it lacks fails. */
         selectedPage: string | null;
         readonly previousIndex: number;
+        /** Runs on the main thread after each change of the selection, with the controller; null removes it. */
+        onChanged: ((controller: Tamber.Ui.UiController) => void) | null;
     }
 
     /** The handlers of one event type on one UI object, called in the order they were added; adding a function twice keeps one. Handlers run on the main thread. */
@@ -737,6 +858,8 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
+        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        scale: number;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -778,6 +901,8 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
+        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        scale: number;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -823,6 +948,8 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
+        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        scale: number;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -871,6 +998,8 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
+        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        scale: number;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -919,6 +1048,8 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
+        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        scale: number;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -970,6 +1101,8 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
+        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        scale: number;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -1013,6 +1146,8 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
+        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        scale: number;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -1059,6 +1194,8 @@ declare namespace Tamber.Ui {
         getController(name: string | null): Tamber.Ui.UiController | null;
         /** The controller at an index, or null. */
         getControllerAt(index: number): Tamber.Ui.UiController | null;
+        /** The transition with that name, or null. */
+        getTransition(name: string | null): Tamber.Ui.UiTransition | null;
         title: string | null;
         /** The title shown while selected; null shows the title. */
         selectedTitle: string | null;
@@ -1086,6 +1223,8 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
+        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        scale: number;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -1114,5 +1253,77 @@ declare namespace Tamber.Ui {
         readonly onDrop: Tamber.Ui.UiEventListener | null;
         /** The held scene object, or null; one held by another holder moves here, and a destroyed one reads as null. */
         target: Tamber.Engine.SceneObject | null;
+    }
+
+    /** Starts tweens, advanced by the frame time from the next frame on. Eases: linear, quadIn, quadOut, quadInOut, cubicIn, cubicOut, cubicInOut, sineIn, sineOut, sineInOut, backIn, backOut, backInOut, elasticIn, elasticOut, elasticInOut, bounceIn, bounceOut, bounceInOut. */
+    class UiTween {
+        private constructor();
+        /** Moves a number; read it as tweener.value in onUpdate. */
+        static to(start: number, end: number, duration: number): Tamber.Ui.UiTweener | null;
+        /** Moves a 2D vector; read it as tweener.vector. */
+        static toVector2(start: Tamber.Engine.Vector2, end: Tamber.Engine.Vector2, duration: number): Tamber.Ui.UiTweener | null;
+        /** Moves a colour channel by channel; read it as tweener.color. */
+        static toColor(start: Tamber.Engine.Color, end: Tamber.Engine.Color, duration: number): Tamber.Ui.UiTweener | null;
+        /** Moves a UI object's x, y, position, width, height, size, alpha, scale (position and size take a Vector2) from the value it has when the delay has passed. */
+        static toProperty(target: Tamber.Ui.UiObject | null, property: string | null, end: number, duration: number): Tamber.Ui.UiTweener | null;
+        static toProperty(target: Tamber.Ui.UiObject | null, property: string | null, end: Tamber.Engine.Vector2, duration: number): Tamber.Ui.UiTweener | null;
+        /** Kills the target's tweens, with complete first jumping each to its end; answers how many there were. */
+        static kill(target: Tamber.Ui.UiObject | null): number;
+        static kill(target: Tamber.Ui.UiObject | null, complete: boolean): number;
+        static isTweening(target: Tamber.Ui.UiObject | null): boolean;
+        static readonly runningCount: number;
+    }
+
+    /** One running tween. Setters answer the tweener, so calls chain: UiTween.to(0, 1, 0.5).setEase("backOut").onComplete(t => ...). */
+    class UiTweener {
+        private constructor();
+        /** number, vector2 or color: which of value, vector and color it moves. */
+        readonly kind: string | null;
+        readonly value: number;
+        readonly vector: Tamber.Engine.Vector2;
+        readonly color: Tamber.Engine.Color;
+        readonly target: Tamber.Ui.UiObject | null;
+        readonly property: string | null;
+        readonly duration: number;
+        /** Seconds since it started, the delay included. */
+        readonly elapsed: number;
+        readonly isPaused: boolean;
+        readonly isCompleted: boolean;
+        /** True once it completed or was killed; an ended tween never runs again. */
+        readonly isEnded: boolean;
+        setDelay(seconds: number): Tamber.Ui.UiTweener | null;
+        /** An ease by name, such as "linear", "quadOut" (the default) or "bounceInOut". */
+        setEase(ease: string | null): Tamber.Ui.UiTweener | null;
+        /** Plays again after the first, -1 for ever; with yoyo every second play runs backwards. */
+        setRepeat(times: number): Tamber.Ui.UiTweener | null;
+        setRepeat(times: number, yoyo: boolean): Tamber.Ui.UiTweener | null;
+        /** Runs after each frame's update; null removes it. An error in it is reported like any callback's, and the tween goes on. */
+        onUpdate(callback: ((tweener: Tamber.Ui.UiTweener) => void) | null): Tamber.Ui.UiTweener | null;
+        /** Runs once when it completes, also through kill(true). */
+        onComplete(callback: ((tweener: Tamber.Ui.UiTweener) => void) | null): Tamber.Ui.UiTweener | null;
+        pause(): void;
+        resume(): void;
+        /** Stops it; with complete it first jumps to its end value and runs onComplete. */
+        kill(): void;
+        kill(complete: boolean): void;
+    }
+
+    /** A named, timed set of tweens on a component's children, from its UI package; get it with component.getTransition(name). */
+    class UiTransition {
+        private constructor();
+        readonly name: string | null;
+        readonly owner: Tamber.Ui.UiComponent | null;
+        /** Seconds from the start of one play to the end of its last item. */
+        readonly length: number;
+        readonly isPlaying: boolean;
+        /** Plays from the start (again, if playing) times times in a row (-1 until stopped) after delay seconds; onComplete runs after the last play. */
+        play(): void;
+        play(onComplete: ((transition: Tamber.Ui.UiTransition) => void) | null): void;
+        play(times: number): void;
+        play(times: number, onComplete: ((transition: Tamber.Ui.UiTransition) => void) | null): void;
+        play(times: number, delay: number, onComplete: ((transition: Tamber.Ui.UiTransition) => void) | null): void;
+        /** Stops where it is; with complete every item jumps to its end and onComplete runs. */
+        stop(): void;
+        stop(complete: boolean): void;
     }
 }

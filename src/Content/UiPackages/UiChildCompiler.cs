@@ -3,6 +3,7 @@ using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Format;
+using Tamber.Platform.Ui.Tweens;
 
 namespace Tamber.Content.UiPackages;
 
@@ -33,7 +34,46 @@ internal sealed class UiChildCompiler(UiPackageModelBuilder package, UiItemSourc
         }
         var children = new List<UiChildDefinition>();
         for (var i = 0; i < component.Children.Count; i++) children.Add(Child(component.Children[i], i));
-        return new UiComponentDefinition { Controllers = controllers, Children = children };
+        return new UiComponentDefinition { Controllers = controllers, Children = children, Transitions = Transitions(children) };
+    }
+
+    private List<UiTransitionDefinition> Transitions(List<UiChildDefinition> children)
+    {
+        var transitions = new List<UiTransitionDefinition>();
+        foreach (var t in component.Transitions)
+        {
+            if (string.IsNullOrEmpty(t.Name)) throw package.Fault($"{where}: a transition has no name");
+            if (transitions.Exists(x => x.Name == t.Name)) throw package.Fault($"{where}: transition '{t.Name}' is given twice");
+            var at = $"{where}, transition '{t.Name}'";
+            transitions.Add(new UiTransitionDefinition(t.Name, [.. t.Items.Select(i => TransitionItem(i, children, at))]));
+        }
+        return transitions;
+    }
+
+    private UiTransitionItem TransitionItem(UiTransitionItemSource i, List<UiChildDefinition> children, string at)
+    {
+        if (i.Target != null && !children.Exists(c => c.Name == i.Target)) throw package.Fault($"{at}: the component has no child '{i.Target}'");
+        if (i.Property == null) throw package.Fault($"{at}: an item needs a \"property\"");
+        var property = Parse(i.Property, UiTweenProperty.X, at, "property");
+        if (i.Time < 0 || i.Duration < 0) throw package.Fault($"{at}: \"time\" and \"duration\" are milliseconds from 0");
+        var size = UiTweenProperties.KindOf(property) == UiTweenValueKind.Vector2 ? 2 : 1;
+        var to = i.To is { } end ? TweenValue(end, size, at, "to") : throw package.Fault($"{at}: an item needs a \"to\" value");
+        var from = i.From is { } start ? TweenValue(start, size, at, "from") : (UiTweenValue?)null;
+        return new UiTransitionItem(i.Target, property, i.Time / 1000f, i.Duration / 1000f, Parse(i.Ease, UiEase.QuadOut, at, "ease"), from, to);
+    }
+
+    /// <summary>A number, or an array of <paramref name="size"/> numbers ([x, y] for position and size).</summary>
+    private UiTweenValue TweenValue(System.Text.Json.JsonElement e, int size, string at, string what)
+    {
+        var numbers = e.ValueKind switch
+        {
+            System.Text.Json.JsonValueKind.Number => [e.GetSingle()],
+            System.Text.Json.JsonValueKind.Array when e.EnumerateArray().All(x => x.ValueKind == System.Text.Json.JsonValueKind.Number) =>
+                e.EnumerateArray().Select(x => x.GetSingle()).ToArray(),
+            _ => Array.Empty<float>(),
+        };
+        if (numbers.Length != size) throw package.Fault($"{at}: \"{what}\" must be {(size == 1 ? "a number" : "[x, y]")}");
+        return new UiTweenValue(numbers[0], size > 1 ? numbers[1] : 0);
     }
 
     private UiChildDefinition Child(UiChildSource c, int index)

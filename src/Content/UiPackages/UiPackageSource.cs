@@ -83,6 +83,9 @@ public sealed class UiItemSource
     public List<UiControllerSource> Controllers { get; set; } = [];
 
     public List<UiChildSource> Children { get; set; } = [];
+
+    /// <summary>A component's named, timed sets of tweens on its children.</summary>
+    public List<UiTransitionSource> Transitions { get; set; } = [];
 }
 
 public sealed class UiControllerSource
@@ -92,4 +95,33 @@ public sealed class UiControllerSource
     public List<string> Pages { get; set; } = [];
 
     public int Selected { get; set; }
+}
+
+public sealed class UiTransitionSource
+{
+    public string? Name { get; set; }
+
+    public List<UiTransitionItemSource> Items { get; set; } = [];
+}
+
+/// <summary>One step of a transition; times in milliseconds, values a number or [x, y] as the property takes.</summary>
+public sealed class UiTransitionItemSource
+{
+    /// <summary>A child's name; none for the component itself.</summary>
+    public string? Target { get; set; }
+
+    /// <summary>x, y, position, width, height, size, alpha or scale.</summary>
+    public string? Property { get; set; }
+
+    public int Time { get; set; }
+
+    /// <summary>0 sets the value at <see cref="Time"/>.</summary>
+    public int Duration { get; set; }
+
+    /// <summary>linear, quadIn, quadOut (the default), ..., bounceInOut.</summary>
+    public string? Ease { get; set; }
+
+    public JsonElement? From { get; set; }
+
+    public JsonElement? To { get; set; }
 }

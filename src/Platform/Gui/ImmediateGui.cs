@@ -123,6 +123,21 @@ public sealed class ImmediateGui
         _drawn++;
     }
 
+    /// <summary>A filled box of <paramref name="width"/> × <paramref name="height"/> in the flow, with <paramref name="text"/> centred on it when given.</summary>
+    public void Box(float width, float height, Color color, string? text = null)
+    {
+        _nextId++;
+        var rect = Place(width, height);
+        if (!IsVisible(rect)) return;
+        Renderer.FillRect(rect, color);
+        if (!string.IsNullOrEmpty(text))
+        {
+            var size = Renderer.MeasureText(text, ButtonTextSize);
+            Renderer.DrawText(text, new Vector2(rect.X + (rect.Width - size.X) / 2, rect.Y + (rect.Height - size.Y) / 2), ButtonTextSize, Color.White);
+        }
+        _drawn++;
+    }
+
     /// <summary>Empty space along the flow: downwards in a column, rightwards in a row.</summary>
     public void Space(float pixels)
     {

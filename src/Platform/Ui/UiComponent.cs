@@ -7,6 +7,7 @@ public class UiComponent : UiObject
 {
     private readonly List<UiObject> _children = [];
     private readonly List<UiController> _controllers = [];
+    private readonly List<UiTransition> _transitions = [];
 
     public UiComponent(UiToolkit toolkit) : base(toolkit) { }
 
@@ -37,6 +38,30 @@ public class UiComponent : UiObject
     }
 
     public UiController? GetControllerAt(int index) => index >= 0 && index < _controllers.Count ? _controllers[index] : null;
+
+    public IReadOnlyList<UiTransition> Transitions => _transitions;
+
+    public UiTransition? GetTransition(string name)
+    {
+        foreach (var t in _transitions)
+            if (t.Name == name) return t;
+        return null;
+    }
+
+    /// <summary>Adds a transition, or replaces the one of that name.</summary>
+    public UiTransition AddTransition(string name, IReadOnlyList<UiTransitionItem> items)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var transition = new UiTransition(this, name, [.. items]);
+        var index = _transitions.FindIndex(t => t.Name == name);
+        if (index >= 0)
+        {
+            _transitions[index].Stop();
+            _transitions[index] = transition;
+        }
+        else _transitions.Add(transition);
+        return transition;
+    }
 
     public UiObject AddChild(UiObject child) => AddChildAt(child, _children.Count);
 
@@ -83,14 +108,15 @@ public class UiComponent : UiObject
         if (!IsShown) return;
         var a = alpha * Alpha;
         var origin = parentOrigin + new Vector2(X, Y) * context.Scale;
-        foreach (var c in _children) c.Draw(context, origin, a);
+        var inner = Scale == 1f ? context : context with { Scale = context.Scale * Scale };
+        foreach (var c in _children) c.Draw(inner, origin, a);
     }
 
     /// <summary>The topmost child that takes the press, else the component itself when it takes input and the point is in its box.</summary>
     internal override UiObject? HitTest(Vector2 local)
     {
-        if (!IsShown || !Touchable) return null;
-        var inner = local - new Vector2(X, Y);
+        if (!IsShown || !Touchable || Scale <= 0) return null;
+        var inner = (local - new Vector2(X, Y)) / Scale;
         for (var i = _children.Count - 1; i >= 0; i--)
             if (_children[i].HitTest(inner) is { } hit) return hit;
         return TakesInput && Contains(local) ? this : null;
@@ -99,6 +125,7 @@ public class UiComponent : UiObject
     public override void Dispose()
     {
         if (IsDisposed) return;
+        foreach (var t in _transitions) t.Stop();
         foreach (var c in _children.ToArray()) c.Dispose();
         base.Dispose();
     }

@@ -36,6 +36,9 @@ public abstract class UiObject : IDisposable
 
     public float Alpha { get; set; } = 1f;
 
+    /// <summary>Drawn size relative to <see cref="Width"/> and <see cref="Height"/>, about the top-left corner; children scale with their parent.</summary>
+    public float Scale { get; set; } = 1f;
+
     public bool IsDisposed { get; private set; }
 
     /// <summary>False lets presses through to what lies below, for this object and everything inside it.</summary>
@@ -116,14 +119,14 @@ public abstract class UiObject : IDisposable
     }
 
     /// <summary>The rectangle in window pixels, given the parent's top-left corner in window pixels.</summary>
-    internal RectF ScreenRect(Vector2 parentOrigin, float scale) => new(parentOrigin.X + X * scale, parentOrigin.Y + Y * scale, Width * scale, Height * scale);
+    internal RectF ScreenRect(Vector2 parentOrigin, float scale) => new(parentOrigin.X + X * scale, parentOrigin.Y + Y * scale, Width * scale * Scale, Height * scale * Scale);
 
     internal abstract void Draw(in UiDrawContext context, Vector2 parentOrigin, float alpha);
 
     /// <summary>The object that takes a press at <paramref name="local"/> (parent's coordinates, design units), or null.</summary>
     internal virtual UiObject? HitTest(Vector2 local) => IsShown && Touchable && TakesInput && Contains(local) ? this : null;
 
-    internal bool Contains(Vector2 local) => local.X >= X && local.X < X + Width && local.Y >= Y && local.Y < Y + Height;
+    internal bool Contains(Vector2 local) => local.X >= X && local.X < X + Width * Scale && local.Y >= Y && local.Y < Y + Height * Scale;
 
     /// <summary>Removes the object from its parent and releases what it shows.</summary>
     public virtual void Dispose()

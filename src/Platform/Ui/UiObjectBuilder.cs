@@ -92,6 +92,7 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
             }
         }
         foreach (var child in UiChildRecord.ReadAll(r)) component.AddChild(BuildChild(item, component, child));
+        foreach (var t in UiTransitionRecords.Read(r)) component.AddTransition(t.Name, t.Items);
         foreach (var c in component.Controllers) component.ApplyController(c);
         if (component is UiProgressBar bar) bar.Update();
         return component;

@@ -1,6 +1,7 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui.Format;
+using Tamber.Platform.Ui.Tweens;
 
 namespace Tamber.Platform.Ui;
 
@@ -18,10 +19,17 @@ public sealed class UiToolkit
     private readonly UiObjectBuilder _builder;
     private UiScreen? _screen;
 
-    public UiToolkit() => _builder = new UiObjectBuilder(this);
+    public UiToolkit()
+    {
+        _builder = new UiObjectBuilder(this);
+        Tweens = new UiTweenEngine(_world);
+    }
 
     /// <summary>The toolkit of the current World.</summary>
     public static UiToolkit Current => World.Current.Singleton<UiToolkit>();
+
+    /// <summary>The running tweens, advanced each frame.</summary>
+    public UiTweenEngine Tweens { get; }
 
     /// <summary>Supplies the files of packages added by path; see <see cref="UiResourceHook"/>.</summary>
     public UiResourceHook? ResourceHook { get; set; }

@@ -63,6 +63,15 @@ public static class AutoStaticCodeRegister
         Tamber_Ui_UiModelLoader_Wrap.Binding,
         Tamber_Ui_UiButton_Wrap.Binding,
         Tamber_Ui_UiSceneHolder_Wrap.Binding,
+        Tamber_Ui_UiTween_Wrap.Binding,
+        Tamber_Ui_UiTweener_Wrap.Binding,
+        Tamber_Ui_UiTransition_Wrap.Binding,
+        Tamber_Engine_AssetArchive_Wrap.Binding,
+        Tamber_Engine_SkeletonData_Wrap.Binding,
+        Tamber_Engine_SkeletonAnimation_Wrap.Binding,
+        Tamber_Engine_VideoClip_Wrap.Binding,
+        Tamber_Engine_VideoPlayer_Wrap.Binding,
+        Tamber_Engine_Gui_Wrap.Binding,
     ];
 
     public static void Register(ScriptEnvironment environment)
@@ -75,6 +84,10 @@ public static class AutoStaticCodeRegister
         environment.DeclareCallback<Action<int, int>>();
         Tamber_Engine_WebSocket_Wrap.DeclareCallbacks(environment);
         Tamber_Ui_UiEventListener_Wrap.DeclareCallbacks(environment);
+        Tamber_Ui_UiController_Wrap.DeclareCallbacks(environment);
+        Tamber_Ui_UiTweener_Wrap.DeclareCallbacks(environment);
+        Tamber_Ui_UiTransition_Wrap.DeclareCallbacks(environment);
+        Tamber_Engine_SkeletonAnimation_Wrap.DeclareCallbacks(environment);
         foreach (var binding in Bindings) environment.RegisterClass(binding);
     }
 }

@@ -1,5 +1,7 @@
+using Tamber.Platform.Animation;
 using Tamber.Platform.Audio;
 using Tamber.Platform.Scenes;
+using Tamber.Platform.Video;
 
 namespace Tamber;
 
@@ -9,6 +11,8 @@ internal static class ScriptComponents
     private static readonly Dictionary<string, (Type Type, Func<Component> Make)> s_kinds = new(StringComparer.Ordinal)
     {
         ["SoundSource"] = (typeof(SoundSource), () => new SoundSource()),
+        ["SkeletonAnimation"] = (typeof(SkeletonAnimation), () => new SkeletonAnimation()),
+        ["VideoPlayer"] = (typeof(VideoPlayer), () => new VideoPlayer()),
     };
 
     public static string KnownNames => string.Join(", ", s_kinds.Keys);

@@ -3,6 +3,7 @@ using Tamber.Content.UiPackages;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Tweens;
 
 namespace Tamber.Content.Tests.UiPackages;
 
@@ -37,7 +38,10 @@ public sealed class UiPackageCompilerTests : IDisposable
                 { "kind": "text", "name": "ver", "font": "ui://ui_demo/digits", "text": "11", "color": "#ff000080" },
                 { "kind": "loader", "name": "logo", "url": "ui://ui_demo/big", "fill": "fit" },
                 { "kind": "list", "name": "list", "defaultItem": "ui://ui_demo/btn", "entries": [ { "title": "a" } ] }
-              ] }
+              ],
+              "transitions": [ { "name": "pop", "items": [
+                { "target": "ok", "property": "alpha", "duration": 200, "from": 0, "to": 1 },
+                { "target": "ok", "property": "position", "time": 100, "duration": 300, "ease": "backOut", "to": [10, 20] } ] } ] }
           ]
         }
         """;
@@ -91,6 +95,11 @@ public sealed class UiPackageCompilerTests : IDisposable
         Assert.Equal(8, view.GetChild("bg")!.Width);
         Assert.Equal(new Tamber.Platform.Rendering.RectF(10, 10, 40, 40), ((UiPicture)toolkit.CreateObject("ui://ui_demo/big")!).Grid);
         Assert.Equal(1, ((UiList)view.GetChild("list")!).ChildCount);
+        var pop = view.GetTransition("pop")!;
+        Assert.Equal(0.4f, pop.Length, 4);
+        Assert.Equal(new UiTransitionItem("ok", UiTweenProperty.Position, 0.1f, 0.3f, UiEase.BackOut, null, new UiTweenValue(10, 20)), pop.Items[1]);
+        Assert.Equal(new UiTweenValue(0), pop.Items[0].From);
+        Assert.Equal(UiEase.QuadOut, pop.Items[0].Ease);
         toolkit.Branch = "en";
         Assert.Equal("blue", pack.GetItemByName("red")!.BranchVariant.Name);
         Assert.Empty(errors);
@@ -142,6 +151,12 @@ public sealed class UiPackageCompilerTests : IDisposable
     [InlineData("\"defaultItem\": \"ui://ui_demo/btn\"", "\"defaultItem\": \"ui://ui_demo/wnd\"", "components contain each other: wnd → wnd")]
     [InlineData("{ \"kind\": \"text\", \"name\": \"title\", \"width\": 100, \"height\": 40 }", "{ \"kind\": \"loader\", \"url\": \"ui://demo01/wnd\" }", "components contain each other: btn → wnd → btn")]
     [InlineData("\"id\": \"demo01\"", "\"colour\": 1", "colour")]
+    [InlineData("\"target\": \"ok\", \"property\": \"alpha\"", "\"target\": \"ghost\", \"property\": \"alpha\"", "transition 'pop': the component has no child 'ghost'")]
+    [InlineData("\"property\": \"alpha\"", "\"property\": \"spin\"", "property 'spin' is not one of x, y, position")]
+    [InlineData("\"ease\": \"backOut\"", "\"ease\": \"wobble\"", "ease 'wobble' is not one of linear, quadin")]
+    [InlineData("\"to\": [10, 20]", "\"to\": 10", "\"to\" must be [x, y]")]
+    [InlineData("\"from\": 0, ", "\"from\": [0, 1], ", "\"from\" must be a number")]
+    [InlineData("\"duration\": 200", "\"duration\": -5", "milliseconds from 0")]
     public void FaultsNameTheSourceAndThePlaceConcerned(string find, string replace, string expected)
     {
         Assert.Contains(find, Source);

@@ -57,6 +57,8 @@ public sealed class UiComponentDefinition
     public List<UiControllerDefinition> Controllers { get; init; } = [];
 
     public List<UiChildDefinition> Children { get; init; } = [];
+
+    public List<UiTransitionDefinition> Transitions { get; init; } = [];
 }
 
 public sealed record UiControllerDefinition(string Name, IReadOnlyList<string> Pages, int Selected = 0);

@@ -1,5 +1,6 @@
 using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Format;
+using Tamber.Platform.Ui.Tweens;
 
 namespace Tamber.Content.UiPackages.Description;
 
@@ -80,6 +81,30 @@ public static class UiPackWriter
         }
         var children = new UiBlockWriter(strings).UInt16(c.Children.Count);
         foreach (var child in c.Children) children.ShortRecord(UiChildWriter.Write(child, strings));
-        return UiBlockWriter.Record(extension, controllers, children);
+        // Without transitions the record keeps the three blocks it had before there were any.
+        if (c.Transitions.Count == 0) return UiBlockWriter.Record(extension, controllers, children);
+        return UiBlockWriter.Record(extension, controllers, children, Transitions(c.Transitions, strings));
     }
+
+    private static UiBlockWriter Transitions(List<UiTransitionDefinition> transitions, UiStringTable strings)
+    {
+        var block = new UiBlockWriter(strings).UInt16(transitions.Count);
+        foreach (var t in transitions)
+        {
+            var record = new UiBlockWriter(strings).String(t.Name).UInt16(t.Items.Count);
+            foreach (var i in t.Items)
+            {
+                var item = new UiBlockWriter(strings).String(i.Target).Byte((byte)i.Property)
+                    .Int32(Milliseconds(i.Time)).Int32(Milliseconds(i.Duration)).Byte((byte)i.Ease).Bool(i.From != null);
+                if (i.From is { } from) Value(item, from);
+                record.ShortRecord(Value(item, i.To).ToArray());
+            }
+            block.ShortRecord(record.ToArray());
+        }
+        return block;
+    }
+
+    private static int Milliseconds(float seconds) => (int)MathF.Round(seconds * 1000);
+
+    private static UiBlockWriter Value(UiBlockWriter w, UiTweenValue v) => w.Single(v.X).Single(v.Y).Single(v.Z).Single(v.W);
 }

@@ -21,7 +21,7 @@ public static class UiFormat
     public const int PackageBlock = 0, StringsBlock = 1, ItemsBlock = 2, SpritesBlock = 3, BranchesBlock = 4;
 
     /// <summary>Blocks of a component's data.</summary>
-    public const int ComponentExtensionBlock = 0, ControllersBlock = 1, ChildrenBlock = 2;
+    public const int ComponentExtensionBlock = 0, ControllersBlock = 1, ChildrenBlock = 2, TransitionsBlock = 3;
 
     /// <summary>Block of a picture's data: its stretch grid.</summary>
     public const int GridBlock = 0;

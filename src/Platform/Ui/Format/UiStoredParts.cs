@@ -65,3 +65,6 @@ public sealed record UiChildContent
 
 /// <summary>A list child's default item address and its entries.</summary>
 public sealed record UiChildList(string? DefaultItem, IReadOnlyList<UiListEntryDefinition> Entries);
+
+/// <summary>A named, timed set of tweens and property changes on a component's children.</summary>
+public sealed record UiTransitionDefinition(string Name, IReadOnlyList<UiTransitionItem> Items);

@@ -53,6 +53,8 @@ internal static class Tamber_Ui_UiComponent_Wrap
         c.Doc("The controller with that name, or null.");
         c.ValidatedMethod("getControllerAt", Tamber_Ui_UiController_Wrap.Kind, [[Index]], (env, self, in a, in r) => env.SetHost(r, Live(self).GetControllerAt(Args.Int(a, 0))));
         c.Doc("The controller at an index, or null.");
+        c.ValidatedMethod("getTransition", Tamber_Ui_UiTransition_Wrap.Kind, [[ChildName]], (env, self, in a, in r) => env.SetHost(r, Live(self).GetTransition(Args.Str(a, 0) ?? "")));
+        c.Doc("The transition with that name, or null.");
     }
 
     private static UiObject ChildAt(UiComponent parent, int index) => parent.GetChildAt(index)

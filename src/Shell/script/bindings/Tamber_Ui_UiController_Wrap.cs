@@ -12,6 +12,8 @@ internal static class Tamber_Ui_UiController_Wrap
 
     public static readonly ArgKind Kind = ArgKind.Host<UiController>(Name);
 
+    public static void DeclareCallbacks(Platform.Scripting.ScriptEnvironment environment) => environment.DeclareCallback<Action<UiController>>();
+
     private static UiController Of(object? self) => ScriptValues.Of<UiController>(self);
 
     private static void Build(ClassBuilder c)
@@ -27,7 +29,12 @@ internal static class Tamber_Ui_UiController_Wrap
         c.Property("selectedPage", ArgKind.Str, (env, self, in r) => r.Set(Of(self).SelectedPage), (env, self, in v) => SelectPage(Of(self), Args.Str(v)));
         c.Doc("The selected page's name; setting a name it lacks fails.");
         c.Property("previousIndex", ArgKind.Num, (env, self, in r) => r.Set(Of(self).PreviousIndex));
+        c.Property("onChanged", Changed, (env, self, in r) => env.SetHost(r, ScriptControllerHandlers.Get(Of(self))),
+            (env, self, in v) => ScriptControllerHandlers.Set(Of(self), ScriptCallbacks.Handler<Action<UiController>>(env, v, "onChanged")));
+        c.Doc("Runs on the main thread after each change of the selection, with the controller; null removes it.");
     }
+
+    private static readonly ArgKind Changed = ArgKind.Fn<Action<UiController>>("controller: " + Name);
 
     private static string Page(UiController c, int index) => (uint)index < (uint)c.Pages.Count ? c.Pages[index]
         : throw new ArgumentOutOfRangeException(nameof(index), $"Controller '{c.Name}' has no page {index}: it has {c.Pages.Count} pages");

@@ -33,6 +33,8 @@ internal static class Tamber_Ui_UiObject_Wrap
         c.Property("alpha", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Alpha),
             (env, self, in v) => Live(self).Alpha = Math.Clamp(ScriptValues.Number(v, "alpha"), 0f, 1f));
         c.Doc("From 0 (transparent) to 1; values outside are clamped.");
+        c.Property("scale", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Scale), (env, self, in v) => Live(self).Scale = Size(v, "scale"));
+        c.Doc("Drawn size relative to width and height, about the top-left corner; children scale with it.");
         c.Property("parent", Tamber_Ui_UiComponent_Wrap.Kind, (env, self, in r) => env.SetHost(r, Live(self).Parent));
         c.Doc("The component that holds it, or null; use the parent's addChild and removeChild to move it.");
         c.Property("touchable", ArgKind.Bool, (env, self, in r) => r.Set(Live(self).Touchable), (env, self, in v) => Live(self).Touchable = ScriptValues.Flag(v, "touchable"));
