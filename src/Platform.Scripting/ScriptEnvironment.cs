@@ -32,6 +32,7 @@ public sealed class ScriptEnvironment : IDisposable
     private readonly ScriptObject _arrayBuffer;
     private readonly Timer _watchdog;
     private readonly TimeSpan _budget;
+    private readonly Lock _watchLock = new();
     private int _depth;
     private long _enteredAt;
     private double _nowMs;
@@ -245,22 +246,31 @@ public sealed class ScriptEnvironment : IDisposable
     /// <summary>A host call into the scripts; the outermost one is timed by the watchdog.</summary>
     private T Enter<T>(Func<T> body)
     {
-        if (_depth++ == 0) Volatile.Write(ref _enteredAt, Stopwatch.GetTimestamp());
+        if (_depth++ == 0)
+            lock (_watchLock) _enteredAt = Stopwatch.GetTimestamp();
         try
         {
             return body();
         }
         finally
         {
-            if (--_depth == 0) Volatile.Write(ref _enteredAt, 0);
+            if (--_depth == 0)
+            {
+                // An interrupt asked for as the call ended would otherwise stop the next one.
+                lock (_watchLock)
+                {
+                    _enteredAt = 0;
+                    _engine.CancelInterrupt();
+                }
+            }
         }
     }
 
     /// <summary>On the timer's thread: interrupts the outermost call once it has run past the budget.</summary>
     private void Watch()
     {
-        var entered = Volatile.Read(ref _enteredAt);
-        if (entered != 0 && Stopwatch.GetElapsedTime(entered) > _budget) _engine.Interrupt();
+        lock (_watchLock)
+            if (_enteredAt != 0 && Stopwatch.GetElapsedTime(_enteredAt) > _budget) _engine.Interrupt();
     }
 
     private void CompileModule(bool asConstructor, in V8FastArgs args, in V8FastResult result)

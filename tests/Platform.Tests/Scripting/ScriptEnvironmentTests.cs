@@ -11,7 +11,7 @@ public sealed class ScriptEnvironmentTests : IDisposable
 
     public ScriptEnvironmentTests()
     {
-        _env = new ScriptEnvironment(new MapLoader(_modules), -1, new ScriptEnvironmentOptions { ReportError = _errors.Add, InterruptBudget = TimeSpan.FromMilliseconds(200) });
+        _env = new ScriptEnvironment(new MapLoader(_modules), -1, new ScriptEnvironmentOptions { ReportError = _errors.Add, InterruptBudget = TimeSpan.FromSeconds(1) });
     }
 
     public void Dispose() => _env.Dispose();

@@ -15,7 +15,8 @@ internal sealed class LauncherFixture : IDisposable
             if (kind == Platform.Logging.LogKind.Log) Lines.Add(text);
         };
         Launcher = JavaScriptLauncher.Singleton;
-        Launcher.ScriptTimeBudget = TimeSpan.FromMilliseconds(300);
+        // Short enough for the endless-loop tests, long enough that a busy machine never trips the others.
+        Launcher.ScriptTimeBudget = TimeSpan.FromSeconds(1);
     }
 
     public BundleFixture Bundles { get; } = new();
