@@ -45,7 +45,7 @@ internal static class UpdateServerChoice
                 var summary = DemoUpdateSite.Publish(Path.Combine(root, DefaultFolders.DemoSource), Path.Combine(root, DefaultFolders.DemoPackageFolder),
                     site, address, contentVersion);
                 if (contentVersion != null) lock (output) output.WriteLine($"Demo update server: content version {contentVersion} ({summary.ForcedFiles} forced files)");
-                running.Server = UpdateServer.Start(site, listener, requestLog: line => { lock (output) output.WriteLine("update server: " + line); });
+                running.Server = UpdateServer.Start(site, listener, requestLog: line => { lock (output) output.WriteLine("update server: " + line); }, echo: true);
                 lock (output) output.WriteLine($"Demo update server: serving {site} at {address}");
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or System.Net.Sockets.SocketException)

@@ -15,6 +15,7 @@ public static class ServeCommand
         var delay = new Option<int>("--delay-ms") { Description = "Fault: wait this many milliseconds before answering each request." };
         var failRate = new Option<double>("--fail-rate") { Description = "Fault: answer this share of requests (0 to 1) with status 500." };
         var cutAfter = new Option<long?>("--cut-after") { Description = "Fault: abort each response after this many body bytes." };
+        var echo = new Option<bool>("--echo") { Description = "Also answer web socket connections at /echo, sending every message back (what the demo's chat box talks to)." };
         var seed = new Option<int>("--seed") { Description = "Seed of the --fail-rate draw, so a run fails the same requests again." };
 
         var command = new Command("serve", "Serves a folder over HTTP with ranges, ETag and Last-Modified, one log line per request, until Ctrl+C.");
@@ -25,6 +26,7 @@ public static class ServeCommand
         command.Options.Add(failRate);
         command.Options.Add(cutAfter);
         command.Options.Add(seed);
+        command.Options.Add(echo);
         command.SetAction(async (result, cancellationToken) =>
         {
             var rate = result.GetValue(failRate);
@@ -44,7 +46,7 @@ public static class ServeCommand
             try
             {
                 server = UpdateServer.Start(result.GetValue(folder)!, result.GetValue(host)!, result.GetValue(port), faults,
-                    line => { lock (output) output.WriteLine(line); });
+                    line => { lock (output) output.WriteLine(line); }, result.GetValue(echo));
             }
             catch (Exception e) when (e is IOException or ArgumentException or System.Net.Sockets.SocketException)
             {

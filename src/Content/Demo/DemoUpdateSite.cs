@@ -17,6 +17,12 @@ public static class DemoUpdateSite
     /// <summary>The configuration file whose "version" a newer content version changes.</summary>
     public const string ContentConfigFile = "demo_content.json";
 
+    /// <summary>The key of "loginUrl" in the version configuration that names the echo socket the demo's chat box talks to.</summary>
+    public const string EchoKey = "echo";
+
+    /// <summary>The web socket address of the server's echo endpoint (see <c>tamber serve --echo</c>).</summary>
+    public static Uri EchoAddress(Uri baseUrl) => new UriBuilder(baseUrl) { Scheme = baseUrl.Scheme == Uri.UriSchemeHttps ? "wss" : "ws", Path = Serving.EchoSocket.Path }.Uri;
+
     /// <summary>
     /// Publishes the demo's update into <paramref name="siteFolder"/> for <paramref name="baseUrl"/>; unchanged files
     /// stay as they are. <paramref name="contentVersion"/>, when given, is published as the forced and background
@@ -26,6 +32,10 @@ public static class DemoUpdateSite
         string? contentVersion = null, Action<string>? progress = null)
     {
         var source = PublishSource.Read(Path.Combine(sourceFolder, ManifestName));
+        // The demo's chat box finds its echo socket beside the update folder.
+        var login = source.LoginUrl as JsonObject ?? [];
+        login[EchoKey] = EchoAddress(baseUrl).ToString();
+        source.LoginUrl = login;
         var signer = DocumentSigner.FromFile(DemoPackageBuilder.SigningKeyPath(packageFolder));
         var versions = PublishVersions.From(source, forced: contentVersion, background: contentVersion);
         if (contentVersion == null) return UpdatePublisher.Publish(source, versions, siteFolder, baseUrl, signer, progress);

@@ -34,10 +34,11 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
 
     /// <summary>
     /// Starts serving <paramref name="folder"/> on <paramref name="host"/>:<paramref name="port"/> (port 0: one the
-    /// system picks). Each request is reported to <paramref name="requestLog"/> as one line.
+    /// system picks). Each request is reported to <paramref name="requestLog"/> as one line; with <paramref name="echo"/>,
+    /// "/echo" also answers web socket connections by sending every message back.
     /// </summary>
     public static UpdateServer Start(string folder, string host = "127.0.0.1", int port = 0,
-        ServeFaults? faults = null, Action<string>? requestLog = null) => Start(folder, Bind(host, port), faults, requestLog);
+        ServeFaults? faults = null, Action<string>? requestLog = null, bool echo = false) => Start(folder, Bind(host, port), faults, requestLog, echo);
 
     /// <summary>
     /// A listening socket for a server started later: its address is known at once, and clients that connect
@@ -70,7 +71,7 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
     }
 
     /// <summary>Starts serving <paramref name="folder"/> on a socket from <see cref="Bind"/>, which the server then owns.</summary>
-    public static UpdateServer Start(string folder, Socket listener, ServeFaults? faults = null, Action<string>? requestLog = null)
+    public static UpdateServer Start(string folder, Socket listener, ServeFaults? faults = null, Action<string>? requestLog = null, bool echo = false)
     {
         var root = Path.GetFullPath(folder);
         if (!Directory.Exists(root))
@@ -100,6 +101,11 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
                 requestLog?.Invoke($"{context.Request.Method} {context.Request.Path}{context.Request.QueryString} {context.Response.StatusCode} {sent.Bytes} B {watch.ElapsedMilliseconds} ms");
             }
         });
+        if (echo)
+        {
+            app.UseWebSockets();
+            app.Map(EchoSocket.Path, branch => branch.Run(EchoSocket.Serve));
+        }
         app.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = new PhysicalFileProvider(root),

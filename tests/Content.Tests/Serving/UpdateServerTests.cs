@@ -104,4 +104,42 @@ public sealed class UpdateServerTests
         Assert.Contains(missing, Assert.Throws<DirectoryNotFoundException>(() => UpdateServer.Start(missing)).Message);
         Assert.Contains("localhost", Assert.Throws<ArgumentException>(() => UpdateServer.Start(temp.Path, host: "localhost")).Message);
     }
+
+    [Fact]
+    public async Task WithEchoTheServerSendsEveryWebSocketMessageBack_RefusesOneTooBig_AndWithoutItHasNoSocket()
+    {
+        using var temp = new TempFolder();
+        temp.Write("site/a.txt", Body);
+        await using var server = UpdateServer.Start(temp.Combine("site"), echo: true);
+        var echo = new UriBuilder(server.Address) { Scheme = "ws", Path = "/echo" }.Uri;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+
+        using (var client = new System.Net.WebSockets.ClientWebSocket())
+        {
+            await client.ConnectAsync(echo, timeout.Token);
+            foreach (var text in new[] { "hello", "你好, twice" })
+            {
+                await client.SendAsync(Encoding.UTF8.GetBytes(text), System.Net.WebSockets.WebSocketMessageType.Text, true, timeout.Token);
+                var buffer = new byte[256];
+                var got = await client.ReceiveAsync(buffer, timeout.Token);
+                Assert.Equal(text, Encoding.UTF8.GetString(buffer, 0, got.Count));
+            }
+            await client.CloseAsync(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, "done", timeout.Token);
+            Assert.Equal(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, client.CloseStatus);
+        }
+
+        using (var client = new System.Net.WebSockets.ClientWebSocket())
+        {
+            await client.ConnectAsync(echo, timeout.Token);
+            await client.SendAsync(new byte[EchoSocket.MaxMessageBytes + 1], System.Net.WebSockets.WebSocketMessageType.Binary, true, timeout.Token);
+            var got = await client.ReceiveAsync(new byte[16], timeout.Token);
+            Assert.Equal(System.Net.WebSockets.WebSocketMessageType.Close, got.MessageType);
+            Assert.Equal(System.Net.WebSockets.WebSocketCloseStatus.MessageTooBig, client.CloseStatus);
+        }
+
+        await using var plain = UpdateServer.Start(temp.Combine("site"));
+        using var refused = new System.Net.WebSockets.ClientWebSocket();
+        await Assert.ThrowsAsync<System.Net.WebSockets.WebSocketException>(() =>
+            refused.ConnectAsync(new UriBuilder(plain.Address) { Scheme = "ws", Path = "/echo" }.Uri, timeout.Token));
+    }
 }
