@@ -34,6 +34,9 @@ public abstract class UiObject : IDisposable
 
     public float Alpha { get; set; } = 1f;
 
+    /// <summary>How the object and what it contains are drawn: a colour or blur filter, or null.</summary>
+    public UiFilter? Filter { get; set; }
+
     public bool IsDisposed { get; private set; }
 
     /// <summary>Visible and shown by the display gear on its controller's current page.</summary>
@@ -82,6 +85,55 @@ public abstract class UiObject : IDisposable
     internal RectF ScreenRect(Vector2 parentOrigin, float scale) => new(parentOrigin.X + X * scale, parentOrigin.Y + Y * scale, Width * scale, Height * scale);
 
     internal abstract void Draw(in UiDrawContext context, Vector2 parentOrigin, float alpha);
+
+    /// <summary>Draws the object through its filter; parents draw their children this way.</summary>
+    internal void DrawFiltered(in UiDrawContext context, Vector2 parentOrigin, float alpha)
+    {
+        if (Filter == null || !IsShown)
+        {
+            Draw(context, parentOrigin, alpha);
+            return;
+        }
+        var renderer = context.Renderer;
+        switch (Filter)
+        {
+            case UiColorFilter color:
+                var combined = context.Filter is { } outer ? outer.After(color.Matrix) : color.Matrix;
+                renderer.SetColorMatrix(combined);
+                try
+                {
+                    Draw(context with { Filter = combined }, parentOrigin, alpha);
+                }
+                finally
+                {
+                    renderer.SetColorMatrix(context.Filter);
+                }
+                break;
+            case UiBlurFilter blur:
+                renderer.BeginBlurLayer(blur.Radius * context.Scale);
+                try
+                {
+                    Draw(context, parentOrigin, alpha);
+                }
+                finally
+                {
+                    renderer.EndBlurLayer();
+                }
+                break;
+        }
+    }
+
+    /// <summary>The deepest shown object at <paramref name="local"/> (parent's coordinates) that <paramref name="wants"/>, or null.</summary>
+    internal virtual UiObject? Pick(Vector2 local, Func<UiObject, bool> wants) => IsShown && wants(this) && Contains(local) ? this : null;
+
+    /// <summary>The top-left corner in the coordinates of the topmost parent, through the parents and their scrolling.</summary>
+    internal Vector2 RootPosition()
+    {
+        var p = new Vector2(X, Y);
+        for (var parent = Parent; parent != null; parent = parent.Parent)
+            p += new Vector2(parent.X, parent.Y) - parent.ScrollOffset;
+        return p;
+    }
 
     /// <summary>The object that takes a click at <paramref name="local"/> (parent's coordinates, design units), or null.</summary>
     internal virtual UiObject? HitTest(Vector2 local) => null;

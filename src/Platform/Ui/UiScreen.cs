@@ -16,6 +16,7 @@ public sealed class UiScreen : Component, IDrawable
     private UiComponent? _root;
     private UiButton? _pressed;
     private SoundSource? _sound;
+    private readonly UiWidgetInput _widgets = new();
 
     public float DesignWidth { get; private set; } = 720;
 
@@ -70,13 +71,15 @@ public sealed class UiScreen : Component, IDrawable
 
     public void Draw(IRenderer renderer)
     {
-        var context = new UiDrawContext(renderer, Scale, World.Time.DeltaTime);
-        Root.Draw(context, new Vector2(X, Y), 1f);
+        World.Singleton<UiToolkit>().DrawCaptures(renderer, World.Time.DeltaTime, World.Time.FrameCount);
+        var context = new UiDrawContext(renderer, Scale, World.Time.DeltaTime, World.Time.FrameCount);
+        Root.DrawFiltered(context, new Vector2(X, Y), 1f);
     }
 
     protected internal override void OnFrame()
     {
         var input = World.Input;
+        _widgets.Frame(this, input);
         if (input.TouchCount > 0)
         {
             var t = input.Touches[0];
