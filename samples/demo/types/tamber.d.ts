@@ -471,3 +471,80 @@ declare namespace Tamber.Engine {
         readonly message: string | null;
     }
 }
+
+declare namespace Tamber.Ui {
+    /** Base of every UI display object. Positions and sizes are in design units, relative to the parent's top-left corner, y downwards. Members other than isDisposed fail once it is disposed. */
+    class UiObject {
+        private constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+    }
+
+    /** A UI container of display objects and controllers; children draw in order, the last on top. Members other than isDisposed fail once it is disposed. */
+    class UiComponent {
+        /** An empty component, not yet on the screen: add it to the root or to another component. */
+        constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+        readonly numChildren: number;
+        /** The first child with that name, or null. */
+        getChild(name: string | null): Tamber.Ui.UiObject | null;
+        /** The child at an index; fails for an index it lacks. */
+        getChildAt(index: number): Tamber.Ui.UiObject | null;
+        /** The child's index, or -1 when it is not a child of this component. */
+        getChildIndex(child: Tamber.Ui.UiObject | null): number;
+        /** Adds on top, taking it from its former parent; answers the child. */
+        addChild(child: Tamber.Ui.UiObject | null): Tamber.Ui.UiObject | null;
+        /** Adds at an index, clamped to 0..numChildren. */
+        addChildAt(child: Tamber.Ui.UiObject | null, index: number): Tamber.Ui.UiObject | null;
+        /** Takes the child out without disposing it; false when it was not a child. */
+        removeChild(child: Tamber.Ui.UiObject | null): boolean;
+        /** Removes and disposes every child. */
+        removeChildren(): void;
+        readonly numControllers: number;
+        /** The controller with that name, or null. */
+        getController(name: string | null): Tamber.Ui.UiController | null;
+        /** The controller at an index, or null. */
+        getControllerAt(index: number): Tamber.Ui.UiController | null;
+    }
+
+    /** A named switch of a component with pages; selecting a page applies what follows it. */
+    class UiController {
+        private constructor();
+        readonly name: string | null;
+        readonly owner: Tamber.Ui.UiComponent | null;
+        readonly pageCount: number;
+        getPageName(index: number): string | null;
+        /** -1 when the controller has no pages; setting an index it lacks fails. */
+        selectedIndex: number;
+        /** The selected page's name; setting a name it lacks fails. */
+        selectedPage: string | null;
+        readonly previousIndex: number;
+    }
+}

@@ -45,6 +45,9 @@ public static class AutoStaticCodeRegister
         Tamber_Engine_WebSocketEvents_Wrap.Message,
         Tamber_Engine_WebSocketEvents_Wrap.Close,
         Tamber_Engine_WebSocketEvents_Wrap.Error,
+        Tamber_Ui_UiObject_Wrap.Binding,
+        Tamber_Ui_UiComponent_Wrap.Binding,
+        Tamber_Ui_UiController_Wrap.Binding,
     ];
 
     public static void Register(ScriptEnvironment environment)

@@ -2,6 +2,7 @@ using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Scenes;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Platform.Ui;
 
 namespace Tamber;
 
@@ -45,15 +46,29 @@ internal static class ScriptValues
         _ => throw new InvalidOperationException($"Not called on a Tamber.Engine.{typeof(T).Name}"),
     };
 
+    /// <summary>A UI object that is not disposed; <paramref name="className"/> names the class expected when it is no such object.</summary>
+    public static T LiveUi<T>(object? self, string className) where T : UiObject => self switch
+    {
+        T { IsDisposed: true } o => throw new InvalidOperationException($"{o.GetType().Name} '{o.Name}' has been disposed"),
+        T o => o,
+        _ => throw new InvalidOperationException($"Not called on a {className}"),
+    };
+
+    /// <summary>The host object argument at <paramref name="index"/>, which must be there.</summary>
+    public static T Value<T>(in V8FastArgs args, int index, string member, string expected) where T : class =>
+        Args.Host<T>(args, index) ?? throw new ArgumentException($"{member} expects a {expected}, not {Describe(Args.Obj(args, index), index >= args.Count)}");
+
     public static T Of<T>(object? self) where T : class =>
         self as T ?? throw new InvalidOperationException($"Not called on a {typeof(T).Name}");
 
-    private static string Describe(in V8FastArg value)
+    private static string Describe(in V8FastArg value) => Describe(value.IsUndefined ? null : value.Get<object>(), value.IsUndefined);
+
+    private static string Describe(object? value, bool undefined)
     {
-        if (value.IsNull) return "null";
-        if (value.IsUndefined) return "undefined";
-        return value.Get<object>() switch
+        if (undefined) return "undefined";
+        return value switch
         {
+            null => "null",
             double or int => "a number",
             string => "a string",
             bool => "a boolean",

@@ -1,0 +1,50 @@
+using Tamber.Platform.Scripting.Bindings;
+using Tamber.Platform.Ui;
+
+namespace Tamber;
+
+/// <summary>Binding unit of the UI base object; the units of every UI widget start with the same members.</summary>
+internal static class Tamber_Ui_UiObject_Wrap
+{
+    public const string Name = "Tamber.Ui.UiObject";
+
+    public static ClassBinding Binding { get; } = new(Name, typeof(UiObject), Build);
+
+    public static readonly ArgKind Kind = ArgKind.Host<UiObject>(Name);
+
+    private static readonly Param[] Pair = [new("x", ArgKind.Num), new("y", ArgKind.Num)];
+
+    private static void Build(ClassBuilder c)
+    {
+        c.Doc("Base of every UI display object. Positions and sizes are in design units, relative to the parent's top-left corner, y downwards. Members other than isDisposed fail once it is disposed.");
+        AddMembers<UiObject>(c, Name);
+    }
+
+    /// <summary>The members every UI object has; <paramref name="className"/> names the object's class in errors.</summary>
+    public static void AddMembers<T>(ClassBuilder c, string className) where T : UiObject
+    {
+        T Live(object? self) => ScriptValues.LiveUi<T>(self, className);
+        c.Property("name", ArgKind.Str, (env, self, in r) => r.Set(Live(self).Name), (env, self, in v) => Live(self).Name = Args.Str(v) ?? "");
+        c.Property("x", ArgKind.Num, (env, self, in r) => r.Set(Live(self).X), (env, self, in v) => Live(self).X = ScriptValues.Number(v, "x"));
+        c.Property("y", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Y), (env, self, in v) => Live(self).Y = ScriptValues.Number(v, "y"));
+        c.Property("width", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Width), (env, self, in v) => Live(self).Width = Size(v, "width"));
+        c.Property("height", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Height), (env, self, in v) => Live(self).Height = Size(v, "height"));
+        c.Property("visible", ArgKind.Bool, (env, self, in r) => r.Set(Live(self).Visible), (env, self, in v) => Live(self).Visible = ScriptValues.Flag(v, "visible"));
+        c.Property("alpha", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Alpha),
+            (env, self, in v) => Live(self).Alpha = Math.Clamp(ScriptValues.Number(v, "alpha"), 0f, 1f));
+        c.Doc("From 0 (transparent) to 1; values outside are clamped.");
+        c.Property("parent", Tamber_Ui_UiComponent_Wrap.Kind, (env, self, in r) => env.SetHost(r, Live(self).Parent));
+        c.Doc("The component that holds it, or null; use the parent's addChild and removeChild to move it.");
+        c.Property("isDisposed", ArgKind.Bool, (env, self, in r) => r.Set(ScriptValues.Of<T>(self).IsDisposed));
+        c.ValidatedMethod("setPosition", ArgKind.Void, [Pair], (env, self, in a, in r) => Live(self).SetPosition(Args.Float(a, 0), Args.Float(a, 1)));
+        c.ValidatedMethod("setSize", ArgKind.Void, [[new("width", ArgKind.Num), new("height", ArgKind.Num)]], (env, self, in a, in r) =>
+            Live(self).SetSize(NotNegative(Args.Float(a, 0), "width"), NotNegative(Args.Float(a, 1), "height")));
+        c.ValidatedMethod("dispose", ArgKind.Void, [[]], (env, self, in a, in r) => ScriptValues.Of<T>(self).Dispose());
+        c.Doc("Removes it from its parent and releases what it shows; a second call does nothing.");
+    }
+
+    private static float Size(in Microsoft.ClearScript.V8.FastProxy.V8FastArg v, string member) => NotNegative(ScriptValues.Number(v, member), member);
+
+    private static float NotNegative(float value, string member) =>
+        value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(member, $"{member} must be a finite number from 0, not {value}");
+}
