@@ -48,6 +48,15 @@ public static class AutoStaticCodeRegister
         Tamber_Ui_UiObject_Wrap.Binding,
         Tamber_Ui_UiComponent_Wrap.Binding,
         Tamber_Ui_UiController_Wrap.Binding,
+        Tamber_Engine_RenderTexture_Wrap.Binding,
+        Tamber_Ui_UiColorFilter_Wrap.Binding,
+        Tamber_Ui_UiBlurFilter_Wrap.Binding,
+        Tamber_Ui_UiScrollPane_Wrap.Binding,
+        Tamber_Ui_UiScrollBar_Wrap.Binding,
+        Tamber_Ui_UiSlider_Wrap.Binding,
+        Tamber_Ui_UiList_Wrap.Binding,
+        Tamber_Ui_UiTextInput_Wrap.Binding,
+        Tamber_Ui_UiProgressBar_Wrap.Binding,
     ];
 
     public static void Register(ScriptEnvironment environment)

@@ -53,6 +53,7 @@ internal static class Tamber_Ui_UiComponent_Wrap
         c.Doc("The controller with that name, or null.");
         c.ValidatedMethod("getControllerAt", Tamber_Ui_UiController_Wrap.Kind, [[Index]], (env, self, in a, in r) => env.SetHost(r, Live(self).GetControllerAt(Args.Int(a, 0))));
         c.Doc("The controller at an index, or null.");
+        Tamber_Ui_UiScrollPane_Wrap.AddComponentMembers<T>(c, className);
     }
 
     private static UiObject ChildAt(UiComponent parent, int index) => parent.GetChildAt(index)
