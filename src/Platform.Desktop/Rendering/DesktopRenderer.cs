@@ -49,7 +49,7 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     internal GpuTargets Targets => _targets;
 
     /// <summary>One target being drawn into while the frame is drawn: the frame's, a blur layer's or a render texture's.</summary>
-    private sealed record Level(RenderTexture2D Target, float Blur, bool IsLayer)
+    private sealed record Level(RenderTexture2D Target, float Blur, bool IsLayer, bool IsScratch = false)
     {
         public RectF? Clip { get; set; }
     }
@@ -228,14 +228,16 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
                     break;
                 case DrawCommand.Kinds.BeginBlur:
                     var size = TargetSize(_levels.Peek().Target);
-                    Enter(new Level(_targets.Rent((int)size.X, (int)size.Y), c.Size, true), Color.Clear);
+                    Enter(new Level(_targets.Rent((int)size.X, (int)size.Y), c.Size, true, true), Color.Clear);
                     break;
                 case DrawCommand.Kinds.EndBlur:
                     if (_levels.Peek().IsLayer) LeaveLayer(matrix);
                     break;
                 case DrawCommand.Kinds.BeginTarget:
-                    if (c.Target!.IsDestroyed) break;
-                    Enter(new Level(_targets.Get(c.Target), 0, false), c.Target.ClearColor);
+                    // Destroyed since it was drawn into in this frame: the drawing goes to a scratch target instead.
+                    Enter(c.Target!.IsDestroyed
+                        ? new Level(_targets.Rent(c.Target.Width, c.Target.Height), 0, false, true)
+                        : new Level(_targets.Get(c.Target), 0, false), c.Target.ClearColor);
                     break;
                 case DrawCommand.Kinds.EndTarget:
                     // Close what the target's drawing left open, then the target.
@@ -294,7 +296,9 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
 
     private void Leave()
     {
-        SwitchFrom(_levels.Pop());
+        var level = _levels.Pop();
+        SwitchFrom(level);
+        if (level.IsScratch) _targets.Return(level.Target);
         ReturnTo(_levels.Peek());
     }
 
