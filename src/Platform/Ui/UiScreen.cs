@@ -79,7 +79,7 @@ public sealed class UiScreen : Component, IDrawable
     protected internal override void OnFrame()
     {
         var input = World.Input;
-        _widgets.Frame(this, input);
+        _widgets.Frame(this, input, World.Time.UnscaledDeltaTime);
         if (input.TouchCount > 0)
         {
             var t = input.Touches[0];

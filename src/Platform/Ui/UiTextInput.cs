@@ -115,17 +115,45 @@ public sealed class UiTextInput(UiToolkit toolkit) : UiText(toolkit)
 
     public void MoveEnd() => MoveCaret(Text.Length);
 
-    /// <summary>This frame's typed characters and editing keys.</summary>
-    internal void TakeKeys(InputState input)
+    /// <summary>Seconds an editing key is held before it repeats, and between repeats.</summary>
+    public const float RepeatDelay = 0.5f, RepeatInterval = 0.05f;
+
+    private static readonly Key[] s_editingKeys = [Key.Backspace, Key.Delete, Key.LeftArrow, Key.RightArrow, Key.Home, Key.End, Key.Return];
+
+    private Key _held;
+    private float _heldFor;
+
+    /// <summary>This frame's typed characters and editing keys; a held editing key (not Return) repeats.</summary>
+    internal void TakeKeys(InputState input, float deltaTime)
     {
         if (input.TypedText.Length > 0) Insert(input.TypedText);
-        if (input.GetKeyDown(Key.Backspace)) Backspace();
-        if (input.GetKeyDown(Key.Delete)) Delete();
-        if (input.GetKeyDown(Key.LeftArrow)) MoveLeft();
-        if (input.GetKeyDown(Key.RightArrow)) MoveRight();
-        if (input.GetKeyDown(Key.Home)) MoveHome();
-        if (input.GetKeyDown(Key.End)) MoveEnd();
-        if (input.GetKeyDown(Key.Return)) Submit();
+        foreach (var key in s_editingKeys)
+        {
+            if (!input.GetKeyDown(key)) continue;
+            Press(key);
+            (_held, _heldFor) = (key, 0);
+        }
+        if (_held == Key.None || _held == Key.Return) return;
+        if (!input.GetKey(_held))
+        {
+            _held = Key.None;
+            return;
+        }
+        for (_heldFor += deltaTime; _heldFor >= RepeatDelay; _heldFor -= RepeatInterval) Press(_held);
+    }
+
+    private void Press(Key key)
+    {
+        switch (key)
+        {
+            case Key.Backspace: Backspace(); break;
+            case Key.Delete: Delete(); break;
+            case Key.LeftArrow: MoveLeft(); break;
+            case Key.RightArrow: MoveRight(); break;
+            case Key.Home: MoveHome(); break;
+            case Key.End: MoveEnd(); break;
+            case Key.Return: Submit(); break;
+        }
     }
 
     internal void OnFocusChanged() => _blink = 0;

@@ -7,20 +7,20 @@ namespace Tamber.Platform.Ui;
 /// Pointer and keyboard for the widgets, from the frame's input state: a press on a slider sets its value
 /// and a drag moves it; a press on a scroll pane drags its content; the mouse wheel scrolls the pane under
 /// the mouse; a press on a text input gives it the focus (a press anywhere else takes it away), and the
-/// focused input takes the typed characters and editing keys.
+/// focused input takes the typed characters and editing keys (held ones repeat).
 /// </summary>
 internal sealed class UiWidgetInput
 {
     private UiObject? _captured;
     private Vector2 _last;
 
-    public void Frame(UiScreen screen, InputState input)
+    public void Frame(UiScreen screen, InputState input, float deltaTime)
     {
         var root = screen.Root;
         var toolkit = root.Toolkit;
         if (toolkit.Focus is { } focus)
         {
-            if (IsUnder(focus, root) && focus.IsShown) focus.TakeKeys(input);
+            if (IsUnder(focus, root) && focus.IsShown) focus.TakeKeys(input, deltaTime);
             else toolkit.Focus = null;
         }
 

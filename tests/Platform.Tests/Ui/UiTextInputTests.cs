@@ -72,6 +72,24 @@ public class UiTextInputTests
     }
 
     [Fact]
+    public void AHeldEditingKeyRepeatsAfterADelay()
+    {
+        using var t = new UiTestWorld();
+        var input = new UiTextInput(t.Toolkit) { Text = "abcdefghij" };
+        t.Toolkit.Screen.Root.AddChild(input);
+        input.Focus();
+        t.World.Input.SetKey(Key.Backspace, true);
+        t.World.Step(0.1);                  // pressed: one character
+        t.World.Step(3, 0.1);               // still within the delay
+        Assert.Equal("abcdefghi", input.Text);
+        t.World.Step(0.15);                 // 0.55 s held: repeats every 0.05 s from 0.5 s
+        Assert.Equal("abcdefg", input.Text);
+        t.World.Input.SetKey(Key.Backspace, false);
+        t.World.Step(1);
+        Assert.Equal("abcdefg", input.Text);
+    }
+
+    [Fact]
     public void UnpairedSurrogatesAreLeftOut()
     {
         using var t = new UiTestWorld();
