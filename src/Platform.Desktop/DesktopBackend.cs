@@ -77,6 +77,8 @@ public sealed class DesktopBackend : IBackend
             _keysDown.Add(KeyMap.ToKeyCode((KeyboardKey)key));
         _keysDown.Remove(Key.None);
         foreach (var code in KeyMap.EngineKeys) input.SetKey(code, _keysDown.Contains(code));
+        for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) input.AddTypedText(char.ConvertFromUtf32(c));
 
         var window = Raylib.GetMousePosition();
         var position = new System.Numerics.Vector2(window.X, ScreenHeight - window.Y);

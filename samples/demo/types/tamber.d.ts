@@ -583,6 +583,28 @@ declare namespace Tamber.Engine {
         /** The width and height in pixels that the text takes at a font size. */
         static measureText(text: string | null, fontSize: number): Tamber.Engine.Vector2;
     }
+
+    /** An off-screen picture that a UI object is drawn into each frame (renderUi) and that a picture shows (createPicture). Members other than isDestroyed fail once it is destroyed. */
+    class RenderTexture {
+        /** Sides in pixels, 1 to 8192. */
+        constructor(width: number, height: number);
+        name: string | null;
+        readonly width: number;
+        readonly height: number;
+        /** What it is cleared to before each drawing; transparent at first. */
+        clearColor: Tamber.Engine.Color;
+        readonly isDestroyed: boolean;
+        /** Draws the object into the texture each frame from now on, before the screen, at one pixel a design unit with its top-left corner at the texture's; it need not be on the screen. A new source replaces the old. */
+        renderUi(source: Tamber.Ui.UiObject | null): void;
+        /** Stops the drawing; the pixels stay as last drawn. False when nothing was drawn into it. */
+        stopRendering(): boolean;
+        /** A new UI picture that shows the texture, its size at first; add it to a component to show it. */
+        createPicture(): Tamber.Ui.UiObject | null;
+        /** A copy of the pixels last drawn into it, as a texture. Fails on the headless backend, which draws no pixels, and before the first frame that drew it. */
+        readPixels(): Tamber.Engine.Texture | null;
+        /** Frees the texture; pictures that show it show nothing. */
+        destroy(): void;
+    }
 }
 
 declare namespace Tamber.Ui {
@@ -625,6 +647,8 @@ declare namespace Tamber.Ui {
         readonly onRollOver: Tamber.Ui.UiEventListener | null;
         readonly onRollOut: Tamber.Ui.UiEventListener | null;
         readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** A colour or blur filter applied when it and what it contains are drawn, or null. One filter may serve several objects. */
+        filter: Tamber.Ui.UiColorFilter | Tamber.Ui.UiBlurFilter | null;
     }
 
     /** A UI container of display objects and controllers; children draw in order, the last on top. Members other than isDisposed fail once it is disposed. */
@@ -667,6 +691,8 @@ declare namespace Tamber.Ui {
         readonly onRollOver: Tamber.Ui.UiEventListener | null;
         readonly onRollOut: Tamber.Ui.UiEventListener | null;
         readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** A colour or blur filter applied when it and what it contains are drawn, or null. One filter may serve several objects. */
+        filter: Tamber.Ui.UiColorFilter | Tamber.Ui.UiBlurFilter | null;
         readonly numChildren: number;
         /** The first child with that name, or null. */
         getChild(name: string | null): Tamber.Ui.UiObject | null;
@@ -689,6 +715,11 @@ declare namespace Tamber.Ui {
         getControllerAt(index: number): Tamber.Ui.UiController | null;
         /** The transition with that name, or null. */
         getTransition(name: string | null): Tamber.Ui.UiTransition | null;
+        /** Its scroll pane, or null when it does not scroll. */
+        readonly scrollPane: Tamber.Ui.UiScrollPane | null;
+        /** Makes it scroll its children ("vertical" when left out, "horizontal" or "both") and answers its scroll pane. */
+        enableScrolling(): Tamber.Ui.UiScrollPane | null;
+        enableScrolling(direction: string | null): Tamber.Ui.UiScrollPane | null;
     }
 
     /** A named switch of a component with pages; selecting a page applies what follows it. */
@@ -886,6 +917,8 @@ declare namespace Tamber.Ui {
         readonly onRollOver: Tamber.Ui.UiEventListener | null;
         readonly onRollOut: Tamber.Ui.UiEventListener | null;
         readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** A colour or blur filter applied when it and what it contains are drawn, or null. One filter may serve several objects. */
+        filter: Tamber.Ui.UiColorFilter | Tamber.Ui.UiBlurFilter | null;
         /** A copy: set the whole colour to change it. */
         color: Tamber.Engine.Color;
     }
@@ -929,6 +962,8 @@ declare namespace Tamber.Ui {
         readonly onRollOver: Tamber.Ui.UiEventListener | null;
         readonly onRollOut: Tamber.Ui.UiEventListener | null;
         readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** A colour or blur filter applied when it and what it contains are drawn, or null. One filter may serve several objects. */
+        filter: Tamber.Ui.UiColorFilter | Tamber.Ui.UiBlurFilter | null;
         /** What it shows, or null for nothing. */
         sprite: Tamber.Ui.UiSprite | null;
         /** The "ui://" address of the picture item it shows; setting one it cannot find fails. */
@@ -976,6 +1011,8 @@ declare namespace Tamber.Ui {
         readonly onRollOver: Tamber.Ui.UiEventListener | null;
         readonly onRollOut: Tamber.Ui.UiEventListener | null;
         readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** A colour or blur filter applied when it and what it contains are drawn, or null. One filter may serve several objects. */
+        filter: Tamber.Ui.UiColorFilter | Tamber.Ui.UiBlurFilter | null;
         /** A clip that does not loop stops by itself after its last frame. */
         playing: boolean;
         /** The frame shown, from 0; setting one the clip lacks fails. */
@@ -1026,6 +1063,8 @@ declare namespace Tamber.Ui {
         readonly onRollOver: Tamber.Ui.UiEventListener | null;
         readonly onRollOut: Tamber.Ui.UiEventListener | null;
         readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** A colour or blur filter applied when it and what it contains are drawn, or null. One filter may serve several objects. */
+        filter: Tamber.Ui.UiColorFilter | Tamber.Ui.UiBlurFilter | null;
         text: string | null;
         /** A copy: set the whole colour to change it. */
         color: Tamber.Engine.Color;
@@ -1076,6 +1115,8 @@ declare namespace Tamber.Ui {
         readonly onRollOver: Tamber.Ui.UiEventListener | null;
         readonly onRollOut: Tamber.Ui.UiEventListener | null;
         readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** A colour or blur filter applied when it and what it contains are drawn, or null. One filter may serve several objects. */
+        filter: Tamber.Ui.UiColorFilter | Tamber.Ui.UiBlurFilter | null;
         /** Null or empty for nothing; a URL with nothing behind it shows nothing (see hasContent). */
         url: string | null;
         readonly hasContent: boolean;
@@ -1129,6 +1170,8 @@ declare namespace Tamber.Ui {
         readonly onRollOver: Tamber.Ui.UiEventListener | null;
         readonly onRollOut: Tamber.Ui.UiEventListener | null;
         readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** A colour or blur filter applied when it and what it contains are drawn, or null. One filter may serve several objects. */
+        filter: Tamber.Ui.UiColorFilter | Tamber.Ui.UiBlurFilter | null;
         /** The model's address as the package gave it; setting one fails, as no model can be shown. */
         url: string | null;
         /** Always false on the desktop. */
@@ -1174,6 +1217,8 @@ declare namespace Tamber.Ui {
         readonly onRollOver: Tamber.Ui.UiEventListener | null;
         readonly onRollOut: Tamber.Ui.UiEventListener | null;
         readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** A colour or blur filter applied when it and what it contains are drawn, or null. One filter may serve several objects. */
+        filter: Tamber.Ui.UiColorFilter | Tamber.Ui.UiBlurFilter | null;
         readonly numChildren: number;
         /** The first child with that name, or null. */
         getChild(name: string | null): Tamber.Ui.UiObject | null;
@@ -1196,6 +1241,11 @@ declare namespace Tamber.Ui {
         getControllerAt(index: number): Tamber.Ui.UiController | null;
         /** The transition with that name, or null. */
         getTransition(name: string | null): Tamber.Ui.UiTransition | null;
+        /** Its scroll pane, or null when it does not scroll. */
+        readonly scrollPane: Tamber.Ui.UiScrollPane | null;
+        /** Makes it scroll its children ("vertical" when left out, "horizontal" or "both") and answers its scroll pane. */
+        enableScrolling(): Tamber.Ui.UiScrollPane | null;
+        enableScrolling(direction: string | null): Tamber.Ui.UiScrollPane | null;
         title: string | null;
         /** The title shown while selected; null shows the title. */
         selectedTitle: string | null;
@@ -1251,6 +1301,8 @@ declare namespace Tamber.Ui {
         readonly onRollOver: Tamber.Ui.UiEventListener | null;
         readonly onRollOut: Tamber.Ui.UiEventListener | null;
         readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** A colour or blur filter applied when it and what it contains are drawn, or null. One filter may serve several objects. */
+        filter: Tamber.Ui.UiColorFilter | Tamber.Ui.UiBlurFilter | null;
         /** The held scene object, or null; one held by another holder moves here, and a destroyed one reads as null. */
         target: Tamber.Engine.SceneObject | null;
     }
@@ -1325,5 +1377,460 @@ declare namespace Tamber.Ui {
         /** Stops where it is; with complete every item jumps to its end and onComplete runs. */
         stop(): void;
         stop(complete: boolean): void;
+    }
+
+    /** Transforms the colours of the object it is set on (its filter) and of everything inside it: brightness, contrast, saturation and hue in that order, then a matrix of its own. */
+    class UiColorFilter {
+        /** A filter that changes nothing yet. */
+        constructor();
+        /** -1 (black) to 1 (white), 0 unchanged; values outside are clamped. */
+        brightness: number;
+        /** -1 (flat grey) to 1 (twice the contrast), 0 unchanged; values outside are clamped. */
+        contrast: number;
+        /** -1 (grey) to 1 (twice as saturated), 0 unchanged; values outside are clamped. */
+        saturation: number;
+        /** Degrees the hues turn, -180 to 180; values outside are clamped. */
+        hue: number;
+        /** Applies a colour matrix after the adjustments: an array of 20 numbers, row by row for red, green, blue and alpha, four weights (of r, g, b, a from 0 to 1) and an offset each. */
+        setMatrix(values: any): void;
+        /** Back to drawing colours as they are. */
+        reset(): void;
+    }
+
+    /** Blurs the object it is set on (its filter) and everything inside it. The window draws a real Gaussian blur; the headless backend records it without pixels. */
+    class UiBlurFilter {
+        /** Radius in design units, 4 when left out. */
+        constructor(radius: number);
+        /** From 0 to 64; larger radii are drawn at 64. */
+        radius: number;
+    }
+
+    /** Lets a component show children larger than its box: they move by the scroll position and are clipped to the box; a drag or the mouse wheel over it scrolls. The position always stays within the content. Get one with a component's enableScrolling. */
+    class UiScrollPane {
+        private constructor();
+        readonly owner: Tamber.Ui.UiComponent | null;
+        /** "vertical", "horizontal" or "both". */
+        direction: string | null;
+        readonly viewWidth: number;
+        readonly viewHeight: number;
+        /** The furthest right edge of a visible child. */
+        readonly contentWidth: number;
+        /** The furthest bottom edge of a visible child. */
+        readonly contentHeight: number;
+        readonly maxScrollX: number;
+        readonly maxScrollY: number;
+        /** Design units scrolled from the left, clamped to 0..maxScrollX. */
+        scrollX: number;
+        /** Design units scrolled from the top, clamped to 0..maxScrollY. */
+        scrollY: number;
+        /** The horizontal position as a share of maxScrollX, 0 to 1. */
+        percentX: number;
+        /** The vertical position as a share of maxScrollY, 0 to 1. */
+        percentY: number;
+        /** Moves to a position, clamped to the content. */
+        scrollTo(x: number, y: number): void;
+        scrollBy(x: number, y: number): void;
+        /** Scrolls the least that shows the whole child (its start, when it is larger than the view); fails for an object that is not a child of the owner. */
+        scrollToView(child: Tamber.Ui.UiObject | null): void;
+        /** The bar drawn at the right edge, or null; a bar belongs to one pane and to no component. */
+        verticalBar: Tamber.Ui.UiScrollBar | null;
+        /** The bar drawn at the bottom edge, or null. */
+        horizontalBar: Tamber.Ui.UiScrollBar | null;
+        /** Called when the position changes, by input or by code. */
+        onScroll: (() => void) | null;
+    }
+
+    /** Shows where a scroll pane stands: its child "grip" is sized to the share in view and placed by the position. Members other than isDisposed fail once it is disposed. */
+    class UiScrollBar {
+        /** A bar without a grip; add a child named "grip", then make it a pane's verticalBar or horizontalBar. */
+        constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        scale: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        /** False lets presses through to what lies below, for this object and everything inside it. */
+        touchable: boolean;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+        /** Adds a handler of an event type ("click", "touchBegin", "touchMove", "touchEnd", "rollOver", "rollOut", "drop" or a type of the script's own). */
+        on(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Adds a handler that is removed before its first call. */
+        once(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Removes a handler; false when it was not one. */
+        off(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        /** Raises an event on this object and then its parents, with the data as the context's data; false when a handler called preventDefault. */
+        emit(type: string | null): boolean;
+        emit(type: string | null, data: any): boolean;
+        getListener(type: string | null): Tamber.Ui.UiEventListener | null;
+        readonly onClick: Tamber.Ui.UiEventListener | null;
+        readonly onTouchBegin: Tamber.Ui.UiEventListener | null;
+        readonly onTouchMove: Tamber.Ui.UiEventListener | null;
+        readonly onTouchEnd: Tamber.Ui.UiEventListener | null;
+        readonly onRollOver: Tamber.Ui.UiEventListener | null;
+        readonly onRollOut: Tamber.Ui.UiEventListener | null;
+        readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** A colour or blur filter applied when it and what it contains are drawn, or null. One filter may serve several objects. */
+        filter: Tamber.Ui.UiColorFilter | Tamber.Ui.UiBlurFilter | null;
+        readonly numChildren: number;
+        /** The first child with that name, or null. */
+        getChild(name: string | null): Tamber.Ui.UiObject | null;
+        /** The child at an index; fails for an index it lacks. */
+        getChildAt(index: number): Tamber.Ui.UiObject | null;
+        /** The child's index, or -1 when it is not a child of this component. */
+        getChildIndex(child: Tamber.Ui.UiObject | null): number;
+        /** Adds on top, taking it from its former parent; answers the child. */
+        addChild(child: Tamber.Ui.UiObject | null): Tamber.Ui.UiObject | null;
+        /** Adds at an index, clamped to 0..numChildren. */
+        addChildAt(child: Tamber.Ui.UiObject | null, index: number): Tamber.Ui.UiObject | null;
+        /** Takes the child out without disposing it; false when it was not a child. */
+        removeChild(child: Tamber.Ui.UiObject | null): boolean;
+        /** Removes and disposes every child. */
+        removeChildren(): void;
+        readonly numControllers: number;
+        /** The controller with that name, or null. */
+        getController(name: string | null): Tamber.Ui.UiController | null;
+        /** The controller at an index, or null. */
+        getControllerAt(index: number): Tamber.Ui.UiController | null;
+        /** The transition with that name, or null. */
+        getTransition(name: string | null): Tamber.Ui.UiTransition | null;
+        /** Its scroll pane, or null when it does not scroll. */
+        readonly scrollPane: Tamber.Ui.UiScrollPane | null;
+        /** Makes it scroll its children ("vertical" when left out, "horizontal" or "both") and answers its scroll pane. */
+        enableScrolling(): Tamber.Ui.UiScrollPane | null;
+        enableScrolling(direction: string | null): Tamber.Ui.UiScrollPane | null;
+        /** 0 (start) to 1 (end); setting it scrolls the pane. Fails for a bar of no pane. */
+        position: number;
+        /** The share of the content in view, 0 to 1. */
+        readonly viewShare: number;
+        readonly isVertical: boolean;
+        /** The pane it shows, or null. */
+        readonly pane: Tamber.Ui.UiScrollPane | null;
+    }
+
+    /** Picks a value from min to max along its width: a press or drag sets the value under the pointer; its child "bar" fills to the value and its child "grip" sits on it. Members other than isDisposed fail once it is disposed. */
+    class UiSlider {
+        /** A slider without bar or grip, from 0 to 100; sliders from a package have both. */
+        constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        scale: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        /** False lets presses through to what lies below, for this object and everything inside it. */
+        touchable: boolean;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+        /** Adds a handler of an event type ("click", "touchBegin", "touchMove", "touchEnd", "rollOver", "rollOut", "drop" or a type of the script's own). */
+        on(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Adds a handler that is removed before its first call. */
+        once(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Removes a handler; false when it was not one. */
+        off(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        /** Raises an event on this object and then its parents, with the data as the context's data; false when a handler called preventDefault. */
+        emit(type: string | null): boolean;
+        emit(type: string | null, data: any): boolean;
+        getListener(type: string | null): Tamber.Ui.UiEventListener | null;
+        readonly onClick: Tamber.Ui.UiEventListener | null;
+        readonly onTouchBegin: Tamber.Ui.UiEventListener | null;
+        readonly onTouchMove: Tamber.Ui.UiEventListener | null;
+        readonly onTouchEnd: Tamber.Ui.UiEventListener | null;
+        readonly onRollOver: Tamber.Ui.UiEventListener | null;
+        readonly onRollOut: Tamber.Ui.UiEventListener | null;
+        readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** A colour or blur filter applied when it and what it contains are drawn, or null. One filter may serve several objects. */
+        filter: Tamber.Ui.UiColorFilter | Tamber.Ui.UiBlurFilter | null;
+        readonly numChildren: number;
+        /** The first child with that name, or null. */
+        getChild(name: string | null): Tamber.Ui.UiObject | null;
+        /** The child at an index; fails for an index it lacks. */
+        getChildAt(index: number): Tamber.Ui.UiObject | null;
+        /** The child's index, or -1 when it is not a child of this component. */
+        getChildIndex(child: Tamber.Ui.UiObject | null): number;
+        /** Adds on top, taking it from its former parent; answers the child. */
+        addChild(child: Tamber.Ui.UiObject | null): Tamber.Ui.UiObject | null;
+        /** Adds at an index, clamped to 0..numChildren. */
+        addChildAt(child: Tamber.Ui.UiObject | null, index: number): Tamber.Ui.UiObject | null;
+        /** Takes the child out without disposing it; false when it was not a child. */
+        removeChild(child: Tamber.Ui.UiObject | null): boolean;
+        /** Removes and disposes every child. */
+        removeChildren(): void;
+        readonly numControllers: number;
+        /** The controller with that name, or null. */
+        getController(name: string | null): Tamber.Ui.UiController | null;
+        /** The controller at an index, or null. */
+        getControllerAt(index: number): Tamber.Ui.UiController | null;
+        /** The transition with that name, or null. */
+        getTransition(name: string | null): Tamber.Ui.UiTransition | null;
+        /** Its scroll pane, or null when it does not scroll. */
+        readonly scrollPane: Tamber.Ui.UiScrollPane | null;
+        /** Makes it scroll its children ("vertical" when left out, "horizontal" or "both") and answers its scroll pane. */
+        enableScrolling(): Tamber.Ui.UiScrollPane | null;
+        enableScrolling(direction: string | null): Tamber.Ui.UiScrollPane | null;
+        /** Setting it above max raises max with it. */
+        min: number;
+        /** Setting it below min lowers min with it. */
+        max: number;
+        /** Clamped to min..max; setting it does not call onChanged. */
+        value: number;
+        /** Rounds the value to whole numbers. */
+        wholeNumbers: boolean;
+        /** The value's share of the range, 0 to 1. */
+        readonly ratio: number;
+        /** Called when a press or drag changes the value. */
+        onChanged: (() => void) | null;
+    }
+
+    /** A component whose children are items made from package items, laid out in a column or a row. A click on an item selects it; with a scroll pane (enableScrolling) it scrolls. Members other than isDisposed fail once it is disposed. */
+    class UiList {
+        /** An empty list; set defaultItem or give addItem an item's address. */
+        constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        scale: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        /** False lets presses through to what lies below, for this object and everything inside it. */
+        touchable: boolean;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+        /** Adds a handler of an event type ("click", "touchBegin", "touchMove", "touchEnd", "rollOver", "rollOut", "drop" or a type of the script's own). */
+        on(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Adds a handler that is removed before its first call. */
+        once(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Removes a handler; false when it was not one. */
+        off(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        /** Raises an event on this object and then its parents, with the data as the context's data; false when a handler called preventDefault. */
+        emit(type: string | null): boolean;
+        emit(type: string | null, data: any): boolean;
+        getListener(type: string | null): Tamber.Ui.UiEventListener | null;
+        readonly onClick: Tamber.Ui.UiEventListener | null;
+        readonly onTouchBegin: Tamber.Ui.UiEventListener | null;
+        readonly onTouchMove: Tamber.Ui.UiEventListener | null;
+        readonly onTouchEnd: Tamber.Ui.UiEventListener | null;
+        readonly onRollOver: Tamber.Ui.UiEventListener | null;
+        readonly onRollOut: Tamber.Ui.UiEventListener | null;
+        readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** A colour or blur filter applied when it and what it contains are drawn, or null. One filter may serve several objects. */
+        filter: Tamber.Ui.UiColorFilter | Tamber.Ui.UiBlurFilter | null;
+        readonly numChildren: number;
+        /** The first child with that name, or null. */
+        getChild(name: string | null): Tamber.Ui.UiObject | null;
+        /** The child at an index; fails for an index it lacks. */
+        getChildAt(index: number): Tamber.Ui.UiObject | null;
+        /** The child's index, or -1 when it is not a child of this component. */
+        getChildIndex(child: Tamber.Ui.UiObject | null): number;
+        /** Adds on top, taking it from its former parent; answers the child. */
+        addChild(child: Tamber.Ui.UiObject | null): Tamber.Ui.UiObject | null;
+        /** Adds at an index, clamped to 0..numChildren. */
+        addChildAt(child: Tamber.Ui.UiObject | null, index: number): Tamber.Ui.UiObject | null;
+        /** Takes the child out without disposing it; false when it was not a child. */
+        removeChild(child: Tamber.Ui.UiObject | null): boolean;
+        /** Removes and disposes every child. */
+        removeChildren(): void;
+        readonly numControllers: number;
+        /** The controller with that name, or null. */
+        getController(name: string | null): Tamber.Ui.UiController | null;
+        /** The controller at an index, or null. */
+        getControllerAt(index: number): Tamber.Ui.UiController | null;
+        /** The transition with that name, or null. */
+        getTransition(name: string | null): Tamber.Ui.UiTransition | null;
+        /** Its scroll pane, or null when it does not scroll. */
+        readonly scrollPane: Tamber.Ui.UiScrollPane | null;
+        /** Makes it scroll its children ("vertical" when left out, "horizontal" or "both") and answers its scroll pane. */
+        enableScrolling(): Tamber.Ui.UiScrollPane | null;
+        enableScrolling(direction: string | null): Tamber.Ui.UiScrollPane | null;
+        /** The "ui://" address of the item that addItem makes when given none. */
+        defaultItem: string | null;
+        /** "column" or "row". */
+        layout: string | null;
+        /** Design units between items. */
+        gap: number;
+        readonly numItems: number;
+        /** Makes an item from the address (or defaultItem) and adds it at the end; fails when neither names a loaded item. */
+        addItem(): Tamber.Ui.UiObject | null;
+        addItem(url: string | null): Tamber.Ui.UiObject | null;
+        /** Removes and disposes the item at an index; fails for an index it lacks. */
+        removeItemAt(index: number): void;
+        /** Removes and disposes every item. */
+        removeItems(): void;
+        /** The selected item's index, -1 for none; an index out of range selects none. Setting it does not call onSelectionChanged. */
+        selectedIndex: number;
+        /** Called when a click selects another item. */
+        onSelectionChanged: (() => void) | null;
+        /** Scrolls the least that shows the item; fails for a list that does not scroll or an index it lacks. */
+        scrollToItem(index: number): void;
+        /** Places the items one after the other again, after their sizes changed. */
+        arrange(): void;
+    }
+
+    /** A one-line text that takes keyboard entry while focused (a press on it focuses it, a press elsewhere blurs it): typed characters go in at the caret; Backspace, Delete, Left, Right, Home and End edit and move; Return submits. Positions count characters as a reader sees them, so an emoji or a letter with its accents is one. Members other than isDisposed fail once it is disposed. */
+    class UiTextInput {
+        /** An empty input in the default font; inputs from a package have their font and colour. */
+        constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        scale: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        /** False lets presses through to what lies below, for this object and everything inside it. */
+        touchable: boolean;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+        /** Adds a handler of an event type ("click", "touchBegin", "touchMove", "touchEnd", "rollOver", "rollOut", "drop" or a type of the script's own). */
+        on(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Adds a handler that is removed before its first call. */
+        once(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Removes a handler; false when it was not one. */
+        off(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        /** Raises an event on this object and then its parents, with the data as the context's data; false when a handler called preventDefault. */
+        emit(type: string | null): boolean;
+        emit(type: string | null, data: any): boolean;
+        getListener(type: string | null): Tamber.Ui.UiEventListener | null;
+        readonly onClick: Tamber.Ui.UiEventListener | null;
+        readonly onTouchBegin: Tamber.Ui.UiEventListener | null;
+        readonly onTouchMove: Tamber.Ui.UiEventListener | null;
+        readonly onTouchEnd: Tamber.Ui.UiEventListener | null;
+        readonly onRollOver: Tamber.Ui.UiEventListener | null;
+        readonly onRollOut: Tamber.Ui.UiEventListener | null;
+        readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** A colour or blur filter applied when it and what it contains are drawn, or null. One filter may serve several objects. */
+        filter: Tamber.Ui.UiColorFilter | Tamber.Ui.UiBlurFilter | null;
+        /** Setting it cuts it to maxLength, leaves out line breaks and other control characters, and puts the caret at the end; it does not call onChanged. */
+        text: string | null;
+        fontSize: number;
+        /** Most characters it takes; 0 for no limit. */
+        maxLength: number;
+        editable: boolean;
+        /** Characters before the caret, 0 to length; larger values put it at the end. */
+        caret: number;
+        /** Characters in the text. */
+        readonly length: number;
+        readonly isFocused: boolean;
+        /** Gives it the keyboard; it must be on the screen to take keys. */
+        focus(): void;
+        blur(): void;
+        /** Puts text in at the caret as typing would (onChanged included); false when nothing went in. */
+        insert(text: string | null): boolean;
+        /** Called after entry changes the text. */
+        onChanged: (() => void) | null;
+        /** Called when Return is pressed while it is focused. */
+        onSubmit: (() => void) | null;
+    }
+
+    /** Shows value out of max: its child "bar" is cut to that share and its child text "title" shows the percentage. Members other than isDisposed fail once it is disposed. */
+    class UiProgressBar {
+        /** A bar without children, 0 of 100; bars from a package have theirs. */
+        constructor();
+        name: string | null;
+        x: number;
+        y: number;
+        width: number;
+        height: number;
+        visible: boolean;
+        /** From 0 (transparent) to 1; values outside are clamped. */
+        alpha: number;
+        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        scale: number;
+        /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
+        readonly parent: Tamber.Ui.UiComponent | null;
+        /** False lets presses through to what lies below, for this object and everything inside it. */
+        touchable: boolean;
+        readonly isDisposed: boolean;
+        setPosition(x: number, y: number): void;
+        setSize(width: number, height: number): void;
+        /** Removes it from its parent and releases what it shows; a second call does nothing. */
+        dispose(): void;
+        /** Adds a handler of an event type ("click", "touchBegin", "touchMove", "touchEnd", "rollOver", "rollOut", "drop" or a type of the script's own). */
+        on(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Adds a handler that is removed before its first call. */
+        once(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): void;
+        /** Removes a handler; false when it was not one. */
+        off(type: string | null, handler: ((context: Tamber.Ui.UiEventContext) => void) | null): boolean;
+        /** Raises an event on this object and then its parents, with the data as the context's data; false when a handler called preventDefault. */
+        emit(type: string | null): boolean;
+        emit(type: string | null, data: any): boolean;
+        getListener(type: string | null): Tamber.Ui.UiEventListener | null;
+        readonly onClick: Tamber.Ui.UiEventListener | null;
+        readonly onTouchBegin: Tamber.Ui.UiEventListener | null;
+        readonly onTouchMove: Tamber.Ui.UiEventListener | null;
+        readonly onTouchEnd: Tamber.Ui.UiEventListener | null;
+        readonly onRollOver: Tamber.Ui.UiEventListener | null;
+        readonly onRollOut: Tamber.Ui.UiEventListener | null;
+        readonly onDrop: Tamber.Ui.UiEventListener | null;
+        /** A colour or blur filter applied when it and what it contains are drawn, or null. One filter may serve several objects. */
+        filter: Tamber.Ui.UiColorFilter | Tamber.Ui.UiBlurFilter | null;
+        readonly numChildren: number;
+        /** The first child with that name, or null. */
+        getChild(name: string | null): Tamber.Ui.UiObject | null;
+        /** The child at an index; fails for an index it lacks. */
+        getChildAt(index: number): Tamber.Ui.UiObject | null;
+        /** The child's index, or -1 when it is not a child of this component. */
+        getChildIndex(child: Tamber.Ui.UiObject | null): number;
+        /** Adds on top, taking it from its former parent; answers the child. */
+        addChild(child: Tamber.Ui.UiObject | null): Tamber.Ui.UiObject | null;
+        /** Adds at an index, clamped to 0..numChildren. */
+        addChildAt(child: Tamber.Ui.UiObject | null, index: number): Tamber.Ui.UiObject | null;
+        /** Takes the child out without disposing it; false when it was not a child. */
+        removeChild(child: Tamber.Ui.UiObject | null): boolean;
+        /** Removes and disposes every child. */
+        removeChildren(): void;
+        readonly numControllers: number;
+        /** The controller with that name, or null. */
+        getController(name: string | null): Tamber.Ui.UiController | null;
+        /** The controller at an index, or null. */
+        getControllerAt(index: number): Tamber.Ui.UiController | null;
+        /** The transition with that name, or null. */
+        getTransition(name: string | null): Tamber.Ui.UiTransition | null;
+        /** Its scroll pane, or null when it does not scroll. */
+        readonly scrollPane: Tamber.Ui.UiScrollPane | null;
+        /** Makes it scroll its children ("vertical" when left out, "horizontal" or "both") and answers its scroll pane. */
+        enableScrolling(): Tamber.Ui.UiScrollPane | null;
+        enableScrolling(direction: string | null): Tamber.Ui.UiScrollPane | null;
+        /** Shown at once, without a tween. */
+        value: number;
+        max: number;
+        /** The share shown, 0 to 1 (0 when max is not above 0). */
+        readonly ratio: number;
     }
 }

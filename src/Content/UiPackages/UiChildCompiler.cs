@@ -17,6 +17,7 @@ internal sealed class UiChildCompiler(UiPackageModelBuilder package, UiItemSourc
         ["graph"] = UiObjectKind.Graph,
         ["loader"] = UiObjectKind.Loader,
         ["text"] = UiObjectKind.Text,
+        ["input"] = UiObjectKind.TextInput,
         ["component"] = UiObjectKind.Component,
         ["list"] = UiObjectKind.List,
         ["model"] = UiObjectKind.ModelLoader,
@@ -119,8 +120,8 @@ internal sealed class UiChildCompiler(UiPackageModelBuilder package, UiItemSourc
             Width = width,
             Height = height,
             Visible = c.Visible,
-            Color = c.Color == null ? (kind == UiObjectKind.Text ? Color.Black : Color.White) : ParseColor(c.Color, at),
-            Url = kind == UiObjectKind.Text ? c.Font : c.Url,
+            Color = c.Color == null ? (kind is UiObjectKind.Text or UiObjectKind.TextInput ? Color.Black : Color.White) : ParseColor(c.Color, at),
+            Url = kind is UiObjectKind.Text or UiObjectKind.TextInput ? c.Font : c.Url,
             Fill = Parse(c.Fill, UiFill.None, at, "fill"),
             Playing = c.Playing,
             FontSize = c.FontSize,
@@ -132,8 +133,35 @@ internal sealed class UiChildCompiler(UiPackageModelBuilder package, UiItemSourc
             Entries = [.. c.Entries.Select(e => new UiListEntryDefinition(e.Url, e.Title, e.Icon))],
             Button = itemKind == UiObjectKind.Button ? Button(c.Button ?? new UiButtonSource(), at) : null,
             ProgressBar = itemKind == UiObjectKind.ProgressBar ? new UiProgressBarDefinition(c.ProgressBar?.Max ?? 100, c.ProgressBar?.Value ?? 0) : null,
+            Slider = itemKind == UiObjectKind.Slider ? Slider(c.Slider ?? new UiSliderSource(), at) : null,
+            MaxLength = c.MaxLength >= 0 ? c.MaxLength : throw package.Fault($"{at}: maxLength {c.MaxLength} is below 0"),
+            Scroll = Scroll(c, kind, at),
             Gears = Gears(c, at),
         };
+    }
+
+    private UiSliderDefinition Slider(UiSliderSource s, string at)
+    {
+        if (!float.IsFinite(s.Min) || !float.IsFinite(s.Max) || s.Min > s.Max)
+            throw package.Fault($"{at}: the slider's range {s.Min} to {s.Max} is not a range");
+        return new UiSliderDefinition(s.Min, s.Max, Math.Clamp(s.Value, s.Min, s.Max), s.WholeNumbers);
+    }
+
+    private UiScrollDefinition? Scroll(UiChildSource c, UiObjectKind kind, string at)
+    {
+        if (c.Scroll is not { } s) return null;
+        if (kind is not (UiObjectKind.Component or UiObjectKind.List)) throw package.Fault($"{at}: only component and list children scroll");
+        return new UiScrollDefinition(Parse(s.Direction, UiScrollDirection.Vertical, at, "scroll direction"), BarAddress(s.VerticalBar, at), BarAddress(s.HorizontalBar, at));
+    }
+
+    /// <summary>A scroll bar item of this package by name becomes its address; an address is kept.</summary>
+    private string? BarAddress(string? bar, string at)
+    {
+        if (bar == null || UiAddress.IsAddress(bar)) return bar;
+        var item = package.FindItem(bar) ?? throw package.Fault($"{at}: scroll bar '{bar}' is not an item of the package");
+        if (package.TypeOf(item) != UiItemType.Component || package.ComponentKind(item, $"item '{item.Name}'") != UiObjectKind.ScrollBar)
+            throw package.Fault($"{at}: '{bar}' is not a scrollBar component");
+        return package.AddressOf(item);
     }
 
     private UiButtonDefinition Button(UiButtonSource b, string at) => new()

@@ -3,7 +3,7 @@ namespace Tamber.Content.UiPackages;
 /// <summary>One child of a component in the source; which fields apply depends on <see cref="Kind"/>.</summary>
 public sealed class UiChildSource
 {
-    /// <summary>picture, clip, graph, loader, text, component, list or model.</summary>
+    /// <summary>picture, clip, graph, loader, text, input, component, list or model.</summary>
     public string? Kind { get; set; }
 
     public string? Name { get; set; }
@@ -50,6 +50,14 @@ public sealed class UiChildSource
 
     public UiProgressBarSource? ProgressBar { get; set; }
 
+    /// <summary>A text input's limit in characters; 0 for none.</summary>
+    public int MaxLength { get; set; }
+
+    public UiSliderSource? Slider { get; set; }
+
+    /// <summary>Makes a component or list child scroll its children.</summary>
+    public UiScrollSource? Scroll { get; set; }
+
     public UiDisplayGearSource? Display { get; set; }
 
     public UiPositionGearSource? Position { get; set; }
@@ -92,6 +100,28 @@ public sealed class UiProgressBarSource
     public int Max { get; set; } = 100;
 
     public int Value { get; set; }
+}
+
+public sealed class UiSliderSource
+{
+    public float Min { get; set; }
+
+    public float Max { get; set; } = 100;
+
+    public float Value { get; set; }
+
+    public bool WholeNumbers { get; set; }
+}
+
+public sealed class UiScrollSource
+{
+    /// <summary>vertical, horizontal or both.</summary>
+    public string? Direction { get; set; }
+
+    /// <summary>The scroll bar items shown at the right and bottom edges: by name, or "ui://" addresses.</summary>
+    public string? VerticalBar { get; set; }
+
+    public string? HorizontalBar { get; set; }
 }
 
 /// <summary>Shows the child only on the listed pages of the controller.</summary>

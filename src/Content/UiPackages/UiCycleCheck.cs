@@ -37,7 +37,7 @@ internal sealed class UiCycleCheck(UiPackageModelBuilder package, UiPackageSourc
     {
         foreach (var c in component.Children)
         {
-            var urls = new List<string?> { c.Url, c.DefaultItem, c.Button?.Icon, c.Button?.SelectedIcon };
+            var urls = new List<string?> { c.Url, c.DefaultItem, c.Button?.Icon, c.Button?.SelectedIcon, c.Scroll?.VerticalBar, c.Scroll?.HorizontalBar };
             urls.AddRange(c.Entries.SelectMany(e => new[] { e.Url, e.Icon }));
             if (c.Icon != null) urls.AddRange(c.Icon.Pages.Values);
             if (c.Item != null && !UiAddress.IsAddress(c.Item) && package.FindItem(c.Item) is { } child) yield return child;

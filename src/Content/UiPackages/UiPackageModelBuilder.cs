@@ -26,6 +26,8 @@ internal sealed class UiPackageModelBuilder(UiPackageSource source, string baseF
         ["component"] = UiObjectKind.Component,
         ["button"] = UiObjectKind.Button,
         ["progressBar"] = UiObjectKind.ProgressBar,
+        ["slider"] = UiObjectKind.Slider,
+        ["scrollBar"] = UiObjectKind.ScrollBar,
     };
 
     private readonly AtlasPacker _packer = new(source.AtlasSize > 0 ? source.AtlasSize : 2048);
@@ -96,12 +98,15 @@ internal sealed class UiPackageModelBuilder(UiPackageSource source, string baseF
 
     internal string IdOf(UiItemSource item) => item.Id ?? item.Name!;
 
+    /// <summary>The "ui://" address of one of the package's items.</summary>
+    internal string AddressOf(UiItemSource item) => $"ui://{source.Name}/{IdOf(item)}";
+
     internal UiItemType TypeOf(UiItemSource item) => s_types[item.Type!];
 
     internal UiObjectKind ComponentKind(UiItemSource item, string where)
     {
         if (item.Kind == null) return UiObjectKind.Component;
-        return s_componentKinds.TryGetValue(item.Kind, out var k) ? k : throw Fault($"{where}: kind '{item.Kind}' is not one of component, button, progressBar");
+        return s_componentKinds.TryGetValue(item.Kind, out var k) ? k : throw Fault($"{where}: kind '{item.Kind}' is not one of {string.Join(", ", s_componentKinds.Keys)}");
     }
 
     /// <summary>The size of a picture or clip item, from its pictures.</summary>

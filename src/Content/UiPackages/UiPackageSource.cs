@@ -73,7 +73,7 @@ public sealed class UiItemSource
     /// <summary>A picture font's characters and their images.</summary>
     public Dictionary<string, string> Glyphs { get; set; } = [];
 
-    /// <summary>component, button or progressBar.</summary>
+    /// <summary>component, button, progressBar, slider or scrollBar.</summary>
     public string? Kind { get; set; }
 
     public int Width { get; set; }

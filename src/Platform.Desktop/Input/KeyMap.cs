@@ -32,6 +32,8 @@ public static class KeyMap
             [KeyboardKey.Down] = Key.DownArrow,
             [KeyboardKey.Left] = Key.LeftArrow,
             [KeyboardKey.Right] = Key.RightArrow,
+            [KeyboardKey.Home] = Key.Home,
+            [KeyboardKey.End] = Key.End,
         };
         for (var i = 0; i < 26; i++) map[KeyboardKey.A + i] = Key.A + i;
         for (var i = 0; i < 10; i++) map[KeyboardKey.Zero + i] = Key.Alpha0 + i;

@@ -17,12 +17,17 @@ namespace Tamber.Platform.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
 {
-    private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
+    private const int GlOne = 1, GlZero = 0, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     /// <summary>While frames repeat, the kept frame goes to the window once in this many.</summary>
     internal const int IdlePresentInterval = 15;
 
     private readonly GpuTextures _textures = new();
+    private readonly GpuTargets _targets = new();
+    private readonly FilterShaders _shaders = new();
+    private readonly Stack<Level> _levels = new();
+    private int _openLayers;
+    private int _openTargets;
     private readonly ITextPainter _text;
     private readonly Dictionary<string, ITextPainter> _fonts = [];
     private readonly FrameRecording _frame = new();
@@ -41,10 +46,20 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
 
     internal GpuTextures Textures => _textures;
 
+    internal GpuTargets Targets => _targets;
+
+    /// <summary>One target being drawn into while the frame is drawn: the frame's, a blur layer's or a render texture's.</summary>
+    private sealed record Level(RenderTexture2D Target, float Blur, bool IsLayer, bool IsScratch = false)
+    {
+        public RectF? Clip { get; set; }
+    }
+
     public void BeginFrame(Color clear)
     {
         if (_inFrame) throw new InvalidOperationException("BeginFrame was called twice without EndFrame.");
         _textures.FreeReleased();
+        _targets.FreeReleased();
+        _openLayers = _openTargets = 0;
         _frame.Begin(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()), clear);
         _inFrame = true;
     }
@@ -95,6 +110,66 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
 
     public void RequestRedraw() => _frame.Forget();
 
+    public void SetColorMatrix(ColorMatrix? matrix)
+    {
+        EnsureInFrame();
+        _frame.Add(DrawCommand.ForColorFilter(matrix));
+    }
+
+    public void BeginBlurLayer(float radius)
+    {
+        EnsureInFrame();
+        _openLayers++;
+        _frame.Add(DrawCommand.ForBlur(radius));
+    }
+
+    public void EndBlurLayer()
+    {
+        EnsureInFrame();
+        if (_openLayers == 0) throw new InvalidOperationException("EndBlurLayer was called without BeginBlurLayer.");
+        _openLayers--;
+        _frame.Add(DrawCommand.Plain(DrawCommand.Kinds.EndBlur));
+    }
+
+    public void BeginTarget(RenderTexture target)
+    {
+        EnsureInFrame();
+        if (target.IsDestroyed) throw new ObjectDisposedException(target.ToString(), $"{target} was destroyed and cannot be drawn into.");
+        _openTargets++;
+        _frame.Add(DrawCommand.ForTarget(target));
+    }
+
+    public void EndTarget()
+    {
+        EnsureInFrame();
+        if (_openTargets == 0) throw new InvalidOperationException("EndTarget was called without BeginTarget.");
+        _openTargets--;
+        _frame.Add(DrawCommand.Plain(DrawCommand.Kinds.EndTarget));
+    }
+
+    public void DrawRenderTexture(RenderTexture texture, RectF source, RectF destination, Color tint)
+    {
+        EnsureInFrame();
+        if (texture.IsDestroyed) throw new ObjectDisposedException(texture.ToString(), $"{texture} was destroyed and cannot be drawn.");
+        _frame.Add(DrawCommand.ForRenderTexture(texture, source, destination, tint));
+    }
+
+    /// <summary>The pixels last drawn into <paramref name="texture"/>, rows from the top, with straight alpha.</summary>
+    public Texture ReadPixels(RenderTexture texture)
+    {
+        if (texture.IsDestroyed) throw new ObjectDisposedException(texture.ToString(), $"{texture} was destroyed; its pixels are gone.");
+        if (_targets.Find(texture) is not { } gpu) throw new InvalidOperationException($"{texture} has not been drawn into yet; its pixels exist after the frame that draws it.");
+        var pixels = ReadTarget(gpu);
+        // Drawn colours are stored multiplied by their alpha.
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            var a = pixels[i + 3];
+            if (a is 0 or 255) continue;
+            for (var k = 0; k < 3; k++) pixels[i + k] = (byte)Math.Min(255, (pixels[i + k] * 255 + a / 2) / a);
+        }
+        return new Texture(texture.Width, texture.Height, pixels) { Name = texture.Name };
+    }
+
     public void EndFrame()
     {
         EnsureInFrame();
@@ -119,9 +194,12 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     private void Draw()
     {
         FitTarget(_frame.Width, _frame.Height);
+        _levels.Clear();
+        _levels.Push(new Level(_target, 0, false));
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(ToRaylib(_frame.Clear));
-        var clipped = false;
+        NormalBlend();
+        ColorMatrix? matrix = null;
         foreach (var c in _frame.Commands)
         {
             switch (c.Kind)
@@ -137,20 +215,146 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
                     Painter(c.FontName).Draw(c.Text!, c.Position, c.Size, c.Color);
                     break;
                 case DrawCommand.Kinds.Clip:
-                    if (clipped) Raylib.EndScissorMode();
-                    clipped = true;
-                    var x = (int)MathF.Floor(c.Destination.X);
-                    var y = (int)MathF.Floor(c.Destination.Y);
-                    Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(c.Destination.Right) - x), Math.Max(0, (int)MathF.Ceiling(c.Destination.Bottom) - y));
+                    _levels.Peek().Clip = c.Destination;
+                    ApplyClip(c.Destination);
                     break;
                 case DrawCommand.Kinds.Unclip:
-                    if (clipped) Raylib.EndScissorMode();
-                    clipped = false;
+                    if (_levels.Peek().Clip != null) Raylib.EndScissorMode();
+                    _levels.Peek().Clip = null;
+                    break;
+                case DrawCommand.Kinds.ColorFilter:
+                    matrix = c.Matrix;
+                    ApplyColorMatrix(matrix);
+                    break;
+                case DrawCommand.Kinds.BeginBlur:
+                    var size = TargetSize(_levels.Peek().Target);
+                    Enter(new Level(_targets.Rent((int)size.X, (int)size.Y), c.Size, true, true), Color.Clear);
+                    break;
+                case DrawCommand.Kinds.EndBlur:
+                    if (_levels.Peek().IsLayer) LeaveLayer(matrix);
+                    break;
+                case DrawCommand.Kinds.BeginTarget:
+                    // Destroyed since it was drawn into in this frame: the drawing goes to a scratch target instead.
+                    Enter(c.Target!.IsDestroyed
+                        ? new Level(_targets.Rent(c.Target.Width, c.Target.Height), 0, false, true)
+                        : new Level(_targets.Get(c.Target), 0, false), c.Target.ClearColor);
+                    break;
+                case DrawCommand.Kinds.EndTarget:
+                    // Close what the target's drawing left open, then the target.
+                    while (_levels.Count > 1 && _levels.Peek().IsLayer) LeaveLayer(matrix);
+                    if (_levels.Count > 1) Leave();
+                    break;
+                case DrawCommand.Kinds.RenderTexture:
+                    if (!c.Target!.IsDestroyed && _targets.Find(c.Target) is { } shown) DrawTarget(shown, c.Source, c.Destination, c.Color);
                     break;
             }
         }
-        if (clipped) Raylib.EndScissorMode();
+        while (_levels.Count > 1)
+        {
+            if (_levels.Peek().IsLayer) LeaveLayer(matrix);
+            else Leave();
+        }
+        if (_levels.Peek().Clip != null) Raylib.EndScissorMode();
+        if (matrix != null) Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Colours go into targets multiplied by their alpha (the alpha channel adds up as coverage), so layers
+    /// and render textures can be blurred and drawn again without dark fringes.
+    /// </summary>
+    private static void NormalBlend()
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private void ApplyColorMatrix(ColorMatrix? matrix)
+    {
+        // Ending the mode draws what was batched with the old values first.
+        Raylib.EndShaderMode();
+        if (matrix is { } m) Raylib.BeginShaderMode(_shaders.ColorMatrix(m));
+    }
+
+    private static void ApplyClip(RectF clip)
+    {
+        var x = (int)MathF.Floor(clip.X);
+        var y = (int)MathF.Floor(clip.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(clip.Right) - x), Math.Max(0, (int)MathF.Ceiling(clip.Bottom) - y));
+    }
+
+    private static Vector2 TargetSize(RenderTexture2D target) => new(target.Texture.Width, target.Texture.Height);
+
+    private void Enter(Level level, Color clear)
+    {
+        SwitchFrom(_levels.Peek());
+        _levels.Push(level);
+        Raylib.BeginTextureMode(level.Target);
+        Raylib.ClearBackground(ToRaylib(clear));
+    }
+
+    private void Leave()
+    {
+        var level = _levels.Pop();
+        SwitchFrom(level);
+        if (level.IsScratch) _targets.Return(level.Target);
+        ReturnTo(_levels.Peek());
+    }
+
+    private static void SwitchFrom(Level level)
+    {
+        if (level.Clip != null) Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+    }
+
+    private static void ReturnTo(Level level)
+    {
+        Raylib.BeginTextureMode(level.Target);
+        if (level.Clip is { } clip) ApplyClip(clip);
+    }
+
+    /// <summary>Blurs the innermost layer into its parent: across into a scratch target, then down into the parent.</summary>
+    private void LeaveLayer(ColorMatrix? matrix)
+    {
+        var layer = _levels.Pop();
+        SwitchFrom(layer);
+        var size = TargetSize(layer.Target);
+        var across = _targets.Rent((int)size.X, (int)size.Y);
+        Raylib.BeginTextureMode(across);
+        Raylib.ClearBackground(ToRaylib(Color.Clear));
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.BeginShaderMode(_shaders.Blur(layer.Blur, Vector2.UnitX, size));
+        DrawWhole(layer.Target);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        ReturnTo(_levels.Peek());
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.BeginShaderMode(_shaders.Blur(layer.Blur, Vector2.UnitY, size));
+        DrawWhole(across);
+        Raylib.EndShaderMode();
+        NormalBlend();
+        if (matrix is { } m) Raylib.BeginShaderMode(_shaders.ColorMatrix(m));
+        _targets.Return(across);
+        _targets.Return(layer.Target);
+    }
+
+    private static void DrawWhole(RenderTexture2D target)
+    {
+        var size = TargetSize(target);
+        // Targets are stored bottom row first.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, size.X, -size.Y), new Rectangle(0, 0, size.X, size.Y), Vector2.Zero, 0, RayColor.White);
+    }
+
+    /// <summary>Draws part of a render texture (rows from the top), its premultiplied colours blended as such.</summary>
+    private static void DrawTarget(RenderTexture2D target, RectF source, RectF destination, Color tint)
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var flipped = new Rectangle(source.X, target.Texture.Height - source.Y - source.Height, source.Width, -source.Height);
+        var premultiplied = new Color(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A);
+        Raylib.DrawTexturePro(target.Texture, flipped, ToRaylib(destination), Vector2.Zero, 0, ToRaylib(premultiplied));
+        NormalBlend();
     }
 
     private void DrawTextureNow(Texture texture, RectF source, RectF destination, Color tint) =>
@@ -177,14 +381,20 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     {
         if (FrameCount == 0) throw new InvalidOperationException("No frame has been drawn yet.");
         if (_inFrame) throw new InvalidOperationException("The frame cannot be read while it is being drawn.");
-        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        var pixels = ReadTarget(_target);
+        for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        return new Texture(_target.Texture.Width, _target.Texture.Height, pixels) { Name = "frame" };
+    }
+
+    /// <summary>A target's RGBA bytes, rows from the top.</summary>
+    private static byte[] ReadTarget(RenderTexture2D target)
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
         try
         {
             Raylib.ImageFlipVertical(&image);
             if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(&image, PixelFormat.UncompressedR8G8B8A8);
-            var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4).ToArray();
-            for (var i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
-            return new Texture(image.Width, image.Height, pixels) { Name = "frame" };
+            return new Span<byte>(image.Data, image.Width * image.Height * 4).ToArray();
         }
         finally
         {
@@ -196,6 +406,7 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     {
         if (_target.Id != 0 && _target.Texture.Width == width && _target.Texture.Height == height) return;
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _targets.TrimScratch(width, height);
         _target = Raylib.LoadRenderTexture(width, height);
         if (_target.Id == 0) throw new InvalidOperationException($"No {width}x{height} render target could be created.");
     }
@@ -215,6 +426,8 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         foreach (var painter in _fonts.Values) painter.Dispose();
         _fonts.Clear();
         _textures.Dispose();
+        _targets.Dispose();
+        _shaders.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
     }

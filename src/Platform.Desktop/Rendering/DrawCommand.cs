@@ -7,7 +7,7 @@ namespace Tamber.Platform.Desktop.Rendering;
 /// <summary>
 /// One drawing call of a frame, kept until the frame ends. Equal commands draw the same pixels: a
 /// texture counts by identity and revision, text by its characters, font name, place, size and colour, a
-/// clip by its rectangle.
+/// clip by its rectangle, a colour filter by its matrix, a render texture by identity.
 /// </summary>
 internal readonly record struct DrawCommand(
     DrawCommand.Kinds Kind,
@@ -19,7 +19,9 @@ internal readonly record struct DrawCommand(
     string? Text,
     string? FontName,
     Vector2 Position,
-    float Size)
+    float Size,
+    ColorMatrix? Matrix = null,
+    RenderTexture? Target = null)
 {
     public enum Kinds : byte
     {
@@ -28,6 +30,12 @@ internal readonly record struct DrawCommand(
         Text,
         Clip,
         Unclip,
+        ColorFilter,
+        BeginBlur,
+        EndBlur,
+        BeginTarget,
+        EndTarget,
+        RenderTexture,
     }
 
     public static DrawCommand ForTexture(Texture texture, RectF source, RectF destination, Color tint) =>
@@ -41,4 +49,17 @@ internal readonly record struct DrawCommand(
 
     public static DrawCommand ForText(string text, string? fontName, Vector2 position, float size, Color color) =>
         new(Kinds.Text, null, 0, default, default, color, text, fontName, position, size);
+
+    public static DrawCommand ForColorFilter(ColorMatrix? matrix) =>
+        new(Kinds.ColorFilter, null, 0, default, default, default, null, null, default, 0, matrix);
+
+    public static DrawCommand ForBlur(float radius) => new(Kinds.BeginBlur, null, 0, default, default, default, null, null, default, radius);
+
+    public static DrawCommand Plain(Kinds kind) => new(kind, null, 0, default, default, default, null, null, default, 0);
+
+    public static DrawCommand ForTarget(RenderTexture target) =>
+        new(Kinds.BeginTarget, null, 0, default, default, default, null, null, default, 0, null, target);
+
+    public static DrawCommand ForRenderTexture(RenderTexture texture, RectF source, RectF destination, Color tint) =>
+        new(Kinds.RenderTexture, null, 0, source, destination, tint, null, null, default, 0, null, texture);
 }

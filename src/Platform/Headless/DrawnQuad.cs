@@ -3,5 +3,19 @@ using Tamber.Platform.Rendering;
 
 namespace Tamber.Platform.Headless;
 
-/// <summary>One textured or filled rectangle that the headless renderer was asked to draw (no texture: a fill).</summary>
-public readonly record struct DrawnQuad(Texture? Texture, RectF Source, RectF Destination, Color Color);
+/// <summary>
+/// One textured or filled rectangle that the headless renderer was asked to draw (no texture: a fill), with
+/// the colour matrix and the blur of the layers in force, and the render texture it went into (null: the screen).
+/// </summary>
+public readonly record struct DrawnQuad(Texture? Texture, RectF Source, RectF Destination, Color Color)
+{
+    public ColorMatrix? Filter { get; init; }
+
+    /// <summary>Radius of the innermost blur layer drawn into, 0 for none.</summary>
+    public float Blur { get; init; }
+
+    public RenderTexture? Target { get; init; }
+
+    /// <summary>The render texture drawn, when the quad shows one.</summary>
+    public RenderTexture? Shown { get; init; }
+}

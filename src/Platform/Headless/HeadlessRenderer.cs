@@ -4,7 +4,10 @@ using Tamber.Platform.Rendering;
 
 namespace Tamber.Platform.Headless;
 
-/// <summary>Draws nothing; counts what would have been drawn so tests and benchmarks can observe a frame.</summary>
+/// <summary>
+/// Draws nothing; counts what would have been drawn so tests and benchmarks can observe a frame. Render
+/// textures keep their sizes only: asking for their pixels is an error.
+/// </summary>
 public sealed class HeadlessRenderer : IRenderer
 {
     /// <summary>Width of one character as a fraction of the text size, for measuring without a font.</summary>
@@ -30,6 +33,9 @@ public sealed class HeadlessRenderer : IRenderer
 
     private int _calls;
     private RectF? _clip;
+    private ColorMatrix? _filter;
+    private readonly Stack<float> _blurs = new();
+    private readonly Stack<(RenderTexture Target, RectF? Clip, float[] Blurs)> _targets = new();
     private List<string> _texts = [];
     private List<string> _lastTexts = [];
     private List<Vector2> _positions = [];
@@ -41,6 +47,9 @@ public sealed class HeadlessRenderer : IRenderer
     {
         _calls = 0;
         _clip = null;
+        _filter = null;
+        _blurs.Clear();
+        _targets.Clear();
         _texts.Clear();
         _positions.Clear();
         _quads.Clear();
@@ -50,14 +59,56 @@ public sealed class HeadlessRenderer : IRenderer
     {
         if (IsClipped(destination)) return;
         _calls++;
-        _quads.Add(new DrawnQuad(texture, source, destination, tint));
+        _quads.Add(Quad(texture, source, destination, tint));
     }
+
+    private DrawnQuad Quad(Texture? texture, RectF source, RectF destination, Color color) => new(texture, source, destination, color)
+    {
+        Filter = _filter,
+        Blur = _blurs.Count > 0 ? _blurs.Peek() : 0,
+        Target = _targets.Count > 0 ? _targets.Peek().Target : null,
+    };
+
+    public void SetColorMatrix(ColorMatrix? matrix) => _filter = matrix;
+
+    public void BeginBlurLayer(float radius) => _blurs.Push(radius);
+
+    public void EndBlurLayer()
+    {
+        if (!_blurs.TryPop(out _)) throw new InvalidOperationException("EndBlurLayer was called without BeginBlurLayer.");
+    }
+
+    public void BeginTarget(RenderTexture target)
+    {
+        if (target.IsDestroyed) throw new ObjectDisposedException(target.ToString(), $"{target} was destroyed and cannot be drawn into.");
+        _targets.Push((target, _clip, [.. _blurs]));
+        _clip = null;
+        _blurs.Clear();
+    }
+
+    public void EndTarget()
+    {
+        if (!_targets.TryPop(out var previous)) throw new InvalidOperationException("EndTarget was called without BeginTarget.");
+        _clip = previous.Clip;
+        foreach (var b in previous.Blurs.Reverse()) _blurs.Push(b);
+    }
+
+    public void DrawRenderTexture(RenderTexture texture, RectF source, RectF destination, Color tint)
+    {
+        if (texture.IsDestroyed) throw new ObjectDisposedException(texture.ToString(), $"{texture} was destroyed and cannot be drawn.");
+        if (IsClipped(destination)) return;
+        _calls++;
+        _quads.Add(Quad(null, source, destination, tint) with { Shown = texture });
+    }
+
+    public Texture ReadPixels(RenderTexture texture) =>
+        throw new NotSupportedException($"{texture} ({texture.Width}x{texture.Height}) has no pixels: the headless backend draws none.");
 
     public void FillRect(RectF rect, Color color)
     {
         if (IsClipped(rect)) return;
         _calls++;
-        _quads.Add(new DrawnQuad(null, default, rect, color));
+        _quads.Add(Quad(null, default, rect, color));
     }
 
     public void DrawText(string text, Vector2 position, float size, Color color)

@@ -19,11 +19,15 @@ public sealed class InputState
     private readonly List<TouchPoint> _touchesReported = [];
     private Vector2 _mouseReported;
     private float _wheelReported;
+    private readonly System.Text.StringBuilder _textReported = new();
 
     public Vector2 MousePosition { get; private set; }
 
     /// <summary>Notches the mouse wheel turned in this frame: positive away from the user (scrolling up), negative towards.</summary>
     public float MouseWheel { get; private set; }
+
+    /// <summary>The characters typed in this frame, in order (a character outside the BMP as its surrogate pair).</summary>
+    public string TypedText { get; private set; } = "";
 
     public IReadOnlyList<TouchPoint> Touches => _touches;
 
@@ -54,6 +58,9 @@ public sealed class InputState
     /// <summary>Adds wheel notches for the next frame; reports between two frames add up.</summary>
     public void AddMouseWheel(float notches) => _wheelReported += notches;
 
+    /// <summary>Adds typed characters for the next frame; reports between two frames add up.</summary>
+    public void AddTypedText(string text) => _textReported.Append(text);
+
     /// <summary>Replaces the touches of the next frame.</summary>
     public void SetTouches(IEnumerable<TouchPoint> touches)
     {
@@ -72,6 +79,8 @@ public sealed class InputState
         MousePosition = _mouseReported;
         MouseWheel = _wheelReported;
         _wheelReported = 0;
+        TypedText = _textReported.Length == 0 ? "" : _textReported.ToString();
+        _textReported.Clear();
         _touches.Clear();
         _touches.AddRange(_touchesReported);
     }

@@ -16,5 +16,7 @@ public enum Key
     DownArrow = 274,
     RightArrow = 275,
     LeftArrow = 276,
+    Home = 278,
+    End = 279,
     F1 = 282, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }

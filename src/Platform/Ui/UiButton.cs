@@ -67,7 +67,11 @@ public sealed class UiButton(UiToolkit toolkit) : UiComponent(toolkit), IUiIconH
     public void ClearClickHandlers() => Clicked = null;
 
     /// <summary>Runs the click handlers as if the button had been clicked.</summary>
-    public void PerformClick() => Clicked?.Invoke();
+    public void PerformClick()
+    {
+        (Parent as UiList)?.EntryClicked(this);
+        Clicked?.Invoke();
+    }
 
     internal void SetDown(bool down)
     {

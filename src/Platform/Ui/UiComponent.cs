@@ -17,6 +17,19 @@ public class UiComponent : UiObject
 
     public IReadOnlyList<UiController> Controllers => _controllers;
 
+    /// <summary>Set when the component scrolls its children (<see cref="EnableScrolling"/>).</summary>
+    public UiScrollPane? ScrollPane { get; private set; }
+
+    /// <summary>Makes the component a scroll pane (or changes its direction): children move by its position and are clipped to its box.</summary>
+    public UiScrollPane EnableScrolling(UiScrollDirection direction)
+    {
+        if (ScrollPane == null) ScrollPane = new UiScrollPane(this, direction);
+        else ScrollPane.Direction = direction;
+        return ScrollPane;
+    }
+
+    internal Vector2 ScrollOffset => ScrollPane?.Offset ?? Vector2.Zero;
+
     /// <summary>The first child with this name, or null.</summary>
     public UiObject? GetChild(string name)
     {
@@ -108,18 +121,65 @@ public class UiComponent : UiObject
         if (!IsShown) return;
         var a = alpha * Alpha;
         var origin = parentOrigin + new Vector2(X, Y) * context.Scale;
-        var inner = Scale == 1f ? context : context with { Scale = context.Scale * Scale };
-        foreach (var c in _children) c.Draw(inner, origin, a);
+        var scaled = Scale == 1f ? context : context with { Scale = context.Scale * Scale };
+        if (ScrollPane is not { } pane)
+        {
+            foreach (var c in _children) c.DrawFiltered(scaled, origin, a);
+            return;
+        }
+        var renderer = context.Renderer;
+        var box = ScreenRect(parentOrigin, context.Scale);
+        var clip = context.Clip is { } outer ? Intersect(outer, box) : box;
+        renderer.SetClip(clip);
+        try
+        {
+            var inner = scaled with { Clip = clip };
+            var scrolled = origin - pane.Offset * scaled.Scale;
+            foreach (var c in _children) c.DrawFiltered(inner, scrolled, a);
+            pane.UpdateBars();
+            if (pane.VerticalBar is { } v)
+            {
+                v.SetPosition(Width - v.Width, 0);
+                v.Height = pane.HorizontalBar == null ? Height : Height - pane.HorizontalBar.Height;
+                v.DrawFiltered(inner, origin, a);
+            }
+            if (pane.HorizontalBar is { } h)
+            {
+                h.SetPosition(0, Height - h.Height);
+                h.Width = pane.VerticalBar == null ? Width : Width - pane.VerticalBar.Width;
+                h.DrawFiltered(inner, origin, a);
+            }
+        }
+        finally
+        {
+            renderer.SetClip(context.Clip);
+        }
+    }
+
+    private static Rendering.RectF Intersect(Rendering.RectF a, Rendering.RectF b)
+    {
+        var x = Math.Max(a.X, b.X);
+        var y = Math.Max(a.Y, b.Y);
+        return new(x, y, Math.Max(0, Math.Min(a.Right, b.Right) - x), Math.Max(0, Math.Min(a.Bottom, b.Bottom) - y));
     }
 
     /// <summary>The topmost child that takes the press, else the component itself when it takes input and the point is in its box.</summary>
     internal override UiObject? HitTest(Vector2 local)
     {
-        if (!IsShown || !Touchable || Scale <= 0) return null;
-        var inner = (local - new Vector2(X, Y)) / Scale;
+        if (!IsShown || !Touchable || Scale <= 0 || (ScrollPane != null && !Contains(local))) return null;
+        var inner = (local - new Vector2(X, Y)) / Scale + ScrollOffset;
         for (var i = _children.Count - 1; i >= 0; i--)
             if (_children[i].HitTest(inner) is { } hit) return hit;
         return TakesInput && Contains(local) ? this : null;
+    }
+
+    internal override UiObject? Pick(Vector2 local, Func<UiObject, bool> wants)
+    {
+        if (!IsShown || Scale <= 0 || (ScrollPane != null && !Contains(local))) return null;
+        var inner = (local - new Vector2(X, Y)) / Scale + ScrollOffset;
+        for (var i = _children.Count - 1; i >= 0; i--)
+            if (_children[i].Pick(inner, wants) is { } hit) return hit;
+        return wants(this) && Contains(local) ? this : null;
     }
 
     public override void Dispose()

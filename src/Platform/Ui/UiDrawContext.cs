@@ -2,5 +2,13 @@ using Tamber.Platform.Rendering;
 
 namespace Tamber.Platform.Ui;
 
-/// <summary>What one frame's drawing of the UI tree shares: the renderer, the screen scale and the frame's time step.</summary>
-internal readonly record struct UiDrawContext(IRenderer Renderer, float Scale, float DeltaTime);
+/// <summary>
+/// What one frame's drawing of the UI tree shares: the renderer, the screen scale, the frame's time step and
+/// number, and the clip and colour filter in force.
+/// </summary>
+internal readonly record struct UiDrawContext(IRenderer Renderer, float Scale, float DeltaTime, long Frame = 0)
+{
+    public RectF? Clip { get; init; }
+
+    public ColorMatrix? Filter { get; init; }
+}

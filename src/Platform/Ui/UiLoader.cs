@@ -90,7 +90,7 @@ public class UiLoader(UiToolkit toolkit) : UiObject(toolkit), IUiIconHolder
         var a = alpha * Alpha;
         if (_content != null)
         {
-            _content.Draw(context, new Vector2(box.X, box.Y), a);
+            _content.DrawFiltered(context, new Vector2(box.X, box.Y), a);
             return;
         }
         if (_sprite != null)

@@ -38,6 +38,8 @@ public abstract class UiObject : IDisposable
 
     /// <summary>Drawn size relative to <see cref="Width"/> and <see cref="Height"/>, about the top-left corner; children scale with their parent.</summary>
     public float Scale { get; set; } = 1f;
+    /// <summary>How the object and what it contains are drawn: a colour or blur filter, or null.</summary>
+    public UiFilter? Filter { get; set; }
 
     public bool IsDisposed { get; private set; }
 
@@ -125,6 +127,55 @@ public abstract class UiObject : IDisposable
 
     /// <summary>The object that takes a press at <paramref name="local"/> (parent's coordinates, design units), or null.</summary>
     internal virtual UiObject? HitTest(Vector2 local) => IsShown && Touchable && TakesInput && Contains(local) ? this : null;
+    /// <summary>Draws the object through its filter; parents draw their children this way.</summary>
+    internal void DrawFiltered(in UiDrawContext context, Vector2 parentOrigin, float alpha)
+    {
+        if (Filter == null || !IsShown)
+        {
+            Draw(context, parentOrigin, alpha);
+            return;
+        }
+        var renderer = context.Renderer;
+        switch (Filter)
+        {
+            case UiColorFilter color:
+                var combined = context.Filter is { } outer ? outer.After(color.Matrix) : color.Matrix;
+                renderer.SetColorMatrix(combined);
+                try
+                {
+                    Draw(context with { Filter = combined }, parentOrigin, alpha);
+                }
+                finally
+                {
+                    renderer.SetColorMatrix(context.Filter);
+                }
+                break;
+            case UiBlurFilter blur:
+                renderer.BeginBlurLayer(blur.Radius * context.Scale);
+                try
+                {
+                    Draw(context, parentOrigin, alpha);
+                }
+                finally
+                {
+                    renderer.EndBlurLayer();
+                }
+                break;
+        }
+    }
+
+    /// <summary>The deepest shown object at <paramref name="local"/> (parent's coordinates) that <paramref name="wants"/>, or null.</summary>
+    internal virtual UiObject? Pick(Vector2 local, Func<UiObject, bool> wants) => IsShown && wants(this) && Contains(local) ? this : null;
+
+    /// <summary>The top-left corner in the coordinates of the topmost parent, through the parents and their scrolling.</summary>
+    internal Vector2 RootPosition()
+    {
+        var p = new Vector2(X, Y);
+        for (var parent = Parent; parent != null; parent = parent.Parent)
+            p += new Vector2(parent.X, parent.Y) - parent.ScrollOffset;
+        return p;
+    }
+
 
     internal bool Contains(Vector2 local) => local.X >= X && local.X < X + Width * Scale && local.Y >= Y && local.Y < Y + Height * Scale;
 

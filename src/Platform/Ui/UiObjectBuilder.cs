@@ -77,6 +77,8 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
         {
             UiObjectKind.Button => new UiButton(toolkit),
             UiObjectKind.ProgressBar => new UiProgressBar(toolkit),
+            UiObjectKind.Slider => new UiSlider(toolkit),
+            UiObjectKind.ScrollBar => new UiScrollBar(toolkit),
             _ => new UiComponent(toolkit),
         };
         var r = item.OpenData();
@@ -95,6 +97,7 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
         foreach (var t in UiTransitionRecords.Read(r)) component.AddTransition(t.Name, t.Items);
         foreach (var c in component.Controllers) component.ApplyController(c);
         if (component is UiProgressBar bar) bar.Update();
+        if (component is UiSlider slider) slider.Update();
         return component;
     }
 
@@ -115,7 +118,15 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
             bar.Max = p.Max;
             bar.Value = p.Value;
         }
+        if (obj is UiSlider slider && child.ReadSlider() is { } s)
+        {
+            slider.WholeNumbers = s.WholeNumbers;
+            slider.Min = s.Min;
+            slider.Max = s.Max;
+            slider.Value = s.Value;
+        }
         if (obj is UiList list && child.ReadList() is { } entries) ApplyEntries(list, entries);
+        if (obj is UiComponent scrolling && child.ReadScroll() is { } scroll) ApplyScroll(owner, scrolling, scroll);
         foreach (var gear in child.ReadGears())
             if (parent.GetController(gear.Controller) is { } controller)
                 obj.AddGear(new UiGear(obj, gear.Gear, controller, gear.Pages));
@@ -139,6 +150,7 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
             case UiObjectKind.Graph: return new UiGraph(toolkit);
             case UiObjectKind.Loader: return new UiLoader(toolkit);
             case UiObjectKind.Text: return new UiText(toolkit);
+            case UiObjectKind.TextInput: return new UiTextInput(toolkit);
             case UiObjectKind.List: return new UiList(toolkit);
             case UiObjectKind.ModelLoader: return new UiModelLoader(toolkit);
             default:
@@ -166,6 +178,7 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
                 l.Url = c.Url;
                 break;
             case UiText t:
+                if (t is UiTextInput input) input.MaxLength = Math.Max(0, c.MaxLength);
                 t.Font = c.Url;
                 t.FontSize = c.FontSize;
                 t.Color = c.Color;
@@ -196,6 +209,23 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
         b.Selected = d.Selected;
         if (d.Title != null) b.Title = d.Title;
         if (d.Icon != null) b.Icon = d.Icon;
+    }
+
+    private void ApplyScroll(UiPackItem owner, UiComponent component, UiScrollDefinition scroll)
+    {
+        var pane = component.EnableScrolling(scroll.Direction);
+        pane.VerticalBar = Bar(owner, component, scroll.VerticalBar);
+        pane.HorizontalBar = Bar(owner, component, scroll.HorizontalBar);
+    }
+
+    private UiScrollBar? Bar(UiPackItem owner, UiComponent component, string? address)
+    {
+        if (address == null) return null;
+        var made = toolkit.CreateObject(address);
+        if (made is UiScrollBar bar) return bar;
+        made?.Dispose();
+        toolkit.Log($"UI package '{owner.Pack.Name}', item '{owner.Name}': the scroll bar '{address}' of '{component.Name}' is not a loaded scroll bar item; it shows none.");
+        return null;
     }
 
     private static void ApplyEntries(UiList list, UiChildList d)

@@ -8,9 +8,12 @@ public enum UiObjectKind : byte
     Graph = 2,
     Loader = 4,
     Text = 6,
+    TextInput = 8,
     Component = 9,
     List = 10,
     Button = 12,
     ProgressBar = 14,
+    ScrollBar = 15,
+    Slider = 16,
     ModelLoader = 18,
 }

@@ -3,7 +3,10 @@ using Tamber.Platform.Rendering;
 
 namespace Tamber.Platform.Ui;
 
-/// <summary>Shows an atlas sprite stretched over the object's box, tinted; with a <see cref="Grid"/> only the grid's middle stretches.</summary>
+/// <summary>
+/// Shows an atlas sprite stretched over the object's box, tinted; with a <see cref="Grid"/> only the grid's
+/// middle stretches. A <see cref="Texture"/> is shown instead of the sprite when set.
+/// </summary>
 public sealed class UiPicture(UiToolkit toolkit) : UiObject(toolkit)
 {
     public UiSprite? Sprite { get; set; }
@@ -13,10 +16,19 @@ public sealed class UiPicture(UiToolkit toolkit) : UiObject(toolkit)
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>A render texture shown whole over the box in place of the sprite; nothing once it is destroyed.</summary>
+    public Assets.RenderTexture? Texture { get; set; }
+
     internal override void Draw(in UiDrawContext context, Vector2 parentOrigin, float alpha)
     {
-        if (!IsShown || Sprite == null) return;
+        if (!IsShown) return;
         var box = ScreenRect(parentOrigin, context.Scale);
+        if (Texture is { IsDestroyed: false } texture)
+        {
+            context.Renderer.DrawRenderTexture(texture, new RectF(0, 0, texture.Width, texture.Height), box, Color with { A = Color.A * alpha * Alpha });
+            return;
+        }
+        if (Sprite == null) return;
         if (Grid is { } grid) UiSpriteDrawing.DrawGrid(context.Renderer, Sprite, grid, box, context.Scale, Color, alpha * Alpha);
         else UiSpriteDrawing.Draw(context.Renderer, Sprite, box, Color, alpha * Alpha);
     }

@@ -84,6 +84,21 @@ public sealed class UiSceneHolder(UiToolkit toolkit) : UiObject(toolkit)
 
         public void SetClip(RectF? clip) => inner.SetClip(clip is { } c ? Shift(c) : null);
 
+        public void SetColorMatrix(ColorMatrix? matrix) => inner.SetColorMatrix(matrix);
+
+        public void BeginBlurLayer(float radius) => inner.BeginBlurLayer(radius);
+
+        public void EndBlurLayer() => inner.EndBlurLayer();
+
+        public void BeginTarget(Assets.RenderTexture target) => inner.BeginTarget(target);
+
+        public void EndTarget() => inner.EndTarget();
+
+        public void DrawRenderTexture(Assets.RenderTexture texture, RectF source, RectF destination, Color tint) =>
+            inner.DrawRenderTexture(texture, source, Shift(destination), Fade(tint));
+
+        public Assets.Texture ReadPixels(Assets.RenderTexture texture) => inner.ReadPixels(texture);
+
         public void RequestRedraw() => inner.RequestRedraw();
 
         private RectF Shift(RectF r) => r with { X = r.X + shift.X, Y = r.Y + shift.Y };

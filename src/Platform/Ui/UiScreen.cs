@@ -17,6 +17,7 @@ public sealed class UiScreen : Component, IDrawable
     private readonly UiInputDispatcher _input;
     private UiComponent? _root;
     private SoundSource? _sound;
+    private readonly UiWidgetInput _widgets = new();
 
     public UiScreen() => _input = new UiInputDispatcher(this, PlayClickSound);
 
@@ -73,14 +74,19 @@ public sealed class UiScreen : Component, IDrawable
 
     public void Draw(IRenderer renderer)
     {
-        var context = new UiDrawContext(renderer, Scale, World.Time.DeltaTime);
-        Root.Draw(context, new Vector2(X, Y), 1f);
+        World.Singleton<UiToolkit>().DrawCaptures(renderer, World.Time.DeltaTime, World.Time.FrameCount);
+        var context = new UiDrawContext(renderer, Scale, World.Time.DeltaTime, World.Time.FrameCount);
+        Root.DrawFiltered(context, new Vector2(X, Y), 1f);
     }
 
     /// <summary>Where a touch that is down was last, in design units (the mouse is touch 0), or null.</summary>
     public Vector2? TouchPosition(int touchId) => _input.PositionOf(touchId);
 
-    protected internal override void OnFrame() => _input.Step(World.Input);
+    protected internal override void OnFrame()
+    {
+        _widgets.Frame(this, World.Input, World.Time.UnscaledDeltaTime);
+        _input.Step(World.Input);
+    }
 
     private void PlayClickSound(UiButton button)
     {

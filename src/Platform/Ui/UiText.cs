@@ -7,12 +7,23 @@ namespace Tamber.Platform.Ui;
 /// A text: one line, or wrapped to its width when its box is at least two lines tall. <see cref="Font"/> is a "ui://" picture font item, a font registered with the toolkit by
 /// name, or null for the toolkit's default font.
 /// </summary>
-public sealed class UiText(UiToolkit toolkit) : UiObject(toolkit)
+public class UiText(UiToolkit toolkit) : UiObject(toolkit)
 {
     private string? _font;
     private UiBitmapFont? _bitmapFont;
+    private string _text = "";
 
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get => _text;
+        set => _text = Accept(value ?? "");
+    }
+
+    /// <summary>What a kind of text keeps of a text it is given.</summary>
+    private protected virtual string Accept(string text) => text;
+
+    /// <summary>Whether a box tall enough for two lines wraps the text.</summary>
+    private protected virtual bool Wraps => true;
 
     public float FontSize { get; set; } = 24;
 
@@ -42,17 +53,22 @@ public sealed class UiText(UiToolkit toolkit) : UiObject(toolkit)
             DrawPictureText(context, box, color);
             return;
         }
-        var fontName = UiAddress.IsAddress(_font) ? Toolkit.DefaultFont : _font ?? Toolkit.DefaultFont;
+        var fontName = FontName;
         var size = FontSize * context.Scale;
         var renderer = context.Renderer;
         // A box tall enough for two lines wraps its text; a one-line box keeps it on one line.
-        var lines = box.Height >= 2 * size ? UiTextWrap.Lines(Text, box.Width, t => renderer.MeasureText(t, fontName, size).X) : [Text];
+        var lines = Wraps && box.Height >= 2 * size ? UiTextWrap.Lines(Text, box.Width, t => renderer.MeasureText(t, fontName, size).X) : [Text];
         for (var i = 0; i < lines.Count; i++)
         {
             var width = renderer.MeasureText(lines[i], fontName, size).X;
             renderer.DrawText(lines[i], fontName, new Vector2(AlignedLeft(box, width), box.Y + i * size), size, color);
         }
     }
+
+    /// <summary>The renderer's font name the text is drawn in (null: the renderer's default).</summary>
+    private protected string? FontName => UiAddress.IsAddress(_font) ? Toolkit.DefaultFont : _font ?? Toolkit.DefaultFont;
+
+    private protected bool HasPictureFont => _bitmapFont != null;
 
     private void DrawPictureText(in UiDrawContext context, RectF box, Color color)
     {
@@ -74,7 +90,7 @@ public sealed class UiText(UiToolkit toolkit) : UiObject(toolkit)
         }
     }
 
-    private float AlignedLeft(RectF box, float width) => Align switch
+    private protected float AlignedLeft(RectF box, float width) => Align switch
     {
         UiAlign.Center => box.X + (box.Width - width) / 2,
         UiAlign.Right => box.Right - width,

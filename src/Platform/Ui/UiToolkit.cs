@@ -25,6 +25,67 @@ public sealed class UiToolkit
         Tweens = new UiTweenEngine(_world);
     }
 
+    private readonly Dictionary<Assets.RenderTexture, UiObject> _captures = [];
+
+    /// <summary>The text input that takes the keyboard, or null.</summary>
+    public UiTextInput? Focus
+    {
+        get => _focus is { IsDisposed: false } f ? f : null;
+        set
+        {
+            if (_focus == value) return;
+            var previous = _focus;
+            _focus = value;
+            previous?.OnFocusChanged();
+            value?.OnFocusChanged();
+        }
+    }
+
+    private UiTextInput? _focus;
+
+    /// <summary>
+    /// Draws <paramref name="source"/> into <paramref name="target"/> each frame from now on, before the UI
+    /// is drawn, at one pixel a design unit with the source's top-left corner at the texture's. The source
+    /// need not be on the screen. A texture takes one source; a new one replaces the old.
+    /// </summary>
+    public void RenderInto(Assets.RenderTexture target, UiObject source)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(source);
+        if (target.IsDestroyed) throw new ObjectDisposedException(target.ToString(), $"{target} was destroyed and cannot be drawn into.");
+        if (source.IsDisposed) throw new ObjectDisposedException(source.ToString(), $"{source} was disposed and cannot be drawn.");
+        _captures[target] = source;
+    }
+
+    /// <summary>Stops drawing into <paramref name="target"/>; its pixels stay as last drawn.</summary>
+    public bool StopRendering(Assets.RenderTexture target) => _captures.Remove(target);
+
+    /// <summary>The object drawn into <paramref name="target"/> each frame, or null.</summary>
+    public UiObject? RenderSource(Assets.RenderTexture target) => _captures.GetValueOrDefault(target);
+
+    /// <summary>Draws every live capture into its texture; those whose texture or source is gone are dropped.</summary>
+    internal void DrawCaptures(Rendering.IRenderer renderer, float deltaTime, long frame)
+    {
+        if (_captures.Count == 0) return;
+        foreach (var (target, source) in _captures.ToArray())
+        {
+            if (target.IsDestroyed || source.IsDisposed)
+            {
+                _captures.Remove(target);
+                continue;
+            }
+            renderer.BeginTarget(target);
+            try
+            {
+                source.DrawFiltered(new UiDrawContext(renderer, 1f, deltaTime, frame), new System.Numerics.Vector2(-source.X, -source.Y), 1f);
+            }
+            finally
+            {
+                renderer.EndTarget();
+            }
+        }
+    }
+
     /// <summary>The toolkit of the current World.</summary>
     public static UiToolkit Current => World.Current.Singleton<UiToolkit>();
 

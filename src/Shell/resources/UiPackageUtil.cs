@@ -133,6 +133,7 @@ public static class UiPackageUtil
                     if (child.ReadContent()?.Url is { Length: > 0 } content && UiAddress.IsAddress(content)) CollectUrl(content);
                     break;
                 case UiObjectKind.Text:
+                case UiObjectKind.TextInput:
                     if (child.ReadContent()?.Url is { Length: > 0 } font && UiAddress.IsAddress(font)
                         && UiToolkit.Current.GetItem(font) is { } fontItem)
                         CollectGlyphAtlases(fontItem.BranchVariant);
@@ -140,6 +141,11 @@ public static class UiPackageUtil
                 case UiObjectKind.List:
                     CollectUrl(child.ReadList()?.DefaultItem);
                     break;
+            }
+            if (child.Kind is UiObjectKind.Component or UiObjectKind.List && child.ReadScroll() is { } scroll)
+            {
+                CollectUrl(scroll.VerticalBar);
+                CollectUrl(scroll.HorizontalBar);
             }
         }
     }

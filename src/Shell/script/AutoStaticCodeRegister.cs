@@ -72,6 +72,15 @@ public static class AutoStaticCodeRegister
         Tamber_Engine_VideoClip_Wrap.Binding,
         Tamber_Engine_VideoPlayer_Wrap.Binding,
         Tamber_Engine_Gui_Wrap.Binding,
+        Tamber_Engine_RenderTexture_Wrap.Binding,
+        Tamber_Ui_UiColorFilter_Wrap.Binding,
+        Tamber_Ui_UiBlurFilter_Wrap.Binding,
+        Tamber_Ui_UiScrollPane_Wrap.Binding,
+        Tamber_Ui_UiScrollBar_Wrap.Binding,
+        Tamber_Ui_UiSlider_Wrap.Binding,
+        Tamber_Ui_UiList_Wrap.Binding,
+        Tamber_Ui_UiTextInput_Wrap.Binding,
+        Tamber_Ui_UiProgressBar_Wrap.Binding,
     ];
 
     public static void Register(ScriptEnvironment environment)

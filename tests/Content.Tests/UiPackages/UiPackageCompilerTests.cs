@@ -27,6 +27,10 @@ public sealed class UiPackageCompilerTests : IDisposable
             { "type": "sound", "name": "click", "file": "click.wav" },
             { "type": "component", "name": "btn", "kind": "button", "width": 100, "height": 40,
               "children": [ { "kind": "text", "name": "title", "width": 100, "height": 40 } ] },
+            { "type": "component", "name": "slider", "kind": "slider", "width": 200, "height": 20,
+              "children": [ { "kind": "graph", "name": "bar", "width": 200, "height": 20 }, { "kind": "graph", "name": "grip", "width": 10, "height": 20 } ] },
+            { "type": "component", "name": "vbar", "kind": "scrollBar", "width": 8, "height": 100,
+              "children": [ { "kind": "graph", "name": "grip", "width": 8, "height": 20 } ] },
             { "type": "component", "name": "wnd", "width": 720, "height": 1280,
               "controllers": [ { "name": "tips", "pages": ["hide", "show"] } ],
               "children": [
@@ -37,7 +41,10 @@ public sealed class UiPackageCompilerTests : IDisposable
                   "display": { "controller": "tips", "pages": ["show"] } },
                 { "kind": "text", "name": "ver", "font": "ui://ui_demo/digits", "text": "11", "color": "#ff000080" },
                 { "kind": "loader", "name": "logo", "url": "ui://ui_demo/big", "fill": "fit" },
-                { "kind": "list", "name": "list", "defaultItem": "ui://ui_demo/btn", "entries": [ { "title": "a" } ] }
+                { "kind": "list", "name": "list", "defaultItem": "ui://ui_demo/btn", "entries": [ { "title": "a" } ], "height": 60,
+                  "scroll": { "direction": "vertical", "verticalBar": "vbar" } },
+                { "kind": "component", "name": "volume", "item": "slider", "slider": { "min": 0, "max": 1, "value": 0.25 } },
+                { "kind": "input", "name": "chat", "maxLength": 4, "text": "hello", "width": 200, "height": 30, "font": "ui://ui_demo/digits" }
               ],
               "transitions": [ { "name": "pop", "items": [
                 { "target": "ok", "property": "alpha", "duration": 200, "from": 0, "to": 1 },
@@ -85,7 +92,7 @@ public sealed class UiPackageCompilerTests : IDisposable
         }
 
         var view = (UiComponent)toolkit.CreateObject("ui_demo", "wnd")!;
-        Assert.Equal(6, view.ChildCount);
+        Assert.Equal(8, view.ChildCount);
         var ok = (UiButton)view.GetChild("ok")!;
         Assert.Equal("OK", ok.Title);
         Assert.Equal("ui://ui_demo/click", ok.Sound);
@@ -100,6 +107,15 @@ public sealed class UiPackageCompilerTests : IDisposable
         Assert.Equal(new UiTransitionItem("ok", UiTweenProperty.Position, 0.1f, 0.3f, UiEase.BackOut, null, new UiTweenValue(10, 20)), pop.Items[1]);
         Assert.Equal(new UiTweenValue(0), pop.Items[0].From);
         Assert.Equal(UiEase.QuadOut, pop.Items[0].Ease);
+        var list = (UiList)view.GetChild("list")!;
+        Assert.Equal((UiScrollDirection.Vertical, "vbar"), (list.ScrollPane!.Direction, list.ScrollPane.VerticalBar!.Name));
+        Assert.Null(list.ScrollPane.HorizontalBar);
+        var volume = (UiSlider)view.GetChild("volume")!;
+        Assert.Equal((0, 1, 0.25), (volume.Min, volume.Max, volume.Value));
+        Assert.Equal(50, volume.GetChild(UiSlider.BarChild)!.Width);
+        var chat = (UiTextInput)view.GetChild("chat")!;
+        Assert.Equal((4, "hell", "ui://ui_demo/digits"), (chat.MaxLength, chat.Text, chat.Font));
+        Assert.Null(((UiComponent)toolkit.CreateObject("ui://ui_demo/btn")!).ScrollPane);
         toolkit.Branch = "en";
         Assert.Equal("blue", pack.GetItemByName("red")!.BranchVariant.Name);
         Assert.Empty(errors);
@@ -157,6 +173,11 @@ public sealed class UiPackageCompilerTests : IDisposable
     [InlineData("\"to\": [10, 20]", "\"to\": 10", "\"to\" must be [x, y]")]
     [InlineData("\"from\": 0, ", "\"from\": [0, 1], ", "\"from\" must be a number")]
     [InlineData("\"duration\": 200", "\"duration\": -5", "milliseconds from 0")]
+    [InlineData("\"verticalBar\": \"vbar\"", "\"verticalBar\": \"slider\"", "'slider' is not a scrollBar component")]
+    [InlineData("\"direction\": \"vertical\"", "\"direction\": \"up\"", "scroll direction 'up'")]
+    [InlineData("\"maxLength\": 4", "\"maxLength\": 4, \"scroll\": {}", "only component and list children scroll")]
+    [InlineData("\"min\": 0, \"max\": 1", "\"min\": 2, \"max\": 1", "range 2 to 1 is not a range")]
+    [InlineData("\"verticalBar\": \"vbar\"", "\"verticalBar\": \"ui://ui_demo/wnd\"", "components contain each other: wnd → wnd")]
     public void FaultsNameTheSourceAndThePlaceConcerned(string find, string replace, string expected)
     {
         Assert.Contains(find, Source);

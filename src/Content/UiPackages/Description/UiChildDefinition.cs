@@ -58,4 +58,13 @@ public sealed class UiChildDefinition
 
     /// <summary>Set when the child is a component whose item is a progress bar.</summary>
     public UiProgressBarDefinition? ProgressBar { get; init; }
+
+    /// <summary>Set when the child is a component whose item is a slider.</summary>
+    public UiSliderDefinition? Slider { get; init; }
+
+    /// <summary>A text input's limit in characters, 0 for none.</summary>
+    public int MaxLength { get; init; }
+
+    /// <summary>Set when a component or list child scrolls.</summary>
+    public UiScrollDefinition? Scroll { get; init; }
 }

@@ -26,6 +26,12 @@ internal static class UiChildWriter
         {
             blocks[UiFormat.ChildExtensionBlock] = new UiBlockWriter(strings).Byte((byte)UiObjectKind.ProgressBar).Int32(p.Max).Int32(p.Value);
         }
+        else if (c.Slider is { } s)
+        {
+            blocks[UiFormat.ChildExtensionBlock] = new UiBlockWriter(strings).Byte((byte)UiObjectKind.Slider).Single(s.Min).Single(s.Max).Single(s.Value).Bool(s.WholeNumbers);
+        }
+        if (c.Scroll is { } scroll)
+            blocks[UiFormat.ChildScrollBlock] = new UiBlockWriter(strings).Byte((byte)scroll.Direction).String(scroll.VerticalBar).String(scroll.HorizontalBar);
         if (c.Kind == UiObjectKind.List)
         {
             var w = new UiBlockWriter(strings).String(c.DefaultItem).UInt16(c.Entries.Count);
@@ -61,6 +67,7 @@ internal static class UiChildWriter
             UiObjectKind.Graph => w.UInt32(UiColorCode.Encode(c.Color)),
             UiObjectKind.Loader => w.String(c.Url).Byte((byte)c.Fill).UInt32(UiColorCode.Encode(c.Color)),
             UiObjectKind.Text => w.String(c.Url).Int32(c.FontSize).UInt32(UiColorCode.Encode(c.Color)).Byte((byte)c.Align).String(c.Text),
+            UiObjectKind.TextInput => w.String(c.Url).Int32(c.FontSize).UInt32(UiColorCode.Encode(c.Color)).Byte((byte)c.Align).String(c.Text).Int32(c.MaxLength),
             UiObjectKind.List => w.Byte((byte)c.Layout).Int32(c.Gap),
             UiObjectKind.ModelLoader => w.String(c.Url),
             _ => null,

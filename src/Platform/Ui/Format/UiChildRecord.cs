@@ -68,6 +68,15 @@ public sealed class UiChildRecord
                 Align = (UiAlign)r.ReadByte(),
                 Text = r.ReadString(),
             },
+            UiObjectKind.TextInput => new UiChildContent
+            {
+                Url = r.ReadString(),
+                FontSize = r.ReadInt32(),
+                Color = UiColorCode.Read(r),
+                Align = (UiAlign)r.ReadByte(),
+                Text = r.ReadString(),
+                MaxLength = r.ReadInt32(),
+            },
             UiObjectKind.List => new UiChildContent { Layout = (UiListLayout)r.ReadByte(), Gap = r.ReadInt32() },
             UiObjectKind.ModelLoader => new UiChildContent { Url = r.ReadString() },
             _ => null,
@@ -96,6 +105,19 @@ public sealed class UiChildRecord
     /// <summary>The extension block when it holds a progress bar's part.</summary>
     public UiProgressBarDefinition? ReadProgressBar() =>
         SeekExtension(UiObjectKind.ProgressBar) ? new UiProgressBarDefinition(_record.ReadInt32(), _record.ReadInt32()) : null;
+
+    /// <summary>The extension block when it holds a slider's part.</summary>
+    public UiSliderDefinition? ReadSlider() =>
+        SeekExtension(UiObjectKind.Slider) ? new UiSliderDefinition(_record.ReadSingle(), _record.ReadSingle(), _record.ReadSingle(), _record.ReadBool()) : null;
+
+    /// <summary>The scroll block, present when a component or list child scrolls.</summary>
+    public UiScrollDefinition? ReadScroll()
+    {
+        if (!_record.Seek(0, UiFormat.ChildScrollBlock)) return null;
+        var direction = (UiScrollDirection)_record.ReadByte();
+        if (!Enum.IsDefined(direction)) throw _record.Malformed($"child '{Name}' scrolls in unknown direction {(int)direction}");
+        return new UiScrollDefinition(direction, _record.ReadString(), _record.ReadString());
+    }
 
     public UiChildList? ReadList()
     {

@@ -30,7 +30,7 @@ public static class UiFormat
     public const int SettingsBlock = 0, FramesBlock = 1, GlyphsBlock = 1;
 
     /// <summary>Blocks of a child record.</summary>
-    public const int ChildHeaderBlock = 0, ChildGearsBlock = 1, ChildContentBlock = 5, ChildExtensionBlock = 6, ChildListBlock = 8;
+    public const int ChildHeaderBlock = 0, ChildGearsBlock = 1, ChildContentBlock = 5, ChildExtensionBlock = 6, ChildScrollBlock = 7, ChildListBlock = 8;
 
     public const int ChildBlockCount = 9;
 

@@ -61,7 +61,16 @@ public sealed record UiChildContent
     public UiListLayout Layout { get; init; }
 
     public int Gap { get; init; }
+
+    /// <summary>A text input's limit in characters, 0 for none.</summary>
+    public int MaxLength { get; init; }
 }
+
+/// <summary>A slider's range and value.</summary>
+public sealed record UiSliderDefinition(float Min, float Max, float Value, bool WholeNumbers);
+
+/// <summary>How a component or list child scrolls, and the addresses of the scroll bar items it shows (none: no bar).</summary>
+public sealed record UiScrollDefinition(UiScrollDirection Direction, string? VerticalBar, string? HorizontalBar);
 
 /// <summary>A list child's default item address and its entries.</summary>
 public sealed record UiChildList(string? DefaultItem, IReadOnlyList<UiListEntryDefinition> Entries);

@@ -6,7 +6,11 @@ namespace Tamber;
 /// <summary>Binding unit of the 2D texture.</summary>
 internal static class Tamber_Engine_Texture_Wrap
 {
-    public static ClassBinding Binding { get; } = new("Tamber.Engine.Texture", typeof(Texture), Build);
+    public const string Name = "Tamber.Engine.Texture";
+
+    public static ClassBinding Binding { get; } = new(Name, typeof(Texture), Build);
+
+    public static readonly ArgKind Kind = ArgKind.Host<Texture>(Name);
 
     private static readonly Param X = new("x", ArgKind.Num);
     private static readonly Param Y = new("y", ArgKind.Num);

@@ -55,6 +55,7 @@ internal static class Tamber_Ui_UiComponent_Wrap
         c.Doc("The controller at an index, or null.");
         c.ValidatedMethod("getTransition", Tamber_Ui_UiTransition_Wrap.Kind, [[ChildName]], (env, self, in a, in r) => env.SetHost(r, Live(self).GetTransition(Args.Str(a, 0) ?? "")));
         c.Doc("The transition with that name, or null.");
+        Tamber_Ui_UiScrollPane_Wrap.AddComponentMembers<T>(c, className);
     }
 
     private static UiObject ChildAt(UiComponent parent, int index) => parent.GetChildAt(index)

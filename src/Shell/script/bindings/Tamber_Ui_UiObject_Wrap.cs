@@ -46,6 +46,7 @@ internal static class Tamber_Ui_UiObject_Wrap
         c.ValidatedMethod("dispose", ArgKind.Void, [[]], (env, self, in a, in r) => ScriptValues.Of<T>(self).Dispose());
         c.Doc("Removes it from its parent and releases what it shows; a second call does nothing.");
         Tamber_Ui_UiEventListener_Wrap.AddObjectMembers(c, Live);
+        Tamber_Ui_UiColorFilter_Wrap.AddFilterMember<T>(c, className);
     }
 
     private static float Size(in Microsoft.ClearScript.V8.FastProxy.V8FastArg v, string member) => NotNegative(ScriptValues.Number(v, member), member);

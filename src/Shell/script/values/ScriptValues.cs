@@ -22,6 +22,14 @@ internal static class ScriptValues
         _ => throw new ArgumentException($"{member} expects a number, not {Describe(value)}"),
     };
 
+    /// <summary>The number argument at <paramref name="index"/>, which must be there.</summary>
+    public static float Number(in V8FastArgs args, int index, string member) => Args.Obj(args, index) switch
+    {
+        double d => (float)d,
+        int i => i,
+        var other => throw new ArgumentException($"{member} expects a number, not {Describe(other, index >= args.Count)}"),
+    };
+
     public static bool Flag(in V8FastArg value, string member) =>
         value.Get<object>() as bool? ?? throw new ArgumentException($"{member} expects a boolean, not {Describe(value)}");
 
