@@ -44,6 +44,7 @@ public sealed class UiBaseBindingTests : IDisposable
         { "view.getController('tips').selectedPage = 'gone'", "Controller 'tips' has no page 'gone' (pages: hide, show)" },
         { "view.getController('tips').selectedIndex = 2", "Controller 'tips' has no page 2: it has 2 pages" },
         { "view.getController('tips').getPageName(-1)", "Controller 'tips' has no page -1" },
+        { "const t = view.getController('tips'); view.dispose(); t.selectedIndex", "Controller 'tips' belongs to UiComponent 'wnd_KVT_loading_denglu', which has been disposed" },
     };
 
     [Theory]

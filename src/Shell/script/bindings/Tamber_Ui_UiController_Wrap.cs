@@ -14,7 +14,11 @@ internal static class Tamber_Ui_UiController_Wrap
 
     public static void DeclareCallbacks(Platform.Scripting.ScriptEnvironment environment) => environment.DeclareCallback<Action<UiController>>();
 
-    private static UiController Of(object? self) => ScriptValues.Of<UiController>(self);
+    private static UiController Of(object? self) => ScriptValues.Of<UiController>(self) switch
+    {
+        { Owner.IsDisposed: true } c => throw new InvalidOperationException($"Controller '{c.Name}' belongs to {c.Owner}, which has been disposed"),
+        var c => c,
+    };
 
     private static void Build(ClassBuilder c)
     {

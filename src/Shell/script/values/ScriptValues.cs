@@ -69,7 +69,7 @@ internal static class ScriptValues
     /// <summary>One of an enumeration's names, in any case; the error lists the names in camelCase.</summary>
     public static T Choice<T>(in V8FastArg value, string member) where T : struct, Enum
     {
-        if (Args.Str(value) is { } text && value.Get<object>() is string && Enum.TryParse<T>(text, true, out var parsed) && Enum.IsDefined(parsed) && !char.IsDigit(text[0]))
+        if (value.Get<object>() is string { Length: > 0 } text && !char.IsDigit(text[0]) && Enum.TryParse<T>(text, true, out var parsed) && Enum.IsDefined(parsed))
             return parsed;
         throw new ArgumentException($"{member} expects one of {string.Join(", ", Enum.GetNames<T>().Select(n => "'" + CamelCase(n) + "'"))}, not {Describe(value)}");
     }
