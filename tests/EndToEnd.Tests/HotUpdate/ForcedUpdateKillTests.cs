@@ -58,10 +58,14 @@ public sealed class ForcedUpdateKillTests : IDisposable
 
         var random = new Random(99);
         var killed = 0;
-        for (var trial = 0; trial < Trials; trial++)
+        // Runs that end before their kill moment do not count: a busy machine runs at another pace than the first
+        // run did, so each whole run taken instead sets the span the next kill moment is drawn from.
+        for (var trial = 0; killed < Trials; trial++)
         {
+            Assert.True(trial < Trials * 3, $"only {killed} of {trial} runs were still going when the kill came");
             var data = Path.Combine(_dir, "data" + trial);
             var killAfter = TimeSpan.FromMilliseconds(random.NextDouble() * span.TotalMilliseconds);
+            var run = Stopwatch.StartNew();
             using (var child = new UpdateChildProcess(data, ListUrl("1.0.1"), FilesUrl("1.0.1"), "1.0.1"))
             {
                 if (!child.WaitFor(killAfter))
@@ -69,6 +73,7 @@ public sealed class ForcedUpdateKillTests : IDisposable
                     child.Kill();
                     killed++;
                 }
+                else span = run.Elapsed;
             }
             // Every other trial, the server has changed one file's content and digest by the restart.
             var version = trial % 2 == 0 ? "1.0.1" : "1.0.2";
@@ -77,7 +82,6 @@ public sealed class ForcedUpdateKillTests : IDisposable
             Check(data, site, version);
             Directory.Delete(data, recursive: true);
         }
-        Assert.True(killed > Trials / 2, $"only {killed} of {Trials} runs were still going when the kill came");
     }
 
     /// <summary>Every listed file installed with its listed digest, the record exactly the list, no progress record, partial or temporary file left.</summary>

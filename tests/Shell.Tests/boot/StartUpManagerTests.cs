@@ -111,11 +111,13 @@ public sealed class StartUpManagerTests
         s.World.Step(8, 0.25);
 
         gate.Set();
+        // The answer's way over the network takes no game time: frames of no length until the client has it.
+        Wait.Frames(s.World, () => VersionConfig.Singleton.ForceResVersion != null, "the version configuration", frameSeconds: 0);
         var releasedAt = s.World.Time.Time;
-        s.StepUntil(() => s.ForcedListAskedAt >= 0, "the forced list");
+        s.StepUntil(() => WWWLoader.Singleton.loadingMap.Keys.Any(url => url.Contains(ForcedListPath, StringComparison.Ordinal)), "the forced list asked for");
 
         Assert.True(releasedAt - s.Wnd.sysInitTime > 1.5f);
-        Assert.InRange(s.ForcedListAskedAt - releasedAt, 0.01f, 0.2f);
+        Assert.InRange(s.World.Time.Time - releasedAt, 0.01f, 0.2f);
     }
 
     [Fact]
