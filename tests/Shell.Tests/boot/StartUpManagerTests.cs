@@ -115,7 +115,9 @@ public sealed class StartUpManagerTests
         s.StepUntil(() => s.ForcedListAskedAt >= 0, "the forced list");
 
         Assert.True(releasedAt - s.Wnd.sysInitTime > 1.5f);
-        Assert.InRange(s.ForcedListAskedAt - releasedAt, 0.01f, 0.2f);
+        // Frames step while the loopback answer is on its way, so a busy machine takes a few more of them;
+        // a wait for the system start would be a second or more.
+        Assert.InRange(s.ForcedListAskedAt - releasedAt, 0.01f, 0.5f);
     }
 
     [Fact]
