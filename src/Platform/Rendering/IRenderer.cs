@@ -34,30 +34,38 @@ public interface IRenderer
     /// <summary>Limits what is drawn next to <paramref name="clip"/>; null draws on the whole screen again. A renderer that cannot clip draws everything.</summary>
     void SetClip(RectF? clip) { }
 
-    /// <summary>Transforms the colours of what is drawn next; null draws them as they are. Layers and targets begun later keep it.</summary>
-    void SetColorMatrix(ColorMatrix? matrix);
+    /// <summary>
+    /// Transforms the colours of what is drawn next; null draws them as they are. Layers and targets begun
+    /// later keep it. A renderer without filters refuses a matrix.
+    /// </summary>
+    void SetColorMatrix(ColorMatrix? matrix)
+    {
+        if (matrix != null) throw new NotSupportedException($"{GetType().Name} cannot draw colour filters.");
+    }
 
     /// <summary>
     /// Gathers what is drawn next into a layer until <see cref="EndBlurLayer"/>, which draws the layer
-    /// blurred by <paramref name="radius"/> pixels. Layers nest.
+    /// blurred by <paramref name="radius"/> pixels. Layers nest. A renderer without filters refuses it.
     /// </summary>
-    void BeginBlurLayer(float radius);
+    void BeginBlurLayer(float radius) => throw new NotSupportedException($"{GetType().Name} cannot draw blur filters.");
 
-    void EndBlurLayer();
+    void EndBlurLayer() { }
 
     /// <summary>
     /// Draws what follows into <paramref name="target"/>, cleared to its clear colour, with the origin at its
     /// top left, until <see cref="EndTarget"/>; the clip and the layers of the screen do not apply there.
+    /// A renderer without render textures refuses it.
     /// </summary>
-    void BeginTarget(RenderTexture target);
+    void BeginTarget(RenderTexture target) => throw new NotSupportedException($"{GetType().Name} cannot draw into render textures.");
 
-    void EndTarget();
+    void EndTarget() { }
 
     /// <summary>Draws the <paramref name="source"/> pixels (rows from the top) of a render texture into <paramref name="destination"/>, tinted.</summary>
-    void DrawRenderTexture(RenderTexture texture, RectF source, RectF destination, Color tint);
+    void DrawRenderTexture(RenderTexture texture, RectF source, RectF destination, Color tint) =>
+        throw new NotSupportedException($"{GetType().Name} cannot draw render textures.");
 
     /// <summary>The pixels last drawn into <paramref name="texture"/>; fails with a text saying why where the backend keeps none.</summary>
-    Texture ReadPixels(RenderTexture texture);
+    Texture ReadPixels(RenderTexture texture) => throw new NotSupportedException($"{GetType().Name} keeps no pixels of render textures.");
 
     /// <summary>
     /// Draws the next frame in full even when its calls repeat the last frame's, for a change those calls

@@ -39,6 +39,13 @@ public sealed class DesktopFilterTests
         screen.Root.AddChild(blurred);
         Box(50, 50, 100, Color.White, blurred);
         var sharp = Box(100, 400, 100, Color.White);
+        var pane = new UiComponent(toolkit);
+        pane.SetPosition(300, 400);
+        pane.SetSize(100, 100);
+        screen.Root.AddChild(pane);
+        Box(0, 0, 100, Color.Red, pane).SetSize(100, 300);
+        Box(0, 150, 20, Color.FromRgba(0, 255, 0), pane);
+        pane.EnableScrolling(UiScrollDirection.Vertical).ScrollY = 150;
 
         var target = new RenderTexture(50, 50) { Name = "shot", ClearColor = Color.FromRgba(0, 0, 255) };
         var source = new UiComponent(toolkit);
@@ -64,6 +71,10 @@ public sealed class DesktopFilterTests
         AssertNear(frame, 120, 250, 0, 0, 0);        // and far outside it, nothing
         AssertNear(frame, 99, 450, 0, 0, 0);         // an unfiltered square keeps its hard edge
         AssertNear(frame, 101, 450, 255, 255, 255);
+        AssertNear(frame, 310, 410, 0, 255, 0);      // scrolled by 150 inside the pane,
+        AssertNear(frame, 350, 450, 255, 0, 0);
+        AssertNear(frame, 350, 395, 0, 0, 0);        // and clipped to its box
+        AssertNear(frame, 350, 505, 0, 0, 0);
         AssertNear(frame, 20, 620, 0, 255, 0);       // the render texture, shown twice its size
         AssertNear(frame, 80, 680, 0, 0, 255);
 

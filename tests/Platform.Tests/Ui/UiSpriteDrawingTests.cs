@@ -21,20 +21,6 @@ public class UiSpriteDrawingTests
 
         public Vector2 MeasureText(string text, float size) => Vector2.Zero;
 
-        public void SetColorMatrix(ColorMatrix? matrix) { }
-
-        public void BeginBlurLayer(float radius) { }
-
-        public void EndBlurLayer() { }
-
-        public void BeginTarget(RenderTexture target) { }
-
-        public void EndTarget() { }
-
-        public void DrawRenderTexture(RenderTexture texture, RectF source, RectF destination, Color tint) { }
-
-        public Texture ReadPixels(RenderTexture texture) => throw new NotSupportedException();
-
         public void EndFrame() { }
     }
 
