@@ -47,6 +47,7 @@ public sealed class ScriptEnvironment : IDisposable
         if (debugging && _options.WaitForDebugger) flags |= V8ScriptEngineFlags.AwaitDebuggerAndPauseOnStart;
         _engine = debugging ? new V8ScriptEngine("tamber", flags, debuggerPort) : new V8ScriptEngine("tamber", flags);
         DebuggerPort = debugging ? debuggerPort : -1;
+        if (debugging) _options.DebuggerListening?.Invoke(debuggerPort);
         _engine.MaxRuntimeHeapSize = (UIntPtr)_options.MaxHeapBytes;
         _engine.RuntimeHeapSizeViolationPolicy = V8RuntimeViolationPolicy.Exception;
         // A script paused in the debugger must not be interrupted for running long.
@@ -58,7 +59,7 @@ public sealed class ScriptEnvironment : IDisposable
             _watchdog.Change(period, period);
         }
 
-        var host = (ScriptObject)_engine.Evaluate("({})");
+        var host = debugging && _options.WaitForDebugger ? AwaitDebugger() : (ScriptObject)_engine.Evaluate("({})");
         host.SetProperty("compile", new V8FastHostFunction("compile", CompileModule));
         host.SetProperty("loadClass", new V8FastHostFunction("loadClass", LoadClass));
         host.SetProperty("reportError", new V8FastHostFunction("reportError", (bool _, in V8FastArgs a, in V8FastResult _) => Report(Args.Str(a, 0) ?? "")));
@@ -71,6 +72,23 @@ public sealed class ScriptEnvironment : IDisposable
         _defineClass = (ScriptObject)api.GetProperty("defineClass");
         _arrayBuffer = (ScriptObject)_engine.Global.GetProperty("ArrayBuffer");
         _options.Register?.Invoke(this);
+    }
+
+    /// <summary>True when no debugger attached within the wait limit and the scripts went on without one.</summary>
+    public bool DebuggerWaitTimedOut => _debuggerWaitTimedOut;
+
+    private volatile bool _debuggerWaitTimedOut;
+
+    /// <summary>The first evaluation, which holds until a debugger lets it run or the wait limit passes.</summary>
+    private ScriptObject AwaitDebugger()
+    {
+        using var limit = new Timer(_ =>
+        {
+            _debuggerWaitTimedOut = true;
+            _engine.CancelAwaitDebugger();
+        });
+        limit.Change(_options.DebuggerWaitLimit, Timeout.InfiniteTimeSpan);
+        return (ScriptObject)_engine.Evaluate("({})");
     }
 
     /// <summary>The engine underneath, for measurements beside ClearScript's own host types.</summary>

@@ -23,6 +23,9 @@ public class JavaScriptLauncher : Component
     public int DebuggerPort = -1;
     public string DebuggerRoot = "";
 
+    /// <summary>With <see cref="WaitForDebugger"/>: how long the scripts wait for a debugger before running without one.</summary>
+    public TimeSpan DebuggerWaitLimit = Timeout.InfiniteTimeSpan;
+
     /// <summary>Development: modules come straight from this folder instead of the packed bundle.</summary>
     public string? ScriptsFolder;
 
@@ -55,12 +58,14 @@ public class JavaScriptLauncher : Component
         {
             EnableDebugger = EnableDebugger,
             WaitForDebugger = WaitForDebugger,
+            DebuggerWaitLimit = DebuggerWaitLimit,
+            DebuggerListening = port => Debugger.Log("[launcher]: script debugger on 127.0.0.1:" + port + " (targets at http://127.0.0.1:" + port + "/json/list)" + (WaitForDebugger ? ", waiting for it to attach" : "")),
             InterruptBudget = ScriptTimeBudget,
             Register = AutoStaticCodeRegister.Register,
             ReportError = text => Debugger.LogError("[js]: " + text),
             Log = WriteScriptLine,
         });
-        if (env.DebuggerPort > 0) Debugger.Log("[launcher]: script debugger on 127.0.0.1:" + env.DebuggerPort + " (targets at http://127.0.0.1:" + env.DebuggerPort + "/json/list)" + (WaitForDebugger ? ", waiting for it to attach" : ""));
+        if (env.DebuggerWaitTimedOut) Debugger.LogWarning("[launcher]: no debugger attached within " + DebuggerWaitLimit.TotalSeconds + " s; the scripts run without one");
         RegisterClasses(env);
         World.Log.Enabled = Debugger.getuseLog();
         if (ScriptsFolder != null) PackedResTool.GetFolderRes(PackedResTool.tsPackedRes, ScriptsFolder, EntryStep);
