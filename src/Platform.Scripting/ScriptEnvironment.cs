@@ -36,6 +36,8 @@ public sealed class ScriptEnvironment : IDisposable
     private long _enteredAt;
     private double _nowMs;
     private double _nextDueMs = -1;
+    private bool _disposed;
+    private bool _toldDisposedCall;
 
     public ScriptEnvironment(IModuleLoader loader, int debuggerPort, ScriptEnvironmentOptions? options = null)
     {
@@ -215,8 +217,11 @@ public sealed class ScriptEnvironment : IDisposable
         }
     }
 
+    /// <summary>Ends the environment. Callbacks of its scripts that the host still holds do nothing from then on.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _watchdog.Dispose();
         _engine.Dispose();
     }
@@ -233,6 +238,12 @@ public sealed class ScriptEnvironment : IDisposable
     /// <summary>Calls a script function from the host. Inside a script call errors go back to that script; at the top they are reported.</summary>
     internal object? CallFunction(ScriptObject function, object?[] args)
     {
+        if (_disposed)
+        {
+            if (!_toldDisposedCall) Log(ScriptLogLevel.Warning, "a callback of a disposed script environment was called and ignored");
+            _toldDisposedCall = true;
+            return null;
+        }
         for (var i = 0; i < args.Length; i++) args[i] = Bind(args[i]);
         if (_depth > 0) return Unwrap(function.InvokeAsFunction(args));
         try
