@@ -9,10 +9,11 @@ public sealed class ScriptEnvironmentTests : IDisposable
     private readonly Dictionary<string, string> _modules = [];
     private readonly ScriptEnvironment _env;
 
-    public ScriptEnvironmentTests()
-    {
-        _env = new ScriptEnvironment(new MapLoader(_modules), -1, new ScriptEnvironmentOptions { ReportError = _errors.Add, InterruptBudget = TimeSpan.FromMilliseconds(200) });
-    }
+    // The default budget: a short one interrupted ordinary tests on a loaded machine; only the budget's own test takes one.
+    public ScriptEnvironmentTests() => _env = MakeEnvironment(new ScriptEnvironmentOptions().InterruptBudget);
+
+    private ScriptEnvironment MakeEnvironment(TimeSpan budget) =>
+        new(new MapLoader(_modules), -1, new ScriptEnvironmentOptions { ReportError = _errors.Add, InterruptBudget = budget });
 
     public void Dispose() => _env.Dispose();
 
@@ -114,15 +115,16 @@ public sealed class ScriptEnvironmentTests : IDisposable
     [Fact]
     public void AnEndlessLoop_IsInterruptedAfterTheBudget_AndTheEnvironmentGoesOn()
     {
-        _env.DeclareCallback<Action<float>>();
-        var update = _env.ToCallback<Action<float>>(_env.Eval("dt => { while (true) {} }", "chunk"))!;
+        using var env = MakeEnvironment(TimeSpan.FromMilliseconds(200));
+        env.DeclareCallback<Action<float>>();
+        var update = env.ToCallback<Action<float>>(env.Eval("dt => { while (true) {} }", "chunk"))!;
 
         update(0.016f);
-        _env.Eval("setTimeout(() => { for (;;) {} })", "chunk");
-        _env.Tick(1);
+        env.Eval("setTimeout(() => { for (;;) {} })", "chunk");
+        env.Tick(1);
 
         Assert.Equal(2, _errors.Count(e => e.Contains("interrupted")));
-        Assert.Equal(2, _env.Eval("1 + 1", "chunk"));
+        Assert.Equal(2, env.Eval("1 + 1", "chunk"));
     }
 
     [Fact]
