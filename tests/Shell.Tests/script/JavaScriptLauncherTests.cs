@@ -135,6 +135,7 @@ public sealed class JavaScriptLauncherTests : IDisposable
     public void AnEndlessLoopInAFrameCallback_IsInterruptedEachFrame_AndTheLoopSurvives()
     {
         _f.Pack(("bootstrap", "exports.init = l => { l.JS_update = () => { for (;;) {} }; };"));
+        _f.Launcher.ScriptTimeBudget = TimeSpan.FromMilliseconds(300);
         _f.Start();
 
         _f.Bundles.World.Step();

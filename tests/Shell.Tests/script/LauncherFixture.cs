@@ -14,8 +14,8 @@ internal sealed class LauncherFixture : IDisposable
             errors(text, stack, kind);
             if (kind == Platform.Logging.LogKind.Log) Lines.Add(text);
         };
+        // The default time budget: a short one interrupted ordinary calls on a loaded machine.
         Launcher = JavaScriptLauncher.Singleton;
-        Launcher.ScriptTimeBudget = TimeSpan.FromMilliseconds(300);
     }
 
     public BundleFixture Bundles { get; } = new();
