@@ -37,6 +37,8 @@ public sealed class ScriptEnvironment : IDisposable
     private long _enteredAt;
     private double _nowMs;
     private double _nextDueMs = -1;
+    private bool _disposed;
+    private bool _toldDisposedCall;
 
     public ScriptEnvironment(IModuleLoader loader, int debuggerPort, ScriptEnvironmentOptions? options = null)
     {
@@ -48,6 +50,7 @@ public sealed class ScriptEnvironment : IDisposable
         if (debugging && _options.WaitForDebugger) flags |= V8ScriptEngineFlags.AwaitDebuggerAndPauseOnStart;
         _engine = debugging ? new V8ScriptEngine("tamber", flags, debuggerPort) : new V8ScriptEngine("tamber", flags);
         DebuggerPort = debugging ? debuggerPort : -1;
+        if (debugging) _options.DebuggerListening?.Invoke(debuggerPort);
         _engine.MaxRuntimeHeapSize = (UIntPtr)_options.MaxHeapBytes;
         _engine.RuntimeHeapSizeViolationPolicy = V8RuntimeViolationPolicy.Exception;
         // A script paused in the debugger must not be interrupted for running long.
@@ -59,7 +62,7 @@ public sealed class ScriptEnvironment : IDisposable
             _watchdog.Change(period, period);
         }
 
-        var host = (ScriptObject)_engine.Evaluate("({})");
+        var host = debugging && _options.WaitForDebugger ? AwaitDebugger() : (ScriptObject)_engine.Evaluate("({})");
         host.SetProperty("compile", new V8FastHostFunction("compile", CompileModule));
         host.SetProperty("loadClass", new V8FastHostFunction("loadClass", LoadClass));
         host.SetProperty("reportError", new V8FastHostFunction("reportError", (bool _, in V8FastArgs a, in V8FastResult _) => Report(Args.Str(a, 0) ?? "")));
@@ -72,6 +75,23 @@ public sealed class ScriptEnvironment : IDisposable
         _defineClass = (ScriptObject)api.GetProperty("defineClass");
         _arrayBuffer = (ScriptObject)_engine.Global.GetProperty("ArrayBuffer");
         _options.Register?.Invoke(this);
+    }
+
+    /// <summary>True when no debugger attached within the wait limit and the scripts went on without one.</summary>
+    public bool DebuggerWaitTimedOut => _debuggerWaitTimedOut;
+
+    private volatile bool _debuggerWaitTimedOut;
+
+    /// <summary>The first evaluation, which holds until a debugger lets it run or the wait limit passes.</summary>
+    private ScriptObject AwaitDebugger()
+    {
+        using var limit = new Timer(_ =>
+        {
+            _debuggerWaitTimedOut = true;
+            _engine.CancelAwaitDebugger();
+        });
+        limit.Change(_options.DebuggerWaitLimit, Timeout.InfiniteTimeSpan);
+        return (ScriptObject)_engine.Evaluate("({})");
     }
 
     /// <summary>The engine underneath, for measurements beside ClearScript's own host types.</summary>
@@ -198,8 +218,11 @@ public sealed class ScriptEnvironment : IDisposable
         }
     }
 
+    /// <summary>Ends the environment. Callbacks of its scripts that the host still holds do nothing from then on.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _watchdog.Dispose();
         _engine.Dispose();
     }
@@ -216,6 +239,12 @@ public sealed class ScriptEnvironment : IDisposable
     /// <summary>Calls a script function from the host. Inside a script call errors go back to that script; at the top they are reported.</summary>
     internal object? CallFunction(ScriptObject function, object?[] args)
     {
+        if (_disposed)
+        {
+            if (!_toldDisposedCall) Log(ScriptLogLevel.Warning, "a callback of a disposed script environment was called and ignored");
+            _toldDisposedCall = true;
+            return null;
+        }
         for (var i = 0; i < args.Length; i++) args[i] = Bind(args[i]);
         if (_depth > 0) return Unwrap(function.InvokeAsFunction(args));
         try

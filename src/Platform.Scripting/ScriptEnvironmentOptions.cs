@@ -9,6 +9,12 @@ public sealed record ScriptEnvironmentOptions
     /// <summary>With the inspector on, the first evaluation waits until a debugger attaches.</summary>
     public bool WaitForDebugger { get; init; }
 
+    /// <summary>With <see cref="WaitForDebugger"/>: how long to wait for a debugger before the scripts run without one.</summary>
+    public TimeSpan DebuggerWaitLimit { get; init; } = Timeout.InfiniteTimeSpan;
+
+    /// <summary>Told the inspector's port once it listens, before any script runs and so before any wait for a debugger.</summary>
+    public Action<int>? DebuggerListening { get; init; }
+
     /// <summary>Longest time one entry from the host into the scripts may run before it is interrupted.</summary>
     public TimeSpan InterruptBudget { get; init; } = TimeSpan.FromSeconds(5);
 

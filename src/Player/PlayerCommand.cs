@@ -25,7 +25,7 @@ public static class PlayerCommand
         var testAgent = new Option<int?>("--test-agent") { Description = "Run the test agent: test drivers connect to 127.0.0.1 on this port (0 picks a free one, which is printed). See docs/formats.md." };
 
         var startupReport = new Option<bool>("--startup-report") { Description = "Print the time from process start to the first frame that draws the loading window." };
-        var scripts = new Option<string?>("--scripts") { Description = "Development: read the script modules from this folder instead of the packed bundle; a change needs only a restart." };
+        var scripts = new Option<string?>("--scripts") { Description = "Development: read the script modules from this folder instead of the packed bundle; a changed module restarts the scripts while the player runs." };
         var debugPort = new Option<int?>("--debug-port") { Description = "Open the V8 inspector on this port of 127.0.0.1 (off by default: no port is opened)." };
         var waitForDebugger = new Option<bool>("--wait-for-debugger") { Description = "With --debug-port: hold the first script until a debugger attaches." };
 

@@ -11,8 +11,10 @@ namespace Tamber.Benchmarks.Scripting;
 /// argument, and an instance property read. Each benchmark runs a script loop of
 /// <see cref="Calls"/> calls, so the figures are per call. The bare fast host object rows are
 /// ClearScript's own floor for a property read (a getter that only sets its result), with a string
-/// and with a number, so the binding units' share of the cost shows. Also the environment's tick with
-/// no pending work.
+/// and with a number, so the binding units' share of the cost shows; a getter marked cacheable, which
+/// ClearScript answers from its own cache after the first read without calling into .NET; and the
+/// same string fetched by a host function taking the object, the other road a read could take; a plain
+/// script object, the loop's own cost. Also the environment's tick with no pending work.
 /// </summary>
 [MemoryDiagnoser]
 public class ScriptCallBenchmarks
@@ -27,6 +29,9 @@ public class ScriptCallBenchmarks
     private Func<int, int> _reflectProperty = null!;
     private Func<int, int> _bareProperty = null!;
     private Func<int, int> _bareNumber = null!;
+    private Func<int, int> _bareCached = null!;
+    private Func<int, int> _bareFunction = null!;
+    private Func<int, int> _plainProperty = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -42,6 +47,10 @@ public class ScriptCallBenchmarks
         _env.Engine.AddHostObject("bareHost", new BareHolder { Url = TsReflectDefine.Instance.loginUrl });
         _bareProperty = Loop("const h = bareHost; let n = 0; for (let i = 0; i < count; i++) n += h.loginUrl.length; return n;");
         _bareNumber = Loop("const h = bareHost; let n = 0; for (let i = 0; i < count; i++) n += h.size; return n;");
+        _env.Engine.AddHostObject("bareGet", new V8FastHostFunction("bareGet", (bool _, in V8FastArgs a, in V8FastResult r) => r.Set(a.Get<BareHolder>(0).Url!)));
+        _bareFunction = Loop("const h = bareHost; const g = bareGet; let n = 0; for (let i = 0; i < count; i++) n += g(h).length; return n;");
+        _bareCached = Loop("const h = bareHost; let n = 0; for (let i = 0; i < count; i++) n += h.fixedUrl.length; return n;");
+        _plainProperty = Loop("const h = { loginUrl: bareHost.loginUrl }; let n = 0; for (let i = 0; i < count; i++) n += h.loginUrl.length; return n;");
         _reflectProperty = Loop("const h = reflectedHost; let n = 0; for (let i = 0; i < count; i++) n += h.loginUrl.length; return n;");
     }
 
@@ -72,6 +81,15 @@ public class ScriptCallBenchmarks
     [Benchmark(OperationsPerInvoke = Calls)]
     public int InstanceNumberRead_BareFastHostObject() => _bareNumber(Calls);
 
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public int InstanceCacheableRead_BareFastHostObject() => _bareCached(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public int GetterCall_BareFastHostFunction() => _bareFunction(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public int InstancePropertyRead_PlainScriptObject() => _plainProperty(Calls);
+
     [Benchmark]
     public void TickWithNoPendingWork() => _env.Tick(1);
 
@@ -82,6 +100,7 @@ public class ScriptCallBenchmarks
         {
             c.AddPropertyGetter("loginUrl", (BareHolder self, in V8FastResult r) => r.Set(self.Url!));
             c.AddPropertyGetter("size", (BareHolder self, in V8FastResult r) => r.Set(self.Url!.Length));
+            c.AddPropertyGetter("fixedUrl", (BareHolder self, in V8FastResult r) => r.Set(self.Url!), V8FastHostPropertyFlags.Cacheable);
         });
 
         public string? Url;

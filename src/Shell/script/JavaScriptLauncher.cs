@@ -23,8 +23,14 @@ public class JavaScriptLauncher : Component
     public int DebuggerPort = -1;
     public string DebuggerRoot = "";
 
-    /// <summary>Development: modules come straight from this folder instead of the packed bundle.</summary>
+    /// <summary>With <see cref="WaitForDebugger"/>: how long the scripts wait for a debugger before running without one.</summary>
+    public TimeSpan DebuggerWaitLimit = Timeout.InfiniteTimeSpan;
+
+    /// <summary>Development: modules come straight from this folder instead of the packed bundle, and a change to one restarts the scripts.</summary>
     public string? ScriptsFolder;
+
+    /// <summary>With <see cref="ScriptsFolder"/>: how long the folder must stay unchanged before the scripts restart.</summary>
+    public double ReloadQuietSeconds = 0.25;
 
     /// <summary>Longest time one call into the scripts may run before it is interrupted and logged.</summary>
     public TimeSpan ScriptTimeBudget = TimeSpan.FromSeconds(5);
@@ -43,6 +49,9 @@ public class JavaScriptLauncher : Component
     /// <summary>True once the entry step has run, whatever it found.</summary>
     internal bool EntryStepDone { get; private set; }
 
+    /// <summary>Watches <see cref="ScriptsFolder"/> once the scripts have started from it.</summary>
+    internal ScriptFolderWatcher? watcher { get; private set; }
+
     public void StartJavaScript()
     {
         if (env != null)
@@ -50,17 +59,25 @@ public class JavaScriptLauncher : Component
             Debugger.LogWarning("[launcher]: the scripts are already running");
             return;
         }
+        Start(WaitForDebugger);
+        if (ScriptsFolder != null) watcher ??= new ScriptFolderWatcher(ScriptsFolder);
+    }
+
+    private void Start(bool waitForDebugger)
+    {
         loader = new JavaScriptLoader(DebuggerRoot);
         env = new ScriptEnvironment(loader, DebuggerPort, new ScriptEnvironmentOptions
         {
             EnableDebugger = EnableDebugger,
-            WaitForDebugger = WaitForDebugger,
+            WaitForDebugger = waitForDebugger,
+            DebuggerWaitLimit = DebuggerWaitLimit,
+            DebuggerListening = port => Debugger.Log("[launcher]: script debugger on 127.0.0.1:" + port + " (targets at http://127.0.0.1:" + port + "/json/list)" + (waitForDebugger ? ", waiting for it to attach" : "")),
             InterruptBudget = ScriptTimeBudget,
             Register = AutoStaticCodeRegister.Register,
             ReportError = text => Debugger.LogError("[js]: " + text),
             Log = WriteScriptLine,
         });
-        if (env.DebuggerPort > 0) Debugger.Log("[launcher]: script debugger on 127.0.0.1:" + env.DebuggerPort + " (targets at http://127.0.0.1:" + env.DebuggerPort + "/json/list)" + (WaitForDebugger ? ", waiting for it to attach" : ""));
+        if (env.DebuggerWaitTimedOut) Debugger.LogWarning("[launcher]: no debugger attached within " + DebuggerWaitLimit.TotalSeconds + " s; the scripts run without one");
         RegisterClasses(env);
         World.Log.Enabled = Debugger.getuseLog();
         if (ScriptsFolder != null) PackedResTool.GetFolderRes(PackedResTool.tsPackedRes, ScriptsFolder, EntryStep);
@@ -127,7 +144,32 @@ public class JavaScriptLauncher : Component
 
     protected override void OnPhysicsStep() => JS_fixedUpdate?.Invoke(FrameTime.PhysicsStep);
 
-    protected override void OnAfterFrame() => JS_lateUpdate?.Invoke(World.Time.UnscaledDeltaTime);
+    protected override void OnAfterFrame()
+    {
+        JS_lateUpdate?.Invoke(World.Time.UnscaledDeltaTime);
+        if (watcher?.TakeSettled(World.Time.RealtimeSinceStartup, ReloadQuietSeconds) is { } changed) Restart(changed);
+    }
 
-    protected override void OnDestroyed() => JS_finalize?.Invoke();
+    /// <summary>
+    /// A fresh environment running the entry again. The old scripts' <c>JS_finalize</c> runs first so they
+    /// can undo what they set up; callbacks of theirs that the shell still holds are ignored from then on.
+    /// The restart does not wait for a debugger again.
+    /// </summary>
+    private void Restart(IReadOnlyList<string> changed)
+    {
+        Debugger.Log("[launcher]: scripts changed (" + string.Join(", ", changed) + "): restarting the script environment");
+        JS_finalize?.Invoke();
+        JS_update = JS_fixedUpdate = JS_lateUpdate = null;
+        JS_finalize = null;
+        env?.Dispose();
+        env = null;
+        EntryStepDone = false;
+        Start(waitForDebugger: false);
+    }
+
+    protected override void OnDestroyed()
+    {
+        JS_finalize?.Invoke();
+        watcher?.Dispose();
+    }
 }

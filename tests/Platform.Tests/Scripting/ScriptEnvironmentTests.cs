@@ -9,11 +9,11 @@ public sealed class ScriptEnvironmentTests : IDisposable
     private readonly Dictionary<string, string> _modules = [];
     private readonly ScriptEnvironment _env;
 
-    public ScriptEnvironmentTests()
-    {
-        // The default budget: a short one would interrupt ordinary work on a busy machine.
-        _env = new ScriptEnvironment(new MapLoader(_modules), -1, new ScriptEnvironmentOptions { ReportError = _errors.Add });
-    }
+    // The default budget: a short one interrupted ordinary tests on a loaded machine; only the budget's own test takes one.
+    public ScriptEnvironmentTests() => _env = MakeEnvironment(new ScriptEnvironmentOptions().InterruptBudget);
+
+    private ScriptEnvironment MakeEnvironment(TimeSpan budget) =>
+        new(new MapLoader(_modules), -1, new ScriptEnvironmentOptions { ReportError = _errors.Add, InterruptBudget = budget });
 
     public void Dispose() => _env.Dispose();
 
@@ -115,7 +115,7 @@ public sealed class ScriptEnvironmentTests : IDisposable
     [Fact]
     public void AnEndlessLoop_IsInterruptedAfterTheBudget_AndTheEnvironmentGoesOn()
     {
-        using var env = new ScriptEnvironment(new MapLoader(_modules), -1, new ScriptEnvironmentOptions { ReportError = _errors.Add, InterruptBudget = TimeSpan.FromMilliseconds(200) });
+        using var env = MakeEnvironment(TimeSpan.FromMilliseconds(200));
         env.DeclareCallback<Action<float>>();
         var update = env.ToCallback<Action<float>>(env.Eval("dt => { while (true) {} }", "chunk"))!;
 

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Tamber.TestSupport;
 
 namespace Tamber.Shell.Tests.script;
 
@@ -134,6 +135,7 @@ public sealed class JavaScriptLauncherTests : IDisposable
     public void AnEndlessLoopInAFrameCallback_IsInterruptedEachFrame_AndTheLoopSurvives()
     {
         _f.Pack(("bootstrap", "exports.init = l => { l.JS_update = () => { for (;;) {} }; };"));
+        _f.Launcher.ScriptTimeBudget = TimeSpan.FromMilliseconds(300);
         _f.Start();
 
         _f.Bundles.World.Step();
@@ -195,6 +197,62 @@ public sealed class JavaScriptLauncherTests : IDisposable
 
         Assert.Equal(-1, _f.Launcher.env!.DebuggerPort);
         Assert.Empty(ListeningAddresses(port));
+    }
+
+    [Fact]
+    public async Task WaitingForTheDebugger_HoldsTheScripts_UntilADebuggerAttachesAndLetsThemRun()
+    {
+        _f.Pack(("bootstrap", "exports.init = () => { globalThis.initRan = true; };"));
+        var port = FreePort();
+        _f.Launcher.DebuggerPort = port;
+        _f.Launcher.EnableDebugger = true;
+        _f.Launcher.WaitForDebugger = true;
+        _f.Launcher.DebuggerWaitLimit = Wait.Limit;
+        var listening = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var log = _f.Bundles.World.Log.Receiver!;
+        _f.Bundles.World.Log.Receiver = (text, stack, kind) =>
+        {
+            log(text, stack, kind);
+            if (text.Contains("script debugger on 127.0.0.1:" + port, StringComparison.Ordinal)) listening.TrySetResult();
+        };
+        var started = false;
+        var heldUntilRun = false;
+        using var cancel = new CancellationTokenSource(Wait.Limit);
+        var debugger = Task.Run(async () =>
+        {
+            await listening.Task.WaitAsync(cancel.Token);
+            var client = await InspectorClient.AttachAsync(port, cancel.Token);
+            await client.SendAsync("Runtime.enable", cancel.Token);
+            await client.SendAsync("Debugger.enable", cancel.Token);
+            heldUntilRun = !Volatile.Read(ref started);
+            await client.SendAsync("Runtime.runIfWaitingForDebugger", cancel.Token);
+            return client;
+        }, cancel.Token);
+
+        _f.Launcher.StartJavaScript();
+        Volatile.Write(ref started, true);
+        await using var attached = await debugger;
+        _f.Bundles.StepUntil(() => _f.Launcher.EntryStepDone, "the entry step");
+
+        Assert.True(heldUntilRun, "the scripts started before the debugger let them run");
+        Assert.False(_f.Launcher.env!.DebuggerWaitTimedOut);
+        Assert.True(attached.Pauses > 0, "the scripts did not pause on start");
+        Assert.Equal(true, _f.Eval("globalThis.initRan === true"));
+        Assert.Contains(_f.Lines, line => line.EndsWith("[launcher]: init of bootstrap.js runs", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WaitingForTheDebugger_EndsAtTheLimit_WhenNoneAttaches()
+    {
+        _f.Pack(("bootstrap", "exports.init = () => { globalThis.initRan = true; };"));
+        _f.Launcher.DebuggerPort = FreePort();
+        _f.Launcher.EnableDebugger = true;
+        _f.Launcher.WaitForDebugger = true;
+        _f.Launcher.DebuggerWaitLimit = TimeSpan.FromMilliseconds(200);
+        _f.Start();
+
+        Assert.True(_f.Launcher.env!.DebuggerWaitTimedOut);
+        Assert.Equal(true, _f.Eval("globalThis.initRan === true"));
     }
 
     private static int FreePort()

@@ -14,9 +14,8 @@ internal sealed class LauncherFixture : IDisposable
             errors(text, stack, kind);
             if (kind == Platform.Logging.LogKind.Log) Lines.Add(text);
         };
+        // The default time budget: a short one interrupted ordinary calls on a loaded machine.
         Launcher = JavaScriptLauncher.Singleton;
-        // Short enough for the endless-loop tests, long enough that a busy machine never trips the others.
-        Launcher.ScriptTimeBudget = TimeSpan.FromSeconds(1);
     }
 
     public BundleFixture Bundles { get; } = new();
