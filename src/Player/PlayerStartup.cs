@@ -28,6 +28,8 @@ public static class PlayerStartup
             error.WriteLine($"Package '{package}' does not exist.");
             return null;
         }
+        // Opening the window takes the main thread a while: the splash and the key reader are made ready meanwhile.
+        var preload = StartupPreload.Begin(package);
         IBackend backend;
         try
         {
@@ -67,7 +69,7 @@ public static class PlayerStartup
             world.Dispose();
             return null;
         }
-        FirstScene.Load(world);
+        FirstScene.Load(world, StartupPreload.TakeSplash(preload));
         ConfigureScripts(options);
         return world;
     }
