@@ -21,15 +21,16 @@ public static class PlayerStartup
     /// <summary>The World, or null after printing to <paramref name="error"/> why it cannot start.</summary>
     public static World? Start(PlayerOptions options, TextWriter output, TextWriter error)
     {
-        var package = options.PackagePath ?? DefaultFolders.DemoPackage(output, error);
+        var demo = options.PackagePath == null ? DefaultFolders.FindDemo(error) : null;
+        var package = options.PackagePath ?? demo?.Package;
         if (package == null) return null;
-        if (!Directory.Exists(package) && !File.Exists(package))
+        if (demo == null && !Directory.Exists(package) && !File.Exists(package))
         {
             error.WriteLine($"Package '{package}' does not exist.");
             return null;
         }
-        // Opening the window takes the main thread a while: the splash and the key reader are made ready meanwhile.
-        var preload = StartupPreload.Begin(package);
+        // Opening the window keeps this thread busy a while: the package check and the splash are done meanwhile.
+        var preload = StartupPreload.Begin(package, demo, output, error);
         IBackend backend;
         try
         {
@@ -37,7 +38,15 @@ public static class PlayerStartup
         }
         catch (InvalidOperationException e)
         {
+            // A demo build under way is let finish, not cut off half written; then nothing else writes to the output.
+            StartupPreload.Take(preload, error);
             error.WriteLine($"{e.Message} Pass --headless to run without a window.");
+            return null;
+        }
+        var preloaded = StartupPreload.Take(preload, error);
+        if (!preloaded.PackageReady)
+        {
+            backend.Dispose();
             return null;
         }
         var world = new World(new WorldOptions
@@ -69,7 +78,7 @@ public static class PlayerStartup
             world.Dispose();
             return null;
         }
-        FirstScene.Load(world, StartupPreload.TakeSplash(preload));
+        FirstScene.Load(world, preloaded.Splash);
         ConfigureScripts(options);
         return world;
     }
