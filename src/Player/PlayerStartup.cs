@@ -30,7 +30,7 @@ public static class PlayerStartup
             return null;
         }
         // Opening the window keeps this thread busy a while: the package check and the splash are done meanwhile.
-        var preload = StartupPreload.Begin(package, demo, output, error);
+        var preload = new StartupPreload(package, demo, output, error);
         IBackend backend;
         try
         {
@@ -39,12 +39,11 @@ public static class PlayerStartup
         catch (InvalidOperationException e)
         {
             // A demo build under way is let finish, not cut off half written; then nothing else writes to the output.
-            StartupPreload.Take(preload, error);
+            preload.PackageReady(error);
             error.WriteLine($"{e.Message} Pass --headless to run without a window.");
             return null;
         }
-        var preloaded = StartupPreload.Take(preload, error);
-        if (!preloaded.PackageReady)
+        if (!preload.PackageReady(error))
         {
             backend.Dispose();
             return null;
@@ -78,7 +77,7 @@ public static class PlayerStartup
             world.Dispose();
             return null;
         }
-        FirstScene.Load(world, preloaded.Splash);
+        FirstScene.Load(world, preload.TakeSplash());
         ConfigureScripts(options);
         return world;
     }
