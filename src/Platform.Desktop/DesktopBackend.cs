@@ -26,25 +26,31 @@ public sealed class DesktopBackend : IBackend
     private readonly HashSet<Key> _keysDown = [];
     private bool _disposed;
 
+    /// <summary>Far longer than reading a font takes.</summary>
+    private static readonly TimeSpan s_fontWait = TimeSpan.FromSeconds(30);
+
     /// <summary>Opens the window; throws <see cref="InvalidOperationException"/> naming DISPLAY when there is no display to open it on.</summary>
     public DesktopBackend(DesktopOptions? options = null)
     {
         options ??= new DesktopOptions();
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.Width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(options.Height);
-        var font = options.FontPath == null ? null : TrueTypeFont.Load(options.FontPath);
         if (Interlocked.Exchange(ref s_windowOpen, 1) == 1)
-        {
-            font?.Dispose();
             throw new InvalidOperationException("A desktop window is already open in this process; dispose its backend first.");
-        }
+        // The font is read while the window opens, which keeps this thread busy a while.
+        var fontLoad = options.FontPath is { } path ? new BackgroundWork<TrueTypeFont?>(() => TrueTypeFont.Load(path)) : null;
+        TrueTypeFont? font = null;
+        var windowOpened = false;
         try
         {
             OpenWindow(options);
+            windowOpened = true;
+            font = fontLoad?.Take(s_fontWait);
         }
         catch
         {
-            font?.Dispose();
+            if (windowOpened) Raylib.CloseWindow();
+            else DisposeWhenRead(fontLoad);
             Volatile.Write(ref s_windowOpen, 0);
             throw;
         }
@@ -134,6 +140,18 @@ public sealed class DesktopBackend : IBackend
             throw new ArgumentOutOfRangeException(nameof(x), $"Pixel ({x}, {y}) lies outside the {frame.Width}x{frame.Height} frame.");
         var i = (y * frame.Width + x) * 4;
         return Color.FromRgba(frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2], frame.Pixels[i + 3]);
+    }
+
+    private static void DisposeWhenRead(BackgroundWork<TrueTypeFont?>? fontLoad)
+    {
+        try
+        {
+            fontLoad?.Take(s_fontWait)?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or TimeoutException)
+        {
+            // The window's own failure is the one to report.
+        }
     }
 
     private static void OpenWindow(DesktopOptions options)

@@ -17,28 +17,33 @@ public static class DefaultFolders
         return null;
     }
 
-    /// <summary>The demo package of the source tree, built first when it is missing or older than its sources; null (with a message) when there is no source tree.</summary>
-    public static string? DemoPackage(TextWriter output, TextWriter error)
+    /// <summary>The demo's sources and package in the source tree; null (with a message) when there is no source tree.</summary>
+    public static DemoFolders? FindDemo(TextWriter error)
     {
         var root = FindSourceTree();
-        if (root == null)
-        {
-            error.WriteLine($"No package given and no {DemoSource} found from '{Environment.CurrentDirectory}'; pass --package PATH.");
-            return null;
-        }
-        var package = Path.Combine(root, DemoPackageFolder);
+        if (root != null) return new DemoFolders(Path.Combine(root, DemoSource), Path.Combine(root, DemoPackageFolder));
+        error.WriteLine($"No package given and no {DemoSource} found from '{Environment.CurrentDirectory}'; pass --package PATH.");
+        return null;
+    }
+
+    /// <summary>Builds the demo package when it is missing or older than its sources; false (with a message) when it cannot be built.</summary>
+    public static bool BuildDemoPackage(DemoFolders demo, TextWriter output, TextWriter error)
+    {
         try
         {
-            DemoPackageBuilder.BuildIfMissing(Path.Combine(root, DemoSource), package, line => output.WriteLine("demo: " + line));
+            DemoPackageBuilder.BuildIfMissing(demo.Source, demo.Package, line => output.WriteLine("demo: " + line));
+            return true;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
-            error.WriteLine($"The demo package could not be built into '{package}': {e.Message}");
-            return null;
+            error.WriteLine($"The demo package could not be built into '{demo.Package}': {e.Message}");
+            return false;
         }
-        return package;
     }
 
     public static string DataFolder() =>
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "tamber-player");
 }
+
+/// <summary>The demo's source folder and the folder its package is built into.</summary>
+public sealed record DemoFolders(string Source, string Package);

@@ -9,7 +9,8 @@ public static class FirstScene
 {
     public const string SplashResource = "splash";
 
-    public static void Load(World world)
+    /// <summary>Builds the scene; <paramref name="splash"/> is the splash picture when it was decoded already, else it is read from the package.</summary>
+    public static void Load(World world, Texture? splash = null)
     {
         var splashRoot = world.Scene.Create("Splash");
         var canvas = world.Scene.Create("Canvas", splashRoot);
@@ -17,7 +18,7 @@ public static class FirstScene
         var image = world.Scene.Create("RawImage", canvas);
         image.AddComponent<RectBox>();
         var view = image.AddComponent<TextureView>();
-        view.Texture = LoadSplash(world);
+        view.Texture = splash ?? LoadSplash(world);
         splashRoot.AddComponent<tiny.splash>();
 
         world.Scene.Create("Main").AddComponent<tiny.main>();

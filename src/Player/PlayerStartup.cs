@@ -21,13 +21,16 @@ public static class PlayerStartup
     /// <summary>The World, or null after printing to <paramref name="error"/> why it cannot start.</summary>
     public static World? Start(PlayerOptions options, TextWriter output, TextWriter error)
     {
-        var package = options.PackagePath ?? DefaultFolders.DemoPackage(output, error);
+        var demo = options.PackagePath == null ? DefaultFolders.FindDemo(error) : null;
+        var package = options.PackagePath ?? demo?.Package;
         if (package == null) return null;
-        if (!Directory.Exists(package) && !File.Exists(package))
+        if (demo == null && !Directory.Exists(package) && !File.Exists(package))
         {
             error.WriteLine($"Package '{package}' does not exist.");
             return null;
         }
+        // Opening the window keeps this thread busy a while: the package check and the splash are done meanwhile.
+        var preload = new StartupPreload(package, demo, output, error);
         IBackend backend;
         try
         {
@@ -35,7 +38,14 @@ public static class PlayerStartup
         }
         catch (InvalidOperationException e)
         {
+            // A demo build under way is let finish, not cut off half written; then nothing else writes to the output.
+            preload.PackageReady(error);
             error.WriteLine($"{e.Message} Pass --headless to run without a window.");
+            return null;
+        }
+        if (!preload.PackageReady(error))
+        {
+            backend.Dispose();
             return null;
         }
         var world = new World(new WorldOptions
@@ -67,7 +77,7 @@ public static class PlayerStartup
             world.Dispose();
             return null;
         }
-        FirstScene.Load(world);
+        FirstScene.Load(world, preload.TakeSplash());
         ConfigureScripts(options);
         initWnd.Instance.ConfirmDownloadsUnasked = options.ConfirmDownloads;
         return world;

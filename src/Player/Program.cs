@@ -16,10 +16,11 @@ public static class Program
         if (world == null) return 2;
         var started = world.Clock.Now;
         var report = options.StartupReport ? new StartupReport(Console.Out) : null;
-        // Checked before each frame, so a view that exists now was drawn by the frame before.
+        var startupRate = new StartupFrameRate(world);
         world.Run(() =>
         {
             report?.AfterFrame();
+            startupRate.AfterFrame();
             return (options.Frames is { } frames && world.Time.FrameCount >= frames)
                 || (options.Seconds is { } seconds && world.Clock.Now - started >= seconds);
         });

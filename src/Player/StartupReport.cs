@@ -10,9 +10,12 @@ public sealed class StartupReport(TextWriter output)
 
     private bool _done;
 
+    /// <summary>Asked between frames: a loading window that exists now was drawn by the frame before.</summary>
+    internal static bool LoadingWindowDrawn => initWnd.Instance.View != null;
+
     public void AfterFrame()
     {
-        if (_done || initWnd.Instance.View == null) return;
+        if (_done || !LoadingWindowDrawn) return;
         _done = true;
         using var process = Process.GetCurrentProcess();
         var elapsed = DateTime.Now - process.StartTime;

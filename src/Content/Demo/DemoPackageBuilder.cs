@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using System.Text.Json.Nodes;
-using Org.BouncyCastle.Crypto.Parameters;
 using Tamber.Content.Archives;
 using Tamber.Content.PackedSets;
 using Tamber.Content.Publishing;
@@ -211,9 +210,13 @@ public static class DemoPackageBuilder
         if (!File.Exists(publicPath) || !File.Exists(privatePath)) return false;
         try
         {
-            var publicKey = (RsaKeyParameters)Encoder.GetPublicKeyParam(File.ReadAllText(publicPath).Trim());
-            var privateKey = (RsaPrivateCrtKeyParameters)Encoder.GetPrivateKeyParam(File.ReadAllText(privatePath).Trim());
-            return publicKey.Modulus.Equals(privateKey.Modulus) && publicKey.Exponent.Equals(privateKey.PublicExponent);
+            // The runtime's key readers, not the payload cipher's library: this runs at every start, and that library's set-up costs tens of milliseconds.
+            using var publicKey = RSA.Create();
+            publicKey.ImportSubjectPublicKeyInfo(Convert.FromBase64String(File.ReadAllText(publicPath).Trim()), out _);
+            using var privateKey = RSA.Create();
+            privateKey.ImportPkcs8PrivateKey(Convert.FromBase64String(File.ReadAllText(privatePath).Trim()), out _);
+            var (mine, theirs) = (publicKey.ExportParameters(false), privateKey.ExportParameters(false));
+            return mine.Modulus.AsSpan().SequenceEqual(theirs.Modulus) && mine.Exponent.AsSpan().SequenceEqual(theirs.Exponent);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -64,9 +64,13 @@ public sealed class Texture : Asset
         return (y * Width + x) * 4;
     }
 
-    /// <summary>Decodes PNG, JPEG, BMP, TGA or GIF bytes; throws <see cref="InvalidDataException"/> naming <paramref name="name"/>.</summary>
-    public static Texture Decode(byte[] encoded, string name = "")
+    /// <summary>
+    /// Decodes PNG, JPEG, BMP, TGA or GIF bytes; throws <see cref="InvalidDataException"/> naming <paramref name="name"/>,
+    /// also when the picture claims more than <paramref name="limits"/> (by default <see cref="TextureLimits.Default"/>).
+    /// </summary>
+    public static Texture Decode(byte[] encoded, string name = "", TextureLimits? limits = null)
     {
+        (limits ?? TextureLimits.Default).Check(encoded, name);
         try
         {
             var image = ImageResult.FromMemory(encoded, ColorComponents.RedGreenBlueAlpha);

@@ -13,13 +13,19 @@ public sealed class HttpService : IDisposable
 {
     private const int BufferSize = 64 * 1024;
 
-    private readonly HttpClient _client;
+    // Made on the first remote request: the HTTP stack takes milliseconds to load, which a start that reads only its package can spare.
+    private readonly Lazy<HttpClient> _client;
     private readonly GameFileSystem _files;
 
     internal HttpService(HttpOptions options, GameFileSystem files)
     {
         Options = options;
         _files = files;
+        _client = new Lazy<HttpClient>(() => CreateClient(options));
+    }
+
+    private static HttpClient CreateClient(HttpOptions options)
+    {
         var handler = new SocketsHttpHandler
         {
             ConnectTimeout = options.ConnectTimeout,
@@ -29,7 +35,7 @@ public sealed class HttpService : IDisposable
             AutomaticDecompression = System.Net.DecompressionMethods.GZip | System.Net.DecompressionMethods.Deflate,
         };
         // Time-outs are enforced per read and per request below; the client-wide one would cut long downloads.
-        _client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     public HttpOptions Options { get; }
@@ -122,7 +128,7 @@ public sealed class HttpService : IDisposable
             using var message = new HttpRequestMessage(HttpMethod.Get, uri);
             var held = target.Held;
             if (held > 0) message.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(held, null);
-            using var response = await _client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+            using var response = await _client.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             status = (int)response.StatusCode;
             if (held > 0 && status == 416)
             {
@@ -205,5 +211,8 @@ public sealed class HttpService : IDisposable
 
     private static string TooLong(long maxBytes, string url) => $"Body longer than the limit of {maxBytes} bytes ({url})";
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        if (_client.IsValueCreated) _client.Value.Dispose();
+    }
 }

@@ -10,7 +10,8 @@ public sealed class BuiltInResources
 
     private readonly PackageFolder _package;
 
-    internal BuiltInResources(PackageFolder package) => _package = package;
+    /// <summary>The resources of <paramref name="package"/>; the World makes one over its own package, a preloading thread may read through another.</summary>
+    public BuiltInResources(PackageFolder package) => _package = package;
 
     /// <summary>The resource's bytes, or null when the package has no such resource.</summary>
     public byte[]? LoadBytes(string name)

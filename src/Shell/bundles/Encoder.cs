@@ -88,14 +88,21 @@ public static class Encoder
         }
         try
         {
-            var rsa = new Pkcs1Encoding(new RsaEngine());
-            rsa.Init(false, GetPublicKeyParam(text.Trim()));
+            var rsa = PublicKeyCipher(text);
             lock (state._rijLock) state._RSA = rsa;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Debugger.LogError("RSA公钥无效: " + PublicKeyResource + " " + e.Message);
         }
+    }
+
+    /// <summary>The public-key operation of the key block for the key text of <see cref="PublicKeyResource"/>.</summary>
+    internal static Pkcs1Encoding PublicKeyCipher(string keyText)
+    {
+        var rsa = new Pkcs1Encoding(new RsaEngine());
+        rsa.Init(false, GetPublicKeyParam(keyText.Trim()));
+        return rsa;
     }
 
     public static AsymmetricKeyParameter GetPublicKeyParam(string keyParam) =>
