@@ -69,9 +69,8 @@ public sealed class PublishedUpdateTests : IDisposable
 
     private void Publish(Uri address, string? contentVersion)
     {
-        var root = DefaultFolders.FindSourceTree() ?? throw new InvalidOperationException("No demo source tree found.");
-        var package = DefaultFolders.DemoPackage(TextWriter.Null, TextWriter.Null) ?? throw new InvalidOperationException("The demo package could not be built.");
-        DemoUpdateSite.Publish(Path.Combine(root, DefaultFolders.DemoSource), package, Site, address, contentVersion);
+        var demo = PlayerProcess.BuiltDemo();
+        DemoUpdateSite.Publish(demo.Source, demo.Package, Site, address, contentVersion);
     }
 
     private void Update(Uri address, string contentVersion, bool background)

@@ -10,10 +10,15 @@ namespace Tamber.EndToEnd.Tests.Player;
 internal static class PlayerProcess
 {
     /// <summary>The demo package's update signer (the package built first when needed): servers of the tests sign what they serve with it.</summary>
-    public static DocumentSigner DemoSigner()
+    public static DocumentSigner DemoSigner() => DocumentSigner.FromFile(DemoPackageBuilder.SigningKeyPath(BuiltDemo().Package));
+
+    /// <summary>The demo's sources and its package, built first when needed.</summary>
+    public static DemoFolders BuiltDemo()
     {
-        var package = DefaultFolders.DemoPackage(TextWriter.Null, TextWriter.Null) ?? throw new InvalidOperationException("No demo source tree found.");
-        return DocumentSigner.FromFile(DemoPackageBuilder.SigningKeyPath(package));
+        var error = new StringWriter();
+        var demo = DefaultFolders.FindDemo(error) ?? throw new InvalidOperationException(error.ToString());
+        if (!DefaultFolders.BuildDemoPackage(demo, TextWriter.Null, error)) throw new InvalidOperationException(error.ToString());
+        return demo;
     }
 
     /// <summary>A loopback server that answers as <paramref name="documents"/> says, with each document's signature beside it.</summary>
