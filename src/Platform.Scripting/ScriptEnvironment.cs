@@ -260,7 +260,10 @@ public sealed class ScriptEnvironment : IDisposable
     private void Watch()
     {
         var entered = Volatile.Read(ref _enteredAt);
-        if (entered != 0 && Stopwatch.GetElapsedTime(entered) > _budget) _engine.Interrupt();
+        if (entered == 0 || Stopwatch.GetElapsedTime(entered) <= _budget) return;
+        // On a busy machine this thread can wait for the processor after the first read, while that call
+        // ends and the next begins: interrupt only if the call that overran is still the one running.
+        if (Volatile.Read(ref _enteredAt) == entered) _engine.Interrupt();
     }
 
     private void CompileModule(bool asConstructor, in V8FastArgs args, in V8FastResult result)

@@ -7,12 +7,13 @@ public sealed class ScriptEnvironmentTests : IDisposable
 {
     private readonly List<string> _errors = [];
     private readonly Dictionary<string, string> _modules = [];
-    private readonly ScriptEnvironment _env;
+    private ScriptEnvironment _env;
 
-    public ScriptEnvironmentTests()
-    {
-        _env = new ScriptEnvironment(new MapLoader(_modules), -1, new ScriptEnvironmentOptions { ReportError = _errors.Add, InterruptBudget = TimeSpan.FromMilliseconds(200) });
-    }
+    // The default budget: a short one would interrupt ordinary calls on a busy machine; the endless-loop test sets its own.
+    public ScriptEnvironmentTests() => _env = NewEnvironment(new ScriptEnvironmentOptions().InterruptBudget);
+
+    private ScriptEnvironment NewEnvironment(TimeSpan budget) =>
+        new(new MapLoader(_modules), -1, new ScriptEnvironmentOptions { ReportError = _errors.Add, InterruptBudget = budget });
 
     public void Dispose() => _env.Dispose();
 
@@ -114,6 +115,8 @@ public sealed class ScriptEnvironmentTests : IDisposable
     [Fact]
     public void AnEndlessLoop_IsInterruptedAfterTheBudget_AndTheEnvironmentGoesOn()
     {
+        _env.Dispose();
+        _env = NewEnvironment(TimeSpan.FromMilliseconds(200));
         _env.DeclareCallback<Action<float>>();
         var update = _env.ToCallback<Action<float>>(_env.Eval("dt => { while (true) {} }", "chunk"))!;
 

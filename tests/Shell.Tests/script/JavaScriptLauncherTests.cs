@@ -134,6 +134,8 @@ public sealed class JavaScriptLauncherTests : IDisposable
     public void AnEndlessLoopInAFrameCallback_IsInterruptedEachFrame_AndTheLoopSurvives()
     {
         _f.Pack(("bootstrap", "exports.init = l => { l.JS_update = () => { for (;;) {} }; };"));
+        // Short, so the test is quick; the other tests keep the default, which a busy machine cannot overrun.
+        _f.Launcher.ScriptTimeBudget = TimeSpan.FromMilliseconds(300);
         _f.Start();
 
         _f.Bundles.World.Step();

@@ -15,7 +15,6 @@ internal sealed class LauncherFixture : IDisposable
             if (kind == Platform.Logging.LogKind.Log) Lines.Add(text);
         };
         Launcher = JavaScriptLauncher.Singleton;
-        Launcher.ScriptTimeBudget = TimeSpan.FromMilliseconds(300);
     }
 
     public BundleFixture Bundles { get; } = new();
