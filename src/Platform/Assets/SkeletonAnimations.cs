@@ -8,7 +8,7 @@ namespace Tamber.Platform.Assets;
 /// </summary>
 internal static class SkeletonAnimations
 {
-    public static IReadOnlyDictionary<string, float> Read(SkeletonData data)
+    public static OrderedDictionary<string, float> Read(SkeletonData data)
     {
         var text = data.Data.AsSpan();
         if (text.StartsWith("\uFEFF"u8)) text = text[3..];
@@ -18,7 +18,7 @@ internal static class SkeletonAnimations
         try
         {
             using var document = JsonDocument.Parse(data.Data.AsMemory(data.Data.Length - text.Length));
-            var animations = new Dictionary<string, float>(StringComparer.Ordinal);
+            var animations = new OrderedDictionary<string, float>(StringComparer.Ordinal);
             if (document.RootElement.TryGetProperty("animations", out var list) && list.ValueKind == JsonValueKind.Object)
                 foreach (var a in list.EnumerateObject()) animations[a.Name] = LatestTime(a.Value);
             return animations;

@@ -6,9 +6,9 @@ namespace Tamber;
 
 /// <summary>
 /// The immediate-mode GUI calls of the scripts. Scripts run outside the GUI moment, so their calls are
-/// queued and drawn in the next GUI moment; a button answers whether it was clicked when it was last
-/// drawn, matched by its text and its place among the buttons of that text. Rows and areas must be
-/// closed in the frame that opens them.
+/// queued and drawn in the next GUI moment; calls of an earlier frame that were never drawn give way to
+/// the new frame's. A button answers whether it was clicked when it was last drawn, matched by its text
+/// and its place among the buttons of that text. Rows and areas must be closed in the frame that opens them.
 /// </summary>
 internal sealed class ScriptGui : Component
 {
@@ -22,22 +22,24 @@ internal sealed class ScriptGui : Component
     private readonly List<Op> _open = [];
     private readonly Dictionary<string, int> _buttonsThisFrame = new(StringComparer.Ordinal);
     private Dictionary<(string, int), bool> _clicked = [];
+    private int _queuedFrame = -1;
 
     public static ScriptGui Singleton => Platform.Core.World.Current.ComponentSingleton<ScriptGui>(ObjectName);
 
-    public void Label(string text, TextStyle style) => _queue.Add(new Command(Op.Label, text, default, default, style, 0));
+    public void Label(string text, TextStyle style) => Queue(new Command(Op.Label, text, default, default, style, 0));
 
     public bool Button(string text, float minWidth, float minHeight)
     {
+        Queue(null);
         var occurrence = _buttonsThisFrame.GetValueOrDefault(text);
         _buttonsThisFrame[text] = occurrence + 1;
         _queue.Add(new Command(Op.Button, text, new RectF(0, 0, minWidth, minHeight), default, null, occurrence));
         return _clicked.GetValueOrDefault((text, occurrence));
     }
 
-    public void Box(float width, float height, Color color, string? text) => _queue.Add(new Command(Op.Box, text, new RectF(0, 0, width, height), color, null, 0));
+    public void Box(float width, float height, Color color, string? text) => Queue(new Command(Op.Box, text, new RectF(0, 0, width, height), color, null, 0));
 
-    public void Space(float pixels) => _queue.Add(new Command(Op.Space, null, new RectF(0, 0, pixels, 0), default, null, 0));
+    public void Space(float pixels) => Queue(new Command(Op.Space, null, new RectF(0, 0, pixels, 0), default, null, 0));
 
     public void BeginRow() => Open(Op.BeginRow, default);
 
@@ -71,6 +73,23 @@ internal sealed class ScriptGui : Component
             }
         }
         _clicked = clicked;
+        Clear();
+    }
+
+    /// <summary>Adds a command (none: only starts the frame's queue), first dropping what an earlier frame queued and never drew.</summary>
+    private void Queue(Command? command)
+    {
+        var frame = World.Time.FrameCount;
+        if (frame != _queuedFrame)
+        {
+            Clear();
+            _queuedFrame = frame;
+        }
+        if (command is { } c) _queue.Add(c);
+    }
+
+    private void Clear()
+    {
         _queue.Clear();
         _open.Clear();
         _buttonsThisFrame.Clear();
@@ -78,12 +97,13 @@ internal sealed class ScriptGui : Component
 
     private void Open(Op op, RectF rect)
     {
+        Queue(new Command(op, null, rect, default, null, 0));
         _open.Add(op);
-        _queue.Add(new Command(op, null, rect, default, null, 0));
     }
 
     private void Close(Op opener, Op op, string name, string openerName)
     {
+        Queue(null);
         if (_open.Count == 0 || _open[^1] != opener) throw new InvalidOperationException($"{name}() without an open {openerName}()");
         _open.RemoveAt(_open.Count - 1);
         _queue.Add(new Command(op, null, default, default, null, 0));

@@ -183,6 +183,7 @@ public sealed class UiMotionBindingTests : IDisposable
         { "E.AssetArchive.loadFromMemory(new ArrayBuffer(4), 'junk')", "Archive 'junk' could not be opened" },
         { "const a = E.AssetArchive.loadFromFile('bundles/test.ab'); a.unload(); a.getAsset('pic')", "Archive '" },
         { "E.AssetArchive.loadFromFile('bundles/test.ab').getAssetName(9)", "has no asset 9: it has 5" },
+        { "E.AssetArchive.loadFromFile('bundles/test.ab').getAsset('hero').getAnimationName(2)", "Skeleton 'hero' has no animation 2: it has 2" },
         { "E.AssetArchive.loadFromFile('bundles/test.ab').getAsset('packed').animationCount", "Skeleton data 'packed' is in the binary export, which the desktop engine cannot read; export the skeleton as JSON" },
         { "const s = new E.SceneObject('o').addComponent('SkeletonAnimation'); s.play('idle')", "The skeleton animation of 'o' has no skeleton data to play 'idle' from" },
         { "const s = new E.SceneObject('o').addComponent('SkeletonAnimation'); s.skeletonData = E.AssetArchive.loadFromFile('bundles/test.ab').getAsset('hero'); s.play('fly')", "Skeleton 'hero' has no animation 'fly' (animations: idle, run)" },

@@ -21,6 +21,7 @@ public static class UiTweenProperties
         _ => throw Unknown(property),
     };
 
+    /// <summary>Writes the value; eases that overshoot (back, elastic) are kept to what the property can be: sizes and scale from 0, alpha 0 to 1.</summary>
     public static void Write(UiObject target, UiTweenProperty property, in UiTweenValue value)
     {
         switch (property)
@@ -28,11 +29,11 @@ public static class UiTweenProperties
             case UiTweenProperty.X: target.X = value.X; break;
             case UiTweenProperty.Y: target.Y = value.X; break;
             case UiTweenProperty.Position: target.SetPosition(value.X, value.Y); break;
-            case UiTweenProperty.Width: target.Width = value.X; break;
-            case UiTweenProperty.Height: target.Height = value.X; break;
-            case UiTweenProperty.Size: target.SetSize(value.X, value.Y); break;
-            case UiTweenProperty.Alpha: target.Alpha = value.X; break;
-            case UiTweenProperty.Scale: target.Scale = value.X; break;
+            case UiTweenProperty.Width: target.Width = Math.Max(0, value.X); break;
+            case UiTweenProperty.Height: target.Height = Math.Max(0, value.X); break;
+            case UiTweenProperty.Size: target.SetSize(Math.Max(0, value.X), Math.Max(0, value.Y)); break;
+            case UiTweenProperty.Alpha: target.Alpha = Math.Clamp(value.X, 0, 1); break;
+            case UiTweenProperty.Scale: target.Scale = Math.Max(0, value.X); break;
             default: throw Unknown(property);
         }
     }

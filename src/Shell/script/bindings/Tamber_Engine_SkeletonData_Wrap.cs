@@ -26,12 +26,8 @@ internal static class Tamber_Engine_SkeletonData_Wrap
         c.Doc("Seconds from the start of the animation to its last key.");
     }
 
-    private static string AnimationAt(SkeletonData data, int index)
-    {
-        var names = data.Animations.Keys;
-        return (uint)index < (uint)names.Count() ? names.ElementAt(index)
-            : throw new ArgumentOutOfRangeException(nameof(index), $"Skeleton '{data.Name}' has no animation {index}: it has {names.Count()}");
-    }
+    private static string AnimationAt(SkeletonData data, int index) => data.AnimationNameAt(index)
+        ?? throw new ArgumentOutOfRangeException(nameof(index), $"Skeleton '{data.Name}' has no animation {index}: it has {data.Animations.Count}");
 
     private static float Duration(SkeletonData data, string? name) => name != null && data.Animations.TryGetValue(name, out var seconds) ? seconds
         : throw new ArgumentException($"Skeleton '{data.Name}' has no animation '{name}'");

@@ -1,3 +1,4 @@
+using Tamber.Platform.Scripting;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
 
@@ -12,7 +13,9 @@ internal static class Tamber_Ui_UiController_Wrap
 
     public static readonly ArgKind Kind = ArgKind.Host<UiController>(Name);
 
-    public static void DeclareCallbacks(Platform.Scripting.ScriptEnvironment environment) => environment.DeclareCallback<Action<UiController>>();
+    private static readonly ArgKind Changed = ArgKind.Fn<Action<UiController>>("controller: " + Name);
+
+    public static void DeclareCallbacks(ScriptEnvironment environment) => environment.DeclareCallback<Action<UiController>>();
 
     private static UiController Of(object? self) => ScriptValues.Of<UiController>(self) switch
     {
@@ -37,8 +40,6 @@ internal static class Tamber_Ui_UiController_Wrap
             (env, self, in v) => ScriptControllerHandlers.Set(Of(self), ScriptCallbacks.Handler<Action<UiController>>(env, v, "onChanged")));
         c.Doc("Runs on the main thread after each change of the selection, with the controller; null removes it.");
     }
-
-    private static readonly ArgKind Changed = ArgKind.Fn<Action<UiController>>("controller: " + Name);
 
     private static string Page(UiController c, int index) => (uint)index < (uint)c.Pages.Count ? c.Pages[index]
         : throw new ArgumentOutOfRangeException(nameof(index), $"Controller '{c.Name}' has no page {index}: it has {c.Pages.Count} pages");

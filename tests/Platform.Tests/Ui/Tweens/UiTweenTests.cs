@@ -144,6 +144,17 @@ public sealed class UiTweenTests : IDisposable
     }
 
     [Fact]
+    public void AnOvershootingEaseKeepsAlphaAndSizesToWhatTheyCanBe()
+    {
+        var box = new UiGraph(_world.Singleton<UiToolkit>()) { Width = 10, Alpha = 0.5f };
+        var fade = Tweens.To(box, UiTweenProperty.Alpha, new UiTweenValue(1), 1).SetEase(UiEase.BackOut);
+        var shrink = Tweens.To(box, UiTweenProperty.Width, new UiTweenValue(0), 1).SetEase(UiEase.BackOut);
+        Run(0.5);
+        Assert.True(fade.Value.X > 1 && shrink.Value.X < 0);
+        Assert.Equal((1f, 0f), (box.Alpha, box.Width));
+    }
+
+    [Fact]
     public void PauseStopsTheClockOfOneTweenUntilResumed()
     {
         var t = Tweens.To(Vector2.Zero, new Vector2(10, 20), 1).SetEase(UiEase.Linear);
