@@ -7,7 +7,7 @@ public sealed class ScriptEnvironmentTests : IDisposable
 {
     private readonly List<string> _errors = [];
     private readonly Dictionary<string, string> _modules = [];
-    private ScriptEnvironment _env;
+    private readonly ScriptEnvironment _env;
 
     // The default budget: a short one interrupted ordinary tests on a loaded machine; only the budget's own test takes one.
     public ScriptEnvironmentTests() => _env = MakeEnvironment(new ScriptEnvironmentOptions().InterruptBudget);

@@ -199,7 +199,7 @@ public class UiComponentTests
         var quad = Assert.Single(t.Backend.HeadlessRenderer.Quads, q => q.Color == Platform.Rendering.Color.Red);
         Assert.Equal(new Platform.Rendering.RectF(20, 20, 20, 20), quad.Destination);
         // The button spans 50..60 x 10..20 on the screen: inside the box's scale, halved by its own.
-        Assert.Same(button, t.Toolkit.Screen.ButtonAt(new System.Numerics.Vector2(55, t.World.ScreenHeight - 15)));
-        Assert.Null(t.Toolkit.Screen.ButtonAt(new System.Numerics.Vector2(65, t.World.ScreenHeight - 15)));
+        Assert.Same(button, t.Toolkit.Screen.ObjectAt(new System.Numerics.Vector2(55, t.World.ScreenHeight - 15)));
+        Assert.Null(t.Toolkit.Screen.ObjectAt(new System.Numerics.Vector2(65, t.World.ScreenHeight - 15)));
     }
 }
