@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Platform.Routines;
+using Tamber.Platform.Storage;
 
 namespace Tamber;
 
@@ -53,6 +54,12 @@ public class ForceFileList : BaseDownloader
     private readonly HashSet<string> _installed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _mismatches = new(StringComparer.Ordinal);
 
+    // Every file this update installs, resumed ones too: they reach the disk in one batch before force.conf names them.
+    private readonly List<string> _toFlush = [];
+
+    // The progress record is written off the main thread, one write at a time; completion waits for the last.
+    private PendingWork<bool>? _tmpWrite;
+
     public static ForceFileList Singleton => State.Instance ??= new ForceFileList();
 
     public void SetDownloadUrl(List<UrlEntry> list) => downloadUrlList = list;
@@ -90,6 +97,7 @@ public class ForceFileList : BaseDownloader
         fileMap.Clear();
         _installed.Clear();
         _mismatches.Clear();
+        _toFlush.Clear();
         _pass++;
         if (data == null)
         {
@@ -132,6 +140,7 @@ public class ForceFileList : BaseDownloader
             if (JsonText.AsString(jsonForceUpdated[name!]?["md5"]) == digest) continue;
             var entry = new FileEntry(name!, 0, 0, size, digest);
             fileMap[name!] = entry;
+            _toFlush.Add(PathUtil.GetForceABPath(name!));
             totalSize += size;
             if (downloaded.Contains(name!)) resumed.Add(entry);
         }
@@ -209,7 +218,7 @@ public class ForceFileList : BaseDownloader
     private void Fetch(FileEntry entry, int pass, string? sameUrl = null)
     {
         var url = sameUrl ?? PathUtil.GetServerPath(getForceFileUrl(), entry.resName);
-        ListedFileFetch.Start(entry, url, entry.md5, 0, PathUtil.GetForceABPath(entry.resName), PartialKind,
+        ListedFileFetch.Start(entry, url, entry.md5, 0, PathUtil.GetForceABPath(entry.resName), PartialKind, flushToDisk: false,
             p => onLoadUpdate(entry, p), (outcome, detail) => onFileLoaded(entry, pass, url, outcome, detail));
     }
 
@@ -257,10 +266,13 @@ public class ForceFileList : BaseDownloader
                 return;
             }
             var now = World.Current.TimeProvider.GetLocalNow().Ticks / 10000;
-            if (loadedNum % 10 == 0 && now - lastWirteTime >= TmpWriteIntervalMs)
+            if (loadedNum % 10 == 0 && now - lastWirteTime >= TmpWriteIntervalMs && _tmpWrite is not { IsDone: false })
             {
+                if (_tmpWrite?.Error is { } failed) Debugger.LogError("写文件出错 ForceFileList " + tmpLoadedPath + " " + failed.Message);
                 lastWirteTime = now;
-                JsonText.WriteFile(tmpLoadedPath, tmpJson);
+                var text = JsonText.Write(tmpJson);
+                var path = tmpLoadedPath;
+                _tmpWrite = PendingWork.Run(() => AtomicFile.WriteAllText(path, text));
             }
         }
         catch (Exception e)
@@ -269,9 +281,18 @@ public class ForceFileList : BaseDownloader
         }
     }
 
-    /// <summary>Records the installed files; the record files are written off the main thread, the callback runs on it.</summary>
+    /// <summary>
+    /// Records the installed files; the files are forced to the disk and the record files written off the main
+    /// thread, the callback runs on it. Only files on the disk may be named by force.conf: a power loss after it
+    /// must not find a named file torn.
+    /// </summary>
     private IEnumerator Complete()
     {
+        if (_tmpWrite is { } pending)
+        {
+            yield return pending;
+            if (pending.Error != null) Debugger.LogError("写文件出错 ForceFileList " + tmpLoadedPath + " " + pending.Error.Message);
+        }
         foreach (var (name, value) in newJson!)
         {
             try
@@ -287,8 +308,10 @@ public class ForceFileList : BaseDownloader
         var record = jsonForceUpdated;
         var tables = ForceManager.Singleton;
         var tmp = tmpLoadedPath;
+        var installed = _toFlush.ToArray();
         var write = PendingWork.Run(() =>
         {
+            AtomicFile.FlushToDisk(installed);
             tables.UpdateEnd();
             JsonText.WriteFile(PathUtil.ForceFileListOutPath, record);
         });

@@ -101,7 +101,7 @@ public sealed class InGameForceFileList
             }
             var url = PathUtil.GetServerPath(address, entry.resName);
             ListedFileFetch.Start(entry, url, null, entry.priority, PathUtil.GetBackABPath(entry.resName), PartialKind,
-                null, (outcome, detail) => onFileLoaded(entry, pass, url, outcome, detail));
+                flushToDisk: true, null, (outcome, detail) => onFileLoaded(entry, pass, url, outcome, detail));
         }
         loadingProgress?.Invoke(loadedCount, totalCount);
     }
