@@ -247,7 +247,8 @@ public sealed class ForceFileListTests
 
         h.StepUntil(() => h.Wnd.BoxShown, "the write box");
         Assert.True(h.Log.HasError("写文件出错 ForceFileList"), h.Log.All);
-        h.StepUntil(() => File.Exists(h.ForcedPath("a.ab")), "the good file");
+        // Taken as installed on the main thread, not only written on the pool.
+        h.StepUntil(() => File.Exists(h.ForcedPath("a.ab")) && ForceFileList.Singleton.loadedNum == 1, "the good file");
 
         Directory.Delete(h.ForcedPath("b.ab"));
         h.Confirm();
