@@ -14,9 +14,6 @@ namespace Tamber;
 /// </summary>
 public class ForceFileList : BaseDownloader
 {
-    /// <summary>Downloads of one file whose digest keeps mismatching, beyond the first, before the user is asked.</summary>
-    public const int MaxMd5Retries = 3;
-
     public const long TmpWriteIntervalMs = 5001;
 
     /// <summary>Files handed to the download queue in one frame.</summary>
@@ -215,7 +212,7 @@ public class ForceFileList : BaseDownloader
                 return;
             case ListedFileFetch.Outcome.DigestMismatch:
                 var tries = _mismatches[entry.resName] = _mismatches.GetValueOrDefault(entry.resName) + 1;
-                if (tries <= MaxMd5Retries)
+                if (tries <= ListedFileFetch.MaxDigestRetries)
                 {
                     Debugger.LogError("文件MD5校验失败，重新下载 " + url + " " + detail);
                     Fetch(entry, pass, url);
