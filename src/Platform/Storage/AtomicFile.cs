@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Text;
 
 namespace Tamber.Platform.Storage;
@@ -42,7 +43,7 @@ public static class AtomicFile
         }
     }
 
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
+    public static void WriteAllText(string path, string text, bool flushToDisk = true) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text), flushToDisk);
 
     /// <summary>
     /// Installs a file written elsewhere on the same volume (a finished partial download) by renaming it over
@@ -58,14 +59,33 @@ public static class AtomicFile
 
     /// <summary>
     /// Forces files written without <c>flushToDisk</c> to the disk, several at a time, and then the folders that
-    /// hold them, so that their renames are on the disk too. A record naming the files may be written after it.
+    /// hold them, so that their renames are on the disk too: each file's own folder and, with <paramref name="root"/>,
+    /// every folder above it up to that one (folders an install created). A record naming the files may be written after it.
     /// </summary>
-    public static void FlushToDisk(IReadOnlyCollection<string> paths)
+    public static void FlushToDisk(IReadOnlyCollection<string> paths, string? root = null)
     {
         var full = paths.Select(Path.GetFullPath).ToList();
-        Parallel.ForEach(full, new ParallelOptions { MaxDegreeOfParallelism = FlushesAtOnce }, FlushFile);
-        foreach (var folder in full.Select(Path.GetDirectoryName).Distinct(StringComparer.Ordinal))
-            if (folder != null) FolderFlush.Flush(folder);
+        try
+        {
+            Parallel.ForEach(full, new ParallelOptions { MaxDegreeOfParallelism = FlushesAtOnce }, FlushFile);
+        }
+        catch (AggregateException e)
+        {
+            // The first failure, naming its file, as a single write would report it.
+            ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+        }
+        var top = root == null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        var folders = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var path in full)
+        {
+            var folder = Path.GetDirectoryName(path);
+            while (folder != null && folders.Add(folder))
+            {
+                if (top == null || folder == top || !folder.StartsWith(top + Path.DirectorySeparatorChar, StringComparison.Ordinal)) break;
+                folder = Path.GetDirectoryName(folder);
+            }
+        }
+        foreach (var folder in folders) FolderFlush.Flush(folder);
     }
 
     // The disk queue takes several flushes at once; more than this only competes for the pool.

@@ -288,9 +288,11 @@ public class ForceFileList : BaseDownloader
         var tables = ForceManager.Singleton;
         var tmp = tmpLoadedPath;
         var installed = _toFlush.ToArray();
+        // Up to the data folder: the forced folder and its subfolders may be new.
+        var dataFolder = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(PathUtil.GetForceABPath()));
         var write = PendingWork.Run(() =>
         {
-            AtomicFile.FlushToDisk(installed);
+            AtomicFile.FlushToDisk(installed, dataFolder);
             tables.UpdateEnd();
             JsonText.WriteFile(PathUtil.ForceFileListOutPath, record);
         });
