@@ -24,7 +24,7 @@ public class ForcedUpdateBenchmarks
     private string _curlToFilesConfig = "";
     private World? _world;
     private string _data = "";
-    private readonly List<(double Longest, int Frames, double Seconds)> _runs = [];
+    private readonly List<(double Longest, double LongestWithoutCollection, int Frames, double Seconds)> _runs = [];
 
     [GlobalSetup]
     public void Setup()
@@ -57,7 +57,8 @@ public class ForcedUpdateBenchmarks
     public void Cleanup()
     {
         if (_runs.Count > 0)
-            Console.WriteLine("// forced update runs (longest frame ms / frames / s): " + string.Join(", ", _runs.Select(r => $"{r.Longest:0.0}/{r.Frames}/{r.Seconds:0.000}")));
+            Console.WriteLine("// forced update runs (longest frame ms / longest frame without a collection ms / frames / s): "
+                + string.Join(", ", _runs.Select(r => $"{r.Longest:0.0}/{r.LongestWithoutCollection:0.0}/{r.Frames}/{r.Seconds:0.000}")));
         _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         Directory.Delete(_root, recursive: true);
     }
@@ -89,16 +90,20 @@ public class ForcedUpdateBenchmarks
         var frame = new Stopwatch();
         var whole = Stopwatch.StartNew();
         var longest = 0.0;
+        var longestWithoutCollection = 0.0;
         var frames = 0;
         while (!done)
         {
             if (whole.Elapsed > TimeSpan.FromMinutes(2)) throw new TimeoutException("the forced update did not complete");
+            var collections = GC.CollectionCount(0);
             frame.Restart();
             _world!.RunFrame();
             frames++;
-            longest = Math.Max(longest, frame.Elapsed.TotalMilliseconds);
+            var ms = frame.Elapsed.TotalMilliseconds;
+            longest = Math.Max(longest, ms);
+            if (GC.CollectionCount(0) == collections) longestWithoutCollection = Math.Max(longestWithoutCollection, ms);
         }
-        _runs.Add((longest, frames, whole.Elapsed.TotalSeconds));
+        _runs.Add((longest, longestWithoutCollection, frames, whole.Elapsed.TotalSeconds));
         return Directory.GetFiles(PathUtil.GetForceABPath()).Length == Count ? Count : throw new InvalidOperationException("files missing");
     }
 

@@ -12,6 +12,9 @@ internal abstract class BodyTarget
     /// <summary>Called once the answer is known: the body continues at byte <paramref name="start"/> (0: from the beginning).</summary>
     public virtual void Begin(long start) { }
 
+    /// <summary>Called when the answer announces the body's length (within the request's byte limit).</summary>
+    public virtual void Expect(long length) { }
+
     public abstract void Write(ReadOnlySpan<byte> bytes);
 
     /// <summary>The body for <see cref="HttpGet.Bytes"/>.</summary>
@@ -20,11 +23,21 @@ internal abstract class BodyTarget
 
 internal sealed class MemoryBody : BodyTarget
 {
+    /// <summary>The most memory taken on an announced length alone; a larger body grows as its bytes arrive.</summary>
+    private const int MaxReserved = 4 * 1024 * 1024;
+
     private readonly MemoryStream _memory = new();
+
+    /// <summary>An announced length is taken at once, so the body is neither regrown nor copied when it is whole.</summary>
+    public override void Expect(long length)
+    {
+        if (length is > 0 and <= MaxReserved) _memory.Capacity = (int)length;
+    }
 
     public override void Write(ReadOnlySpan<byte> bytes) => _memory.Write(bytes);
 
-    public override byte[] Finish() => _memory.ToArray();
+    public override byte[] Finish() =>
+        _memory.TryGetBuffer(out var held) && held.Offset == 0 && held.Count == held.Array!.Length ? held.Array : _memory.ToArray();
 }
 
 /// <summary>A partial file: kept as it stands on a range answer, cut back to what it held or to nothing on a whole one.</summary>
@@ -57,9 +70,10 @@ internal sealed class FileBody(string path) : BodyTarget, IDisposable
         }
     }
 
+    /// <summary>Hands the file to the system; whoever installs it forces it to the disk (a resumed part is verified as a whole anyway).</summary>
     public override byte[] Finish()
     {
-        Local(() => _stream?.Flush(flushToDisk: true));
+        Local(() => _stream?.Flush());
         return [];
     }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using Tamber.Platform.Storage;
 
@@ -166,23 +167,35 @@ public sealed class HttpService : IDisposable
                 request.Complete(status, [], TooLong(maxBytes, request.Url));
                 return;
             }
-            if (announced is { } length) request.SetExpected(start + length);
-            await using var body = await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
-            var buffer = new byte[BufferSize];
-            var kept = start;
-            while (true)
+            if (announced is { } length)
             {
-                timeout.CancelAfter(Options.ReadTimeout);
-                var read = await body.ReadAsync(buffer, timeout.Token).ConfigureAwait(false);
-                if (read == 0) break;
-                request.AddReceived(read);
-                if (kept + read > maxBytes)
+                request.SetExpected(start + length);
+                target.Expect(length);
+            }
+            await using var body = await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
+            // Pooled: a thousand downloads would otherwise leave a thousand read buffers for the collector.
+            var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+            var kept = start;
+            try
+            {
+                while (true)
                 {
-                    request.Complete(status, [], TooLong(maxBytes, request.Url));
-                    return;
+                    timeout.CancelAfter(Options.ReadTimeout);
+                    var read = await body.ReadAsync(buffer.AsMemory(0, BufferSize), timeout.Token).ConfigureAwait(false);
+                    if (read == 0) break;
+                    request.AddReceived(read);
+                    if (kept + read > maxBytes)
+                    {
+                        request.Complete(status, [], TooLong(maxBytes, request.Url));
+                        return;
+                    }
+                    target.Write(buffer.AsSpan(0, read));
+                    kept += read;
                 }
-                target.Write(buffer.AsSpan(0, read));
-                kept += read;
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
             }
             if (announced is { } expected && kept - start != expected)
             {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Text;
 
 namespace Tamber.Platform.Storage;
@@ -8,12 +9,19 @@ namespace Tamber.Platform.Storage;
 /// Replaces files atomically: the content goes to a temporary file in the same folder, which is then
 /// renamed over the target, so a crash or a full disk never leaves a half-written file behind. A kill
 /// between the two steps leaves the temporary file, which <see cref="RemoveStaleTemporaries"/> clears at start.
+/// A write is forced to the disk before its rename unless the caller asks otherwise: a kill keeps what the
+/// page cache holds, only a power loss needs the disk, so a writer of many files may force them in one batch
+/// (<see cref="FlushToDisk"/>) before the record that names them.
 /// </summary>
 public static class AtomicFile
 {
     private const string TempSuffix = ".tmp";
 
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content)
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="content"/>. With <paramref name="flushToDisk"/> false the
+    /// content stays in the page cache: whole after a kill, not after a power loss until <see cref="FlushToDisk"/> has run over it.
+    /// </summary>
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content, bool flushToDisk = true)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? throw new IOException($"No folder for '{path}'.");
@@ -24,7 +32,7 @@ public static class AtomicFile
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(content);
-                stream.Flush(flushToDisk: true);
+                stream.Flush(flushToDisk);
             }
             File.Move(temp, full, overwrite: true);
         }
@@ -35,7 +43,60 @@ public static class AtomicFile
         }
     }
 
-    public static void WriteAllText(string path, string text) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text));
+    public static void WriteAllText(string path, string text, bool flushToDisk = true) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text), flushToDisk);
+
+    /// <summary>
+    /// Installs a file written elsewhere on the same volume (a finished partial download) by renaming it over
+    /// <paramref name="path"/>, forced to the disk first unless asked otherwise.
+    /// </summary>
+    public static void Replace(string source, string path, bool flushToDisk = true)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full) ?? throw new IOException($"No folder for '{path}'."));
+        if (flushToDisk) FlushFile(source);
+        File.Move(source, full, overwrite: true);
+    }
+
+    /// <summary>
+    /// Forces files written without <c>flushToDisk</c> to the disk, several at a time, and then the folders that
+    /// hold them, so that their renames are on the disk too: each file's own folder and, with <paramref name="root"/>,
+    /// every folder above it up to that one (folders an install created). A record naming the files may be written after it.
+    /// </summary>
+    public static void FlushToDisk(IReadOnlyCollection<string> paths, string? root = null)
+    {
+        var full = paths.Select(Path.GetFullPath).ToList();
+        try
+        {
+            Parallel.ForEach(full, new ParallelOptions { MaxDegreeOfParallelism = FlushesAtOnce }, FlushFile);
+        }
+        catch (AggregateException e)
+        {
+            // The first failure, naming its file, as a single write would report it.
+            ExceptionDispatchInfo.Capture(e.InnerExceptions[0]).Throw();
+        }
+        var top = root == null ? null : Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        var folders = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var path in full)
+        {
+            var folder = Path.GetDirectoryName(path);
+            while (folder != null && folders.Add(folder))
+            {
+                if (top == null || folder == top || !folder.StartsWith(top + Path.DirectorySeparatorChar, StringComparison.Ordinal)) break;
+                folder = Path.GetDirectoryName(folder);
+            }
+        }
+        foreach (var folder in folders) FolderFlush.Flush(folder);
+    }
+
+    // The disk queue takes several flushes at once; more than this only competes for the pool.
+    private const int FlushesAtOnce = 8;
+
+    private static void FlushFile(string path)
+    {
+        // Writing is what lets the runtime force a file to the disk; nothing is written.
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+        stream.Flush(flushToDisk: true);
+    }
 
     /// <summary>
     /// Deletes the temporary files of writes that a killed process left in a folder (and its subfolders

@@ -10,7 +10,8 @@ namespace Tamber;
 /// <summary>
 /// Fetches bundle files from the download servers, decrypts and opens them for whoever waits, and
 /// stores the file as received in the background-update folder on a writer thread. Two permanent
-/// download routines share one queue; requests the game waits for go to its front.
+/// download routines share one queue; requests the game waits for go to its front. A bundle whose list
+/// gives a digest for the version asked is used and stored only when its MD5 matches.
 /// </summary>
 public sealed class ABDownLoader
 {
@@ -26,6 +27,9 @@ public sealed class ABDownLoader
     private int nowCoroutineNum;
     private readonly List<LoadInfo> toLoadList = [];
     private readonly object wirteLock = new();
+    private readonly Dictionary<string, ListedDigest> listedDigests = new(StringComparer.OrdinalIgnoreCase);
+
+    private readonly record struct ListedDigest(int Version, string Md5, long Size);
 
     /// <summary>Called on the main thread after a file has been stored.</summary>
     public Action<string>? OnWriteComplete;
@@ -59,6 +63,15 @@ public sealed class ABDownLoader
     public void SetSaveFolder(string localFolder) => folder = localFolder.EndsWith('/') ? localFolder : localFolder + "/";
 
     public void SetDownLoadServers(List<UrlEntry> list) => serverList = list;
+
+    /// <summary>
+    /// The MD5 (32 upper-case hexadecimal digits) and size a list gives for a version of a bundle; a download of that
+    /// version must match it. Names compare as the registry's do, with or without the ".ab" suffix.
+    /// </summary>
+    public void SetListedDigest(string resName, int version, string md5, long size)
+    {
+        if (SafeResourceName.Check(resName)) listedDigests[PathUtil.GetFilePath("", resName)] = new ListedDigest(version, md5, size);
+    }
 
     public string getDownloadUrl()
     {
@@ -124,14 +137,34 @@ public sealed class ABDownLoader
 
     public IEnumerator downloadResource(string resName, int version)
     {
-        var url = PathUtil.GetServerPath(getDownloadUrl(), resName) + "?" + version;
-        var request = World.Current.Http.Get(url);
-        yield return request;
-        if (request.Error != null || request.StatusCode != 200)
+        ListedDigest? listed = listedDigests.TryGetValue(PathUtil.GetFilePath("", resName), out var known) && known.Version == version ? known : null;
+        // A listed size is the most a body may bring: an endless or oversized body is cut and fails.
+        var options = listed is { Size: > 0 } limit ? new HttpGetOptions { MaxBytes = limit.Size } : null;
+        string url;
+        HttpGet request;
+        for (var attempt = 0; ; attempt++)
         {
-            Debugger.LogError((request.Error ?? "HTTP " + request.StatusCode) + resName);
-            Fail(resName);
-            yield break;
+            url = PathUtil.GetServerPath(getDownloadUrl(), resName) + "?" + version;
+            request = World.Current.Http.Get(url, options);
+            yield return request;
+            if (request.Error != null || request.StatusCode != 200)
+            {
+                Debugger.LogError((request.Error ?? "HTTP " + request.StatusCode) + resName);
+                Fail(resName);
+                yield break;
+            }
+            if (listed is not { } expected) break;
+            var body = request.Bytes;
+            var digest = PendingWork<string>.Run(() => ListedFileFetch.Md5Hex(body));
+            yield return digest;
+            if (digest.Value == expected.Md5) break;
+            if (attempt >= ListedFileFetch.MaxDigestRetries)
+            {
+                Debugger.LogError("下载的资源MD5校验多次失败，未保存：" + url + " listed " + expected.Md5 + " got " + digest.Value + " " + resName);
+                Fail(resName);
+                yield break;
+            }
+            Debugger.LogError("下载的资源MD5校验失败，重新下载 " + url + " " + digest.Value);
         }
 
         var decode = AESDecodeThread.AddRequest(request.Bytes, resName);

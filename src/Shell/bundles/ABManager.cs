@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
+using Tamber.Platform.Routines;
 
 namespace Tamber;
 
@@ -42,19 +43,28 @@ public sealed class ABManager
 
     internal int PendingChangeCount => jsonChange.Count;
 
-    public void LoadVersionConf()
-    {
-        jsonLocal = ReadVersionFile(localPath) ?? [];
-        jsonLocalSave = ReadVersionFile(localPath) ?? [];
-        jsonServer = ReadVersionFile(serverPath) ?? [];
-        jsonServerSave = ReadVersionFile(serverPath) ?? [];
+    /// <summary>The version files as stored: each map twice (the live one and the one saves start from), force.conf if there.</summary>
+    public sealed record StoredVersions(JsonObject? Local, JsonObject? LocalSave, JsonObject? Server, JsonObject? ServerSave,
+        JsonObject? Force, bool ForceExists);
 
-        JsonObject? force = jsonForce;
-        if (File.Exists(PathUtil.ForceFileListOutPath))
-        {
-            force = JsonText.ReadObjectFile(PathUtil.ForceFileListOutPath, out var error);
-            if (error != null) Debugger.LogError("版本文件无法解析：" + PathUtil.ForceFileListOutPath + " " + error);
-        }
+    public void LoadVersionConf() => ApplyVersionConf(ReadVersionFiles(localPath, serverPath, PathUtil.ForceFileListOutPath));
+
+    /// <summary>Reads the version files on the pool, so that a long force.conf costs no frame; <see cref="ApplyVersionConf"/> takes them over.</summary>
+    public PendingWork<StoredVersions> BeginReadVersionConf()
+    {
+        var (local, server, force) = (localPath, serverPath, PathUtil.ForceFileListOutPath);
+        return PendingWork<StoredVersions>.Run(() => ReadVersionFiles(local, server, force));
+    }
+
+    /// <summary>Takes read version files over, on the main thread; the built-in list stands in for a missing or unreadable force.conf.</summary>
+    public void ApplyVersionConf(StoredVersions stored)
+    {
+        jsonLocal = stored.Local ?? [];
+        jsonLocalSave = stored.LocalSave ?? [];
+        jsonServer = stored.Server ?? [];
+        jsonServerSave = stored.ServerSave ?? [];
+
+        var force = stored.ForceExists ? stored.Force : jsonForce;
         if (force == null)
         {
             var builtIn = _world.Resources.LoadText(BuiltInListResource);
@@ -65,6 +75,19 @@ public sealed class ABManager
             }
         }
         jsonForce = force ?? [];
+    }
+
+    private static StoredVersions ReadVersionFiles(string localPath, string serverPath, string forcePath)
+    {
+        JsonObject? force = null;
+        var forceExists = File.Exists(forcePath);
+        if (forceExists)
+        {
+            force = JsonText.ReadObjectFile(forcePath, out var error);
+            if (error != null) Debugger.LogError("版本文件无法解析：" + forcePath + " " + error);
+        }
+        return new StoredVersions(ReadVersionFile(localPath), ReadVersionFile(localPath), ReadVersionFile(serverPath), ReadVersionFile(serverPath),
+            force, forceExists);
     }
 
     /// <summary>A version file as an object; missing, undecodable (logged) or not an object counts as absent.</summary>

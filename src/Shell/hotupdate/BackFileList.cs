@@ -84,7 +84,9 @@ public sealed class BackFileList : BaseDownloader
             var level = JsonText.AsInt(element?["level"]);
             if (level <= 0 || !SafeResourceName.Check(res) || ABManager.Singleton.GetLocalVersion(res!) >= ver) continue;
             ABManager.Singleton.SetServerVersion(res!, ver);
-            fileList.Add(new FileEntry(res!, ver, level, JsonText.AsLong(element!["size"]), JsonText.AsString(element["md5"])));
+            var entry = new FileEntry(res!, ver, level, JsonText.AsLong(element!["size"]), JsonText.AsString(element["md5"]));
+            if (entry.md5 != null) ABDownLoader.Singleton.SetListedDigest(res!, ver, entry.md5, entry.size);
+            fileList.Add(entry);
         }
         Debugger.Log("-----------偷跑长度1 " + fileList.Count);
     }

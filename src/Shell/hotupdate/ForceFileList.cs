@@ -1,9 +1,9 @@
 using System.Collections;
-using System.Text;
 using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Platform.Routines;
+using Tamber.Platform.Storage;
 
 namespace Tamber;
 
@@ -14,10 +14,10 @@ namespace Tamber;
 /// </summary>
 public class ForceFileList : BaseDownloader
 {
-    /// <summary>Downloads of one file whose digest keeps mismatching, beyond the first, before the user is asked.</summary>
-    public const int MaxMd5Retries = 3;
-
     public const long TmpWriteIntervalMs = 5001;
+
+    /// <summary>Files handed to the download queue in one frame.</summary>
+    public const int QueuedPerFrame = 100;
 
     /// <summary>The most a list document may bring: far above any real list, so an endless body is cut early.</summary>
     public const long MaxListBytes = 16 * 1024 * 1024;
@@ -52,6 +52,12 @@ public class ForceFileList : BaseDownloader
     private bool _completing;
     private readonly HashSet<string> _installed = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _mismatches = new(StringComparer.Ordinal);
+
+    // Every file this update installs, resumed ones too: they reach the disk in one batch before force.conf names them.
+    private readonly List<string> _toFlush = [];
+
+    // The progress record is written off the main thread, one write at a time; completion waits for the last.
+    private PendingWork<bool>? _tmpWrite;
 
     public static ForceFileList Singleton => State.Instance ??= new ForceFileList();
 
@@ -90,6 +96,7 @@ public class ForceFileList : BaseDownloader
         fileMap.Clear();
         _installed.Clear();
         _mismatches.Clear();
+        _toFlush.Clear();
         _pass++;
         if (data == null)
         {
@@ -97,69 +104,38 @@ public class ForceFileList : BaseDownloader
             ShowListFailure();
             return;
         }
-
-        newJson = [];
-        jsonForceUpdated = ReadRecord(PathUtil.ForceFileListOutPath) as JsonObject ?? [];
-        tmpJson = ReadRecord(tmpLoadedPath) as JsonArray ?? [];
-        var downloaded = new HashSet<string>(tmpJson.Select(JsonText.AsString).OfType<string>(), StringComparer.Ordinal);
-
-        var doc = JsonText.Parse(Encoding.UTF8.GetString(data), out var error) as JsonObject;
-        if (doc?["files"] is not JsonArray files)
-        {
-            Debugger.LogError("下载失败，请检查网络链接 json 解析失败 " + path + " " + (error ?? "no files"));
-            ShowListFailure();
-            return;
-        }
-        var resumed = new List<FileEntry>();
-        foreach (var element in files)
-        {
-            var name = JsonText.AsString(element?["res"]);
-            if (!SafeResourceName.Check(name))
-            {
-                Debugger.LogError("强更列表含有不安全的资源名，未写入任何文件 " + path);
-                ShowListFailure();
-                return;
-            }
-            var digest = JsonText.AsString(element!["md5"]) ?? "";
-            var size = JsonText.AsLong(element["size"]);
-            if (fileMap.ContainsKey(name!))
-            {
-                // The first listing stands, in the record too: it is the one downloaded.
-                Debugger.LogError("致命错误，检测到重复的强更资源 " + name);
-                continue;
-            }
-            newJson[name!] = new JsonObject { ["md5"] = digest };
-            if (JsonText.AsString(jsonForceUpdated[name!]?["md5"]) == digest) continue;
-            var entry = new FileEntry(name!, 0, 0, size, digest);
-            fileMap[name!] = entry;
-            totalSize += size;
-            if (downloaded.Contains(name!)) resumed.Add(entry);
-        }
-        if (resumed.Count == 0) AfterList(doc);
-        else CoroutineManager.Singleton.startCoroutine(CheckResumed(resumed, doc, _pass));
+        CoroutineManager.Singleton.startCoroutine(TakeList(path, data, _pass));
     }
 
-    /// <summary>
-    /// A file an unfinished update fetched counts as in place only when it is there with the digest this list
-    /// gives: a newer list may have changed it since.
-    /// </summary>
-    private IEnumerator CheckResumed(List<FileEntry> resumed, JsonObject doc, int pass)
+    /// <summary>The list is worked out off the main thread; the main thread only takes the plan over.</summary>
+    private IEnumerator TakeList(string path, byte[] data, int pass)
     {
-        var digests = PendingWork<string?[]>.Run(() => [.. resumed.Select(e => DigestOrNull(PathUtil.GetForceABPath(e.resName)))]);
-        yield return digests;
+        var (record, tmp, folder) = (PathUtil.ForceFileListOutPath, tmpLoadedPath, PathUtil.GetForceABPath());
+        var made = PendingWork<ForcedListPlan>.Run(() => ForcedListPlan.Make(path, data, record, tmp, folder));
+        yield return made;
         if (pass != _pass) yield break;
-        for (var i = 0; i < resumed.Count; i++)
+        if (made.Value is not { } plan)
         {
-            var entry = resumed[i];
-            if (digests.Value?[i] != entry.md5)
-            {
-                RemoveFromTmp(entry.resName);
-                continue;
-            }
-            fileMap.Remove(entry.resName);
-            totalSize -= entry.size;
+            Debugger.LogError("下载失败，请检查网络链接 " + path + " " + made.Error?.Message);
+            ShowListFailure();
+            yield break;
         }
-        AfterList(doc);
+        foreach (var line in plan.Errors) Debugger.LogError(line);
+        if (plan.Failed)
+        {
+            ShowListFailure();
+            yield break;
+        }
+        newJson = plan.NewJson;
+        jsonForceUpdated = plan.Record;
+        tmpJson = plan.Tmp;
+        foreach (var entry in plan.ToDownload)
+        {
+            fileMap[entry.resName] = entry;
+            totalSize += entry.size;
+        }
+        foreach (var entry in plan.ToDownload.Concat(plan.InPlace)) _toFlush.Add(PathUtil.GetForceABPath(entry.resName));
+        AfterList(plan.Doc!);
     }
 
     private void AfterList(JsonObject doc)
@@ -199,17 +175,29 @@ public class ForceFileList : BaseDownloader
         downloadFileList();
     }
 
-    public virtual void downloadFileList()
+    public virtual void downloadFileList() => CoroutineManager.Singleton.startCoroutine(QueueFiles(_pass));
+
+    /// <summary>
+    /// Queues the files a bounded number a frame: the queue fetches ten at a time, so a long list queued over a
+    /// few frames loses nothing, and no frame pays for all of it.
+    /// </summary>
+    private IEnumerator QueueFiles(int pass)
     {
-        foreach (var entry in fileMap.Values)
-            if (!_installed.Contains(entry.resName)) Fetch(entry, _pass);
+        var queued = 0;
+        foreach (var entry in fileMap.Values.ToList())
+        {
+            if (pass != _pass) yield break;
+            if (_installed.Contains(entry.resName)) continue;
+            Fetch(entry, pass);
+            if (++queued % QueuedPerFrame == 0) yield return null;
+        }
         tryComplete();
     }
 
     private void Fetch(FileEntry entry, int pass, string? sameUrl = null)
     {
         var url = sameUrl ?? PathUtil.GetServerPath(getForceFileUrl(), entry.resName);
-        ListedFileFetch.Start(entry, url, entry.md5, 0, PathUtil.GetForceABPath(entry.resName), PartialKind,
+        ListedFileFetch.Start(entry, url, entry.md5, 0, PathUtil.GetForceABPath(entry.resName), PartialKind, flushToDisk: false,
             p => onLoadUpdate(entry, p), (outcome, detail) => onFileLoaded(entry, pass, url, outcome, detail));
     }
 
@@ -224,7 +212,7 @@ public class ForceFileList : BaseDownloader
                 return;
             case ListedFileFetch.Outcome.DigestMismatch:
                 var tries = _mismatches[entry.resName] = _mismatches.GetValueOrDefault(entry.resName) + 1;
-                if (tries <= MaxMd5Retries)
+                if (tries <= ListedFileFetch.MaxDigestRetries)
                 {
                     Debugger.LogError("文件MD5校验失败，重新下载 " + url + " " + detail);
                     Fetch(entry, pass, url);
@@ -258,10 +246,13 @@ public class ForceFileList : BaseDownloader
                 return;
             }
             var now = World.Current.TimeProvider.GetLocalNow().Ticks / 10000;
-            if (loadedNum % 10 == 0 && now - lastWirteTime >= TmpWriteIntervalMs)
+            if (loadedNum % 10 == 0 && now - lastWirteTime >= TmpWriteIntervalMs && _tmpWrite is not { IsDone: false })
             {
+                if (_tmpWrite?.Error is { } failed) Debugger.LogError("写文件出错 ForceFileList " + tmpLoadedPath + " " + failed.Message);
                 lastWirteTime = now;
-                JsonText.WriteFile(tmpLoadedPath, tmpJson);
+                var text = JsonText.Write(tmpJson);
+                var path = tmpLoadedPath;
+                _tmpWrite = PendingWork.Run(() => AtomicFile.WriteAllText(path, text));
             }
         }
         catch (Exception e)
@@ -270,9 +261,18 @@ public class ForceFileList : BaseDownloader
         }
     }
 
-    /// <summary>Records the installed files; the record files are written off the main thread, the callback runs on it.</summary>
+    /// <summary>
+    /// Records the installed files; the files are forced to the disk and the record files written off the main
+    /// thread, the callback runs on it. Only files on the disk may be named by force.conf: a power loss after it
+    /// must not find a named file torn.
+    /// </summary>
     private IEnumerator Complete()
     {
+        if (_tmpWrite is { } pending)
+        {
+            yield return pending;
+            if (pending.Error != null) Debugger.LogError("写文件出错 ForceFileList " + tmpLoadedPath + " " + pending.Error.Message);
+        }
         foreach (var (name, value) in newJson!)
         {
             try
@@ -288,8 +288,12 @@ public class ForceFileList : BaseDownloader
         var record = jsonForceUpdated;
         var tables = ForceManager.Singleton;
         var tmp = tmpLoadedPath;
+        var installed = _toFlush.ToArray();
+        // Up to the data folder: the forced folder and its subfolders may be new.
+        var dataFolder = Path.GetDirectoryName(Path.TrimEndingDirectorySeparator(PathUtil.GetForceABPath()));
         var write = PendingWork.Run(() =>
         {
+            AtomicFile.FlushToDisk(installed, dataFolder);
             tables.UpdateEnd();
             JsonText.WriteFile(PathUtil.ForceFileListOutPath, record);
         });
@@ -302,7 +306,10 @@ public class ForceFileList : BaseDownloader
             initWnd.Instance.ShowWriteFileErrorPopup(tryComplete, null);
             yield break;
         }
-        ABManager.Singleton.LoadVersionConf();
+        var versions = ABManager.Singleton.BeginReadVersionConf();
+        yield return versions;
+        if (versions.Value is { } stored) ABManager.Singleton.ApplyVersionConf(stored);
+        else ABManager.Singleton.LoadVersionConf();
         var partials = PathUtil.GetPartialFolder(PartialKind);
         var tidy = PendingWork.Run(() =>
         {
@@ -327,41 +334,5 @@ public class ForceFileList : BaseDownloader
         jsonForceUpdated = null;
         fileMap.Clear();
         if (State.Instance == this) State.Instance = null;
-    }
-
-    private void RemoveFromTmp(string name)
-    {
-        if (tmpJson == null) return;
-        for (var i = tmpJson.Count - 1; i >= 0; i--)
-            if (JsonText.AsString(tmpJson[i]) == name) tmpJson.RemoveAt(i);
-    }
-
-    /// <summary>A record file's root; a file that cannot be read or parsed counts as missing (logged).</summary>
-    private static JsonNode? ReadRecord(string path)
-    {
-        if (!File.Exists(path)) return null;
-        try
-        {
-            var root = JsonText.Parse(File.ReadAllText(path), out var error);
-            if (error != null) Debugger.LogError("记录文件无法解析，按不存在处理 " + path + " " + error);
-            return root;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debugger.LogError("记录文件无法读取，按不存在处理 " + path + " " + e.Message);
-            return null;
-        }
-    }
-
-    private static string? DigestOrNull(string path)
-    {
-        try
-        {
-            return File.Exists(path) ? ListedFileFetch.Md5HexOfFile(path) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
     }
 }

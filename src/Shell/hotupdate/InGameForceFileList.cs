@@ -22,6 +22,7 @@ public sealed class InGameForceFileList
 
     // A pass is one round of downloads; answers of an earlier round are ignored.
     private int _pass;
+    private readonly Dictionary<string, int> _mismatches = new(StringComparer.Ordinal);
 
     /// <summary>Draws an integer from 0 up to (not including) the total weight; 0 when the total is 0.</summary>
     internal Func<int, int> drawWeight = total => total > 0 ? Random.Shared.Next(total) : 0;
@@ -56,6 +57,7 @@ public sealed class InGameForceFileList
             var entry = new FileEntry(res!, ver, JsonText.AsInt(element["level"]), JsonText.AsLong(element["size"]), md5);
             if (InPlace(entry)) continue;
             ABManager.Singleton.SetServerVersion(res!, ver);
+            if (md5 != null) ABDownLoader.Singleton.SetListedDigest(res!, ver, md5, entry.size);
             fileMap[res!] = entry;
         }
     }
@@ -82,6 +84,7 @@ public sealed class InGameForceFileList
     private void startDownload()
     {
         var pass = ++_pass;
+        _mismatches.Clear();
         cbCount = 0;
         totalCount = fileMap.Count;
         loadedCount = fileMap.Values.Count(InPlace);
@@ -99,22 +102,34 @@ public sealed class InGameForceFileList
                 cbCount++;
                 continue;
             }
-            var url = PathUtil.GetServerPath(address, entry.resName);
-            ListedFileFetch.Start(entry, url, null, entry.priority, PathUtil.GetBackABPath(entry.resName), PartialKind,
-                null, (outcome, detail) => onFileLoaded(entry, pass, url, outcome, detail));
+            Fetch(entry, pass, PathUtil.GetServerPath(address, entry.resName));
         }
         loadingProgress?.Invoke(loadedCount, totalCount);
     }
 
+    private void Fetch(FileEntry entry, int pass, string url) =>
+        ListedFileFetch.Start(entry, url, null, entry.priority, PathUtil.GetBackABPath(entry.resName), PartialKind,
+            flushToDisk: true, null, (outcome, detail) => onFileLoaded(entry, pass, url, outcome, detail));
+
     private void onFileLoaded(FileEntry entry, int pass, string url, ListedFileFetch.Outcome outcome, string detail)
     {
         if (pass != _pass) return;
+        if (outcome == ListedFileFetch.Outcome.DigestMismatch)
+        {
+            var tries = _mismatches[entry.resName] = _mismatches.GetValueOrDefault(entry.resName) + 1;
+            if (tries <= ListedFileFetch.MaxDigestRetries)
+            {
+                Debugger.LogError("文件MD5校验失败，重新下载 IngameForceFileList " + url + " " + detail);
+                Fetch(entry, pass, url);
+                return;
+            }
+        }
         cbCount++;
         switch (outcome)
         {
             case ListedFileFetch.Outcome.DownloadFailed:
             case ListedFileFetch.Outcome.DigestMismatch:
-                Debugger.LogError("下载失败 IngameForceFileList " + url + (outcome == ListedFileFetch.Outcome.DigestMismatch ? " MD5 " + detail : ""));
+                Debugger.LogError("下载失败 IngameForceFileList " + url + (outcome == ListedFileFetch.Outcome.DigestMismatch ? " MD5校验多次失败 listed " + entry.md5 + " got " + detail : ""));
                 downloadError?.Invoke();
                 return;
             case ListedFileFetch.Outcome.WriteFailed:

@@ -11,7 +11,8 @@ namespace Tamber;
 /// Fetches one listed file and installs it only once it is whole and, where the list gives a digest, its MD5
 /// matches. Small files come through the download queue into memory; a large one is received into a partial
 /// file that a later attempt, or the next start, resumes with a range request. Hashing and writing run off
-/// the main thread; the file is replaced atomically, so its folder holds the old file or the new one.
+/// the main thread; the file is replaced atomically, so its folder holds the old file or the new one. A caller
+/// that records many files at once may leave them unforced to the disk and force them in one batch before its record.
 /// </summary>
 public static class ListedFileFetch
 {
@@ -22,6 +23,9 @@ public static class ListedFileFetch
         DigestMismatch,
         WriteFailed,
     }
+
+    /// <summary>Downloads of one file whose digest keeps mismatching, beyond the first, before the road's failure (a box or a callback).</summary>
+    public const int MaxDigestRetries = 3;
 
     /// <summary>Files above this size (with a listed digest) are received into a resumable partial file.</summary>
     public const long RangeThreshold = 1024 * 1024;
@@ -48,18 +52,20 @@ public static class ListedFileFetch
 
     /// <summary>
     /// Fetches <paramref name="url"/> (plus "?" + <paramref name="version"/> when given) into <paramref name="target"/>
-    /// and reports the outcome on the main thread, with the computed digest or the error as detail.
+    /// and reports the outcome on the main thread, with the computed digest or the error as detail. With
+    /// <paramref name="flushToDisk"/> false the installed file is whole after a kill, and durable only once the
+    /// caller has run <see cref="AtomicFile.FlushToDisk"/> over it.
     /// </summary>
     public static void Start(FileEntry entry, string url, string? version, int priority, string target, string partialKind,
-        Action<float>? progress, Action<Outcome, string> done)
+        bool flushToDisk, Action<float>? progress, Action<Outcome, string> done)
     {
         if (entry.size > RangeThreshold && entry.md5 != null)
-            CoroutineManager.Singleton.startCoroutine(FetchLarge(entry, url, version, target, PathUtil.GetPartialPath(partialKind, entry.resName, entry.md5), progress, done));
-        else FetchSmall(entry, url, version, priority, target, progress, done);
+            CoroutineManager.Singleton.startCoroutine(FetchLarge(entry, url, version, target, PathUtil.GetPartialPath(partialKind, entry.resName, entry.md5), flushToDisk, progress, done));
+        else FetchSmall(entry, url, version, priority, target, flushToDisk, progress, done);
     }
 
     /// <summary>Queues the download; the checks start as a routine of their own once the body is there, so waiting costs no frame time.</summary>
-    private static void FetchSmall(FileEntry entry, string url, string? version, int priority, string target,
+    private static void FetchSmall(FileEntry entry, string url, string? version, int priority, string target, bool flushToDisk,
         Action<float>? progress, Action<Outcome, string> done)
     {
         // A listed size is the most a body may bring: an endless or oversized body is cut and fails.
@@ -67,11 +73,11 @@ public static class ListedFileFetch
         WWWLoader.Singleton.Download(url, (_, data) =>
         {
             if (data == null) done(Outcome.DownloadFailed, "download failed");
-            else CoroutineManager.Singleton.startCoroutine(Install(entry, data, target, done));
+            else CoroutineManager.Singleton.startCoroutine(Install(entry, data, target, flushToDisk, done));
         }, progress == null ? null : (_, p) => progress(p), version, false, priority, options);
     }
 
-    private static IEnumerator Install(FileEntry entry, byte[] data, string target, Action<Outcome, string> done)
+    private static IEnumerator Install(FileEntry entry, byte[] data, string target, bool flushToDisk, Action<Outcome, string> done)
     {
         if (entry.md5 != null)
         {
@@ -83,13 +89,13 @@ public static class ListedFileFetch
                 yield break;
             }
         }
-        var write = PendingWork.Run(() => AtomicFile.WriteAllBytes(target, data));
+        var write = PendingWork.Run(() => AtomicFile.WriteAllBytes(target, data, flushToDisk));
         yield return write;
         if (write.Error != null) done(Outcome.WriteFailed, write.Error.Message);
         else done(Outcome.Installed, entry.md5 ?? "");
     }
 
-    private static IEnumerator FetchLarge(FileEntry entry, string url, string? version, string target, string partial,
+    private static IEnumerator FetchLarge(FileEntry entry, string url, string? version, string target, string partial, bool flushToDisk,
         Action<float>? progress, Action<Outcome, string> done)
     {
         var address = string.IsNullOrEmpty(version) ? url : url + "?" + version;
@@ -121,11 +127,7 @@ public static class ListedFileFetch
                 done(Outcome.DigestMismatch, digest.Value ?? digest.Error?.Message ?? "");
                 yield break;
             }
-            var move = PendingWork.Run(() =>
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(target))!);
-                File.Move(partial, target, overwrite: true);
-            });
+            var move = PendingWork.Run(() => AtomicFile.Replace(partial, target, flushToDisk));
             yield return move;
             if (move.Error != null) done(Outcome.WriteFailed, move.Error.Message);
             else done(Outcome.Installed, digest.Value!);

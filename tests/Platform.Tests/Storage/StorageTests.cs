@@ -69,6 +69,25 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void FilesWrittenWithoutAFlushAreFlushedInABatchWithTheirFoldersAndAMissingOneIsNamed()
+    {
+        string[] paths = [Path.Combine(_dir, "abForce", "a.ab"), Path.Combine(_dir, "abForce", "cfg", "new", "b.bean_bytes")];
+        foreach (var path in paths) AtomicFile.WriteAllText(path, Path.GetFileName(path), flushToDisk: false);
+        var moved = Path.Combine(_dir, "partial.part");
+        File.WriteAllText(moved, "large");
+        AtomicFile.Replace(moved, Path.Combine(_dir, "abForce", "large.ab"), flushToDisk: false);
+
+        AtomicFile.FlushToDisk([.. paths, Path.Combine(_dir, "abForce", "large.ab")], _dir);
+
+        Assert.Equal(["a.ab", "b.bean_bytes"], paths.Select(File.ReadAllText));
+        Assert.Equal("large", File.ReadAllText(Path.Combine(_dir, "abForce", "large.ab")));
+        Assert.False(File.Exists(moved));
+        var missing = Path.Combine(_dir, "abForce", "gone.ab");
+        var error = Assert.ThrowsAny<IOException>(() => AtomicFile.FlushToDisk([paths[0], missing], _dir));
+        Assert.Contains(missing, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void OnlyTemporaryFilesOfProcessesNoLongerRunningAreRemoved()
     {
         var folder = Path.Combine(_dir, "tmp");

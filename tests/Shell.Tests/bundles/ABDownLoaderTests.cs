@@ -101,6 +101,54 @@ public sealed class ABDownLoaderTests
         Assert.Contains(f.Errors, e => e.Contains("icons", StringComparison.Ordinal));
     }
 
+    /// <summary>Tampered answers before the good bundle; the listed digest is the good bundle's unless a case says otherwise.</summary>
+    public static TheoryData<string, int, string?, int, bool> DigestCases() => new()
+    {
+        // case, tampered answers first, listed digest ("good", "none", "other version"), fetches, installed
+        { "a right digest is installed", 0, "good", 1, true },
+        { "a wrong answer is fetched again and installed once right", 2, "good", 3, true },
+        { "a digest that never matches fails after the retries", 99, "good", 1 + ListedFileFetch.MaxDigestRetries, false },
+        { "lower-case digits count as a mismatch", 0, "lower", 1 + ListedFileFetch.MaxDigestRetries, false },
+        { "no digest is accepted as before", 1, "none", 1, true },
+        { "a digest listed for another version does not apply", 1, "other version", 1, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(DigestCases))]
+    public void ABundleWithAListedDigestIsUsedAndStoredOnlyWhenItsMd5Matches(string what, int tampered, string? listed, int fetches, bool installed)
+    {
+        var good = BundleFixture.Bundle(("x", "good"));
+        // The same length as the good one, so only the digest tells them apart.
+        var bad = BundleFixture.Bundle(("x", "evil"));
+        var served = 0;
+        using var server = new LoopbackHttpServer(_ => new LoopbackResponse(200, Interlocked.Increment(ref served) <= tampered ? bad : good));
+        var (f, written) = Make(server);
+        using var _ = f;
+        var md5 = Convert.ToHexString(System.Security.Cryptography.MD5.HashData(good));
+        if (listed == "good") ABDownLoader.Singleton.SetListedDigest("icons.ab", 2, md5, good.Length);
+        if (listed == "lower") ABDownLoader.Singleton.SetListedDigest("icons.ab", 2, md5.ToLowerInvariant(), good.Length);
+        if (listed == "other version") ABDownLoader.Singleton.SetListedDigest("icons.ab", 1, md5, good.Length);
+        var answered = false;
+        AssetArchive? bundle = null;
+
+        ABDownLoader.Singleton.Load("icons", (_, b) => { answered = true; bundle = b; }, 2, important: true);
+        f.StepUntil(() => answered && ABDownLoader.Singleton.IsFree, what);
+
+        Assert.Equal(fetches, served);
+        if (installed)
+        {
+            Assert.Equal(listed is "none" or "other version" && tampered > 0 ? "evil" : "good", BundleFixture.TextOf(bundle!));
+            Assert.Equal(["icons"], written);
+        }
+        else
+        {
+            Assert.Null(bundle);
+            Assert.Empty(written);
+            Assert.False(File.Exists(PathUtil.GetBackABPath("icons")));
+            Assert.Contains(f.Errors, e => e.Contains("MD5校验多次失败", StringComparison.Ordinal));
+        }
+    }
+
     [Theory]
     [InlineData("%2e%2e/x", "/%252e%252e/x.ab?1")]
     [InlineData("x?y=1", "/x%3Fy%3D1.ab?1")]

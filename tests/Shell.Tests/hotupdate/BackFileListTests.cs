@@ -98,4 +98,24 @@ public sealed class BackFileListTests
         h.World.Step(BackFileList.CheckSeconds + 0.1);
         h.StepUntil(() => fetched == 2, "the bundle queued again");
     }
+
+    [Fact]
+    public void ABundleWhoseListedDigestDoesNotMatchIsRefusedAfterTheRetriesAndItsVersionStays()
+    {
+        var listed = HotUpdateFixture.Md5(Encoding.UTF8.GetBytes("good"));
+        using var h = Started($$"""{"files":[{"res":"a.ab","ver":2,"level":1,"md5":"{{listed}}","size":4}]}""");
+        var fetches = 0;
+        h.Routes[HotUpdateFixture.BackFolder + "a.ab"] = _ =>
+        {
+            Interlocked.Increment(ref fetches);
+            return new LoopbackResponse(200, Encoding.UTF8.GetBytes("evil"));
+        };
+
+        h.World.Step(BackFileList.CheckSeconds + 0.1);
+        h.StepUntil(() => h.Log.HasError("MD5校验多次失败"), "the refused bundle");
+
+        Assert.Equal(1 + ListedFileFetch.MaxDigestRetries, fetches);
+        Assert.False(File.Exists(h.DataFolder + "/ab/a.ab"));
+        Assert.True(ABManager.Singleton.GetLocalVersion("a.ab") < 2);
+    }
 }

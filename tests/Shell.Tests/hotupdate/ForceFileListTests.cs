@@ -113,7 +113,7 @@ public sealed class ForceFileListTests
         h.StepUntil(() => h.Wnd.BoxShown, "the network box");
 
         int Fetches() => h.Paths.Count(p => p == HotUpdateFixture.ForcedFolder + "a.ab");
-        Assert.Equal(1 + ForceFileList.MaxMd5Retries, Fetches());
+        Assert.Equal(1 + ListedFileFetch.MaxDigestRetries, Fetches());
         Assert.Equal(initWnd.NoNetDefaultText, h.Wnd.TipText);
         Assert.True(h.Log.HasError("文件MD5校验失败，重新下载"), h.Log.All);
         Assert.False(File.Exists(h.ForcedPath("a.ab")));
@@ -121,7 +121,7 @@ public sealed class ForceFileListTests
         list["files"]![0]!["md5"] = HotUpdateFixture.Md5(Bytes("alpha"));
         h.Confirm();
         h.StepUntil(() => h.Wnd.BoxShown, "the box again: the list in memory still gives the lower-case digest");
-        Assert.Equal(2 * (1 + ForceFileList.MaxMd5Retries), Fetches());
+        Assert.Equal(2 * (1 + ListedFileFetch.MaxDigestRetries), Fetches());
         Assert.False(File.Exists(h.ForcedPath("a.ab")));
     }
 
@@ -247,7 +247,8 @@ public sealed class ForceFileListTests
 
         h.StepUntil(() => h.Wnd.BoxShown, "the write box");
         Assert.True(h.Log.HasError("写文件出错 ForceFileList"), h.Log.All);
-        h.StepUntil(() => File.Exists(h.ForcedPath("a.ab")), "the good file");
+        // Taken as installed on the main thread, not only written on the pool.
+        h.StepUntil(() => File.Exists(h.ForcedPath("a.ab")) && ForceFileList.Singleton.loadedNum == 1, "the good file");
 
         Directory.Delete(h.ForcedPath("b.ab"));
         h.Confirm();

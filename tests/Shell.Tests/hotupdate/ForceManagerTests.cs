@@ -1,4 +1,7 @@
+using System.Text;
 using System.Text.Json.Nodes;
+using Tamber.Content.Archives;
+using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
 
 namespace Tamber.Shell.Tests.hotupdate;
@@ -63,5 +66,43 @@ public sealed class ForceManagerTests : IDisposable
         ForceManager.Singleton.Clear();
 
         Assert.False(File.Exists(PathUtil.GetForceABPath("hero.bean_bytes")));
+    }
+
+    /// <summary>A table bundle as the forced update installs it: a plain archive of text assets.</summary>
+    private static byte[] Tables(params (string Name, string Text)[] tables)
+    {
+        var writer = new AssetArchiveWriter();
+        foreach (var (name, text) in tables) writer.Add(name, AssetKinds.TextData, Encoding.UTF8.GetBytes(text));
+        return writer.ToBytes();
+    }
+
+    private static List<(string Name, string Text)> LoadBean()
+    {
+        var loaded = new List<(string, string)>();
+        ForceManager.Singleton.LoadBean((name, bytes) => loaded.Add((name, Encoding.UTF8.GetString(bytes))));
+        return loaded;
+    }
+
+    [Fact]
+    public void LoadBeanReadsTheTablesTheForcedUpdateWroteAndClearWipesThem()
+    {
+        using var h = new HotUpdateFixture();
+        var hero = Tables(("hero", "id,name"), ("skill", "id,power"));
+        var item = Tables(("item", "id,price"));
+        h.ServeForcedList(h.ForcedList(("cfg/hero.bean_bytes", hero), ("ui.ab", Encoding.UTF8.GetBytes("bundle")), ("item.bean_bytes", item)));
+        h.Launch();
+        h.StepUntil(() => h.ScriptsStarted, "the scripts");
+
+        Assert.Equal([("hero", "id,name"), ("skill", "id,power"), ("item", "id,price")], LoadBean());
+        var saved = (JsonObject)JsonBinary.Load(Stored);
+        Assert.Equal(["cfg/hero.bean_bytes", "item.bean_bytes"], saved[PathUtil.beanSuffix]!.AsArray().Select(JsonText.AsString));
+
+        ForceManager.Singleton.Clear();
+
+        Assert.Empty(LoadBean());
+        Assert.False(File.Exists(h.ForcedPath("cfg/hero.bean_bytes")));
+        Assert.False(File.Exists(h.ForcedPath("item.bean_bytes")));
+        Assert.True(File.Exists(h.ForcedPath("ui.ab")));
+        Assert.Empty((JsonObject)JsonBinary.Load(Stored));
     }
 }

@@ -72,10 +72,15 @@ public sealed class InGameForceFileListTests
     }
 
     [Fact]
-    public void AWrongDigestIsADownloadErrorNothingIsInstalledAndBeginAgainCompletes()
+    public void AWrongDigestIsRetriedThenADownloadErrorNothingIsInstalledAndBeginAgainCompletes()
     {
         using var h = Started(("a.ab", 0, Bytes("a")));
-        h.Routes[HotUpdateFixture.BackFolder + "a.ab"] = _ => new LoopbackResponse(200, Bytes("tampered"));
+        var fetches = 0;
+        h.Routes[HotUpdateFixture.BackFolder + "a.ab"] = _ =>
+        {
+            Interlocked.Increment(ref fetches);
+            return new LoopbackResponse(200, Bytes("x"));
+        };
         var list = InGameForceFileList.Singleton;
         var errors = 0;
         var done = false;
@@ -83,12 +88,37 @@ public sealed class InGameForceFileListTests
 
         list.Begin(() => done = true);
         h.StepUntil(() => errors == 1, "the download error");
+        Assert.Equal(1 + ListedFileFetch.MaxDigestRetries, fetches);
         Assert.False(File.Exists(h.DataFolder + "/ab/a.ab"));
         Assert.True(h.Log.HasError("下载失败 IngameForceFileList"), h.Log.All);
 
-        h.Routes[HotUpdateFixture.BackFolder + "a.ab"] = _ => new LoopbackResponse(200, Bytes("a"));
+        // Wrong once, then right: the retry installs it without an error.
+        var answers = 0;
+        h.Routes[HotUpdateFixture.BackFolder + "a.ab"] = _ => new LoopbackResponse(200, Bytes(Interlocked.Increment(ref answers) == 1 ? "x" : "a"));
         list.Begin(() => done = true);
         h.StepUntil(() => done, "the callback");
+        Assert.Equal(1, errors);
+        Assert.Equal(2, answers);
         Assert.Equal("a", File.ReadAllText(h.DataFolder + "/ab/a.ab"));
+    }
+
+    [Fact]
+    public void ABackgroundPreFetchOfAnInGameFileIsRefusedWhenItsDigestDoesNotMatch()
+    {
+        using var h = Started(("a.ab", 1, Bytes("good")));
+        var fetches = 0;
+        h.Routes[HotUpdateFixture.BackFolder + "a.ab"] = _ =>
+        {
+            Interlocked.Increment(ref fetches);
+            // As long as the listed file, so only its digest gives it away.
+            return new LoopbackResponse(200, Bytes("evil"));
+        };
+
+        h.World.Step(BackFileList.CheckSeconds + 0.1);
+        h.StepUntil(() => h.Log.HasError("MD5校验多次失败"), "the refused pre-fetch");
+
+        Assert.Equal(1 + ListedFileFetch.MaxDigestRetries, fetches);
+        Assert.False(File.Exists(h.DataFolder + "/ab/a.ab"));
+        Assert.True(InGameForceFileList.Singleton.HasFileToDownload(true));
     }
 }
