@@ -1,6 +1,7 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui;
 using Tamber.Player;
+using Tamber.TestSupport.UiFixtures;
 
 namespace Tamber.EndToEnd.Tests.Player;
 

@@ -14,7 +14,7 @@ exports.start = function () {
             console.error('[demo] the game cannot start: its UI package ui_game is not installed');
             return;
         }
-        audio.start(() => {});
+        audio.start();
         back.install(quit.ask);
         title.show();
     });

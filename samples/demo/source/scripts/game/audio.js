@@ -10,11 +10,8 @@ exports.settings = settings;
 
 let clicks = false;
 
-/**
- * Makes the channels' objects, loads both clips from their bundles and starts the music.
- * @param {() => void} done
- */
-exports.start = function (done) {
+/** Makes the channels' objects, loads both clips from their bundles and starts the music. */
+exports.start = function () {
     for (const name of ['Camera', 'Stage']) new Tamber.Engine.SceneObject(name).addComponent('SoundSource');
     ui.host().initAudioManager(true, true);
     exports.apply();
@@ -26,7 +23,6 @@ exports.start = function (done) {
         if (music != null) ui.host().audioPlay(music);
         else console.warn('[demo] no music: ' + MUSIC + ' is not installed');
         clicks = res.GetRes(CLICK) != null;
-        done();
     };
     res.LoadRes(MUSIC, loaded);
     res.LoadRes(CLICK, loaded);

@@ -29,7 +29,11 @@ exports.open = function () {
     }
     say('Connecting to ' + address);
     socket = new Tamber.Engine.WebSocket(address);
-    socket.onOpen = () => say('Connected. Type a line and press Send.');
+    socket.onOpen = () => {
+        // The panel may have closed while the socket was still connecting.
+        if (view.isDisposed && socket !== null) socket.close();
+        else say('Connected. Type a line and press Send.');
+    };
     socket.onMessage = event => {
         say('echo: ' + (event.isText ? event.text : '(binary)'));
         console.log('[demo] chat echo: ' + event.text);

@@ -3,10 +3,10 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Input;
 using Tamber.Platform.Ui;
 
-namespace Tamber.EndToEnd.Tests.Player;
+namespace Tamber.TestSupport.UiFixtures;
 
 /// <summary>Finds the player's UI objects by name and presses them through the headless backend's input.</summary>
-internal static class DemoUi
+public static class DemoUi
 {
     /// <summary>The first shown object of that name under the UI root, searched depth first, or null.</summary>
     public static UiObject? Find(World world, string name) => Find(world.Singleton<UiToolkit>().Screen.Root, name);
