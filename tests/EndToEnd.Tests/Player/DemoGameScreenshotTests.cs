@@ -35,7 +35,18 @@ public sealed class DemoGameScreenshotTests : IDisposable
         AssertPixel(title, DemoUi.WindowPixelOf(world, DemoUi.Get(world, "start")) - besideTitle, p => p.R > 200 && p.G > 150 && p.B < 140);
         AssertPixel(title, DemoUi.WindowPixelOf(world, DemoUi.Get(world, "settings")) - besideTitle, p => p.B > p.R && p.R > 60 && p.R < 140);
 
-        new WindowPointer(world, pointer).Click(DemoUi.WindowPixelOf(world, DemoUi.Get(world, "start")));
+        var clicks = new WindowPointer(world, pointer);
+        clicks.Click(DemoUi.WindowPixelOf(world, DemoUi.Get(world, "settings")));
+        world.RunFrame();
+        var settings = backend.ReadFrame();
+        backend.SaveScreenshot(Screenshots.PathOf("demo-settings.png"));
+        // The shade darkens the title around the panel; the music slider's fill is gold.
+        AssertPixel(settings, 10, 10, p => p.R < 0x1b && p.B < 0x4a);
+        AssertPixel(settings, DemoUi.WindowPixelOf(world, DemoUi.Get(world, "music_volume")) - new System.Numerics.Vector2(40, 0), p => p.R > 200 && p.G > 120 && p.B < 120);
+        clicks.Click(DemoUi.WindowPixelOf(world, DemoUi.Get(world, "close")));
+        Assert.Null(DemoUi.Find(world, "music_volume"));
+
+        clicks.Click(DemoUi.WindowPixelOf(world, DemoUi.Get(world, "start")));
         RealFrames.Until(world, () => DemoUi.Find(world, "target") != null, "the round's target");
         world.RunFrame();
         var round = backend.ReadFrame();
