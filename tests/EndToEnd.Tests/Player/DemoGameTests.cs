@@ -37,10 +37,13 @@ public sealed class DemoGameTests : IDisposable
             }, "hit " + hits);
         }
         Assert.Contains("[demo] level 1 score 3", Log);
+        Assert.Equal("click", TsReflectDefine.Instance.soundSource!.Clip!.Name);
+        Assert.True(ResManager.Instance.IsLoaded("game/target.png"));
 
         DemoUi.Back(world);
         RealFrames.Until(world, () => Log.Contains("[demo] left level 1 with score 3", StringComparison.Ordinal), "the way back to the title");
         Assert.Null(DemoUi.Find(world, "target"));
+        Assert.False(ResManager.Instance.IsLoaded("game/target.png"), "leaving the round should release its picture");
         Assert.Equal("Best score 3", ((UiText)DemoUi.Get(world, "best")).Text);
 
         DemoUi.Back(world);
