@@ -58,6 +58,8 @@ public sealed class DemoGameTests : IDisposable
     {
         using var world = StartAtTitle();
 
+        // The in-game files are listed by the background list, which arrives beside the scripts' start.
+        RealFrames.Until(world, () => InGameForceFileList.Singleton.HasFileToDownload(false), "the in-game download's list");
         DemoUi.Click(world, DemoUi.Get(world, "level2"));
         RealFrames.Until(world, () => Log.Contains("[demo] level 2 started", StringComparison.Ordinal), "level 2 after its download");
         Assert.Equal(["[demo] level 2 download: 0 of 2", "[demo] level 2 download: 1 of 2", "[demo] level 2 download: 2 of 2"], Lines("[demo] level 2 download"));

@@ -6,7 +6,7 @@ const quit = require('./quit.js');
 const title = require('./title.js');
 const play = require('./play.js');
 
-const SCREENS = ['title', 'game', 'settings_panel', 'device_panel', 'chat_panel', 'download_panel', 'quit_panel'];
+const SCREENS = ['title', 'game', 'settings_panel', 'device_panel', 'chat_panel', 'download_panel', 'notice_panel', 'quit_panel'];
 
 exports.start = function () {
     ui.load(SCREENS, loaded => {

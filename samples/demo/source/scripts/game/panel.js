@@ -34,6 +34,17 @@ exports.open = function (item, onClose) {
 };
 
 /**
+ * A message with an OK button.
+ * @param {string} caption
+ * @param {string} text
+ */
+exports.notice = function (caption, text) {
+    const { view } = exports.open('notice_panel');
+    ui.text(view, 'caption').text = caption;
+    ui.text(view, 'text').text = text;
+};
+
+/**
  * Runs the handler on a click, with the click sound.
  * @param {Tamber.Ui.UiObject | Tamber.Ui.UiButton} target
  * @param {() => void} handler

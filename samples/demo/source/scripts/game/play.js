@@ -38,6 +38,14 @@ exports.start = function (level, onLeave) {
     });
 
     function begin() {
+        // A level whose pictures have not arrived (its download is listed only once the background list is in) says so.
+        if (pictures.some(picture => res.GetRes(picture) == null)) {
+            for (const picture of pictures) res.Unload(picture);
+            log.info('level ' + level + ' is not installed yet');
+            onLeave(0);
+            panel.notice('Level ' + level + ' is not ready', 'Its pictures are not here yet. Try again in a moment.');
+            return;
+        }
         const view = ui.create('game');
         ui.root().addChild(view);
         const field = ui.component(view, 'field');

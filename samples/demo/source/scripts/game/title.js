@@ -22,8 +22,10 @@ exports.show = function () {
     const start = level => {
         title.visible = false;
         play.start(level, score => {
-            best = Math.max(best, score);
-            ui.text(title, 'best').text = 'Best score ' + best;
+            if (score > best) {
+                best = score;
+                ui.text(title, 'best').text = 'Best score ' + best;
+            }
             title.visible = true;
         });
     };
