@@ -53,14 +53,23 @@ public sealed class DemoFont
     public string? Name { get; set; }
 }
 
-/// <summary>The demo's update content: a configuration folder packed as the configuration set, and files or folders packed one bundle each.</summary>
+/// <summary>
+/// The demo's update content: a configuration folder packed as the configuration set, a script folder packed as
+/// the script set (both forced), and files or folders packed one bundle each.
+/// </summary>
 public sealed class DemoUpdate
 {
     public string? Config { get; set; }
 
+    /// <summary>The script folder the forced update delivers packed, in place of the package's own.</summary>
+    public string? Scripts { get; set; }
+
     public List<string> Forced { get; set; } = [];
 
     public List<string> Background { get; set; } = [];
+
+    /// <summary>The in-game forced files: bundles a part of the game fetches when the player reaches it.</summary>
+    public List<string> Loading { get; set; } = [];
 }
 
 /// <summary>The manifest's reader, made at compile time: the player checks the demo package at every start, and reflection would cost it about 50 ms.</summary>

@@ -5,13 +5,14 @@ namespace Tamber.Content.Demo;
 
 /// <summary>
 /// The content the demo's update server hands out ("update" in "demo.json"): encrypted with the package's own
-/// key into "update/forced" and "update/background" beside the package, built with the package so that its
+/// key into "update/forced", "update/background" and "update/loading" beside the package, built with the package so that its
 /// bytes (and so its digests) stay the same from run to run until the package is built again.
 /// </summary>
 public static class DemoUpdateContent
 {
     public const string ForcedFolderName = "forced";
     public const string BackgroundFolderName = "background";
+    public const string LoadingFolderName = "loading";
 
     /// <summary>"update/" in the package's parent folder.</summary>
     public static string FolderOf(string packageFolder) => Path.Combine(DemoPackageBuilder.ParentOf(packageFolder), "update");
@@ -20,11 +21,14 @@ public static class DemoUpdateContent
 
     public static string BackgroundFolder(string packageFolder) => Path.Combine(FolderOf(packageFolder), BackgroundFolderName);
 
+    public static string LoadingFolder(string packageFolder) => Path.Combine(FolderOf(packageFolder), LoadingFolderName);
+
     /// <summary>True when the manifest asks for update content and the built folders are not all there.</summary>
     public static bool IsMissing(DemoManifest manifest, string packageFolder) =>
         manifest.Update is { } update
-        && ((update.Config != null || update.Forced.Count > 0) && !HasFiles(ForcedFolder(packageFolder))
-            || update.Background.Count > 0 && !HasFiles(BackgroundFolder(packageFolder)));
+        && ((update.Config != null || update.Scripts != null || update.Forced.Count > 0) && !HasFiles(ForcedFolder(packageFolder))
+            || update.Background.Count > 0 && !HasFiles(BackgroundFolder(packageFolder))
+            || update.Loading.Count > 0 && !HasFiles(LoadingFolder(packageFolder)));
 
     /// <summary>Builds the content into <paramref name="updateFolder"/>, replacing what was there.</summary>
     public static void Build(DemoManifest manifest, string sourceFolder, string updateFolder, string privateKey, Action<string>? progress)
@@ -33,9 +37,16 @@ public static class DemoUpdateContent
         if (manifest.Update is not { } update) return;
         var forced = new BundlePacker(Path.Combine(updateFolder, ForcedFolderName), PayloadWriter.NewTextKey(), privateKey);
         if (update.Config != null) Report(ForcedFolderName, PackConfig(Path.Combine(sourceFolder, update.Config), forced).Bytes, PathUtil.packedConfigName, progress);
-        foreach (var plan in BundlePlan.FromInputs(update.Forced.Select(f => Path.Combine(sourceFolder, f)))) Report(ForcedFolderName, forced.Pack(plan).Bytes, plan.Name, progress);
-        var background = new BundlePacker(Path.Combine(updateFolder, BackgroundFolderName), PayloadWriter.NewTextKey(), privateKey);
-        foreach (var plan in BundlePlan.FromInputs(update.Background.Select(f => Path.Combine(sourceFolder, f)))) Report(BackgroundFolderName, background.Pack(plan).Bytes, plan.Name, progress);
+        if (update.Scripts != null)
+            Report(ForcedFolderName, new PackedSetPacker(PackedSet.Scripts, forced).PackFolder(Path.Combine(sourceFolder, update.Scripts)).Bytes, PathUtil.packedJsName, progress);
+        PackBundles(update.Forced, ForcedFolderName, forced);
+        PackBundles(update.Background, BackgroundFolderName, new BundlePacker(Path.Combine(updateFolder, BackgroundFolderName), PayloadWriter.NewTextKey(), privateKey));
+        PackBundles(update.Loading, LoadingFolderName, new BundlePacker(Path.Combine(updateFolder, LoadingFolderName), PayloadWriter.NewTextKey(), privateKey));
+
+        void PackBundles(List<string> inputs, string folder, BundlePacker packer)
+        {
+            foreach (var plan in BundlePlan.FromInputs(inputs.Select(f => Path.Combine(sourceFolder, f)))) Report(folder, packer.Pack(plan).Bytes, plan.Name, progress);
+        }
     }
 
     /// <summary>The configuration set from <paramref name="configFolder"/> as one forced file.</summary>

@@ -37,7 +37,7 @@ public sealed class DemoPackageTests(BuiltDemoPackage built) : IClassFixture<Bui
         Encoder.InitDecoder();
 
         var listed = JsonText.ParseObject(world.Resources.LoadText("buildInResList"), out _)!;
-        Assert.Equal(["bundlejs.jb", "dft_r8.ab", "ui_loading_atlas0.ab", "ui_loading_fui.ab"], Directory.GetFiles(Bundles).Select(Path.GetFileName).Order());
+        Assert.Equal(["bundlejs.jb", "dft_r8.ab", "ui_game_atlas0.ab", "ui_game_fui.ab", "ui_loading_atlas0.ab", "ui_loading_fui.ab"], Directory.GetFiles(Bundles).Select(Path.GetFileName).Order());
         Assert.Equal(listed.Select(m => m.Key).Order(), Directory.GetFiles(Bundles).Select(Path.GetFileName).Order());
         foreach (var (name, entry) in listed)
         {
@@ -61,6 +61,23 @@ public sealed class DemoPackageTests(BuiltDemoPackage built) : IClassFixture<Bui
         var secret = File.ReadAllText(privateKey).Trim();
         Assert.DoesNotContain(Directory.EnumerateFiles(built.Package, "*", SearchOption.AllDirectories), f => File.ReadAllText(f).Contains(secret, StringComparison.Ordinal));
         Assert.Contains("assets/ab/ui_loading_fui.ab", string.Join('\n', built.Progress));
+    }
+
+    [Fact]
+    public void TheUpdateContentDeliversTheScriptsAndTheGamesBundles_AndHoldsTheSecondLevelForTheInGameDownload()
+    {
+        using var world = new World(new WorldOptions { PackagePath = built.Package });
+        Encoder.InitDecoder();
+        var forced = DemoUpdateContent.ForcedFolder(built.Package);
+
+        Assert.Equal(["bundleconfig.cb", "bundlejs.jb", "click.ab", "music.ab", "splash.ab", "target.ab"], Directory.GetFiles(forced).Select(Path.GetFileName).Order());
+        Assert.Equal(["sky.ab", "star.ab"], Directory.GetFiles(DemoUpdateContent.LoadingFolder(built.Package)).Select(Path.GetFileName).Order());
+        using var delivered = PayloadReader.OpenBundle(Path.Combine(forced, PathUtil.packedJsName));
+        using var builtIn = PayloadReader.OpenBundle(Path.Combine(Bundles, PathUtil.packedJsName));
+        Assert.Contains("app", delivered.AssetNames);
+        Assert.Equal(builtIn.AssetNames, delivered.AssetNames);
+        using var click = PayloadReader.OpenBundle(Path.Combine(forced, "click.ab"));
+        Assert.IsType<Platform.Audio.SoundClip>(Assert.Single(click.LoadAll()));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Desktop;
 using Tamber.Player;
+using Tamber.TestSupport.UiFixtures;
 
 namespace Tamber.EndToEnd.Tests.Player;
 
@@ -64,21 +65,12 @@ public sealed class LoadingWindowScreenshotTests : IDisposable
         Assert.True(Differs(before, asked, 250, 450), "the question box should cover the middle of the window");
 
         var confirm = initWnd.Instance.ConfirmButton ?? throw new InvalidOperationException("The loading window has no confirm button.");
-        new WindowPointer(world, pointer).Click(WindowPixelOf(world, confirm));
+        new WindowPointer(world, pointer).Click(DemoUi.WindowPixelOf(world, confirm));
         RealFrames.Until(world, () => !initWnd.Instance.BoxShown, "the box to close after the click");
         var downloaded = FrameWhen(world, backend, "70%");
         backend.SaveScreenshot(Screenshots.PathOf("forced-update-done.png"));
         Assert.Contains("[launcher]: forced file splash.ab downloaded", output.ToString());
         Assert.True(Differs(asked, downloaded, 560, 720), "the bar should have moved past 20%");
-    }
-
-    /// <summary>The window pixel (from the top left) at the middle of a UI object.</summary>
-    private static System.Numerics.Vector2 WindowPixelOf(Platform.Core.World world, Platform.Ui.UiObject target)
-    {
-        var screen = world.Singleton<Platform.Ui.UiToolkit>().Screen;
-        var at = new System.Numerics.Vector2(target.Width / 2, target.Height / 2);
-        for (Platform.Ui.UiObject? o = target; o != null; o = o.Parent) at += new System.Numerics.Vector2(o.X, o.Y);
-        return new(screen.X + at.X * screen.Scale, screen.Y + at.Y * screen.Scale);
     }
 
     private Platform.Core.World StartWindow(StringWriter output, bool confirmDownloads = true)

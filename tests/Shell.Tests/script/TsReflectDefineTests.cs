@@ -55,6 +55,20 @@ public sealed class TsReflectDefineTests : IDisposable
     }
 
     [Fact]
+    public void AudioPlayAndSoundPlay_TakeTheClipAsTheScriptHoldsIt_AndPlayItOnTheirChannel()
+    {
+        var (music, sound) = AddChannels();
+        var clip = new SoundClip(new float[100], 1, 8000);
+        var play = (Microsoft.ClearScript.ScriptObject)_f.Eval("(clip => { const t = Tamber.TsReflectDefine.Instance; t.initAudioManager(true, true); t.audioPlay(clip); t.soundPlay(clip); })")!;
+
+        play.InvokeAsFunction(_f.Env.Bind(clip));
+
+        Assert.Same(clip, music.Clip);
+        Assert.Same(clip, sound.Clip);
+        Assert.True(music.IsPlaying);
+    }
+
+    [Fact]
     public void SetDebuggerCallBack_SetsOneField_AndIgnoresOtherTypes()
     {
         _f.Eval("const d = Tamber.TsReflectDefine.Instance; d.setDebuggerCallBack('2', 'user-7'); d.setDebuggerCallBack('4', 'x'); d.setDebuggerCallBack(null, 'y')");

@@ -1,8 +1,10 @@
 // The demo game's entry module. The shell requires it and calls init with the launcher once the
-// packed scripts are registered; the loading window then shows the script phase complete.
+// packed scripts are registered; the loading window then shows the script phase complete, and the
+// game's title screen follows it.
 const log = require('./lib/log.js');
 const clock = require('./lib/clock.js');
 const content = require('./lib/content.js');
+const game = require('./game/app.js');
 
 /** How long the full loading bar stays up before the script phase ends, in milliseconds. */
 const CLOSE_DELAY_MS = 800;
@@ -11,19 +13,24 @@ const CLOSE_DELAY_MS = 800;
 exports.init = function (launcher) {
     log.info('init running: run flag ' + launcher.runFlagState + ', script folder ' + Tamber.PathUtil.packedJsName);
     const frames = clock.create();
-    launcher.JS_update = dt => frames.tick(dt);
+    launcher.JS_update = dt => {
+        frames.tick(dt);
+        game.update(dt);
+    };
     launcher.JS_finalize = () => log.info('finalize after ' + frames.count + ' frames');
 
     // With test mode on, the test agent learns the demo's first step: the boot object is there.
     TestBridge.AddTest(1, 'Main', 2000, 500, 0.5, 0.25);
 
-    content.load(note => log.info(note === null ? 'no update content installed' : 'update content ' + note.version + ': ' + note.news));
-
-    const host = Tamber.TsReflectDefine.Instance;
-    if (host !== null) host.AddEscapeAction(() => log.info('back key held at frame ' + frames.count));
+    content.load(note => {
+        log.info(note === null ? 'no update content installed' : 'update content ' + note.version + ': ' + note.news);
+        game.setNote(note === null ? 'Built-in content' : 'Content ' + note.version);
+    });
 
     setTimeout(() => {
+        const host = Tamber.TsReflectDefine.Instance;
         if (host !== null) host.DestroyInitWnd();
         log.info('script phase done: loading window closed after ' + frames.count + ' frames (' + frames.seconds.toFixed(2) + ' s)');
+        game.start();
     }, CLOSE_DELAY_MS);
 };

@@ -26,8 +26,8 @@ internal static class Tamber_TsReflectDefine_Wrap
         c.Method("setSoundVolume", ArgKind.Void, [new("volume", ArgKind.Num)], (env, self, in a, in r) => Of(self).setSoundVolume(Args.Float(a, 0)));
         c.Method("setMusicPitch", ArgKind.Void, [new("pitch", ArgKind.Num)], (env, self, in a, in r) => Of(self).setMusicPitch(Args.Float(a, 0)));
         c.Method("setSoundPitch", ArgKind.Void, [new("pitch", ArgKind.Num)], (env, self, in a, in r) => Of(self).setSoundPitch(Args.Float(a, 0)));
-        c.Method("audioPlay", ArgKind.Void, [new("clip", ArgKind.Obj)], (env, self, in a, in r) => Of(self).audioPlay(Args.Obj(a, 0)));
-        c.Method("soundPlay", ArgKind.Void, [new("clip", ArgKind.Obj)], (env, self, in a, in r) => Of(self).soundPlay(Args.Obj(a, 0)));
+        c.Method("audioPlay", ArgKind.Void, [new("clip", ArgKind.Obj)], (env, self, in a, in r) => Of(self).audioPlay(Clip(a)));
+        c.Method("soundPlay", ArgKind.Void, [new("clip", ArgKind.Obj)], (env, self, in a, in r) => Of(self).soundPlay(Clip(a)));
         c.Method("stopAudioPlay", ArgKind.Void, [], (env, self, in a, in r) => Of(self).stopAudioPlay());
         c.Method("stopSoundPlay", ArgKind.Void, [], (env, self, in a, in r) => Of(self).stopSoundPlay());
         c.Method("setTargetFrameRate", ArgKind.Void, [new("frameRate", ArgKind.Num)], (env, self, in a, in r) => Of(self).setTargetFrameRate(Args.Int(a, 0)));
@@ -44,6 +44,9 @@ internal static class Tamber_TsReflectDefine_Wrap
     }
 
     private static TsReflectDefine Of(object? self) => (TsReflectDefine)self!;
+
+    /// <summary>A clip crosses as its host object (as a resource load hands it out); anything else goes on as it came, for the channel to refuse.</summary>
+    private static object? Clip(in Microsoft.ClearScript.V8.FastProxy.V8FastArgs a) => Args.Obj(a, 0) is BoundObject bound ? bound.Target : Args.Obj(a, 0);
 
     private static void Text(ClassBuilder c, string name, Func<TsReflectDefine, string?> get, Action<TsReflectDefine, string?> set) =>
         c.Property(name, ArgKind.Str, (env, self, in r) => r.SetText(get(Of(self))), (env, self, in v) => set(Of(self), Args.Str(v)));

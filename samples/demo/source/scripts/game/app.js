@@ -1,0 +1,26 @@
+// The demo game after the loading window: its UI package and sounds, the back key's chain, then the title.
+const ui = require('./ui.js');
+const audio = require('./audio.js');
+const back = require('./back.js');
+const quit = require('./quit.js');
+const title = require('./title.js');
+const play = require('./play.js');
+
+const SCREENS = ['title', 'game', 'settings_panel', 'device_panel', 'chat_panel', 'download_panel', 'notice_panel', 'quit_panel'];
+
+exports.start = function () {
+    ui.load(SCREENS, loaded => {
+        if (!loaded) {
+            console.error('[demo] the game cannot start: its UI package ui_game is not installed');
+            return;
+        }
+        audio.start();
+        back.install(quit.ask);
+        title.show();
+    });
+};
+
+/** @param {number} dt seconds */
+exports.update = dt => play.update(dt);
+
+exports.setNote = title.setNote;

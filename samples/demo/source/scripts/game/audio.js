@@ -1,0 +1,40 @@
+// The game's two channels: music on the scene object "Camera", click sounds on "Stage", and their settings.
+const ui = require('./ui.js');
+
+const MUSIC = 'game/music.wav';
+const CLICK = 'game/click.wav';
+
+/** What the settings panel changes; volumes from 0 to 1. */
+const settings = { musicOn: true, soundOn: true, musicVolume: 0.8, soundVolume: 1 };
+exports.settings = settings;
+
+let clicks = false;
+
+/** Makes the channels' objects, loads both clips from their bundles and starts the music. */
+exports.start = function () {
+    for (const name of ['Camera', 'Stage']) new Tamber.Engine.SceneObject(name).addComponent('SoundSource');
+    ui.host().initAudioManager(true, true);
+    exports.apply();
+    const res = ui.resources();
+    let left = 2;
+    const loaded = () => {
+        if (--left > 0) return;
+        const music = res.GetRes(MUSIC);
+        if (music != null) ui.host().audioPlay(music);
+        else console.warn('[demo] no music: ' + MUSIC + ' is not installed');
+        clicks = res.GetRes(CLICK) != null;
+    };
+    res.LoadRes(MUSIC, loaded);
+    res.LoadRes(CLICK, loaded);
+};
+
+/** Sets both channels' volumes from the settings. */
+exports.apply = function () {
+    const host = ui.host();
+    host.setMusicVolume(settings.musicOn ? settings.musicVolume : 0);
+    host.setSoundVolume(settings.soundOn ? settings.soundVolume : 0);
+};
+
+exports.click = function () {
+    if (clicks && settings.soundOn) ui.host().soundPlay(ui.resources().GetRes(CLICK));
+};

@@ -1,0 +1,72 @@
+// The echo chat: a web socket to the update server's echo address; what is sent comes back as a line.
+const ui = require('./ui.js');
+const panel = require('./panel.js');
+
+/** Lines kept in the list; older ones scroll away. */
+const MAX_LINES = 50;
+
+exports.open = function () {
+    /** @type {Tamber.Engine.WebSocket | null} */
+    let socket = null;
+    const { view } = panel.open('chat_panel', () => {
+        if (socket !== null && socket.readyState === 'open') socket.close();
+    });
+    const lines = ui.list(view, 'lines');
+    const input = ui.input(view, 'input');
+    /** @param {string} text */
+    const say = text => {
+        if (view.isDisposed) return;
+        if (lines.numItems >= MAX_LINES) lines.removeItemAt(0);
+        const line = /** @type {Tamber.Ui.UiComponent} */ (lines.addItem());
+        ui.text(line, 'text').text = text;
+        lines.scrollToItem(lines.numItems - 1);
+    };
+
+    const address = echoAddress();
+    if (address === null) {
+        say('No echo server: the version configuration names none.');
+        return;
+    }
+    say('Connecting to ' + address);
+    socket = new Tamber.Engine.WebSocket(address);
+    socket.onOpen = () => {
+        // The panel may have closed while the socket was still connecting.
+        if (view.isDisposed && socket !== null) socket.close();
+        else say('Connected. Type a line and press Send.');
+    };
+    socket.onMessage = event => {
+        say('echo: ' + (event.isText ? event.text : '(binary)'));
+        console.log('[demo] chat echo: ' + event.text);
+    };
+    socket.onError = event => say('Error: ' + event.message);
+    socket.onClose = event => say('Closed (' + event.code + ')');
+    socket.connect();
+
+    const send = () => {
+        const text = (input.text || '').trim();
+        if (text === '' || socket === null) return;
+        if (socket.readyState !== 'open') {
+            say('Not connected.');
+            return;
+        }
+        socket.send(text);
+        say('me: ' + text);
+        input.text = '';
+    };
+    panel.onClick(ui.button(view, 'send'), send);
+    input.onSubmit = send;
+    input.focus();
+};
+
+/** The echo socket's address from the version configuration's "loginUrl", or null. */
+function echoAddress() {
+    const host = Tamber.TsReflectDefine.Instance;
+    const json = host === null ? null : host.getUrlJsonString('loginUrl');
+    if (json === null || json === '') return null;
+    try {
+        const login = JSON.parse(json);
+        return typeof login === 'object' && login !== null && typeof login.echo === 'string' ? login.echo : null;
+    } catch (e) {
+        return null;
+    }
+}

@@ -1,0 +1,31 @@
+// The device panel: what the platform side says about this device.
+const ui = require('./ui.js');
+const panel = require('./panel.js');
+
+/** The platform calls shown, with how each answer reads. */
+const FACTS = [
+    { label: 'SDK type', call: 'initSdkType', show: (/** @type {string} */ v) => v },
+    { label: 'Channel', call: 'initChannelId', show: (/** @type {string} */ v) => v },
+    { label: 'Free memory', call: 'getFreeMemory', show: (/** @type {string} */ v) => megabytes(Number(v)) },
+    { label: 'Free disk', call: 'getFreeDisk', show: (/** @type {string} */ v) => megabytes(Number(v) * 1024) },
+];
+
+exports.open = function () {
+    const { view } = panel.open('device_panel');
+    const platform = TsBridge.PlatformClass.Instance;
+    const lines = [
+        'Platform: ' + Tamber.Engine.App.platform,
+        'Screen: ' + Tamber.Engine.Display.width + ' x ' + Tamber.Engine.Display.height + ', ' + Tamber.Engine.Display.orientation,
+    ];
+    for (const fact of FACTS) {
+        const answer = platform === null ? null : platform.Call(fact.call);
+        lines.push(fact.label + ': ' + (answer === null || answer === '' ? 'not available' : fact.show(answer)));
+    }
+    ui.text(view, 'info').text = lines.join('\n');
+    console.log('[demo] device: ' + lines.join('; '));
+};
+
+/** @param {number} bytes */
+function megabytes(bytes) {
+    return Number.isFinite(bytes) ? (bytes / (1024 * 1024)).toFixed(0) + ' MB' : 'unknown';
+}

@@ -1,0 +1,34 @@
+// The settings panel: music and sound switched on and off, and their volumes.
+const ui = require('./ui.js');
+const audio = require('./audio.js');
+const panel = require('./panel.js');
+
+exports.open = function () {
+    const { view } = panel.open('settings_panel');
+    const settings = audio.settings;
+    const channels = [
+        { button: 'music', slider: 'music_volume', label: 'Music', on: 'musicOn', volume: 'musicVolume' },
+        { button: 'sound', slider: 'sound_volume', label: 'Sound', on: 'soundOn', volume: 'soundVolume' },
+    ];
+    for (const channel of channels) {
+        const toggle = ui.button(view, channel.button);
+        const slider = ui.slider(view, channel.slider);
+        const on = /** @type {'musicOn' | 'soundOn'} */ (channel.on);
+        const volume = /** @type {'musicVolume' | 'soundVolume'} */ (channel.volume);
+        const show = () => {
+            toggle.title = channel.label + (settings[on] ? ' on' : ' off');
+            slider.alpha = settings[on] ? 1 : 0.4;
+        };
+        slider.value = Math.round(settings[volume] * 100);
+        show();
+        panel.onClick(toggle, () => {
+            settings[on] = !settings[on];
+            show();
+            audio.apply();
+        });
+        slider.onChanged = () => {
+            settings[volume] = slider.value / 100;
+            audio.apply();
+        };
+    }
+};

@@ -1,0 +1,44 @@
+// The title screen: play either level, and open the settings, device and chat panels.
+const ui = require('./ui.js');
+const panel = require('./panel.js');
+const play = require('./play.js');
+const level2 = require('./level2.js');
+const settings = require('./settings.js');
+const device = require('./device.js');
+const chat = require('./chat.js');
+const log = require('../lib/log.js');
+
+/** @type {Tamber.Ui.UiComponent | null} */
+let view = null;
+let best = 0;
+let note = '';
+
+exports.show = function () {
+    const title = ui.create('title');
+    view = title;
+    ui.root().addChild(title);
+    ui.text(title, 'note').text = note;
+    /** @param {number} level */
+    const start = level => {
+        title.visible = false;
+        play.start(level, score => {
+            if (score > best) {
+                best = score;
+                ui.text(title, 'best').text = 'Best score ' + best;
+            }
+            title.visible = true;
+        });
+    };
+    panel.onClick(ui.button(title, 'start'), () => start(1));
+    panel.onClick(ui.button(title, 'level2'), () => level2.open(() => start(2)));
+    panel.onClick(ui.button(title, 'settings'), settings.open);
+    panel.onClick(ui.button(title, 'device'), device.open);
+    panel.onClick(ui.button(title, 'chat'), chat.open);
+    log.info('title screen shown');
+};
+
+/** The line at the bottom of the title, such as the content version. @param {string} text */
+exports.setNote = function (text) {
+    note = text;
+    if (view !== null) ui.text(view, 'note').text = text;
+};

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Tamber.Platform.Core;
+using Tamber.Platform.Input;
+using Tamber.Platform.Ui;
+
+namespace Tamber.TestSupport.UiFixtures;
+
+/// <summary>Finds the player's UI objects by name and presses them through the headless backend's input.</summary>
+public static class DemoUi
+{
+    /// <summary>The first shown object of that name under the UI root, searched depth first, or null.</summary>
+    public static UiObject? Find(World world, string name) => Find(world.Singleton<UiToolkit>().Screen.Root, name);
+
+    public static UiObject Get(World world, string name) => Find(world, name) ?? throw new InvalidOperationException($"The UI shows no object '{name}'.");
+
+    private static UiObject? Find(UiComponent parent, string name)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (!child.Visible || child.IsDisposed) continue;
+            if (child.Name == name) return child;
+            if (child is UiComponent component && Find(component, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The window pixel (from the top left) at the middle of a UI object.</summary>
+    public static Vector2 WindowPixelOf(World world, UiObject target)
+    {
+        var screen = world.Singleton<UiToolkit>().Screen;
+        var at = new Vector2(target.Width / 2, target.Height / 2);
+        for (UiObject? o = target; o != null; o = o.Parent) at += new Vector2(o.X, o.Y);
+        return new(screen.X + at.X * screen.Scale, screen.Y + at.Y * screen.Scale);
+    }
+
+    /// <summary>Presses and releases the mouse on the middle of the object, a frame each.</summary>
+    public static void Click(World world, UiObject target)
+    {
+        var pixel = WindowPixelOf(world, target);
+        world.Input.SetMouse(new Vector2(pixel.X, world.ScreenHeight - pixel.Y));
+        world.Input.SetMouseButton(0, true);
+        world.RunFrame();
+        world.Input.SetMouseButton(0, false);
+        world.RunFrame();
+    }
+
+    /// <summary>One press of the back key: held for a frame, then let go.</summary>
+    public static void Back(World world)
+    {
+        world.Input.SetKey(Key.Escape, true);
+        world.RunFrame();
+        world.Input.SetKey(Key.Escape, false);
+        world.RunFrame();
+    }
+}
