@@ -92,9 +92,34 @@ public sealed class DemoGameTests : IDisposable
         Assert.Contains("me: hello there", LinesOf(world));
     }
 
-    private World StartAtTitle()
+    [Fact]
+    public void ScriptsReloadedInPlaceStartFromACleanScreen_OneTitleOneChannelEachAndNoPanelLeftOpen()
     {
-        var world = PlayerStartup.Start(new PlayerOptions { Headless = true, DataFolder = _data, ConfirmDownloads = true }, _output, _output)
+        var root = DefaultFolders.FindSourceTree() ?? throw new InvalidOperationException("No demo source tree found.");
+        var scripts = Path.Combine(_data, "scripts");
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, DefaultFolders.DemoSource, "scripts"), "*.js", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(scripts, Path.GetRelativePath(Path.Combine(root, DefaultFolders.DemoSource, "scripts"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        using var world = StartAtTitle(scripts);
+        DemoUi.Click(world, DemoUi.Get(world, "settings"));
+        Assert.NotNull(DemoUi.Find(world, "music"));
+
+        File.AppendAllText(Path.Combine(scripts, "game", "title.js"), "\n// touched\n");
+        RealFrames.Until(world, () => Lines("[demo] title screen shown").Count == 2, "the title of the reloaded scripts");
+
+        var screen = world.Singleton<UiToolkit>().Screen.Root;
+        Assert.Single(screen.Children, c => c.Name == "title");
+        Assert.Null(DemoUi.Find(world, "music"));
+        Assert.Single(world.Scene.Roots, o => o.Name == "Camera" && !o.IsDestroyed);
+        Assert.Single(world.Scene.Roots, o => o.Name == "Stage" && !o.IsDestroyed);
+    }
+
+    private World StartAtTitle(string? scriptsFolder = null)
+    {
+        var world = PlayerStartup.Start(new PlayerOptions { Headless = true, DataFolder = _data, ConfirmDownloads = true, ScriptsFolder = scriptsFolder }, _output, _output)
             ?? throw new InvalidOperationException("The player did not start: " + _output);
         RealFrames.Until(world, () => Log.Contains("[demo] title screen shown", StringComparison.Ordinal), "the title screen");
         return world;

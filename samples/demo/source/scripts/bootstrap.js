@@ -17,7 +17,10 @@ exports.init = function (launcher) {
         frames.tick(dt);
         game.update(dt);
     };
-    launcher.JS_finalize = () => log.info('finalize after ' + frames.count + ' frames');
+    launcher.JS_finalize = () => {
+        game.stop();
+        log.info('finalize after ' + frames.count + ' frames');
+    };
 
     // With test mode on, the test agent learns the demo's first step: the boot object is there.
     TestBridge.AddTest(1, 'Main', 2000, 500, 0.5, 0.25);

@@ -8,16 +8,28 @@ const play = require('./play.js');
 
 const SCREENS = ['title', 'game', 'settings_panel', 'device_panel', 'chat_panel', 'download_panel', 'notice_panel', 'quit_panel'];
 
+let running = false;
+
 exports.start = function () {
     ui.load(SCREENS, loaded => {
         if (!loaded) {
             console.error('[demo] the game cannot start: its UI package ui_game is not installed');
             return;
         }
+        running = true;
         audio.start();
         back.install(quit.ask);
         title.show();
     });
+};
+
+/** Undoes what the game set up in the shell, so that scripts reloaded in place start from a clean screen. */
+exports.stop = function () {
+    if (!running) return;
+    running = false;
+    back.closeAll();
+    title.hide();
+    audio.stop();
 };
 
 /** @param {number} dt seconds */

@@ -10,9 +10,16 @@ exports.settings = settings;
 
 let clicks = false;
 
+/** @type {Tamber.Engine.SceneObject[]} */
+const channels = [];
+
 /** Makes the channels' objects, loads both clips from their bundles and starts the music. */
 exports.start = function () {
-    for (const name of ['Camera', 'Stage']) new Tamber.Engine.SceneObject(name).addComponent('SoundSource');
+    for (const name of ['Camera', 'Stage']) {
+        const channel = new Tamber.Engine.SceneObject(name);
+        channel.addComponent('SoundSource');
+        channels.push(channel);
+    }
     ui.host().initAudioManager(true, true);
     exports.apply();
     const res = ui.resources();
@@ -37,4 +44,14 @@ exports.apply = function () {
 
 exports.click = function () {
     if (clicks && settings.soundOn) ui.host().soundPlay(ui.resources().GetRes(CLICK));
+};
+
+/** Stops the music and takes the channels and clips away. */
+exports.stop = function () {
+    ui.host().stopAudioPlay();
+    for (const channel of channels.splice(0)) if (!channel.isDestroyed) channel.destroy();
+    const res = ui.resources();
+    res.Unload(MUSIC);
+    res.Unload(CLICK);
+    clicks = false;
 };

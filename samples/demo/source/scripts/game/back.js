@@ -37,3 +37,8 @@ exports.back = function () {
     if (close !== undefined) close();
     else atTitle();
 };
+
+/** Closes everything open, newest first. */
+exports.closeAll = function () {
+    for (let close = open.pop(); close !== undefined; close = open.pop()) close();
+};

@@ -37,6 +37,12 @@ exports.show = function () {
     log.info('title screen shown');
 };
 
+/** Takes the title screen away. */
+exports.hide = function () {
+    if (view !== null && !view.isDisposed) view.dispose();
+    view = null;
+};
+
 /** The line at the bottom of the title, such as the content version. @param {string} text */
 exports.setNote = function (text) {
     note = text;
