@@ -249,7 +249,7 @@ public sealed class ImmediateGui
     public void DragWindow(RectF region)
     {
         var window = FindWindow() ?? throw new InvalidOperationException("DragWindow is called from inside a window's content.");
-        var area = Intersect(region with { X = window.Bounds.X + region.X, Y = window.Bounds.Y + region.Y }, window.Bounds);
+        var area = (region with { X = window.Bounds.X + region.X, Y = window.Bounds.Y + region.Y }).Intersect(window.Bounds);
         if (!_pointer.Pressed || _pointerTaken || !area.Contains(_pointer.Position)) return;
         _draggedWindow = window.Id;
         _pointerTaken = true;
@@ -300,7 +300,7 @@ public sealed class ImmediateGui
 
     private void PushClip(RectF rect)
     {
-        var clip = _clips.Count > 0 ? Intersect(_clips[^1], rect) : rect;
+        var clip = _clips.Count > 0 ? _clips[^1].Intersect(rect) : rect;
         _clips.Add(clip);
         Renderer.SetClip(clip);
     }
@@ -319,13 +319,6 @@ public sealed class ImmediateGui
     }
 
     private bool IsInsideClip(Vector2 point) => _clips.Count == 0 || _clips[^1].Contains(point);
-
-    private static RectF Intersect(RectF a, RectF b)
-    {
-        var x = Math.Max(a.X, b.X);
-        var y = Math.Max(a.Y, b.Y);
-        return new RectF(x, y, Math.Max(0, Math.Min(a.Right, b.Right) - x), Math.Max(0, Math.Min(a.Bottom, b.Bottom) - y));
-    }
 
     private enum GroupKind
     {

@@ -129,7 +129,7 @@ public class UiComponent : UiObject
         }
         var renderer = context.Renderer;
         var box = ScreenRect(parentOrigin, context.Scale);
-        var clip = context.Clip is { } outer ? Intersect(outer, box) : box;
+        var clip = context.Clip is { } outer ? outer.Intersect(box) : box;
         renderer.SetClip(clip);
         try
         {
@@ -154,13 +154,6 @@ public class UiComponent : UiObject
         {
             renderer.SetClip(context.Clip);
         }
-    }
-
-    private static Rendering.RectF Intersect(Rendering.RectF a, Rendering.RectF b)
-    {
-        var x = Math.Max(a.X, b.X);
-        var y = Math.Max(a.Y, b.Y);
-        return new(x, y, Math.Max(0, Math.Min(a.Right, b.Right) - x), Math.Max(0, Math.Min(a.Bottom, b.Bottom) - y));
     }
 
     /// <summary>The topmost child that takes the press, else the component itself when it takes input and the point is in its box.</summary>

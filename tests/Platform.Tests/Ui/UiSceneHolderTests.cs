@@ -28,6 +28,14 @@ public sealed class UiSceneHolderTests
         Assert.Equal([new RectF(145, 245, 10, 10)], Drawn());
         Assert.Equal(0.5f, t.Backend.HeadlessRenderer.Quads.Single(q => q.Texture == texture).Color.A);
 
+        // A part of the held object beyond the box is clipped away, as any UI object's drawing is.
+        var far = t.World.Scene.Create("far", hero);
+        far.LocalPosition = new System.Numerics.Vector3(200, 0, 0);
+        far.AddComponent(new SpriteView { Sprite = SpriteFrame.Whole(texture) });
+        t.World.Step();
+        Assert.Equal([new RectF(145, 245, 10, 10)], Drawn());
+        t.World.Scene.DestroyImmediate(far);
+
         holder.Dispose();
         t.World.Step();
         Assert.Equal([new RectF(355, 635, 10, 10)], Drawn());
