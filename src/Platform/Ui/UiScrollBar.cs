@@ -2,7 +2,8 @@ namespace Tamber.Platform.Ui;
 
 /// <summary>
 /// Shows where a scroll pane stands: its child "grip" is sized to the share of the content in view and
-/// placed along the bar by the position. Setting <see cref="Position"/> scrolls the pane.
+/// placed along the bar by the position. Setting <see cref="Position"/> scrolls the pane, and so does
+/// dragging the bar: the grip follows the pointer.
 /// </summary>
 public sealed class UiScrollBar(UiToolkit toolkit) : UiComponent(toolkit)
 {
@@ -32,6 +33,13 @@ public sealed class UiScrollBar(UiToolkit toolkit) : UiComponent(toolkit)
 
     /// <summary>The share of the content in view, 0 to 1.</summary>
     public float ViewShare { get; private set; } = 1;
+
+    /// <summary>Moves the grip by <paramref name="delta"/> design units along the bar, scrolling the pane with it.</summary>
+    internal void DragGrip(float delta)
+    {
+        var travel = (IsVertical ? Height : Width) * (1 - Math.Max(MinGripShare, ViewShare));
+        if (travel > 0) Position = Math.Clamp(_position + delta / travel, 0, 1);
+    }
 
     internal void Show(float position, float viewShare, bool vertical)
     {

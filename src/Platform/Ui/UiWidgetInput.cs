@@ -5,7 +5,8 @@ namespace Tamber.Platform.Ui;
 
 /// <summary>
 /// Pointer and keyboard for the widgets, from the frame's input state: a press on a slider sets its value
-/// and a drag moves it; a press on a scroll pane drags its content; the mouse wheel scrolls the pane under
+/// and a drag moves it; a press on a scroll pane drags its content, one on its scroll bar drags the bar's
+/// grip; the mouse wheel scrolls the pane under
 /// the mouse; a press on a text input gives it the focus (a press anywhere else takes it away), and the
 /// focused input takes the typed characters and editing keys (held ones repeat).
 /// </summary>
@@ -48,7 +49,8 @@ internal sealed class UiWidgetInput
     {
         var target = root.Pick(point, o => o is UiSlider or UiTextInput || IsScrolling(o));
         root.Toolkit.Focus = target as UiTextInput;
-        _captured = target is UiSlider or UiComponent { ScrollPane: not null } ? target : null;
+        _captured = target is UiComponent { ScrollPane: { } pane } scrolling ? BarAt(scrolling, pane, point) ?? target
+            : target is UiSlider ? target : null;
         _last = point;
         if (target is UiSlider slider) slider.PointAt(point.X - slider.RootPosition().X);
     }
@@ -56,8 +58,18 @@ internal sealed class UiWidgetInput
     private void Move(UiObject captured, Vector2 point)
     {
         if (captured is UiSlider slider) slider.PointAt(point.X - slider.RootPosition().X);
+        else if (captured is UiScrollBar bar) bar.DragGrip(bar.IsVertical ? point.Y - _last.Y : point.X - _last.X);
         else if (captured is UiComponent { ScrollPane: { } pane }) pane.Drag(point - _last);
         _last = point;
+    }
+
+    /// <summary>The pane's bar under <paramref name="point"/>; bars are drawn over the component's right and bottom edges, not as its children.</summary>
+    private static UiScrollBar? BarAt(UiComponent scrolling, UiScrollPane pane, Vector2 point)
+    {
+        var local = point - scrolling.RootPosition();
+        foreach (var bar in new[] { pane.VerticalBar, pane.HorizontalBar })
+            if (bar is { IsShown: true } && bar.Contains(local)) return bar;
+        return null;
     }
 
     private static bool IsScrolling(UiObject o) => o is UiComponent { ScrollPane: not null };

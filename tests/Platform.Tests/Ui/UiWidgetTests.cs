@@ -94,6 +94,15 @@ public class UiWidgetTests
         bar.Position = 0.5f;
         Assert.Equal(50, scroll.ScrollY);
         Assert.Throws<ArgumentOutOfRangeException>(() => scroll.ScrollTo(float.NaN, 0));
+
+        // Dragging the bar moves its grip with the pointer: half the grip's travel (50) is half the content past the view.
+        Pointer(t, 95, 60, true);
+        Assert.Equal(50, scroll.ScrollY);
+        Pointer(t, 95, 35, true);
+        Assert.Equal(0, scroll.ScrollY);
+        Pointer(t, 95, 300, true);
+        Assert.Equal(100, scroll.ScrollY);
+        Pointer(t, 95, 300, false);
     }
 
     [Fact]
