@@ -42,7 +42,7 @@ public sealed class NginxServer : IDisposable
     {
         var program = Program(out var reason) ?? throw new InvalidOperationException(reason);
         var prefix = Directory.CreateTempSubdirectory("tamber-nginx-").FullName;
-        if (port == 0) port = FreePort();
+        if (port == 0) port = LoopbackPorts.Free();
         var config = Path.Combine(prefix, "nginx.conf");
         File.WriteAllText(config, $$"""
             daemon off;
@@ -82,13 +82,6 @@ public sealed class NginxServer : IDisposable
             throw;
         }
         return server;
-    }
-
-    public static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     private static bool Accepts(int port)

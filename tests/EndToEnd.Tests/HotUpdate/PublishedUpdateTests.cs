@@ -34,7 +34,7 @@ public sealed class PublishedUpdateTests : IDisposable
 
     private void WholeRoad(Func<int, IDisposable> serve)
     {
-        var port = NginxServer.FreePort();
+        var port = LoopbackPorts.Free();
         var address = new Uri($"http://127.0.0.1:{port}/");
         Publish(address, contentVersion: null);
         var server = serve(port);

@@ -176,7 +176,7 @@ public sealed class JavaScriptLauncherTests : IDisposable
     public void TheInspector_ListensOnLoopbackOnly_AndOnlyWhenEnabled()
     {
         _f.Pack(("bootstrap", Bootstrap), ("util", "exports.name = 'u';"));
-        var port = FreePort();
+        var port = LoopbackPorts.Free();
         _f.Launcher.DebuggerPort = port;
         _f.Launcher.EnableDebugger = true;
         _f.Start();
@@ -191,7 +191,7 @@ public sealed class JavaScriptLauncherTests : IDisposable
     public void WithoutTheOption_NoPortIsOpened()
     {
         _f.Pack(("bootstrap", Bootstrap), ("util", "exports.name = 'u';"));
-        var port = FreePort();
+        var port = LoopbackPorts.Free();
         _f.Launcher.DebuggerPort = port;
         _f.Start();
 
@@ -203,7 +203,7 @@ public sealed class JavaScriptLauncherTests : IDisposable
     public async Task WaitingForTheDebugger_HoldsTheScripts_UntilADebuggerAttachesAndLetsThemRun()
     {
         _f.Pack(("bootstrap", "exports.init = () => { globalThis.initRan = true; };"));
-        var port = FreePort();
+        var port = LoopbackPorts.Free();
         _f.Launcher.DebuggerPort = port;
         _f.Launcher.EnableDebugger = true;
         _f.Launcher.WaitForDebugger = true;
@@ -245,7 +245,7 @@ public sealed class JavaScriptLauncherTests : IDisposable
     public void WaitingForTheDebugger_EndsAtTheLimit_WhenNoneAttaches()
     {
         _f.Pack(("bootstrap", "exports.init = () => { globalThis.initRan = true; };"));
-        _f.Launcher.DebuggerPort = FreePort();
+        _f.Launcher.DebuggerPort = LoopbackPorts.Free();
         _f.Launcher.EnableDebugger = true;
         _f.Launcher.WaitForDebugger = true;
         _f.Launcher.DebuggerWaitLimit = TimeSpan.FromMilliseconds(200);
@@ -253,13 +253,6 @@ public sealed class JavaScriptLauncherTests : IDisposable
 
         Assert.True(_f.Launcher.env!.DebuggerWaitTimedOut);
         Assert.Equal(true, _f.Eval("globalThis.initRan === true"));
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
     }
 
     /// <summary>The addresses listening on a TCP port, from the kernel's socket tables.</summary>
