@@ -1,3 +1,5 @@
+using Tamber.Shell.Bundles;
+
 namespace Tamber.Benchmarks;
 
 /// <summary>A temporary package folder carrying the public half of a fresh key pair, as the game's package does.</summary>

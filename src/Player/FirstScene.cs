@@ -19,9 +19,9 @@ public static class FirstScene
         image.AddComponent<RectBox>();
         var view = image.AddComponent<TextureView>();
         view.Texture = splash ?? LoadSplash(world);
-        splashRoot.AddComponent<tiny.splash>();
+        splashRoot.AddComponent<Tamber.Shell.Boot.splash>();
 
-        world.Scene.Create("Main").AddComponent<tiny.main>();
+        world.Scene.Create("Main").AddComponent<Tamber.Shell.Boot.main>();
     }
 
     private static Texture? LoadSplash(World world)

@@ -2,6 +2,9 @@ using System.Net.Sockets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
 using Tamber.Player.TestAgent;
+using Tamber.Shell.Boot;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Script;
 
 namespace Tamber.Player;
 

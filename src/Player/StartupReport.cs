@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tamber.Shell.Boot;
 
 namespace Tamber.Player;
 

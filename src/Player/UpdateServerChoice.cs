@@ -2,6 +2,8 @@ using Tamber.Content.Demo;
 using Tamber.Content.Publishing;
 using Tamber.Content.Serving;
 using Tamber.Platform.Core;
+using Tamber.Shell.Config;
+using Tamber.Shell.HotUpdate;
 
 namespace Tamber.Player;
 

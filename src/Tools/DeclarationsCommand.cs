@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Storage;
+using Tamber.Shell.Script;
 
 namespace Tamber.Tools;
 

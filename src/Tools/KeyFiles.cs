@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Tamber.Content.Payloads;
+using Tamber.Shell.Bundles;
 
 namespace Tamber.Tools;
 

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Tamber.Content.Payloads;
 using Tamber.Platform.Storage;
+using Tamber.Shell.Bundles;
 
 namespace Tamber.Tools;
 

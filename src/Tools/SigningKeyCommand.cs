@@ -2,6 +2,7 @@ using System.CommandLine;
 using Tamber.Content.Payloads;
 using Tamber.Content.Publishing;
 using Tamber.Platform.Storage;
+using Tamber.Shell.HotUpdate;
 
 namespace Tamber.Tools;
 

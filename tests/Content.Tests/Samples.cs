@@ -1,4 +1,5 @@
 using Tamber.Content.Images;
+using Tamber.Shell.Bundles;
 
 namespace Tamber.Content.Tests;
 

@@ -1,5 +1,7 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Shell.Config;
+using Tamber.Shell.HotUpdate;
 
 namespace Tamber.UpdateChild;
 

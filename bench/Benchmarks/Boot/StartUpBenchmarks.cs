@@ -4,6 +4,7 @@ using Tamber.Content.Demo;
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
 using Tamber.Player;
+using Tamber.Shell.Boot;
 
 namespace Tamber.Benchmarks.Boot;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tamber.Platform.Core;
+using Tamber.Shell.Bundles;
 
 namespace Tamber.Benchmarks.Bundles;
 

@@ -4,6 +4,8 @@ using Tamber.Content.Archives;
 using Tamber.Content.Payloads;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Resources;
 
 namespace Tamber.Benchmarks.Bundles;
 

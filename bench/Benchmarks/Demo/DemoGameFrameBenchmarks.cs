@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui;
 using Tamber.Player;
+using Tamber.Shell.Script;
 using Tamber.TestSupport.UiFixtures;
 
 namespace Tamber.Benchmarks.Demo;

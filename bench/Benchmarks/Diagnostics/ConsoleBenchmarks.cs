@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
+using Tamber.Shell.Diagnostics;
 
 namespace Tamber.Benchmarks.Diagnostics;
 

@@ -3,6 +3,8 @@ using BenchmarkDotNet.Attributes;
 using Tamber.Content.Publishing;
 using Tamber.Content.Serving;
 using Tamber.Platform.Core;
+using Tamber.Shell.Config;
+using Tamber.Shell.HotUpdate;
 
 namespace Tamber.Benchmarks.HotUpdate;
 

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Tamber.Shell.HotUpdate;
 
 namespace Tamber.Benchmarks.HotUpdate;
 

@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Tamber.Content.Payloads;
 using Tamber.Platform.Core;
-using static Tamber.AESDecodeThread;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Runtime;
+using static Tamber.Shell.Bundles.AESDecodeThread;
 
 namespace Tamber.Benchmarks.Payloads;
 

@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Tamber.Content.Payloads;
 using Tamber.Platform.Core;
-using static Tamber.AESDecodeThread;
+using Tamber.Shell.Bundles;
+using static Tamber.Shell.Bundles.AESDecodeThread;
 
 namespace Tamber.Benchmarks.Payloads;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
 using Tamber.Platform.Core;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Benchmarks.Runtime;
 

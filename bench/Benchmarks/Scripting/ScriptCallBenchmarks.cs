@@ -2,6 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Core;
 using Tamber.Platform.Scripting;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Script;
 
 namespace Tamber.Benchmarks.Scripting;
 

@@ -2,6 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Tamber.Content.PackedSets;
 using Tamber.Content.Payloads;
 using Tamber.Platform.Core;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Script;
 
 namespace Tamber.Benchmarks.Scripting;
 

@@ -4,6 +4,7 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
 using Tamber.Platform.Scripting;
 using Tamber.Platform.Ui;
+using Tamber.Shell.Script;
 using Tamber.TestSupport.UiFixtures;
 
 namespace Tamber.Benchmarks.Ui;

@@ -2,12 +2,15 @@ using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Tamber.Content.Archives;
 using Tamber.Content.PackedSets;
-using Tamber.Content.Publishing;
 using Tamber.Content.Payloads;
+using Tamber.Content.Publishing;
 using Tamber.Content.UiPackages;
-using Tamber.Platform.Assets;
 using Tamber.Platform.Assets.Codecs;
+using Tamber.Platform.Assets;
 using Tamber.Platform.Storage;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Config;
+using Tamber.Shell.HotUpdate;
 
 namespace Tamber.Content.Demo;
 

@@ -1,5 +1,6 @@
 using Tamber.Content.PackedSets;
 using Tamber.Content.Payloads;
+using Tamber.Shell.Config;
 
 namespace Tamber.Content.Demo;
 

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tamber.Content.Payloads;
 using Tamber.Content.Publishing;
 using Tamber.Platform.Storage;
+using Tamber.Shell.Config;
 
 namespace Tamber.Content.Demo;
 

@@ -1,3 +1,6 @@
+using Tamber.Shell.Config;
+using Tamber.Shell.Resources;
+
 namespace Tamber.Content.PackedSets;
 
 /// <summary>One kind of packed set: its bundle name, its chip suffix and which files of a folder it takes.</summary>

@@ -1,6 +1,7 @@
 using Tamber.Content.Archives;
 using Tamber.Content.Payloads;
 using Tamber.Platform.Archives;
+using Tamber.Shell.Resources;
 
 namespace Tamber.Content.PackedSets;
 

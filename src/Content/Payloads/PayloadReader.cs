@@ -1,4 +1,5 @@
 using Tamber.Platform.Archives;
+using Tamber.Shell.Bundles;
 
 namespace Tamber.Content.Payloads;
 

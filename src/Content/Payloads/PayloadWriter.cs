@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Encoder = Tamber.Shell.Bundles.Encoder;
 
 namespace Tamber.Content.Payloads;
 

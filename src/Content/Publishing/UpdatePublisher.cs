@@ -1,8 +1,10 @@
 using System.Security.Cryptography;
-using System.Text;
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json;
+using System.Text;
 using Tamber.Platform.Storage;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.HotUpdate;
 
 namespace Tamber.Content.Publishing;
 

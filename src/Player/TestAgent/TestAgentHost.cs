@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
 using Tamber.Platform.Scenes;
+using Tamber.Shell.Diagnostics;
 
 namespace Tamber.Player.TestAgent;
 

@@ -1,7 +1,12 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Resources;
+using Tamber.Shell.Runtime;
+using Tamber.Shell.Script;
 
-namespace Tamber;
+namespace Tamber.Shell.Boot;
 
 /// <summary>The launch sequence: test hooks, engine-wide settings, the debug console and its engine-log receiver, worker-thread policy, then the loading window.</summary>
 public sealed class Launcher

@@ -1,4 +1,4 @@
-namespace tiny;
+namespace Tamber.Shell.Boot;
 
 /// <summary>Resource loading mode of a build.</summary>
 public enum RunFlag

@@ -1,10 +1,12 @@
 using System.Collections;
-using Assets.Scripts.Launcher;
 using Tamber.Platform.Core;
 using Tamber.Platform.Routines;
-using TsBridge;
-
-namespace Tamber;
+using Tamber.Shell.Config;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.HotUpdate;
+using Tamber.Shell.Runtime;
+using Tamber.Shell.Script;
+namespace Tamber.Shell.Boot;
 
 /// <summary>
 /// The chain of steps between the loading window and the scripts: folders and configuration, the disk

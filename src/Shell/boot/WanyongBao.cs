@@ -1,4 +1,4 @@
-namespace tiny;
+namespace Tamber.Shell.Boot;
 
 /// <summary>Network a build talks to.</summary>
 public enum WanyongBao

@@ -4,8 +4,12 @@ using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Routines;
 using Tamber.Platform.Ui;
+using Tamber.Shell.Config;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Resources;
+using Tamber.Shell.Runtime;
 
-namespace Tamber;
+namespace Tamber.Shell.Boot;
 
 /// <summary>
 /// The loading window: a three-phase progress bar with its percentage, and one message box with a

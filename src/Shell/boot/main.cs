@@ -1,9 +1,9 @@
-using Tamber;
 using Tamber.Platform.Core;
 using Tamber.Platform.Input;
 using Tamber.Platform.Scenes;
+using Tamber.Shell.Script;
 
-namespace tiny;
+namespace Tamber.Shell.Boot;
 
 /// <summary>The boot behaviour: hands its debugging settings to the script launcher and starts the launch sequence.</summary>
 public sealed class main : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tamber.Platform.Layout;
 using Tamber.Platform.Scenes;
 
-namespace tiny;
+namespace Tamber.Shell.Boot;
 
 /// <summary>Keeps the full-screen splash picture covering its canvas, cropping the longer side.</summary>
 public sealed class splash : Component

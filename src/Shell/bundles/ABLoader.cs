@@ -2,8 +2,11 @@ using System.Collections;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
 using Tamber.Platform.Routines;
+using Tamber.Shell.Config;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
-namespace Tamber;
+namespace Tamber.Shell.Bundles;
 
 /// <summary>
 /// Loads bundles from the device: picks the file by the bundle path rule, reads it, decrypts it on a

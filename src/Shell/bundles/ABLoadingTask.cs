@@ -6,8 +6,9 @@ using Tamber.Platform.Layout;
 using Tamber.Platform.Physics;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber;
+namespace Tamber.Shell.Bundles;
 
 /// <summary>
 /// The per-name task of the request manager: asks the version registry for the bundle, then walks the

@@ -1,8 +1,11 @@
 using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Routines;
+using Tamber.Shell.Config;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
-namespace Tamber;
+namespace Tamber.Shell.Bundles;
 
 /// <summary>
 /// Knows which version of every bundle the device holds and which newer one the servers offer, decides

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Tamber;
+namespace Tamber.Shell.Bundles;
 
 public static partial class AESDecodeThread
 {

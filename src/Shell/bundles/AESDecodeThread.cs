@@ -1,6 +1,8 @@
 using Tamber.Platform.Core;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
-namespace Tamber;
+namespace Tamber.Shell.Bundles;
 
 /// <summary>
 /// Takes payload decryption off the main thread: requests are spread round-robin over at most

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Tamber;
+namespace Tamber.Shell.Bundles;
 
 /// <summary>
 /// The cached decryptor of one payload key: AES-ECB with PKCS#7 padding. Decode workers use one

@@ -1,7 +1,8 @@
 using System.Text;
 using Tamber.Platform.Core;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber;
+namespace Tamber.Shell.Bundles;
 
 /// <summary>
 /// The one rule that turns a resource path or URL into the short name that keys every resource table:

@@ -1,4 +1,5 @@
-namespace Tamber;
+
+namespace Tamber.Shell.Bundles;
 
 /// <summary>What a dependency-revert record puts back into a bundle's main object.</summary>
 public enum AssetRevertType

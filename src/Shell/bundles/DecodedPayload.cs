@@ -1,4 +1,4 @@
-namespace Tamber;
+namespace Tamber.Shell.Bundles;
 
 /// <summary>
 /// A plain payload in a pooled array that may be longer than the payload. Whoever holds it owns the

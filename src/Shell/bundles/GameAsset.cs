@@ -1,8 +1,9 @@
 using System.Text;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber;
+namespace Tamber.Shell.Bundles;
 
 /// <summary>
 /// The loaded objects of one closed bundle: indexed by in-bundle key (two objects may share a key,

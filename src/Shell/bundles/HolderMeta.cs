@@ -1,4 +1,5 @@
-namespace Tamber;
+
+namespace Tamber.Shell.Bundles;
 
 /// <summary>One revert record: its kind, the child-index path to the component, positional parameters and materials to re-shade.</summary>
 public sealed class HolderMeta

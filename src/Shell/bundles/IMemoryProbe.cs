@@ -1,4 +1,4 @@
-namespace Tamber;
+namespace Tamber.Shell.Bundles;
 
 /// <summary>The memory figures that the automatic collection reads.</summary>
 internal interface IMemoryProbe

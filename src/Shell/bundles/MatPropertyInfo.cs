@@ -2,7 +2,7 @@ using System.Numerics;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Rendering;
 
-namespace Tamber;
+namespace Tamber.Shell.Bundles;
 
 /// <summary>
 /// One shader property to set: <see cref="proType"/> 1 colour, 2 and 3 float, 4 vector, 5 texture,

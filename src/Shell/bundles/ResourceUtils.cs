@@ -1,7 +1,8 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Scenes;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber;
+namespace Tamber.Shell.Bundles;
 
 /// <summary>Finds components by the child-index or child-name paths that revert records store.</summary>
 public static class ResourceUtils

@@ -1,4 +1,6 @@
-namespace Tamber;
+using Tamber.Shell.Runtime;
+
+namespace Tamber.Shell.Bundles;
 
 /// <summary>Memory figures from the .NET runtime; whether memory is low is the device probes' answer.</summary>
 internal sealed class RuntimeMemoryProbe : IMemoryProbe

@@ -1,4 +1,6 @@
-namespace Tamber;
+using Tamber.Shell.Diagnostics;
+
+namespace Tamber.Shell.Bundles;
 
 /// <summary>
 /// Resource names come from servers and scripts and end up in file paths: a name that could leave

@@ -1,7 +1,7 @@
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
 
-namespace Tamber;
+namespace Tamber.Shell.Bundles;
 
 /// <summary>Re-binds the shaders of everything drawn under a scene object by their names.</summary>
 public static class ShaderHelper

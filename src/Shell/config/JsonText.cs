@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json;
 using Tamber.Platform.Storage;
 
-namespace Tamber;
+namespace Tamber.Shell.Config;
 
 /// <summary>
 /// JSON text by the shell's conventions: documents are written compact with every scalar as a JSON

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.HotUpdate;
 
-namespace Tamber;
+namespace Tamber.Shell.Config;
 
 /// <summary>
 /// What the device knows about versions before it asks a server: application, forced-resource and

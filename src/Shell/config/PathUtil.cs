@@ -1,7 +1,9 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Storage;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber;
+namespace Tamber.Shell.Config;
 
 /// <summary>
 /// Where every file of the shell lives: the three bundle folders, the configuration folder and its

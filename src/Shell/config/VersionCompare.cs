@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tamber;
+namespace Tamber.Shell.Config;
 
 /// <summary>Dotted decimal versions compared piece by piece as integers; every version decision goes through here.</summary>
 public static class VersionCompare

@@ -1,10 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Tamber;
 using Tamber.Platform.Core;
 using Tamber.Platform.Gui;
 using Tamber.Platform.Rendering;
+using Tamber.Shell.Bundles;
+
+namespace Tamber.Shell.Diagnostics;
 
 /// <summary>
 /// The console's "Bundles" page: what the resource request manager holds right now, one line a loaded

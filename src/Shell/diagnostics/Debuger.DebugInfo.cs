@@ -1,6 +1,8 @@
 using Tamber.Platform.Gui;
 using Tamber.Platform.Rendering;
 
+namespace Tamber.Shell.Diagnostics;
+
 public sealed partial class Debuger
 {
     /// <summary>One entry of the console's list: its text and colour, and the text style made from them on first draw.</summary>

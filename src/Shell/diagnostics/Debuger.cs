@@ -1,12 +1,14 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Tamber;
 using Tamber.Platform.Core;
 using Tamber.Platform.Gui;
 using Tamber.Platform.Input;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
+using Tamber.Shell.Script;
+
+namespace Tamber.Shell.Diagnostics;
 
 /// <summary>
 /// The in-game debug console: collects the shell's lines and the engine log's messages into a coloured

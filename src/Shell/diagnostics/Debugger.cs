@@ -1,7 +1,9 @@
 using System.Globalization;
-using Tamber;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Shell.Script;
+
+namespace Tamber.Shell.Diagnostics;
 
 /// <summary>
 /// The one logging entry point of the shell. Each line is stamped with the time of day and a short

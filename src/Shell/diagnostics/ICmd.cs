@@ -1,3 +1,6 @@
+
+namespace Tamber.Shell.Diagnostics;
+
 /// <summary>A pluggable command console.</summary>
 public interface ICmd
 {

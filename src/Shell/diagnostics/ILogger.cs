@@ -1,5 +1,7 @@
 using Tamber.Platform.Logging;
 
+namespace Tamber.Shell.Diagnostics;
+
 /// <summary>Receives the facade's lines while logging is off (a crash reporter, for example).</summary>
 public interface ILogger
 {

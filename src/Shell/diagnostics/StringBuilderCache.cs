@@ -1,5 +1,7 @@
 using System.Text;
 
+namespace Tamber.Shell.Diagnostics;
+
 /// <summary>One reusable text builder per thread, so formatting a log line allocates only the finished text.</summary>
 public static class StringBuilderCache
 {

@@ -1,5 +1,7 @@
 using Tamber.Platform.Core;
 
+namespace Tamber.Shell.Diagnostics;
+
 /// <summary>
 /// The persisted test-mode switch: read once at launch, flipped by a gesture on the debug console, and
 /// the door through which test steps reach the test agent while test mode is on.

@@ -3,6 +3,8 @@ using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
 using Tamber.Platform.Scenes;
 
+namespace Tamber.Shell.Diagnostics;
+
 /// <summary>
 /// The shell's side of the test agent: holds the agent's Java object on the "[TestAction]" scene object,
 /// registers test steps with it and answers its "CheckAction" messages by looking for scene objects.

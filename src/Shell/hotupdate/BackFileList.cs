@@ -1,8 +1,12 @@
-using System.Text;
 using System.Text.Json.Nodes;
+using System.Text;
 using Tamber.Platform.Core;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Config;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
-namespace Tamber;
+namespace Tamber.Shell.HotUpdate;
 
 /// <summary>
 /// The non-blocking part of the hot update: fetches the background list of the server's background version,

@@ -1,6 +1,7 @@
 using Tamber.Platform.Core;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber;
+namespace Tamber.Shell.HotUpdate;
 
 /// <summary>
 /// The common base of the server documents' downloaders: weighted candidate addresses, each tried at most

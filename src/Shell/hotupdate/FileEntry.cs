@@ -1,4 +1,4 @@
-namespace Tamber;
+namespace Tamber.Shell.HotUpdate;
 
 /// <summary>
 /// One listed file: its name with extension (the key of the lists), version and download level (background and

@@ -2,8 +2,11 @@ using System.Text.Json.Nodes;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Config;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber;
+namespace Tamber.Shell.HotUpdate;
 
 /// <summary>
 /// The table files (".bean_bytes") that forced updates have installed, kept in _important.json (binary tree

@@ -1,7 +1,9 @@
-using System.Text;
 using System.Text.Json.Nodes;
+using System.Text;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Config;
 
-namespace Tamber;
+namespace Tamber.Shell.HotUpdate;
 
 /// <summary>
 /// What a forced list asks of this client, worked out off the main thread: the list parsed, the records read,

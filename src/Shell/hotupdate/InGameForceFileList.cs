@@ -1,7 +1,10 @@
 using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Config;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber;
+namespace Tamber.Shell.HotUpdate;
 
 /// <summary>
 /// The bundles a part of the game needs before it opens: named by the background list, pre-fetched in the

@@ -4,8 +4,11 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Platform.Routines;
 using Tamber.Platform.Storage;
+using Tamber.Shell.Config;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
-namespace Tamber;
+namespace Tamber.Shell.HotUpdate;
 
 /// <summary>
 /// Fetches one listed file and installs it only once it is whole and, where the list gives a digest, its MD5

@@ -1,7 +1,8 @@
 using System.Text;
 using Tamber.Platform.Core;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber;
+namespace Tamber.Shell.HotUpdate;
 
 /// <summary>
 /// The check of an update document just downloaded: when the package carries the verification key (the

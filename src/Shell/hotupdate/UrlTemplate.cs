@@ -1,6 +1,7 @@
 using System.Text;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber;
+namespace Tamber.Shell.HotUpdate;
 
 /// <summary>
 /// Fills the numbered placeholders of a server address template, as composite formatting does ("{{" and

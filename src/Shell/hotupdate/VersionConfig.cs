@@ -1,9 +1,12 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json.Nodes;
+using System.Text;
 using Tamber.Platform.Core;
+using Tamber.Shell.Boot;
+using Tamber.Shell.Config;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber;
+namespace Tamber.Shell.HotUpdate;
 
 /// <summary>
 /// The first server document of every start: application and resource versions, review state, and the

@@ -1,4 +1,4 @@
-namespace Tamber;
+namespace Tamber.Shell.Resources;
 
 /// <summary>Load modes: direct loading, or through bundles (the only one the resource manager routes to).</summary>
 public enum ELoadType

@@ -1,4 +1,4 @@
-namespace Tamber;
+namespace Tamber.Shell.Resources;
 
 /// <summary>Resource kinds, passed by the scripts as plain numbers; values outside 1-6 behave like <see cref="Default"/>.</summary>
 public enum EResType

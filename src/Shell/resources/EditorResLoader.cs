@@ -6,8 +6,11 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Platform.Routines;
 using Tamber.Platform.Storage;
+using Tamber.Shell.Config;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
-namespace Tamber;
+namespace Tamber.Shell.Resources;
 
 /// <summary>
 /// Loads resources without bundles: built-in resources by path, loose and remote files by URL, decoded

@@ -1,6 +1,6 @@
 using Tamber.Platform.Core;
 
-namespace Tamber;
+namespace Tamber.Shell.Resources;
 
 /// <summary>One pending request of the resource manager, with the merged callbacks of its callers.</summary>
 public sealed class LoadResInfo : ResInfo

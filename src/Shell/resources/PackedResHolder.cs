@@ -1,6 +1,6 @@
 using Tamber.Platform.Archives;
 
-namespace Tamber;
+namespace Tamber.Shell.Resources;
 
 /// <summary>The entries of one packed bundle, with its chips applied, and the bundles it keeps open.</summary>
 public sealed class PackedResHolder

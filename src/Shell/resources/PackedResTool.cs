@@ -3,8 +3,12 @@ using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Storage;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Config;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
-namespace Tamber;
+namespace Tamber.Shell.Resources;
 
 /// <summary>
 /// Opens a packed bundle in one read, one decode and one bulk load, applies the forced chips over its

@@ -1,4 +1,4 @@
-namespace Tamber;
+namespace Tamber.Shell.Resources;
 
 /// <summary>
 /// The files of a script or configuration folder by entry key, the one rule shared by the packing tools

@@ -3,7 +3,7 @@ using Tamber.Platform.Assets;
 using Tamber.Platform.Audio;
 using Tamber.Platform.Core;
 
-namespace Tamber;
+namespace Tamber.Shell.Resources;
 
 /// <summary>One loaded resource of the resource manager, recycled through a pool.</summary>
 public class ResInfo

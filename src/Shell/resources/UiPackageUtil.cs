@@ -1,8 +1,9 @@
 using Tamber.Platform.Core;
-using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Format;
+using Tamber.Platform.Ui;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber;
+namespace Tamber.Shell.Resources;
 
 /// <summary>
 /// Works out every file a UI package item needs, directly or through its children, by walking the

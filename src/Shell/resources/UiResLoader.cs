@@ -1,7 +1,7 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui;
 
-namespace Tamber;
+namespace Tamber.Shell.Resources;
 
 /// <summary>
 /// A UI loader that first loads what its URL needs through the resource manager, shows the content only

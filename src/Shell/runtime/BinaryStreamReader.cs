@@ -1,7 +1,7 @@
 using System.Text;
 using Tamber.Platform.Core;
 
-namespace Tamber;
+namespace Tamber.Shell.Runtime;
 
 /// <summary>
 /// One shared reader of little-endian binary data: load a buffer, then pull integers, floats,

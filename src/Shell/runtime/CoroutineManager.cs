@@ -3,7 +3,7 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Routines;
 using Tamber.Platform.Scenes;
 
-namespace Tamber;
+namespace Tamber.Shell.Runtime;
 
 /// <summary>
 /// Runs the shell's resumable routines on one long-lived component and gives each a 64-bit id by

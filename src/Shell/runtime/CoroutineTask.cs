@@ -1,7 +1,7 @@
 using System.Collections;
 using Tamber.Platform.Routines;
 
-namespace Tamber;
+namespace Tamber.Shell.Runtime;
 
 public sealed partial class CoroutineManager
 {

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tamber.Platform.Core;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber;
+namespace Tamber.Shell.Runtime;
 
 /// <summary>Lowers the render resolution of large Android screens, keeping their aspect ratio; a service for the game logic.</summary>
 public sealed class DeviceSetting

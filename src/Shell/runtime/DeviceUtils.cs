@@ -1,7 +1,7 @@
 using System.Globalization;
-using TsBridge;
-
-namespace Tamber;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Script;
+namespace Tamber.Shell.Runtime;
 
 /// <summary>Free and total memory and disk as the Java side reports them, and whether memory or disk is low.</summary>
 public static class DeviceUtils

@@ -1,8 +1,9 @@
 using System.Collections;
 using Tamber.Platform.Core;
 using Tamber.Platform.Routines;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber;
+namespace Tamber.Shell.Runtime;
 
 /// <summary>
 /// One worker thread that runs jobs pushed from the main thread, in push order, and stops itself

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tamber.Platform.Core;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber;
+namespace Tamber.Shell.Runtime;
 
 /// <summary>
 /// The game's clock: a millisecond timestamp that follows the server once synchronised, calendar

@@ -1,7 +1,7 @@
 using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
 
-namespace TsBridge;
+namespace Tamber.Shell.Script;
 
 /// <summary>
 /// The callback object handed to the Java side. Its answers arrive on the Java side's threads, but the

@@ -1,8 +1,7 @@
-using Tamber.Platform.Scripting;
 using Tamber.Platform.Scripting.Bindings;
-using TsBridge;
-
-namespace Tamber;
+using Tamber.Platform.Scripting;
+using Tamber.Shell.Script.Bindings;
+namespace Tamber.Shell.Script;
 
 /// <summary>
 /// Registers every binding unit with a new script environment, in order. Nothing is built here: each

@@ -1,7 +1,5 @@
 using Tamber.Platform.Core;
-using TsBridge;
-
-namespace Assets.Scripts.Launcher;
+namespace Tamber.Shell.Script;
 
 /// <summary>The channel id and SDK type the Java side reports, asked once per process.</summary>
 public static class GameFlag

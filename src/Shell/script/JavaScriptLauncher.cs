@@ -3,8 +3,12 @@ using Tamber.Platform.Net;
 using Tamber.Platform.Scenes;
 using Tamber.Platform.Scripting;
 using Tamber.Platform.Ui;
+using Tamber.Shell.Boot;
+using Tamber.Shell.Config;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Resources;
 
-namespace Tamber;
+namespace Tamber.Shell.Script;
 
 /// <summary>
 /// Owns the one script environment: creates it, has the packed scripts opened, runs the entry module's

@@ -1,8 +1,9 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Scripting;
+using Tamber.Shell.Resources;
 
-namespace Tamber;
+namespace Tamber.Shell.Script;
 
 /// <summary>
 /// The module loader of the script environment: the engine's own modules from the built-in resources,

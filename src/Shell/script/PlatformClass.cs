@@ -1,7 +1,8 @@
 using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
+using Tamber.Shell.Diagnostics;
 
-namespace TsBridge;
+namespace Tamber.Shell.Script;
 
 /// <summary>Calls static methods of the Java side's tool class by name: synchronously for a text, or with a callback object.</summary>
 public sealed class PlatformClass

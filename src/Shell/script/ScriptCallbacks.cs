@@ -1,8 +1,8 @@
 using Microsoft.ClearScript.V8.FastProxy;
-using Tamber.Platform.Scripting;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Platform.Scripting;
 
-namespace Tamber;
+namespace Tamber.Shell.Script;
 
 /// <summary>Handler properties: a function, a host callback, or null to remove the handler; anything else is refused with the member's name.</summary>
 internal static class ScriptCallbacks

@@ -3,7 +3,7 @@ using Tamber.Platform.Audio;
 using Tamber.Platform.Scenes;
 using Tamber.Platform.Video;
 
-namespace Tamber;
+namespace Tamber.Shell.Script;
 
 /// <summary>The component kinds a script may add or look up by name.</summary>
 internal static class ScriptComponents

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Tamber.Platform.Ui;
 
-namespace Tamber;
+namespace Tamber.Shell.Script;
 
 /// <summary>The one script handler of each controller's changes, held beside the controller for as long as it lives.</summary>
 internal static class ScriptControllerHandlers

@@ -1,6 +1,7 @@
 using Tamber.Platform.Core;
+using Tamber.Shell.Bundles;
 
-namespace Tamber;
+namespace Tamber.Shell.Script;
 
 /// <summary>Where the scripts' text files live: names relative to the data folder, which they never leave.</summary>
 internal static class ScriptFiles

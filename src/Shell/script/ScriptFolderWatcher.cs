@@ -1,4 +1,6 @@
-namespace Tamber;
+using Tamber.Shell.Resources;
+
+namespace Tamber.Shell.Script;
 
 /// <summary>
 /// Watches a scripts folder for changed modules. The watcher's events arrive on its own threads and

@@ -2,7 +2,7 @@ using Tamber.Platform.Gui;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
 
-namespace Tamber;
+namespace Tamber.Shell.Script;
 
 /// <summary>
 /// The immediate-mode GUI calls of the scripts. Scripts run outside the GUI moment, so their calls are

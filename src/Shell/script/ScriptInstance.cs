@@ -1,4 +1,4 @@
-namespace Tamber;
+namespace Tamber.Shell.Script;
 
 /// <summary>A small table of named actions that the scripts fill and run by name.</summary>
 public sealed class ScriptInstance

@@ -1,8 +1,10 @@
 using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui.Tweens;
+using Tamber.Shell.Script.Bindings;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script;
 
 /// <summary>The script names of eases and tweenable properties (camelCase of the toolkit's names) and the checks of tween arguments.</summary>
 internal static class ScriptTweens

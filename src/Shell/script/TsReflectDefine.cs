@@ -1,8 +1,10 @@
 using Tamber.Platform.Audio;
 using Tamber.Platform.Core;
 using Tamber.Platform.Rendering;
+using Tamber.Shell.Boot;
+using Tamber.Shell.HotUpdate;
 
-namespace Tamber;
+namespace Tamber.Shell.Script;
 
 /// <summary>
 /// Small host services for the scripts: music and sound channels, the target frame rate, the developer

@@ -1,6 +1,6 @@
 using Tamber.Platform.Scripting;
 
-namespace Tamber;
+namespace Tamber.Shell.Script;
 
 /// <summary>Byte arrays to script ArrayBuffers and back.</summary>
 public static class Utils

@@ -1,5 +1,6 @@
-using Tamber;
 using Tamber.Platform.Scenes;
+
+namespace Tamber.Shell.Script;
 
 /// <summary>The scene component the Java side sends "on_native_back" to; it hands the text to the scripts.</summary>
 public sealed class native_callback_scritp : Component

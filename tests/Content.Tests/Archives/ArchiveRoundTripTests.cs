@@ -4,13 +4,15 @@ using Tamber.Content.Archives;
 using Tamber.Content.Payloads;
 using Tamber.Platform.Animation;
 using Tamber.Platform.Archives;
-using Tamber.Platform.Assets;
 using Tamber.Platform.Assets.Codecs;
+using Tamber.Platform.Assets;
 using Tamber.Platform.Audio;
 using Tamber.Platform.Core;
 using Tamber.Platform.Layout;
 using Tamber.Platform.Physics;
 using Tamber.Platform.Rendering;
+using Tamber.Shell.Bundles;
+using Encoder = Tamber.Shell.Bundles.Encoder;
 
 namespace Tamber.Content.Tests.Archives;
 

@@ -5,6 +5,10 @@ using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
 using Tamber.Platform.Ui;
+using Tamber.Shell.Boot;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Config;
+using Tamber.Shell.Resources;
 
 namespace Tamber.Content.Tests.Demo;
 

@@ -1,6 +1,7 @@
-using System.Text;
 using System.Text.Json.Nodes;
+using System.Text;
 using Tamber.Content.Publishing;
+using Tamber.Shell.HotUpdate;
 
 namespace Tamber.Content.Tests.Publishing;
 

@@ -5,6 +5,9 @@ using Tamber.Content.Publishing;
 using Tamber.Content.Serving;
 using Tamber.EndToEnd.Tests.Player;
 using Tamber.Player;
+using Tamber.Shell.Boot;
+using Tamber.Shell.Config;
+using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 
 namespace Tamber.EndToEnd.Tests.HotUpdate;

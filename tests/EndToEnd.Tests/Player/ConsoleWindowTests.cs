@@ -4,6 +4,10 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Desktop;
 using Tamber.Platform.Gui;
 using Tamber.Player;
+using Tamber.Shell.Boot;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Script;
 
 namespace Tamber.EndToEnd.Tests.Player;
 

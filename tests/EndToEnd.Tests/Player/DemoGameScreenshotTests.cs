@@ -1,6 +1,7 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Desktop;
 using Tamber.Player;
+using Tamber.Shell.Boot;
 using Tamber.TestSupport.UiFixtures;
 
 namespace Tamber.EndToEnd.Tests.Player;

@@ -1,6 +1,9 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui;
 using Tamber.Player;
+using Tamber.Shell.HotUpdate;
+using Tamber.Shell.Resources;
+using Tamber.Shell.Script;
 using Tamber.TestSupport.UiFixtures;
 
 namespace Tamber.EndToEnd.Tests.Player;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Tamber.Content.Demo;
 using Tamber.Content.Publishing;
 using Tamber.Player;
+using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 
 namespace Tamber.EndToEnd.Tests.Player;

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Tamber.Player;
+using Tamber.Shell.Diagnostics;
 
 namespace Tamber.EndToEnd.Tests.Player;
 

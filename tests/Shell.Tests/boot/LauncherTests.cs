@@ -1,7 +1,10 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Input;
+using Tamber.Shell.Boot;
+using Tamber.Shell.Runtime;
+using Tamber.Shell.Script;
 
-namespace Tamber.Shell.Tests.boot;
+namespace Tamber.Shell.Tests.Boot;
 
 public sealed class LauncherTests
 {
@@ -28,7 +31,7 @@ public sealed class LauncherTests
         var lines = new List<string>();
         world.Log.Receiver = (text, _, _) => lines.Add(text);
 
-        world.Scene.Create("Main").AddComponent(new tiny.main { DebuggerPort = 9229, 资源加载方式 = tiny.RunFlag.打包资源_验收 });
+        world.Scene.Create("Main").AddComponent(new Tamber.Shell.Boot.main { DebuggerPort = 9229, 资源加载方式 = Tamber.Shell.Boot.RunFlag.打包资源_验收 });
 
         var launcher = JavaScriptLauncher.Singleton;
         Assert.Equal((9229, 1), (launcher.DebuggerPort, launcher.runFlagState));
@@ -43,7 +46,7 @@ public sealed class LauncherTests
     public void AHeldBackKeyRunsTheEscapeChainOncePerFrame()
     {
         using var world = new World();
-        world.Scene.Create("Main").AddComponent<tiny.main>();
+        world.Scene.Create("Main").AddComponent<Tamber.Shell.Boot.main>();
         var runs = 0;
         TsReflectDefine.Instance.AddEscapeAction(() => runs++);
         TsReflectDefine.Instance.AddEscapeAction(() => runs += 10);

@@ -1,10 +1,12 @@
 using Tamber.Content.Payloads;
 using Tamber.Platform.Core;
-using Tamber.Shell.Tests.bundles;
-using Tamber.Shell.Tests.resources;
+using Tamber.Shell.Boot;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Tests.Bundles;
+using Tamber.Shell.Tests.Resources;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.boot;
+namespace Tamber.Shell.Tests.Boot;
 
 /// <summary>
 /// A package whose built-in bundles hold a small "ui_loading" UI package with every child and
@@ -62,7 +64,7 @@ internal sealed class LoadingWindowFixture : IDisposable
         // Logging stays on through the script start, as on a device where it was switched on.
         World.Settings.SetString(Debugger.UseLogKey, "true");
         File.WriteAllText(Path.Combine(Bundles.PackageFolder, "resources", "LocalConfig.json"), localConfig ?? LocalConfigFor(Server));
-        Device = World.Java.DefineClass(TsBridge.PlatformClass.platformname)
+        Device = World.Java.DefineClass(Tamber.Shell.Script.PlatformClass.platformname)
             .DefineMethod("setGameLoadingFinish", _ => { LoadingFinishedCalls++; return ""; })
             .DefineMethod("initSdkType", _ => "999")
             .DefineMethod("initChannelId", _ => "1")

@@ -4,7 +4,7 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
 using Tamber.Platform.Layout;
 
-namespace Tamber.Shell.Tests.boot;
+namespace Tamber.Shell.Tests.Boot;
 
 public sealed class SplashTests
 {
@@ -23,7 +23,7 @@ public sealed class SplashTests
         image.AddComponent<RectBox>();
         image.AddComponent<TextureView>().Texture = new Texture(360, 640, new byte[360 * 640 * 4]);
 
-        root.AddComponent<tiny.splash>();
+        root.AddComponent<Tamber.Shell.Boot.splash>();
         world.Step();
 
         Assert.Equal(Vector3.Zero, image.LocalPosition);

@@ -1,9 +1,12 @@
 using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Shell.Boot;
+using Tamber.Shell.Config;
+using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.boot;
+namespace Tamber.Shell.Tests.Boot;
 
 public sealed class StartUpManagerTests
 {

@@ -1,7 +1,8 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui;
+using Tamber.Shell.Boot;
 
-namespace Tamber.Shell.Tests.boot;
+namespace Tamber.Shell.Tests.Boot;
 
 public sealed class UiRootTests
 {

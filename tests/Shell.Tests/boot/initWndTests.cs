@@ -1,8 +1,11 @@
 using System.Text.Json.Nodes;
 using Tamber.Platform.Ui;
+using Tamber.Shell.Boot;
+using Tamber.Shell.Config;
+using Tamber.Shell.Resources;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.boot;
+namespace Tamber.Shell.Tests.Boot;
 
 public sealed class initWndTests
 {

@@ -2,9 +2,12 @@ using Tamber.Content.Payloads;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Config;
+using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.bundles;
+namespace Tamber.Shell.Tests.Bundles;
 
 public sealed class ABDownLoaderTests
 {

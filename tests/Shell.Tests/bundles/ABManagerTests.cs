@@ -1,9 +1,12 @@
 using System.Text.Json.Nodes;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Config;
+using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.bundles;
+namespace Tamber.Shell.Tests.Bundles;
 
 public sealed class ABManagerTests
 {

@@ -1,7 +1,8 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Shell.Bundles;
 
-namespace Tamber.Shell.Tests.bundles;
+namespace Tamber.Shell.Tests.Bundles;
 
 public sealed class ABResManagerTests
 {
@@ -137,7 +138,7 @@ public sealed class ABResManagerTests
     {
         var clock = new FixedTimeProvider(new DateTimeOffset(2026, 12, 22, 8, 0, 0, TimeSpan.Zero));
         using var f = new BundleFixture(new WorldOptions { TimeProvider = clock });
-        f.World.Java.DefineClass(TsBridge.PlatformClass.platformname).DefineMethod("getFreeMemory", _ => "1073741824");
+        f.World.Java.DefineClass(Tamber.Shell.Script.PlatformClass.platformname).DefineMethod("getFreeMemory", _ => "1073741824");
         var recent = Enumerable.Range(0, 20).Select(i => $"recent{i:D2}").ToArray();
         Package(f, ["old", .. recent]);
         LoadAll(f, "old");

@@ -1,9 +1,11 @@
 using System.Text;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
-using static Tamber.AESDecodeThread;
+using Encoder = Tamber.Shell.Bundles.Encoder;
+using Tamber.Shell.Runtime;
+using static Tamber.Shell.Bundles.AESDecodeThread;
 
-namespace Tamber.Shell.Tests.bundles;
+namespace Tamber.Shell.Tests.Bundles;
 
 public sealed class AESDecodeThreadTests
 {

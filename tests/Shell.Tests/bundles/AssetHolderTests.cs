@@ -1,10 +1,11 @@
 using System.Numerics;
-using Tamber.Platform.Assets;
 using Tamber.Platform.Assets.Codecs;
+using Tamber.Platform.Assets;
 using Tamber.Platform.Rendering;
+using Tamber.Shell.Bundles;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.bundles;
+namespace Tamber.Shell.Tests.Bundles;
 
 public sealed class AssetHolderTests
 {

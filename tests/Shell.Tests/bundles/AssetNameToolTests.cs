@@ -1,6 +1,7 @@
 using Tamber.Platform.Core;
+using Tamber.Shell.Bundles;
 
-namespace Tamber.Shell.Tests.bundles;
+namespace Tamber.Shell.Tests.Bundles;
 
 public sealed class AssetNameToolTests
 {

@@ -3,8 +3,10 @@ using Tamber.Content.Archives;
 using Tamber.Content.Payloads;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
+using Encoder = Tamber.Shell.Bundles.Encoder;
+using Tamber.Shell.Config;
 
-namespace Tamber.Shell.Tests.bundles;
+namespace Tamber.Shell.Tests.Bundles;
 
 /// <summary>
 /// A World whose package carries a fresh public key, plus helpers that build real encrypted bundles

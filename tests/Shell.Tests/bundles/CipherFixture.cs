@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Text;
 using Tamber.Platform.Core;
+using Tamber.Shell.Bundles;
+using Encoder = Tamber.Shell.Bundles.Encoder;
+using Tamber.Shell.Runtime;
 
-namespace Tamber.Shell.Tests.bundles;
+namespace Tamber.Shell.Tests.Bundles;
 
 /// <summary>Key pairs made once for the whole run, and payloads built the way the tools build them.</summary>
 internal static class Keys

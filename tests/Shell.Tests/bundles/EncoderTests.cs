@@ -1,8 +1,10 @@
 using System.Security.Cryptography;
 using System.Text;
+using Tamber.Shell.Bundles;
+using Encoder = Tamber.Shell.Bundles.Encoder;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.bundles;
+namespace Tamber.Shell.Tests.Bundles;
 
 public sealed class EncoderTests
 {

@@ -1,7 +1,8 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Shell.Bundles;
 
-namespace Tamber.Shell.Tests.bundles;
+namespace Tamber.Shell.Tests.Bundles;
 
 public sealed class GameAssetTests
 {

@@ -4,8 +4,9 @@ using Tamber.Platform.Assets;
 using Tamber.Platform.Layout;
 using Tamber.Platform.Physics;
 using Tamber.Platform.Rendering;
+using Tamber.Shell.Bundles;
 
-namespace Tamber.Shell.Tests.bundles;
+namespace Tamber.Shell.Tests.Bundles;
 
 public sealed class RevertTests
 {

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
+using Tamber.Shell.Config;
 
-namespace Tamber.Shell.Tests.config;
+namespace Tamber.Shell.Tests.Config;
 
 public sealed class JsonBinaryFuzzTests
 {

@@ -1,7 +1,8 @@
 using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
+using Tamber.Shell.Config;
 
-namespace Tamber.Shell.Tests.config;
+namespace Tamber.Shell.Tests.Config;
 
 public sealed class JsonBinaryTests
 {

@@ -1,8 +1,10 @@
 using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Shell.Config;
+using Tamber.Shell.HotUpdate;
 
-namespace Tamber.Shell.Tests.config;
+namespace Tamber.Shell.Tests.Config;
 
 public sealed class LocalConfigTests
 {

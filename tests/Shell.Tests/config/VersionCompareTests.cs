@@ -1,4 +1,6 @@
-namespace Tamber.Shell.Tests.config;
+using Tamber.Shell.Config;
+
+namespace Tamber.Shell.Tests.Config;
 
 public sealed class VersionCompareTests
 {

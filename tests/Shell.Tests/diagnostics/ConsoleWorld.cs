@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber.Shell.Tests.diagnostics;
+namespace Tamber.Shell.Tests.Diagnostics;
 
 /// <summary>A headless World of a phone's size with the console switched on and receiving the engine log, and a mouse to draw with.</summary>
 internal sealed class ConsoleWorld : IDisposable

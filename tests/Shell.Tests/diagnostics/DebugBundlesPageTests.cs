@@ -1,8 +1,10 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
-using Tamber.Shell.Tests.bundles;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Tests.Bundles;
 
-namespace Tamber.Shell.Tests.diagnostics;
+namespace Tamber.Shell.Tests.Diagnostics;
 
 public sealed class DebugBundlesPageTests
 {

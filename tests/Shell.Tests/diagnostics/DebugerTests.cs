@@ -2,8 +2,10 @@ using System.Numerics;
 using Tamber.Platform.Input;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Rendering;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Script;
 
-namespace Tamber.Shell.Tests.diagnostics;
+namespace Tamber.Shell.Tests.Diagnostics;
 
 public sealed class DebugerTests
 {

@@ -1,8 +1,10 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Script;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.diagnostics;
+namespace Tamber.Shell.Tests.Diagnostics;
 
 public sealed class DebuggerTests
 {

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber.Shell.Tests.diagnostics;
+namespace Tamber.Shell.Tests.Diagnostics;
 
 /// <summary>A test agent stand-in that writes down every call it gets, in order, as text.</summary>
 internal sealed class RecordingAgent

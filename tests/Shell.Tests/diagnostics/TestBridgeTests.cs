@@ -1,7 +1,9 @@
 using Tamber.Platform.Core;
-using Tamber.Shell.Tests.bundles;
+using Tamber.Shell.Boot;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Tests.Bundles;
 
-namespace Tamber.Shell.Tests.diagnostics;
+namespace Tamber.Shell.Tests.Diagnostics;
 
 public sealed class TestBridgeTests
 {

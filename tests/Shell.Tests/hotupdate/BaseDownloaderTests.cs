@@ -1,7 +1,8 @@
 using Tamber.Platform.Core;
+using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.hotupdate;
+namespace Tamber.Shell.Tests.HotUpdate;
 
 public sealed class BaseDownloaderTests
 {

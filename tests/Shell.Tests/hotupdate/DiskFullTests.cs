@@ -1,7 +1,8 @@
 using System.Text;
 using Tamber.Platform.Core;
+using Tamber.Shell.Boot;
 
-namespace Tamber.Shell.Tests.hotupdate;
+namespace Tamber.Shell.Tests.HotUpdate;
 
 public sealed class DiskFullTests
 {

@@ -1,6 +1,7 @@
 using Tamber.Platform.Core;
+using Tamber.Shell.HotUpdate;
 
-namespace Tamber.Shell.Tests.hotupdate;
+namespace Tamber.Shell.Tests.HotUpdate;
 
 public sealed class DrawAnyTests : IDisposable
 {

@@ -1,8 +1,12 @@
-using System.Text;
 using System.Text.Json.Nodes;
+using System.Text;
+using Tamber.Shell.Boot;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Config;
+using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.hotupdate;
+namespace Tamber.Shell.Tests.HotUpdate;
 
 public sealed class ForceFileListTests
 {

@@ -1,10 +1,12 @@
-using System.Text;
 using System.Text.Json.Nodes;
+using System.Text;
 using Tamber.Content.Archives;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
+using Tamber.Shell.Config;
+using Tamber.Shell.HotUpdate;
 
-namespace Tamber.Shell.Tests.hotupdate;
+namespace Tamber.Shell.Tests.HotUpdate;
 
 public sealed class ForceManagerTests : IDisposable
 {

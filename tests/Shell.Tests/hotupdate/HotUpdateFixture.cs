@@ -3,10 +3,11 @@ using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
-using Tamber.Shell.Tests.boot;
+using Tamber.Shell.Boot;
+using Tamber.Shell.Tests.Boot;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.hotupdate;
+namespace Tamber.Shell.Tests.HotUpdate;
 
 /// <summary>
 /// The start-up sequence against one loopback server that answers the version configuration, the forced list

@@ -2,11 +2,14 @@ using System.Text;
 using Tamber.Content.Publishing;
 using Tamber.Content.Serving;
 using Tamber.Platform.Logging;
-using Tamber.Shell.Tests.boot;
-using Tamber.Shell.Tests.bundles;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Config;
+using Tamber.Shell.HotUpdate;
+using Tamber.Shell.Tests.Boot;
+using Tamber.Shell.Tests.Bundles;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.hotupdate;
+namespace Tamber.Shell.Tests.HotUpdate;
 
 public sealed class PublishedFolderTests : IDisposable
 {

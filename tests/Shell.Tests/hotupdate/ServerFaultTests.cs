@@ -1,10 +1,13 @@
-using System.Text;
 using System.Text.Json.Nodes;
+using System.Text;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
+using Tamber.Shell.Boot;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.hotupdate;
+namespace Tamber.Shell.Tests.HotUpdate;
 
 /// <summary>Each download road against a server that fails in each way: the documented box or callback, a retry that works, no unverified file used.</summary>
 public sealed class ServerFaultTests

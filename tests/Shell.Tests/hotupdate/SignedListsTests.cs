@@ -1,10 +1,11 @@
-using System.Text;
 using System.Text.Json.Nodes;
+using System.Text;
 using Tamber.Content.Publishing;
-using Tamber.Shell.Tests.boot;
+using Tamber.Shell.HotUpdate;
+using Tamber.Shell.Tests.Boot;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.hotupdate;
+namespace Tamber.Shell.Tests.HotUpdate;
 
 /// <summary>With the verification key in the package, the forced and background lists are taken only with valid signatures.</summary>
 public sealed class SignedListsTests

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Tamber.Shell.Tests.hotupdate;
+namespace Tamber.Shell.Tests.HotUpdate;
 
 /// <summary>A small tmpfs mounted on a temporary folder, for running out of disk on purpose; unmounted and removed on dispose.</summary>
 internal sealed class SmallFileSystem : IDisposable

@@ -2,9 +2,10 @@ using System.Text;
 using Tamber.Content.Publishing;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
+using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.hotupdate;
+namespace Tamber.Shell.Tests.HotUpdate;
 
 /// <summary>A package that carries the verification key takes a version configuration only with a valid signature.</summary>
 public sealed class VersionConfigSignatureTests : IDisposable

@@ -1,9 +1,10 @@
 using System.Text;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
+using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.hotupdate;
+namespace Tamber.Shell.Tests.HotUpdate;
 
 public sealed class VersionConfigTests : IDisposable
 {

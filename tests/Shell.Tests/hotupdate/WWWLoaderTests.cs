@@ -2,9 +2,10 @@ using System.Collections.Concurrent;
 using System.Text;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.hotupdate;
+namespace Tamber.Shell.Tests.HotUpdate;
 
 public sealed class WWWLoaderTests : IDisposable
 {

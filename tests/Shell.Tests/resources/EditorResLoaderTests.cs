@@ -7,9 +7,11 @@ using Tamber.Platform.Audio;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Storage;
+using Tamber.Shell.Resources;
+using Tamber.Shell.Runtime;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.resources;
+namespace Tamber.Shell.Tests.Resources;
 
 public sealed class EditorResLoaderTests : IDisposable
 {

@@ -1,7 +1,9 @@
 using Tamber.Platform.Assets;
-using Tamber.Shell.Tests.bundles;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Resources;
+using Tamber.Shell.Tests.Bundles;
 
-namespace Tamber.Shell.Tests.resources;
+namespace Tamber.Shell.Tests.Resources;
 
 public sealed class PackedResToolTests : IDisposable
 {

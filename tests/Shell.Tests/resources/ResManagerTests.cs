@@ -1,9 +1,11 @@
 using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Audio;
-using Tamber.Shell.Tests.bundles;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Resources;
+using Tamber.Shell.Tests.Bundles;
 
-namespace Tamber.Shell.Tests.resources;
+namespace Tamber.Shell.Tests.Resources;
 
 public sealed class ResManagerTests
 {

@@ -1,11 +1,12 @@
 using System.Buffers.Binary;
 using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Core;
-using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Format;
-using Tamber.Shell.Tests.bundles;
+using Tamber.Platform.Ui;
+using Tamber.Shell.Resources;
+using Tamber.Shell.Tests.Bundles;
 
-namespace Tamber.Shell.Tests.resources;
+namespace Tamber.Shell.Tests.Resources;
 
 public sealed class UiPackageUtilTests
 {

@@ -1,6 +1,7 @@
-using Tamber.Shell.Tests.bundles;
+using Tamber.Shell.Resources;
+using Tamber.Shell.Tests.Bundles;
 
-namespace Tamber.Shell.Tests.resources;
+namespace Tamber.Shell.Tests.Resources;
 
 public sealed class UiResLoaderTests
 {

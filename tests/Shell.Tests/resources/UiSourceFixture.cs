@@ -3,7 +3,7 @@ using Tamber.Content.UiPackages;
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui;
 
-namespace Tamber.Shell.Tests.resources;
+namespace Tamber.Shell.Tests.Resources;
 
 /// <summary>Compiles a UI package source with small generated pictures and adds its description to the World's toolkit.</summary>
 internal sealed class UiSourceFixture : IDisposable

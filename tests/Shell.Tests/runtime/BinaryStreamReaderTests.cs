@@ -1,6 +1,7 @@
 using Tamber.Platform.Core;
+using Tamber.Shell.Runtime;
 
-namespace Tamber.Shell.Tests.runtime;
+namespace Tamber.Shell.Tests.Runtime;
 
 public sealed class BinaryStreamReaderTests
 {

@@ -1,8 +1,9 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
-using TsBridge;
-
-namespace Tamber.Shell.Tests.runtime;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Runtime;
+using Tamber.Shell.Script;
+namespace Tamber.Shell.Tests.Runtime;
 
 public sealed class DeviceUtilsTests
 {

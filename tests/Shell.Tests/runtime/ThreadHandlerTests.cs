@@ -1,8 +1,9 @@
 using System.Collections;
 using Tamber.Platform.Core;
+using Tamber.Shell.Runtime;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.runtime;
+namespace Tamber.Shell.Tests.Runtime;
 
 public sealed class ThreadHandlerTests
 {

@@ -1,7 +1,8 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Shell.Runtime;
 
-namespace Tamber.Shell.Tests.runtime;
+namespace Tamber.Shell.Tests.Runtime;
 
 public sealed class TimeUtilsTests
 {

@@ -1,6 +1,7 @@
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Shell.Script;
 
-namespace Tamber.Shell.Tests.script;
+namespace Tamber.Shell.Tests.Script;
 
 /// <summary>Each unit carries exactly the members of its class's table: name, static or instance, kind, signatures and writability.</summary>
 public sealed class BindingTableTests

@@ -1,4 +1,9 @@
-namespace Tamber.Shell.Tests.script;
+using Tamber.Shell.Bundles;
+using Tamber.Shell.Config;
+using Tamber.Shell.Resources;
+using Tamber.Shell.Script;
+
+namespace Tamber.Shell.Tests.Script;
 
 public sealed class BindingTests : IDisposable
 {
@@ -33,7 +38,7 @@ public sealed class BindingTests : IDisposable
     [Fact]
     public void LoadRes_WithTwoArguments_LoadsAsynchronouslyWithTheDefaultKind_AndCallsBack()
     {
-        _f.Bundles.InPackage("hello.ab", bundles.BundleFixture.Bundle(("hello", "hi there")));
+        _f.Bundles.InPackage("hello.ab", Tamber.Shell.Tests.Bundles.BundleFixture.Bundle(("hello", "hi there")));
         _f.Eval("globalThis.got = null; Tamber.ResManager.Instance.LoadRes('hello.ab', url => { got = url + ':' + Tamber.ResManager.Instance.GetRes(url).Text; })");
 
         _f.Bundles.StepUntil(() => _f.Eval("got") != null, "the load callback");

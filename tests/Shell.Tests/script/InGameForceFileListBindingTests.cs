@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
+using Tamber.Shell.HotUpdate;
 
-namespace Tamber.Shell.Tests.script;
+namespace Tamber.Shell.Tests.Script;
 
 /// <summary>The in-game forced download as the scripts reach it.</summary>
 public sealed class InGameForceFileListBindingTests : IDisposable

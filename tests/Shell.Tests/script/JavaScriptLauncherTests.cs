@@ -1,8 +1,9 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
+using Tamber.Shell.Script;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.script;
+namespace Tamber.Shell.Tests.Script;
 
 public sealed class JavaScriptLauncherTests : IDisposable
 {

@@ -1,6 +1,9 @@
-using Tamber.Shell.Tests.bundles;
+using Tamber.Shell.Config;
+using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Script;
+using Tamber.Shell.Tests.Bundles;
 
-namespace Tamber.Shell.Tests.script;
+namespace Tamber.Shell.Tests.Script;
 
 /// <summary>A bundle World with logging on and a launcher ready to start scripts packed from (key, source) pairs.</summary>
 internal sealed class LauncherFixture : IDisposable

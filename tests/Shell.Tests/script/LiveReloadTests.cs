@@ -1,6 +1,7 @@
+using Tamber.Shell.Script;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.script;
+namespace Tamber.Shell.Tests.Script;
 
 /// <summary>Scripts read from a folder restart when a module in it changes.</summary>
 public sealed class LiveReloadTests : IDisposable

@@ -1,9 +1,10 @@
 using System.Collections.Concurrent;
 using Microsoft.ClearScript;
 using Tamber.Platform.Audio;
+using Tamber.Shell.Script;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.script;
+namespace Tamber.Shell.Tests.Script;
 
 /// <summary>The engine's platform classes as the scripts use them, on a headless World.</summary>
 public sealed class PlatformBindingTests : IDisposable

@@ -1,10 +1,8 @@
-using Assets.Scripts.Launcher;
 using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
-using TsBridge;
-
-namespace Tamber.Shell.Tests.script;
+using Tamber.Shell.Script;
+namespace Tamber.Shell.Tests.Script;
 
 public sealed class PlatformBridgeTests
 {

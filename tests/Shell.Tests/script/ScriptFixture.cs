@@ -1,7 +1,8 @@
 using Tamber.Platform.Scripting;
-using Tamber.Shell.Tests.bundles;
+using Tamber.Shell.Script;
+using Tamber.Shell.Tests.Bundles;
 
-namespace Tamber.Shell.Tests.script;
+namespace Tamber.Shell.Tests.Script;
 
 /// <summary>A bundle World with a script environment that has every binding unit registered.</summary>
 internal sealed class ScriptFixture : IDisposable

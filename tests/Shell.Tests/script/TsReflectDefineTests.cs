@@ -1,7 +1,9 @@
 using Tamber.Platform.Audio;
 using Tamber.Platform.Rendering;
+using Tamber.Shell.HotUpdate;
+using Tamber.Shell.Script;
 
-namespace Tamber.Shell.Tests.script;
+namespace Tamber.Shell.Tests.Script;
 
 public sealed class TsReflectDefineTests : IDisposable
 {

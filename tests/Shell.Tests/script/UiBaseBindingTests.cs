@@ -1,4 +1,4 @@
-namespace Tamber.Shell.Tests.script;
+namespace Tamber.Shell.Tests.Script;
 
 /// <summary>The UI base object, component and controller as the scripts use them, on a headless World.</summary>
 public sealed class UiBaseBindingTests : IDisposable

@@ -1,6 +1,6 @@
 using Tamber.Platform.Input;
 
-namespace Tamber.Shell.Tests.script;
+namespace Tamber.Shell.Tests.Script;
 
 /// <summary>Input fed through the platform's input state reaching script handlers of the UI tree, frame by frame.</summary>
 public sealed class UiEventBindingTests : IDisposable

@@ -6,7 +6,7 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Ui.Tweens;
 using Tamber.TestSupport;
 
-namespace Tamber.Shell.Tests.script;
+namespace Tamber.Shell.Tests.Script;
 
 /// <summary>Tweens, transitions, controllers, bundles, skeletons, video and the GUI utility as the scripts use them, on a headless World.</summary>
 public sealed class UiMotionBindingTests : IDisposable

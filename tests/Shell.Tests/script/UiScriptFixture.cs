@@ -5,7 +5,7 @@ using Tamber.Platform.Input;
 using Tamber.Platform.Ui;
 using Tamber.TestSupport.UiFixtures;
 
-namespace Tamber.Shell.Tests.script;
+namespace Tamber.Shell.Tests.Script;
 
 /// <summary>A script fixture whose World has the loading-window package added; its view is the script's global <c>view</c>.</summary>
 internal sealed class UiScriptFixture : IDisposable

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tamber.Platform.Input;
 using Tamber.Platform.Ui;
 
-namespace Tamber.Shell.Tests.script;
+namespace Tamber.Shell.Tests.Script;
 
 /// <summary>The widgets, filters and render textures as the scripts use them, on a headless World.</summary>
 public sealed class UiScrollSliderInputBindingTests : IDisposable

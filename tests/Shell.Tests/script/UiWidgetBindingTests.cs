@@ -1,4 +1,4 @@
-namespace Tamber.Shell.Tests.script;
+namespace Tamber.Shell.Tests.Script;
 
 /// <summary>The UI widgets, packages and stage as the scripts use them, on a headless World with the loading-window package.</summary>
 public sealed class UiWidgetBindingTests : IDisposable

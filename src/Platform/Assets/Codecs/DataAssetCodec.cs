@@ -16,13 +16,14 @@ internal sealed class DataAssetCodec<T> : KindCodec<T> where T : DataAsset, new(
 {
     private const int MaxDepth = 64;
 
-    public DataAssetCodec()
+    public DataAssetCodec(string kind)
     {
+        Kind = kind;
         var seen = new HashSet<Type> { typeof(T) };
         foreach (var field in FieldsOf(typeof(T))) Check(field.FieldType, $"{typeof(T).Name}.{field.Name}", seen);
     }
 
-    public override string Kind => typeof(T).FullName!;
+    public override string Kind { get; }
 
     public override void Write(BinaryWriter writer, T value, AssetRefs refs)
     {

@@ -50,12 +50,13 @@ public static class StoredKinds
     }
 
     /// <summary>
-    /// Registers a data asset type whose public fields are stored by name; its kind name is the type's full
-    /// name. Throws <see cref="NotSupportedException"/> naming the first field of a type that cannot be stored.
+    /// Registers a data asset type whose public fields are stored by name, under a kind name that archives
+    /// keep (so a type can move between namespaces without orphaning them). Throws
+    /// <see cref="NotSupportedException"/> naming the first field of a type that cannot be stored.
     /// </summary>
-    public static string RegisterDataAsset<T>() where T : DataAsset, new()
+    public static string RegisterDataAsset<T>(string kind) where T : DataAsset, new()
     {
-        var codec = new DataAssetCodec<T>();
+        var codec = new DataAssetCodec<T>(kind);
         Register(codec);
         return codec.Kind;
     }

@@ -1,6 +1,7 @@
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Shell.Bundles;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of <see cref="AssetNameTool"/>.</summary>
 internal static class Tamber_AssetNameTool_Wrap

@@ -1,7 +1,8 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the application object: quitting, the platform, frame rate and time, and the folders.</summary>
 internal static class Tamber_Engine_App_Wrap

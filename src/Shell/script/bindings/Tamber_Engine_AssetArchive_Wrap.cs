@@ -1,9 +1,10 @@
 using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
-using Tamber.Platform.Scripting;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Platform.Scripting;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the engine's bundle (asset archive).</summary>
 internal static class Tamber_Engine_AssetArchive_Wrap

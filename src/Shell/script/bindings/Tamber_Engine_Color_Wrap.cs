@@ -1,8 +1,9 @@
 using System.Globalization;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the colour, which crosses by value.</summary>
 internal static class Tamber_Engine_Color_Wrap

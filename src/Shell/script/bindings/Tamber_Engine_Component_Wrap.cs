@@ -1,8 +1,9 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Scenes;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the component; the units of component kinds start with the same members.</summary>
 internal static class Tamber_Engine_Component_Wrap

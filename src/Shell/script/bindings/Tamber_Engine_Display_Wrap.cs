@@ -1,7 +1,7 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Scripting.Bindings;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the screen: size, density and orientation.</summary>
 internal static class Tamber_Engine_Display_Wrap

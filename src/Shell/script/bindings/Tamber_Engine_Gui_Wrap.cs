@@ -2,8 +2,9 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Gui;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the immediate-mode GUI utility.</summary>
 internal static class Tamber_Engine_Gui_Wrap

@@ -1,8 +1,10 @@
 using System.Collections;
 using Tamber.Platform.Net;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Shell.Runtime;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of a sent HTTP request's operation.</summary>
 internal static class Tamber_Engine_HttpOperation_Wrap

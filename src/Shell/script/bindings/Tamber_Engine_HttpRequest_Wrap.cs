@@ -1,8 +1,9 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the HTTP request.</summary>
 internal static class Tamber_Engine_HttpRequest_Wrap

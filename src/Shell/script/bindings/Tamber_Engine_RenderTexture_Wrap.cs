@@ -2,8 +2,9 @@ using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the render texture: an off-screen picture that a UI subtree is drawn into.</summary>
 internal static class Tamber_Engine_RenderTexture_Wrap

@@ -1,9 +1,10 @@
 using Tamber.Platform.Animation;
 using Tamber.Platform.Assets;
-using Tamber.Platform.Scripting;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Platform.Scripting;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the skeleton animation component.</summary>
 internal static class Tamber_Engine_SkeletonAnimation_Wrap

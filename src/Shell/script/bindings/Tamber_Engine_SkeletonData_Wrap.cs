@@ -1,7 +1,8 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the skeleton animation data asset.</summary>
 internal static class Tamber_Engine_SkeletonData_Wrap

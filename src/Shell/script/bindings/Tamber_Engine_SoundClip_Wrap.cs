@@ -1,7 +1,8 @@
 using Tamber.Platform.Audio;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the sound clip.</summary>
 internal static class Tamber_Engine_SoundClip_Wrap

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the 2D vector, which crosses by value.</summary>
 internal static class Tamber_Engine_Vector2_Wrap

@@ -1,8 +1,9 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Video;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the video player component.</summary>
 internal static class Tamber_Engine_VideoPlayer_Wrap

@@ -1,7 +1,8 @@
 using Tamber.Platform.Net;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding units of the web socket's event arguments.</summary>
 internal static class Tamber_Engine_WebSocketEvents_Wrap

@@ -2,10 +2,12 @@ using System.Collections;
 using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
-using Tamber.Platform.Scripting;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Platform.Scripting;
+using Tamber.Shell.Runtime;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the web socket client; its events reach the script's handlers on the main thread.</summary>
 internal static class Tamber_Engine_WebSocket_Wrap

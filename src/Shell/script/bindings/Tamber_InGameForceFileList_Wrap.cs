@@ -1,6 +1,7 @@
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Shell.HotUpdate;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of <see cref="InGameForceFileList"/>: the scripts start the in-game forced download and follow it.</summary>
 internal static class Tamber_InGameForceFileList_Wrap

@@ -1,6 +1,6 @@
 using Tamber.Platform.Scripting.Bindings;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of <see cref="JavaScriptLauncher"/>, the object the entry function receives: its settings and the four frame callbacks.</summary>
 internal static class Tamber_JavaScriptLauncher_Wrap

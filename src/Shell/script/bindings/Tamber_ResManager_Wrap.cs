@@ -1,6 +1,7 @@
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Shell.Resources;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of <see cref="ResManager"/>.</summary>
 internal static class Tamber_ResManager_Wrap

@@ -1,7 +1,7 @@
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scripting.Bindings;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of <see cref="TsReflectDefine"/>; <c>new</c> makes an object separate from the singleton.</summary>
 internal static class Tamber_TsReflectDefine_Wrap

@@ -1,6 +1,7 @@
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Shell.Resources;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of <see cref="UiPackageUtil"/>: the name overload only.</summary>
 internal static class Tamber_UiPackageUtil_Wrap

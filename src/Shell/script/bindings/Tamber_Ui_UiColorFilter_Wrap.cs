@@ -1,10 +1,11 @@
-using Microsoft.ClearScript;
 using Microsoft.ClearScript.V8.FastProxy;
+using Microsoft.ClearScript;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the colour filter.</summary>
 internal static class Tamber_Ui_UiColorFilter_Wrap

@@ -1,7 +1,8 @@
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the UI component; the units of component widgets start with the same members.</summary>
 internal static class Tamber_Ui_UiComponent_Wrap

@@ -1,8 +1,9 @@
-using Tamber.Platform.Scripting;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Platform.Scripting;
 using Tamber.Platform.Ui;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of a UI component's controller: its pages and the selection.</summary>
 internal static class Tamber_Ui_UiController_Wrap

@@ -1,8 +1,9 @@
 using Tamber.Platform.Scripting.Bindings;
-using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Events;
+using Tamber.Platform.Ui;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the UI's drag-and-drop manager.</summary>
 internal static class Tamber_Ui_UiDragDrop_Wrap

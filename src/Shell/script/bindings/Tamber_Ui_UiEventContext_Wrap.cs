@@ -1,7 +1,8 @@
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui.Events;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the context a UI event handler receives.</summary>
 internal static class Tamber_Ui_UiEventContext_Wrap

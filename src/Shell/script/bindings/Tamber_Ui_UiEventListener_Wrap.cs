@@ -1,10 +1,11 @@
 using Microsoft.ClearScript.V8.FastProxy;
-using Tamber.Platform.Scripting;
 using Tamber.Platform.Scripting.Bindings;
-using Tamber.Platform.Ui;
+using Tamber.Platform.Scripting;
 using Tamber.Platform.Ui.Events;
+using Tamber.Platform.Ui;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of an object's listener of one event type, and the event members every UI object has.</summary>
 internal static class Tamber_Ui_UiEventListener_Wrap

@@ -1,7 +1,8 @@
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the UI's 3D loader, which the desktop cannot show.</summary>
 internal static class Tamber_Ui_UiModelLoader_Wrap

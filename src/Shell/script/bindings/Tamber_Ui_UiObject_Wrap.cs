@@ -1,7 +1,8 @@
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the UI base object; the units of every UI widget start with the same members.</summary>
 internal static class Tamber_Ui_UiObject_Wrap

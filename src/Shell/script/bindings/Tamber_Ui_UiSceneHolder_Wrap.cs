@@ -1,8 +1,9 @@
 using Tamber.Platform.Scenes;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the UI object that shows a scene object inside the UI.</summary>
 internal static class Tamber_Ui_UiSceneHolder_Wrap

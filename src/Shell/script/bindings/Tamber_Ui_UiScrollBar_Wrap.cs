@@ -1,7 +1,8 @@
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the scroll bar.</summary>
 internal static class Tamber_Ui_UiScrollBar_Wrap

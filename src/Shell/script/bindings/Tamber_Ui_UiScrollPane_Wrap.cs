@@ -1,8 +1,9 @@
 using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the scroll pane, and the members through which a component gets one.</summary>
 internal static class Tamber_Ui_UiScrollPane_Wrap

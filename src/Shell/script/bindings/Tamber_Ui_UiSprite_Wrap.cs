@@ -1,8 +1,9 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the UI's texture: a rectangle of a package's atlas.</summary>
 internal static class Tamber_Ui_UiSprite_Wrap

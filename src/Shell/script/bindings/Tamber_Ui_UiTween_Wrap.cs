@@ -1,8 +1,9 @@
 using Tamber.Platform.Scripting.Bindings;
-using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Tweens;
+using Tamber.Platform.Ui;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of the tween entry points: start tweens of values and of UI objects' properties, kill a target's tweens.</summary>
 internal static class Tamber_Ui_UiTween_Wrap

@@ -1,8 +1,9 @@
-using Tamber.Platform.Scripting;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Platform.Scripting;
 using Tamber.Platform.Ui.Tweens;
+using Tamber.Shell.Script.Values;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of a running tween.</summary>
 internal static class Tamber_Ui_UiTweener_Wrap

@@ -1,6 +1,6 @@
 using Tamber.Platform.Scripting.Bindings;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of <see cref="Utils"/>.</summary>
 internal static class Tamber_Utils_Wrap

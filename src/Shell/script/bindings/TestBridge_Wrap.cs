@@ -1,6 +1,7 @@
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Shell.Diagnostics;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of <see cref="TestBridge"/>: the scripts register their test steps with the test agent through it.</summary>
 internal static class TestBridge_Wrap

@@ -1,6 +1,6 @@
 using Tamber.Platform.Scripting.Bindings;
 
-namespace TsBridge;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of <see cref="AndroidAsynCallback"/>: the scripts may make a callback object themselves.</summary>
 internal static class TsBridge_AndroidAsynCallback_Wrap

@@ -1,6 +1,6 @@
 using Tamber.Platform.Scripting.Bindings;
 
-namespace TsBridge;
+namespace Tamber.Shell.Script.Bindings;
 
 /// <summary>Binding unit of <see cref="PlatformClass"/>; <c>new</c> makes an instance without a Java class handle.</summary>
 internal static class TsBridge_PlatformClass_Wrap

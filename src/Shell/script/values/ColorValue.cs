@@ -1,6 +1,6 @@
 using Tamber.Platform.Rendering;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Values;
 
 /// <summary>A colour (0 to 1 a channel) as the scripts hold it: each crossing makes a fresh copy.</summary>
 public sealed class ColorValue(float r, float g, float b, float a)

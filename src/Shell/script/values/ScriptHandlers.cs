@@ -1,10 +1,10 @@
 using System.Runtime.CompilerServices;
 using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Core;
-using Tamber.Platform.Scripting;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Platform.Scripting;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Values;
 
 /// <summary>
 /// The script handler properties of host objects ("onChanged" and the like) over their C# events: setting

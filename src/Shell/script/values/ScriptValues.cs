@@ -4,7 +4,7 @@ using Tamber.Platform.Scenes;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Values;
 
 /// <summary>
 /// Reads what the platform classes' members take and checks what they act on, failing with a text that

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tamber;
+namespace Tamber.Shell.Script.Values;
 
 /// <summary>A 2D vector as the scripts hold it: each crossing makes a fresh copy, so a script never edits a host value in place.</summary>
 public sealed class Vector2Value(float x, float y)

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tamber.Platform.Assets;
 using Tamber.Platform.Assets.Codecs;
+using Tamber.Platform.Assets;
 using Tamber.Platform.Rendering;
 using Tamber.TestSupport;
 
@@ -56,7 +56,7 @@ public sealed class DataAssetCodecTests
     [Fact]
     public void RegisteredDataAssetsRoundTripByTypeNameWithNullsAndReferences()
     {
-        Assert.Equal(typeof(Record).FullName, StoredKinds.RegisterDataAsset<Record>());
+        Assert.Equal("Tests.Record", StoredKinds.RegisterDataAsset<Record>("Tests.Record"));
         var texture = new Texture(1, 1, [9, 9, 9, 9]) { Name = "pic" };
         var record = new Record
         {
@@ -91,9 +91,9 @@ public sealed class DataAssetCodecTests
     [Fact]
     public void FieldsAreMatchedByNameSoTypesCanGrowAndShrink()
     {
-        var stored = Store(new DataAssetCodec<Before>(), new Before { Name = "x", dropped = 3, kept = "yes" });
+        var stored = Store(new DataAssetCodec<Before>("Tests.Before"), new Before { Name = "x", dropped = 3, kept = "yes" });
 
-        var after = Load(new DataAssetCodec<After>(), stored);
+        var after = Load(new DataAssetCodec<After>("Tests.After"), stored);
 
         Assert.Equal(("x", "yes", 5), (after.Name, after.kept, after.added));
     }
@@ -101,15 +101,15 @@ public sealed class DataAssetCodecTests
     [Fact]
     public void AFieldWhoseTypeChangedIsReportedByName()
     {
-        var stored = Store(new DataAssetCodec<After>(), new After { kept = "text" });
-        var e = Assert.Throws<InvalidDataException>(() => Load(new DataAssetCodec<Retyped>(), stored));
+        var stored = Store(new DataAssetCodec<After>("Tests.After"), new After { kept = "text" });
+        var e = Assert.Throws<InvalidDataException>(() => Load(new DataAssetCodec<Retyped>("Tests.Retyped"), stored));
         Assert.Contains("Retyped.kept", e.Message);
     }
 
     [Fact]
     public void ATypeWithAFieldThatCannotBeStoredIsRefusedAtRegistration()
     {
-        var e = Assert.Throws<NotSupportedException>(StoredKinds.RegisterDataAsset<Unsupported>);
+        var e = Assert.Throws<NotSupportedException>(() => StoredKinds.RegisterDataAsset<Unsupported>("Tests.Unsupported"));
         Assert.Contains("Unsupported.table", e.Message);
     }
 
