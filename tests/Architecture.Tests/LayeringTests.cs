@@ -1,0 +1,45 @@
+namespace Tamber.Architecture.Tests;
+
+/// <summary>The layers of the shell and of the engine, checked on the compiled assemblies.</summary>
+public sealed class LayeringTests
+{
+    /// <summary>
+    /// The shell, bottom up: the runtime helpers and the logging facade, configuration and paths, bundles,
+    /// the hot update, the resource manager, the script host, boot, and the debug console and test hooks on top.
+    /// </summary>
+    public static readonly LayerOrder Shell = new(
+        ["Tamber.Shell.Runtime"],
+        ["Tamber.Shell.Config"],
+        ["Tamber.Shell.Bundles"],
+        ["Tamber.Shell.HotUpdate"],
+        ["Tamber.Shell.Resources"],
+        ["Tamber.Shell.Script"],
+        ["Tamber.Shell.Boot"],
+        ["Tamber.Shell.Diagnostics"]);
+
+    /// <summary>The engine, bottom up.</summary>
+    public static readonly LayerOrder Platform = new(
+        ["Tamber.Platform.Core"],
+        ["Tamber.Platform.Logging"],
+        ["Tamber.Platform.Storage", "Tamber.Platform.Input"],
+        ["Tamber.Platform.Rendering", "Tamber.Platform.Audio", "Tamber.Platform.Net", "Tamber.Platform.Bridge"],
+        ["Tamber.Platform.Scenes"],
+        ["Tamber.Platform.Routines"],
+        ["Tamber.Platform.Physics", "Tamber.Platform.Layout", "Tamber.Platform.Animation", "Tamber.Platform.Video"],
+        ["Tamber.Platform.Assets"],
+        ["Tamber.Platform.Archives"],
+        ["Tamber.Platform.Ui"],
+        ["Tamber.Platform.Gui"],
+        ["Tamber.Platform.Headless"]);
+
+    [Fact]
+    public void TheEngineDependsOneWay() => AssertNone(Platform.Violations(TypeReferenceGraph.Of(AssemblyOf("Tamber.Platform")), "Tamber.Platform"));
+
+    [Fact]
+    public void TheShellDependsOneWay() => AssertNone(Shell.Violations(TypeReferenceGraph.Of(AssemblyOf("Tamber.Shell")), "Tamber.Shell"));
+
+    internal static string AssemblyOf(string name) => Path.Combine(AppContext.BaseDirectory, name + ".dll");
+
+    internal static void AssertNone(IReadOnlyList<string> violations) =>
+        Assert.True(violations.Count == 0, $"{violations.Count} layering violations:\n" + string.Join("\n", violations));
+}
