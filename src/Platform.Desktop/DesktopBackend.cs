@@ -8,7 +8,7 @@ using Tamber.Platform.Desktop.Rendering;
 using Tamber.Platform.Desktop.Text;
 using Tamber.Platform.Input;
 using Tamber.Platform.Rendering;
-using Color = Tamber.Platform.Rendering.Color;
+using Color = Tamber.Platform.Core.Color;
 
 namespace Tamber.Platform.Desktop;
 
@@ -16,7 +16,7 @@ namespace Tamber.Platform.Desktop;
 /// A desktop window with OpenGL drawing, keyboard and mouse input (the left button doubles as finger 0) and
 /// sound. The window library allows one window per process; all calls belong on the thread that made it.
 /// </summary>
-public sealed class DesktopBackend : IBackend
+public sealed class DesktopBackend : IBackend, IRenderingBackend, IAudioBackend, IInputBackend
 {
     private static int s_windowOpen;
 

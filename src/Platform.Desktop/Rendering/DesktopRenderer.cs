@@ -3,7 +3,7 @@ using Raylib_cs;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Desktop.Text;
 using Tamber.Platform.Rendering;
-using Color = Tamber.Platform.Rendering.Color;
+using Color = Tamber.Platform.Core.Color;
 using RayColor = Raylib_cs.Color;
 
 namespace Tamber.Platform.Desktop.Rendering;

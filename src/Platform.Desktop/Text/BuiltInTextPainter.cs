@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tamber.Platform.Desktop.Rendering;
-using Color = Tamber.Platform.Rendering.Color;
+using Color = Tamber.Platform.Core.Color;
 
 namespace Tamber.Platform.Desktop.Text;
 

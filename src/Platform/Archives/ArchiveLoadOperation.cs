@@ -1,6 +1,6 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
-using Tamber.Platform.Routines;
+using Tamber.Platform.Logging;
 
 namespace Tamber.Platform.Archives;
 

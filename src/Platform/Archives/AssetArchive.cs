@@ -1,6 +1,8 @@
 using System.IO.Compression;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
+using Tamber.Platform.Storage;
 
 namespace Tamber.Platform.Archives;
 

@@ -1,3 +1,4 @@
+using Tamber.Platform.Core;
 using Tamber.Platform.Rendering;
 
 namespace Tamber.Platform.Assets;

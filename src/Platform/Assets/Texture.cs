@@ -1,5 +1,5 @@
 using StbImageSharp;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Core;
 
 namespace Tamber.Platform.Assets;
 

@@ -1,10 +1,10 @@
-using Tamber.Platform.Audio;
-using Tamber.Platform.Input;
-using Tamber.Platform.Rendering;
-
 namespace Tamber.Platform.Core;
 
-/// <summary>What a World needs from its surroundings: a screen to draw on, input, and sound.</summary>
+/// <summary>
+/// What a World needs from its surroundings: a screen of a size that can be closed. A backend also draws,
+/// plays and reads input through the interfaces of those layers (<c>IRenderingBackend</c>,
+/// <c>IAudioBackend</c>, <c>IInputBackend</c>), reached as <c>backend.Renderer</c>, <c>backend.Audio</c>.
+/// </summary>
 public interface IBackend : IDisposable
 {
     /// <summary>Screen (window) size in pixels.</summary>
@@ -15,15 +15,8 @@ public interface IBackend : IDisposable
     /// <summary>Dots per inch of the screen; 96 where the system reports no scale.</summary>
     float Dpi => 96f;
 
-    IRenderer Renderer { get; }
-
-    IAudioDevice Audio { get; }
-
     /// <summary>True once the user asked to close the window.</summary>
     bool CloseRequested { get; }
-
-    /// <summary>Reports the current key, mouse and touch state to <paramref name="input"/>; called at the start of each frame.</summary>
-    void PollInput(InputState input);
 
     /// <summary>Applies display settings that the backend honours (vertical sync, for example).</summary>
     void Apply(DisplaySettings display);

@@ -1,24 +1,14 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Tamber.Platform.Assets;
-using Tamber.Platform.Bridge;
-using Tamber.Platform.Gui;
-using Tamber.Platform.Headless;
-using Tamber.Platform.Input;
-using Tamber.Platform.Logging;
-using Tamber.Platform.Net;
-using Tamber.Platform.Rendering;
-using Tamber.Platform.Routines;
-using Tamber.Platform.Scenes;
-using Tamber.Platform.Storage;
-
 
 namespace Tamber.Platform.Core;
 
 /// <summary>
-/// Everything one process owns: clock and frame loop, scene, engine log, settings, folders, HTTP and a
-/// table of singletons. Production has exactly one; each test makes its own. The World that a thread
-/// (and what it starts) sees is <see cref="Current"/>.
+/// Everything one process owns: clock and frame loop, backend, display and a table of singletons. Production
+/// has exactly one; each test makes its own. The World that a thread (and what it starts) sees is
+/// <see cref="Current"/>. The parts that live above Core (log, storage, scene, routines, HTTP, the Java bridge,
+/// shaders, the immediate GUI) are singletons of this table, made with the World and reached through extension
+/// properties of their own namespaces (<c>world.Scene</c> with <c>using Tamber.Platform.Scenes</c>).
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -27,29 +17,20 @@ public sealed class World : IDisposable
     private readonly World? _previous;
     private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
     private readonly ConcurrentDictionary<Type, object> _singletons = new();
+    private readonly List<object> _made = [];
     private readonly List<string> _ownedFolders = [];
-    private float _physicsAccumulator;
+    private readonly WorldParts _parts = WorldParts.Engine ?? throw new InvalidOperationException("The engine's parts are not registered.");
     private bool _disposed;
 
     public World(WorldOptions? options = null)
     {
-        options ??= new WorldOptions();
-        Clock = options.Clock ?? new ManualClock();
-        Platform = options.Platform;
-        TimeProvider = options.TimeProvider ?? TimeProvider.System;
-        Backend = options.Backend ?? new HeadlessBackend();
+        Options = options ?? new WorldOptions();
+        Clock = Options.Clock ?? new ManualClock();
+        Platform = Options.Platform;
+        TimeProvider = Options.TimeProvider ?? TimeProvider.System;
+        Backend = Options.Backend ?? _parts.DefaultBackend();
         Time = new FrameTime(Clock);
-        Log = new EngineLog(() => IsMainThread) { Echo = options.LogEcho };
-        var package = new PackageFolder(options.PackagePath ?? OwnedTempFolder("package"));
-        Folders = new Folders(package, options.DataFolder ?? OwnedTempFolder("data"));
-        Files = new GameFileSystem(package);
-        Resources = new BuiltInResources(package);
-        Settings = new SettingsStore(Folders.DataFolder, Log);
-        Http = new HttpService(options.Http, Files);
-        Scene = new Scene(this);
-        Shaders = new ShaderLibrary(Log);
-        Routines = new RoutineScheduler(this);
-        Java = new JavaBridge(Log);
+        _parts.Make(this);
         _previous = s_current.Value;
         s_current.Value = this;
     }
@@ -58,6 +39,9 @@ public sealed class World : IDisposable
     public static World Current => s_current.Value ?? throw new InvalidOperationException("No World is current here: create one with new World(...) first.");
 
     public static bool HasCurrent => s_current.Value != null;
+
+    /// <summary>How this World was built; the parts above Core read their settings here.</summary>
+    public WorldOptions Options { get; }
 
     public IClock Clock { get; }
 
@@ -69,33 +53,6 @@ public sealed class World : IDisposable
     public TimeProvider TimeProvider { get; }
 
     public FrameTime Time { get; }
-
-    public EngineLog Log { get; }
-
-    public Folders Folders { get; }
-
-    public GameFileSystem Files { get; }
-
-    public BuiltInResources Resources { get; }
-
-    public SettingsStore Settings { get; }
-
-    public HttpService Http { get; }
-
-    public Scene Scene { get; }
-
-    public RoutineScheduler Routines { get; }
-
-    /// <summary>The shaders of this World, found by name.</summary>
-    public ShaderLibrary Shaders { get; }
-
-    /// <summary>The Java side: class handles and the scene messages it sends.</summary>
-    public JavaBridge Java { get; }
-
-    public InputState Input { get; } = new();
-
-    /// <summary>The immediate-mode GUI that components draw with in their GUI moment.</summary>
-    public ImmediateGui Gui { get; } = new();
 
     public DisplaySettings Display { get; } = new();
 
@@ -117,34 +74,19 @@ public sealed class World : IDisposable
     public T Singleton<T>() where T : class, new() => Singleton(static () => new T());
 
     /// <summary>The same, for a type made by <paramref name="create"/> (a private constructor), which runs once per World.</summary>
-    public T Singleton<T>(Func<T> create) where T : class
+    public T Singleton<T>(Func<T> create) where T : class => Singleton(create, static (_, create) => create());
+
+    /// <summary>The same, made from this World; a static lambda keeps the lookup free of allocations.</summary>
+    public T Singleton<T>(Func<World, T> create) where T : class => Singleton(create, static (world, create) => create(world));
+
+    private T Singleton<T, TArg>(TArg arg, Func<World, TArg, T> create) where T : class
     {
         if (_singletons.TryGetValue(typeof(T), out var made)) return (T)made;
-        var instance = create();
-        return (T)_singletons.GetOrAdd(typeof(T), instance);
-    }
-
-    /// <summary>
-    /// The World's live component <typeparamref name="T"/> on the scene object <paramref name="objectName"/>, which is
-    /// found or created and kept across scene changes; made again when the last one was destroyed.
-    /// </summary>
-    public T ComponentSingleton<T>(string objectName) where T : Component, new()
-    {
-        var holder = Singleton<ComponentHolder<T>>();
-        if (holder.Live is { IsDestroyed: false } live) return live;
-        var host = Scene.FindActive(objectName);
-        if (host == null)
-        {
-            host = Scene.Create(objectName);
-            host.KeepAcrossScenes = true;
-        }
-        holder.Live = host.AddComponent<T>();
-        return holder.Live;
-    }
-
-    private sealed class ComponentHolder<T> where T : Component
-    {
-        public T? Live;
+        var instance = create(this, arg);
+        var kept = (T)_singletons.GetOrAdd(typeof(T), instance);
+        if (ReferenceEquals(kept, instance))
+            lock (_made) _made.Add(instance);
+        return kept;
     }
 
     /// <summary>Asks the application to end after the current frame.</summary>
@@ -188,96 +130,16 @@ public sealed class World : IDisposable
         if (remaining > 0.001) Thread.Sleep(TimeSpan.FromSeconds(remaining));
     }
 
-    /// <summary>One frame: input, first-frame moments, physics steps, frame moments, routines, after-frame moments, drawing and GUI, end-of-frame routines, deferred destruction.</summary>
+    /// <summary>One frame: the clock moves on, then the engine's frame runs (input, the components' moments, routines, drawing and GUI, deferred destruction).</summary>
     public void RunFrame()
     {
         Debug.Assert(IsMainThread, "Frames run on the World's main thread.");
         Time.BeginFrame();
-        Backend.PollInput(Input);
-        Input.BeginFrame();
-        Log.DeliverQueued();
-        Java.DeliverQueued(Scene);
-
-        var components = Scene.Snapshot();
-        foreach (var c in components)
-        {
-            if (!IsLive(c) || c.HasStarted) continue;
-            c.HasStarted = true;
-            Guard(c, static c => c.OnFirstFrame());
-        }
-
-        _physicsAccumulator += Time.DeltaTime;
-        for (var steps = 0; _physicsAccumulator >= FrameTime.PhysicsStep && steps < 8; steps++)
-        {
-            _physicsAccumulator -= FrameTime.PhysicsStep;
-            foreach (var c in components)
-                if (IsLive(c) && c.HasStarted) Guard(c, static c => c.OnPhysicsStep());
-        }
-        if (_physicsAccumulator >= FrameTime.PhysicsStep) _physicsAccumulator = 0;
-
-        foreach (var c in components)
-            if (IsLive(c) && c.HasStarted) Guard(c, static c => c.OnFrame());
-
-        Routines.StepFrame();
-
-        foreach (var c in components)
-            if (IsLive(c) && c.HasStarted) Guard(c, static c => c.OnAfterFrame());
-
-        var renderer = Backend.Renderer;
-        renderer.BeginFrame(ClearColor);
-        for (var i = 0; i < Scene.Roots.Count; i++) Draw(Scene.Roots[i], renderer);
-        Gui.BeginFrame(renderer, Input, ScreenWidth, ScreenHeight);
-        foreach (var c in Scene.Snapshot())
-            if (IsLive(c) && c.HasStarted) Guard(c, static c => c.OnGui());
-        Gui.EndFrame();
-        renderer.EndFrame();
-
-        Routines.StepEndOfFrame();
-        Scene.FlushDestroyed();
+        _parts.RunFrame(this);
     }
 
-    private static bool IsLive(Component c) => !c.IsDestroyed && c.Enabled && c.Owner.ActiveInHierarchy;
-
-    private void Draw(SceneObject obj, IRenderer renderer)
-    {
-        // An object held by a UI object is drawn by it, inside the UI.
-        if (obj.HeldBy == null) DrawTree(obj, renderer);
-    }
-
-    /// <summary>Draws an object's drawables and its children's, whatever holds it.</summary>
-    internal void DrawTree(SceneObject obj, IRenderer renderer)
-    {
-        if (!obj.ActiveInHierarchy) return;
-        foreach (var c in obj.Components)
-        {
-            if (c is not IDrawable d || c.IsDestroyed || !c.Enabled) continue;
-            // Inline rather than through Guard: a closure per drawable per frame would be garbage every frame.
-            try
-            {
-                d.Draw(renderer);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e);
-            }
-        }
-        for (var i = 0; i < obj.ChildCount; i++) Draw(obj.GetChild(i), renderer);
-    }
-
-    /// <summary>A failing moment is logged and the frame goes on, as a component's failure must not stop the loop.</summary>
-    private void Guard(Component c, Action<Component> moment)
-    {
-        try
-        {
-            moment(c);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
-
-    private string OwnedTempFolder(string kind)
+    /// <summary>A temporary folder that this World deletes when disposed (the package and data folders when the options name none).</summary>
+    internal string OwnedTempFolder(string kind)
     {
         var path = Path.Combine(Path.GetTempPath(), "tamber-" + kind + "-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(path);
@@ -289,12 +151,12 @@ public sealed class World : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        // Process-wide state that owns threads (the workers) ends first, before the folders and services it uses go.
-        foreach (var state in _singletons.Values)
-            if (state is IDisposable owned) owned.Dispose();
-        Scene.DestroyAll();
-        Http.Dispose();
-        Folders.Package.Dispose();
+        // What was made last ends first: the process-wide state that owns threads (the shell's workers) before
+        // the scene, HTTP and the package folder it uses, which the World made at its start.
+        object[] made;
+        lock (_made) made = [.. _made];
+        for (var i = made.Length - 1; i >= 0; i--)
+            if (made[i] is IDisposable owned) owned.Dispose();
         Backend.Dispose();
         foreach (var folder in _ownedFolders)
         {

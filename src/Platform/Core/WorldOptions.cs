@@ -1,4 +1,4 @@
-using Tamber.Platform.Net;
+using System.Collections.Immutable;
 
 namespace Tamber.Platform.Core;
 
@@ -22,8 +22,14 @@ public sealed record WorldOptions
 
     /// <summary>The kind of device the World runs as; the desktop when unset.</summary>
     public DevicePlatform Platform { get; init; } = DevicePlatform.Desktop;
+
     /// <summary>Where the engine log is also printed from the start, so messages of the construction itself (an unreadable settings file) are seen.</summary>
     public TextWriter? LogEcho { get; init; }
 
-    public HttpOptions Http { get; init; } = new();
+    /// <summary>Settings of the parts above Core, each kept by its type (<c>Http</c> with <c>using Tamber.Platform.Net</c>).</summary>
+    internal ImmutableDictionary<Type, object> Parts { get; set; } = ImmutableDictionary<Type, object>.Empty;
+
+    internal T? Part<T>() where T : class => Parts.TryGetValue(typeof(T), out var part) ? (T)part : null;
+
+    internal void SetPart<T>(T part) where T : class => Parts = Parts.SetItem(typeof(T), part);
 }

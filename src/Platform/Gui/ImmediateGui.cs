@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tamber.Platform.Core;
 using Tamber.Platform.Input;
 using Tamber.Platform.Rendering;
 

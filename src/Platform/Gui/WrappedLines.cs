@@ -1,5 +1,4 @@
 using Tamber.Platform.Rendering;
-using Tamber.Platform.Ui;
 
 namespace Tamber.Platform.Gui;
 
@@ -23,7 +22,7 @@ internal sealed class WrappedLines
 
     // Its own method, so the measuring closure is made only when a text is wrapped, not on every lookup.
     private static List<string> Wrap(IRenderer renderer, string text, float width, float size) =>
-        UiTextWrap.Lines(text, width, part => renderer.MeasureText(part, size).X);
+        TextWrap.Lines(text, width, part => renderer.MeasureText(part, size).X);
 
     public void EndFrame()
     {

@@ -6,7 +6,7 @@ using Tamber.Platform.Rendering;
 namespace Tamber.Platform.Headless;
 
 /// <summary>No window: a screen of a chosen size, a renderer that draws nothing, input fed by the caller.</summary>
-public sealed class HeadlessBackend(int screenWidth = 720, int screenHeight = 1280) : IBackend
+public sealed class HeadlessBackend(int screenWidth = 720, int screenHeight = 1280) : IBackend, IRenderingBackend, IAudioBackend, IInputBackend
 {
     public int ScreenWidth { get; set; } = screenWidth;
 

@@ -1,4 +1,5 @@
 using Tamber.Platform.Assets;
+using Tamber.Platform.Core;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Tamber.Platform.Routines;
+using Tamber.Platform.Core;
 
 namespace Tamber.Platform.Net;
 

@@ -1,3 +1,5 @@
+using Tamber.Platform.Core;
+
 namespace Tamber.Platform.Routines;
 
 /// <summary>

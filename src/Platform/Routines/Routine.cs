@@ -1,4 +1,5 @@
 using System.Collections;
+using Tamber.Platform.Core;
 using Tamber.Platform.Scenes;
 
 namespace Tamber.Platform.Routines;
@@ -18,7 +19,7 @@ public class Routine : IPendingOperation
         Body = body;
     }
 
-    /// <summary>A record to start with <see cref="Component.StartRoutine(Routine)"/>.</summary>
+    /// <summary>A record to start with <c>component.StartRoutine(routine)</c>.</summary>
     protected Routine(IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Scenes;
 
 namespace Tamber.Platform.Routines;
@@ -14,7 +15,11 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _active = [];
     private readonly List<Routine> _endOfFrame = [];
 
-    internal RoutineScheduler(World world) => _world = world;
+    internal RoutineScheduler(World world)
+    {
+        _world = world;
+        world.Scene.ComponentDestroying += StopAll;
+    }
 
     public int Count => _active.Count + _endOfFrame.Count;
 

@@ -1,5 +1,4 @@
 using Tamber.Platform.Core;
-using Tamber.Platform.Routines;
 
 namespace Tamber.Platform.Scenes;
 
@@ -29,34 +28,6 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => _owner = owner;
 
-    /// <summary>Runs a resumable routine on this component; its first step runs before this call returns.</summary>
-    public Routine StartRoutine(System.Collections.IEnumerator routine)
-    {
-        ArgumentNullException.ThrowIfNull(routine);
-        CheckCanStartRoutine();
-        return World.Routines.Start(this, routine);
-    }
-
-    /// <summary>Runs a record made by a derived routine type on this component; its first step runs before this call returns.</summary>
-    public void StartRoutine(Routine routine)
-    {
-        ArgumentNullException.ThrowIfNull(routine);
-        if (routine.IsStarted) throw new InvalidOperationException("This routine has already been started.");
-        CheckCanStartRoutine();
-        World.Routines.Start(this, routine);
-    }
-
-    private void CheckCanStartRoutine()
-    {
-        if (IsDestroyed)
-            throw new InvalidOperationException($"Cannot start a routine on destroyed component {GetType().Name} of '{Owner.Name}'.");
-        if (!Owner.ActiveInHierarchy)
-            throw new InvalidOperationException($"Cannot start a routine on '{Owner.Name}': the scene object is inactive.");
-    }
-
-    /// <summary>Stops every routine that this component runs.</summary>
-    public void StopAllRoutines() => World.Routines.StopAll(this);
-
     protected internal virtual void OnCreate() { }
 
     protected internal virtual void OnFirstFrame() { }
@@ -75,7 +46,7 @@ public abstract class Component
     {
         if (IsDestroyed) return;
         IsDestroyed = true;
-        World.Routines.StopAll(this);
+        World.Scene.Destroying(this);
         OnDestroyed();
     }
 }

@@ -72,6 +72,11 @@ public sealed class Scene
             if (!root.KeepAcrossScenes) root.DestroyNow();
     }
 
+    /// <summary>Raised as a component is destroyed, before its own <see cref="Component.OnDestroyed"/>; what it runs (routines) stops here.</summary>
+    internal event Action<Component>? ComponentDestroying;
+
+    internal void Destroying(Component component) => ComponentDestroying?.Invoke(component);
+
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
     internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);

@@ -33,8 +33,8 @@ public sealed class SceneObject
 
     internal bool PendingDestroy { get; set; }
 
-    /// <summary>The UI object that draws this object and its children instead of the scene, or null.</summary>
-    internal Ui.UiSceneHolder? HeldBy { get; set; }
+    /// <summary>What draws this object and its children instead of the scene (a UI object), or null.</summary>
+    internal ISceneObjectHolder? HeldBy { get; set; }
 
     public Vector3 LocalPosition { get; set; }
 

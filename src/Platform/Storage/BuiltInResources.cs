@@ -27,16 +27,9 @@ public sealed class BuiltInResources
         return bytes == null ? null : Utf8Text.Decode(bytes);
     }
 
-    /// <summary>Starts reading and decoding the resource on the runtime's pool; poll or yield the answer.</summary>
-    public BuiltInLoad LoadAsync(string name)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        var load = new BuiltInLoad(name);
-        _ = Task.Run(() => load.Run(FindEntry, _package.ReadAllBytes));
-        return load;
-    }
+    internal byte[] ReadEntry(string entry) => _package.ReadAllBytes(entry);
 
-    private string? FindEntry(string name)
+    internal string? FindEntry(string name)
     {
         var exact = Folder + name;
         if (_package.Exists(exact)) return exact;

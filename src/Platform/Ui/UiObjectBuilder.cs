@@ -1,3 +1,4 @@
+using Tamber.Platform.Core;
 using Tamber.Platform.Ui.Format;
 
 namespace Tamber.Platform.Ui;
@@ -51,7 +52,7 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
         var picture = new UiPicture(toolkit) { Sprite = item.Pack.GetSprite(item.Id) };
         var r = item.OpenData();
         if (item.Type == UiItemType.Picture && r.Seek(0, UiFormat.GridBlock))
-            picture.Grid = new Rendering.RectF(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
+            picture.Grid = new RectF(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32());
         return picture;
     }
 

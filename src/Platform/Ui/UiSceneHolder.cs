@@ -10,7 +10,7 @@ namespace Tamber.Platform.Ui;
 /// children's) are drawn by this object instead of the scene, shifted so that the window's centre (the
 /// scene's origin) falls on the centre of this object's box, and clipped to the box. The object keeps running its components.
 /// </summary>
-public sealed class UiSceneHolder(UiToolkit toolkit) : UiObject(toolkit)
+public sealed class UiSceneHolder(UiToolkit toolkit) : UiObject(toolkit), ISceneObjectHolder
 {
     private SceneObject? _target;
     private bool _drawing;
@@ -25,7 +25,7 @@ public sealed class UiSceneHolder(UiToolkit toolkit) : UiObject(toolkit)
             if (value is { IsDestroyed: true }) throw new ObjectDisposedException(value.Name, $"Scene object '{value.Name}' has been destroyed");
             Release();
             if (value == null) return;
-            if (value.HeldBy is { } other) other._target = null;
+            value.HeldBy?.LetGo(value);
             value.HeldBy = this;
             _target = value;
         }
@@ -57,6 +57,11 @@ public sealed class UiSceneHolder(UiToolkit toolkit) : UiObject(toolkit)
         if (IsDisposed) return;
         Release();
         base.Dispose();
+    }
+
+    void ISceneObjectHolder.LetGo(SceneObject held)
+    {
+        if (_target == held) _target = null;
     }
 
     private void Release()

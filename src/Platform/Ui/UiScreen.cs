@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tamber.Platform.Audio;
+using Tamber.Platform.Input;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
 using Tamber.Platform.Ui.Events;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tamber.Platform.Core;
 using Tamber.Platform.Rendering;
 
 namespace Tamber.Platform.Ui;
@@ -57,7 +58,7 @@ public class UiText(UiToolkit toolkit) : UiObject(toolkit)
         var size = FontSize * context.Scale;
         var renderer = context.Renderer;
         // A box tall enough for two lines wraps its text; a one-line box keeps it on one line.
-        var lines = Wraps && box.Height >= 2 * size ? UiTextWrap.Lines(Text, box.Width, t => renderer.MeasureText(t, fontName, size).X) : [Text];
+        var lines = Wraps && box.Height >= 2 * size ? TextWrap.Lines(Text, box.Width, t => renderer.MeasureText(t, fontName, size).X) : [Text];
         for (var i = 0; i < lines.Count; i++)
         {
             var width = renderer.MeasureText(lines[i], fontName, size).X;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Tamber.Platform.Core;
 using Tamber.Platform.Input;
-using Tamber.Platform.Rendering;
 
 namespace Tamber.Platform.Ui;
 

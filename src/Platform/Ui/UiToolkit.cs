@@ -1,5 +1,8 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
+using Tamber.Platform.Rendering;
+using Tamber.Platform.Scenes;
 using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui.Tweens;
 

@@ -100,7 +100,7 @@ public sealed class UiPackageCompilerTests : IDisposable
         view.GetController("tips")!.SelectedPage = "show";
         Assert.True(ok.IsShown);
         Assert.Equal(8, view.GetChild("bg")!.Width);
-        Assert.Equal(new Tamber.Platform.Rendering.RectF(10, 10, 40, 40), ((UiPicture)toolkit.CreateObject("ui://ui_demo/big")!).Grid);
+        Assert.Equal(new Tamber.Platform.Core.RectF(10, 10, 40, 40), ((UiPicture)toolkit.CreateObject("ui://ui_demo/big")!).Grid);
         Assert.Equal(1, ((UiList)view.GetChild("list")!).ChildCount);
         var pop = view.GetTransition("pop")!;
         Assert.Equal(0.4f, pop.Length, 4);

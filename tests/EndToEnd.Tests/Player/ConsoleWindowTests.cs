@@ -72,18 +72,18 @@ public sealed class ConsoleWindowTests : IDisposable
     }
 
 
-    private static bool IsButton(Platform.Rendering.Color c) => Math.Abs(c.R - c.B) < 0.1f && c.R is > 0.2f and < 0.45f;
+    private static bool IsButton(Platform.Core.Color c) => Math.Abs(c.R - c.B) < 0.1f && c.R is > 0.2f and < 0.45f;
 
     /// <summary>Where the console's list lies: inside the window's margin, below the title's row of buttons, above the bottom row.</summary>
-    private static Platform.Rendering.RectF ListArea(Platform.Rendering.RectF window)
+    private static Platform.Core.RectF ListArea(Platform.Core.RectF window)
     {
         var top = window.Y + 10 + 10 + 60 + ImmediateGui.Gap + 5;
         var bottom = window.Bottom - 10 - 60 - 2 * ImmediateGui.Gap;
-        return new Platform.Rendering.RectF(window.X + 10, top, window.Width - 26, bottom - top);
+        return new Platform.Core.RectF(window.X + 10, top, window.Width - 26, bottom - top);
     }
 
     /// <summary>The middle of the bottom row's button at <paramref name="index"/> (Up, Down, then the page switch), laid out as the GUI lays it out.</summary>
-    private static Vector2 BottomRowButton(World world, Platform.Rendering.RectF window, int index)
+    private static Vector2 BottomRowButton(World world, Platform.Core.RectF window, int index)
     {
         string[] captions = ["Up", "Down", "Bundles"];
         var x = window.X + 10;
@@ -96,7 +96,7 @@ public sealed class ConsoleWindowTests : IDisposable
         }
     }
 
-    private static int Count(Texture frame, Platform.Rendering.RectF area, Func<(byte R, byte G, byte B), bool> match)
+    private static int Count(Texture frame, Platform.Core.RectF area, Func<(byte R, byte G, byte B), bool> match)
     {
         var count = 0;
         for (var y = (int)area.Y; y < (int)area.Bottom; y++)

@@ -190,14 +190,14 @@ public class UiComponentTests
     {
         using var t = new UiTestWorld();
         var box = new UiComponent(t.Toolkit) { X = 10, Y = 10, Scale = 2 };
-        box.AddChild(new UiGraph(t.Toolkit) { X = 5, Y = 5, Width = 10, Height = 10, Color = Platform.Rendering.Color.Red });
+        box.AddChild(new UiGraph(t.Toolkit) { X = 5, Y = 5, Width = 10, Height = 10, Color = Platform.Core.Color.Red });
         var button = new UiButton(t.Toolkit) { X = 20, Y = 0, Width = 10, Height = 10, Scale = 0.5f };
         box.AddChild(button);
         t.Toolkit.Screen.AddChild(box);
         t.World.Step();
 
-        var quad = Assert.Single(t.Backend.HeadlessRenderer.Quads, q => q.Color == Platform.Rendering.Color.Red);
-        Assert.Equal(new Platform.Rendering.RectF(20, 20, 20, 20), quad.Destination);
+        var quad = Assert.Single(t.Backend.HeadlessRenderer.Quads, q => q.Color == Platform.Core.Color.Red);
+        Assert.Equal(new Platform.Core.RectF(20, 20, 20, 20), quad.Destination);
         // The button spans 50..60 x 10..20 on the screen: inside the box's scale, halved by its own.
         Assert.Same(button, t.Toolkit.Screen.ObjectAt(new System.Numerics.Vector2(55, t.World.ScreenHeight - 15)));
         Assert.Null(t.Toolkit.Screen.ObjectAt(new System.Numerics.Vector2(65, t.World.ScreenHeight - 15)));

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Reflection;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Core;
 
 namespace Tamber.Platform.Assets.Codecs;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tamber.Platform.Core;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Logging;
+using Tamber.Platform.Scenes;
 
 namespace Tamber.Platform.Ui.Tweens;
 

@@ -1,4 +1,4 @@
-namespace Tamber.Platform.Rendering;
+namespace Tamber.Platform.Core;
 
 /// <summary>A colour with components from 0 to 1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,7 +1,7 @@
-namespace Tamber.Platform.Ui;
+namespace Tamber.Platform.Rendering;
 
 /// <summary>Breaks a text into lines that fit a width: at the last space that fits, else between characters (as CJK text needs).</summary>
-internal static class UiTextWrap
+internal static class TextWrap
 {
     public static List<string> Lines(string text, float maxWidth, Func<string, float> measure)
     {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tamber.Platform.Rendering;
+namespace Tamber.Platform.Core;
 
 /// <summary>
 /// A colour transform applied to what is drawn: each output component is a weighted sum of the input's

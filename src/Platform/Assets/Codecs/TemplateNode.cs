@@ -1,8 +1,7 @@
 using System.Numerics;
-using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Scenes;
 
-namespace Tamber.Platform.Assets;
+namespace Tamber.Platform.Assets.Codecs;
 
 /// <summary>
 /// One stored scene object of a <see cref="SceneTemplate"/>: name, own active flag, local position and

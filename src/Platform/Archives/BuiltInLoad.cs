@@ -1,8 +1,8 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Audio;
-using Tamber.Platform.Routines;
+using Tamber.Platform.Core;
 
-namespace Tamber.Platform.Storage;
+namespace Tamber.Platform.Archives;
 
 /// <summary>
 /// One built-in resource being read and decoded off the main thread, by its file's extension: pictures

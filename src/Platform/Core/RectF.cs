@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tamber.Platform.Rendering;
+namespace Tamber.Platform.Core;
 
 /// <summary>An axis-aligned rectangle in pixels.</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)

@@ -1,8 +1,7 @@
-using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Core;
 using Tamber.Platform.Scenes;
 
-namespace Tamber.Platform.Assets;
+namespace Tamber.Platform.Assets.Codecs;
 
 /// <summary>A stored tree of scene objects that can be made live any number of times.</summary>
 public sealed class SceneTemplate : Asset

@@ -1,0 +1,19 @@
+using Tamber.Platform.Storage;
+
+namespace Tamber.Platform.Archives;
+
+/// <summary>Decoding built-in resources lives here, above the asset kinds it makes; storage only finds and reads them.</summary>
+public static class BuiltInResourcesLoading
+{
+    extension(BuiltInResources resources)
+    {
+        /// <summary>Starts reading and decoding the resource on the runtime's pool; poll or yield the answer.</summary>
+        public BuiltInLoad LoadAsync(string name)
+        {
+            ArgumentNullException.ThrowIfNull(name);
+            var load = new BuiltInLoad(name);
+            _ = Task.Run(() => load.Run(resources.FindEntry, resources.ReadEntry));
+            return load;
+        }
+    }
+}
