@@ -5,6 +5,7 @@ using Microsoft.ClearScript.JavaScript;
 using Microsoft.ClearScript.V8;
 using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Scripting.Bindings;
 
 namespace Tamber.Platform.Scripting;

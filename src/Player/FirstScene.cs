@@ -1,6 +1,9 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Layout;
+using Tamber.Platform.Logging;
+using Tamber.Platform.Scenes;
+using Tamber.Platform.Storage;
 
 namespace Tamber.Player;
 

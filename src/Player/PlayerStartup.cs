@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
+using Tamber.Platform.Storage;
 using Tamber.Player.TestAgent;
 using Tamber.Shell.Boot;
 using Tamber.Shell.Diagnostics;

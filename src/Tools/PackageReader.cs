@@ -1,4 +1,6 @@
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Bundles;
 
 namespace Tamber.Tools;

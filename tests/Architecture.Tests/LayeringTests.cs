@@ -17,20 +17,24 @@ public sealed class LayeringTests
         ["Tamber.Shell.Boot"],
         ["Tamber.Shell.Diagnostics"]);
 
-    /// <summary>The engine, bottom up.</summary>
+    /// <summary>
+    /// The engine, bottom up: the World and the values all share; the log; storage and input; asset data, HTTP
+    /// and the scene; drawing, sound, the Java bridge and routines, which act on the scene; the components of
+    /// physics, layout, animation and video, and the immediate GUI; the stored kinds of assets and components;
+    /// archives; the UI toolkit; the headless backend; and the composition root that makes a World of them all.
+    /// </summary>
     public static readonly LayerOrder Platform = new(
         ["Tamber.Platform.Core"],
         ["Tamber.Platform.Logging"],
         ["Tamber.Platform.Storage", "Tamber.Platform.Input"],
-        ["Tamber.Platform.Rendering", "Tamber.Platform.Audio", "Tamber.Platform.Net", "Tamber.Platform.Bridge"],
-        ["Tamber.Platform.Scenes"],
-        ["Tamber.Platform.Routines"],
-        ["Tamber.Platform.Physics", "Tamber.Platform.Layout", "Tamber.Platform.Animation", "Tamber.Platform.Video"],
-        ["Tamber.Platform.Assets"],
+        ["Tamber.Platform.Assets", "Tamber.Platform.Net", "Tamber.Platform.Scenes"],
+        ["Tamber.Platform.Rendering", "Tamber.Platform.Audio", "Tamber.Platform.Bridge", "Tamber.Platform.Routines"],
+        ["Tamber.Platform.Physics", "Tamber.Platform.Layout", "Tamber.Platform.Animation", "Tamber.Platform.Video", "Tamber.Platform.Gui"],
+        ["Tamber.Platform.Assets.Codecs"],
         ["Tamber.Platform.Archives"],
         ["Tamber.Platform.Ui"],
-        ["Tamber.Platform.Gui"],
-        ["Tamber.Platform.Headless"]);
+        ["Tamber.Platform.Headless"],
+        ["Tamber.Platform.Hosting"]);
 
     [Fact]
     public void TheEngineDependsOneWay() => AssertNone(Platform.Violations(TypeReferenceGraph.Of(AssemblyOf("Tamber.Platform")), "Tamber.Platform"));

@@ -1,8 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Tamber.Platform.Assets;
+using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Core;
 using Tamber.Platform.Layout;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Scenes;
 
 namespace Tamber.Benchmarks.Assets;
 

@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
+using Tamber.Platform.Logging;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Diagnostics;
 
 namespace Tamber.Benchmarks.Diagnostics;

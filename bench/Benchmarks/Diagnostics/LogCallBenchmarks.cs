@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
 using Tamber.Shell.Diagnostics;
 
 namespace Tamber.Benchmarks.Diagnostics;

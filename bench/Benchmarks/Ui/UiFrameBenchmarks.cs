@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
+using Tamber.Platform.Input;
 using Tamber.Platform.Ui;
 using Tamber.TestSupport.UiFixtures;
 

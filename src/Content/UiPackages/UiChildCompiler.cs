@@ -1,6 +1,6 @@
 using System.Globalization;
 using Tamber.Content.UiPackages.Description;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Core;
 using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui.Tweens;
 using Tamber.Platform.Ui;

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Tamber.Platform.Audio;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
 
 namespace Tamber.Platform.Desktop.Audio;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tamber.Platform.Assets;
+using Tamber.Platform.Core;
 using Tamber.Platform.Desktop.Text;
 using Tamber.Platform.Rendering;
 using Color = Tamber.Platform.Core.Color;

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Core;
 
 namespace Tamber.Platform.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
 using Tamber.Platform.Assets;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Core;
 
 namespace Tamber.Platform.Desktop.Text;
 

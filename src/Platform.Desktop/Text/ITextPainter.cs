@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Core;
 
 namespace Tamber.Platform.Desktop.Text;
 

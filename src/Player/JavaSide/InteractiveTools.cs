@@ -1,5 +1,7 @@
 using System.Globalization;
+using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
+using Tamber.Platform.Storage;
 
 namespace Tamber.Player.JavaSide;
 

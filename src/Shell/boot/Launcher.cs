@@ -1,4 +1,6 @@
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
+using Tamber.Platform.Storage;
 using Tamber.Platform.Ui;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Diagnostics;

@@ -1,6 +1,7 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Input;
 using Tamber.Platform.Scenes;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Script;
 
 namespace Tamber.Shell.Boot;

@@ -1,6 +1,7 @@
 using System.Collections;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
+using Tamber.Platform.Net;
 using Tamber.Platform.Routines;
 using Tamber.Shell.Config;
 using Tamber.Shell.Diagnostics;

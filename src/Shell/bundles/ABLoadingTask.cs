@@ -1,8 +1,10 @@
 using System.Globalization;
 using Tamber.Platform.Animation;
 using Tamber.Platform.Assets;
+using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Core;
 using Tamber.Platform.Layout;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Physics;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Routines;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Config;
 using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Runtime;

@@ -2,6 +2,7 @@ using System.Collections;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Scenes;
 using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Runtime;

@@ -11,6 +11,7 @@ using Org.BouncyCastle.Pkcs;
 using Org.BouncyCastle.Security;
 using Org.BouncyCastle.X509;
 using Tamber.Platform.Core;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Diagnostics;
 
 namespace Tamber.Shell.Bundles;

@@ -1,4 +1,4 @@
-using Tamber.Platform.Assets;
+using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Scenes;
 using Tamber.Shell.Diagnostics;
 

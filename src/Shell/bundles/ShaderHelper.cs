@@ -1,3 +1,4 @@
+using Tamber.Platform.Assets;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
 

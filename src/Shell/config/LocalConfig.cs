@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Diagnostics;
 using Tamber.Shell.HotUpdate;
 

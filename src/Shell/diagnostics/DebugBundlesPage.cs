@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text;
 using Tamber.Platform.Core;
 using Tamber.Platform.Gui;
-using Tamber.Platform.Rendering;
 using Tamber.Shell.Bundles;
 
 namespace Tamber.Shell.Diagnostics;

@@ -1,5 +1,5 @@
+using Tamber.Platform.Core;
 using Tamber.Platform.Gui;
-using Tamber.Platform.Rendering;
 
 namespace Tamber.Shell.Diagnostics;
 

@@ -4,8 +4,8 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Gui;
 using Tamber.Platform.Input;
 using Tamber.Platform.Logging;
-using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Script;
 
 namespace Tamber.Shell.Diagnostics;

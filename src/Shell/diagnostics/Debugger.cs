@@ -1,6 +1,8 @@
 using System.Globalization;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Platform.Net;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Script;
 
 namespace Tamber.Shell.Diagnostics;

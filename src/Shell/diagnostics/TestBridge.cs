@@ -1,4 +1,5 @@
 using Tamber.Platform.Core;
+using Tamber.Platform.Storage;
 
 namespace Tamber.Shell.Diagnostics;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Scenes;
 
 namespace Tamber.Shell.Diagnostics;

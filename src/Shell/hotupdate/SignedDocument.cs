@@ -1,5 +1,6 @@
 using System.Text;
 using Tamber.Platform.Core;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Diagnostics;
 
 namespace Tamber.Shell.HotUpdate;

@@ -2,6 +2,7 @@ using System.Collections;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Platform.Net;
 using Tamber.Platform.Storage;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;

@@ -1,6 +1,7 @@
 using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Platform.Storage;
 using Tamber.Platform.Ui;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Routines;
 using Tamber.Platform.Scenes;
 
@@ -50,7 +51,7 @@ public sealed partial class CoroutineManager : Component
         }
         var task = new CoroutineTask(routine);
         mCoroutines[task.Id] = task;
-        StartRoutine(task);
+        this.StartRoutine(task);
         return task.Id;
     }
 

@@ -1,6 +1,7 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Scripting;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Resources;
 
 namespace Tamber.Shell.Script;

@@ -1,4 +1,5 @@
 using Tamber.Platform.Core;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Bundles;
 
 namespace Tamber.Shell.Script;

@@ -1,5 +1,6 @@
+using Tamber.Platform.Core;
 using Tamber.Platform.Gui;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Scenes;
 
 namespace Tamber.Shell.Script;

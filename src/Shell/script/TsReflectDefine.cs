@@ -1,6 +1,7 @@
 using Tamber.Platform.Audio;
 using Tamber.Platform.Core;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Scenes;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Boot;
 using Tamber.Shell.HotUpdate;
 

@@ -2,6 +2,7 @@ using Tamber.Content.Images;
 using Tamber.Content.UiPackages;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Ui.Tweens;
 using Tamber.Platform.Ui;
 

@@ -3,6 +3,7 @@ using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Desktop;
 using Tamber.Platform.Gui;
+using Tamber.Platform.Rendering;
 using Tamber.Player;
 using Tamber.Shell.Boot;
 using Tamber.Shell.Bundles;

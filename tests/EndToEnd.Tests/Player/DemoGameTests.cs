@@ -1,4 +1,6 @@
 using Tamber.Platform.Core;
+using Tamber.Platform.Input;
+using Tamber.Platform.Scenes;
 using Tamber.Platform.Ui;
 using Tamber.Player;
 using Tamber.Shell.HotUpdate;

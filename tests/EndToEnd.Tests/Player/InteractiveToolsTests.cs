@@ -1,4 +1,6 @@
+using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
+using Tamber.Platform.Storage;
 using Tamber.Player.JavaSide;
 
 namespace Tamber.EndToEnd.Tests.Player;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tamber.Platform.Core;
+using Tamber.Platform.Input;
 
 namespace Tamber.EndToEnd.Tests.Player;
 

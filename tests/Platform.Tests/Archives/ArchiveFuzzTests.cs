@@ -3,6 +3,7 @@ using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Layout;
+using Tamber.Platform.Logging;
 
 namespace Tamber.Platform.Tests.Archives;
 

@@ -4,7 +4,10 @@ using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Audio;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
+using Tamber.Platform.Routines;
 using Tamber.Platform.Scenes;
+using Tamber.Platform.Storage;
 
 namespace Tamber.Platform.Tests.Archives;
 

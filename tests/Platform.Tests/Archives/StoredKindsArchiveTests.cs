@@ -6,6 +6,7 @@ using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Layout;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Physics;
 using Tamber.Platform.Rendering;
 using Tamber.TestSupport;

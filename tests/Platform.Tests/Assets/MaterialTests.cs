@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tamber.Platform.Assets;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Core;
 
 namespace Tamber.Platform.Tests.Assets;
 

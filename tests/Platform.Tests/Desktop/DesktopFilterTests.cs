@@ -1,7 +1,6 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Desktop;
-using Tamber.Platform.Rendering;
 using Tamber.Platform.Ui;
 
 namespace Tamber.Platform.Tests.Desktop;

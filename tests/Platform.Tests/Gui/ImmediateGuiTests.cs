@@ -3,7 +3,7 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Gui;
 using Tamber.Platform.Headless;
 using Tamber.Platform.Input;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Scenes;
 
 namespace Tamber.Platform.Tests.Gui;

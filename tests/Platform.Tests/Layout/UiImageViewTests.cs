@@ -3,7 +3,7 @@ using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
 using Tamber.Platform.Layout;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Scenes;
 
 namespace Tamber.Platform.Tests.Layout;
 

@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
+using Tamber.Platform.Storage;
 using Tamber.TestSupport;
 
 namespace Tamber.Platform.Tests.Net;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Routines;
 using Tamber.Platform.Scenes;
 

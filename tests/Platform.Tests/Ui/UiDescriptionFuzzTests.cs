@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui;
 using Tamber.TestSupport.UiFixtures;

@@ -1,4 +1,5 @@
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Ui;
 using Tamber.TestSupport.UiFixtures;
 

@@ -1,5 +1,7 @@
 using Tamber.Platform.Assets;
+using Tamber.Platform.Core;
 using Tamber.Platform.Rendering;
+using Tamber.Platform.Scenes;
 using Tamber.Platform.Ui;
 
 namespace Tamber.Platform.Tests.Ui;

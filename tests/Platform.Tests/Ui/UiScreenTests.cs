@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tamber.Platform.Input;
 using Tamber.Platform.Ui;
 
 namespace Tamber.Platform.Tests.Ui;

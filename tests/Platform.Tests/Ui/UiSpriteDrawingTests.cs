@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tamber.Platform.Assets;
+using Tamber.Platform.Core;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Ui;
 

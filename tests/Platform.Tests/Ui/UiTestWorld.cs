@@ -1,6 +1,7 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Ui;
 using Tamber.TestSupport.UiFixtures;
 

@@ -1,4 +1,4 @@
-using Tamber.Platform.Ui;
+using Tamber.Platform.Rendering;
 
 namespace Tamber.Platform.Tests.Ui;
 
@@ -12,6 +12,6 @@ public sealed class UiTextWrapTests
     [InlineData("unbreakableword", 5, new[] { "unbre", "akabl", "eword" })]
     public void LinesBreakAtSpacesThatFitOrBetweenCharacters(string text, int width, string[] expected)
     {
-        Assert.Equal(expected, UiTextWrap.Lines(text, width, t => t.Length));
+        Assert.Equal(expected, TextWrap.Lines(text, width, t => t.Length));
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tamber.Platform.Assets;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Core;
+using Tamber.Platform.Input;
 using Tamber.Platform.Ui;
 
 namespace Tamber.Platform.Tests.Ui;

@@ -1,5 +1,8 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Input;
+using Tamber.Platform.Logging;
+using Tamber.Platform.Scenes;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Boot;
 using Tamber.Shell.Runtime;
 using Tamber.Shell.Script;

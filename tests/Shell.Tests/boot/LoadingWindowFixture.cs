@@ -1,5 +1,8 @@
 using Tamber.Content.Payloads;
+using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Boot;
 using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Tests.Bundles;

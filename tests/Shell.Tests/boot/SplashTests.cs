@@ -3,6 +3,7 @@ using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
 using Tamber.Platform.Layout;
+using Tamber.Platform.Scenes;
 
 namespace Tamber.Shell.Tests.Boot;
 

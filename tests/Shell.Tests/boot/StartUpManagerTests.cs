@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Boot;
 using Tamber.Shell.Config;
 using Tamber.Shell.HotUpdate;

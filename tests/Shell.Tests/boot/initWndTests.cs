@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using Tamber.Platform.Input;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Ui;
 using Tamber.Shell.Boot;
 using Tamber.Shell.Config;

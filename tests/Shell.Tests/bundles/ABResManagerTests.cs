@@ -1,5 +1,7 @@
 using Tamber.Platform.Assets;
+using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
+using Tamber.Platform.Scenes;
 using Tamber.Shell.Bundles;
 
 namespace Tamber.Shell.Tests.Bundles;

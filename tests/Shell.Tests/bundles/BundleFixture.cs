@@ -4,6 +4,7 @@ using Tamber.Content.Payloads;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
 using Encoder = Tamber.Shell.Bundles.Encoder;
+using Tamber.Platform.Logging;
 using Tamber.Shell.Config;
 
 namespace Tamber.Shell.Tests.Bundles;

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Text;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
+using Tamber.Platform.Routines;
 using Tamber.Shell.Bundles;
 using Encoder = Tamber.Shell.Bundles.Encoder;
 using Tamber.Shell.Runtime;

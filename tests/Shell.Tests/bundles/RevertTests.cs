@@ -1,9 +1,12 @@
 using System.Numerics;
 using Tamber.Platform.Animation;
 using Tamber.Platform.Assets;
+using Tamber.Platform.Assets.Codecs;
+using Tamber.Platform.Core;
 using Tamber.Platform.Layout;
 using Tamber.Platform.Physics;
 using Tamber.Platform.Rendering;
+using Tamber.Platform.Scenes;
 using Tamber.Shell.Bundles;
 
 namespace Tamber.Shell.Tests.Bundles;

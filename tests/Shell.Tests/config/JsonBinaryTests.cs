@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Config;
 
 namespace Tamber.Shell.Tests.Config;

@@ -1,4 +1,5 @@
 using Tamber.Platform.Core;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Config;
 
 namespace Tamber.Shell.Tests.Config;

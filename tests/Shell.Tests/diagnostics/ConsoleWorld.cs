@@ -1,6 +1,9 @@
 using System.Numerics;
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
+using Tamber.Platform.Input;
+using Tamber.Platform.Logging;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Diagnostics;
 
 namespace Tamber.Shell.Tests.Diagnostics;

@@ -1,7 +1,10 @@
 using System.Numerics;
+using Tamber.Platform.Core;
+using Tamber.Platform.Gui;
 using Tamber.Platform.Input;
 using Tamber.Platform.Logging;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Scenes;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Script;
 
@@ -13,14 +16,15 @@ public sealed class DebugerTests
     public void TheConsolesOwnEchoIsNotAddedTwiceButEngineMessagesAreKept()
     {
         using var t = new ConsoleWorld(unlockedBefore: true);
-        t.World.Log.Echo = new StringWriter();
+        var echo = new StringWriter();
+        t.World.Log.Echo = echo;
 
         Debuger.Log("from the facade");
         t.World.Log.Warning("from the engine");
 
         Assert.Equal(["from the facade", "from the engine"], t.Entries);
         Assert.Equal([Color.White, Color.Yellow], Debuger.logList.Select(e => e._color));
-        Assert.Equal($"from the facade{Environment.NewLine}[Warning] from the engine{Environment.NewLine}", t.World.Log.Echo.ToString());
+        Assert.Equal($"from the facade{Environment.NewLine}[Warning] from the engine{Environment.NewLine}", echo.ToString());
         Assert.False(Debuger.logLock);
     }
 

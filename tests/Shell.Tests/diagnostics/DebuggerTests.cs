@@ -1,5 +1,6 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Script;
 using Tamber.TestSupport;

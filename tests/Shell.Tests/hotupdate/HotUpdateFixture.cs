@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Boot;
 using Tamber.Shell.Tests.Boot;
 using Tamber.TestSupport;

@@ -2,6 +2,7 @@ using System.Text;
 using Tamber.Content.Publishing;
 using Tamber.Content.Serving;
 using Tamber.Platform.Logging;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
 using Tamber.Shell.HotUpdate;

@@ -2,6 +2,8 @@ using System.Collections.Concurrent;
 using System.Text;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Platform.Routines;
+using Tamber.Platform.Storage;
 using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 

@@ -6,7 +6,7 @@ using Tamber.Platform.Assets;
 using Tamber.Platform.Audio;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
-using Tamber.Platform.Storage;
+using Tamber.Platform.Scenes;
 using Tamber.Shell.Resources;
 using Tamber.Shell.Runtime;
 using Tamber.TestSupport;

@@ -1,5 +1,7 @@
 using System.Collections;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
+using Tamber.Platform.Scenes;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Tests.Runtime;

@@ -1,3 +1,4 @@
+using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Shell.Bundles;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
 using Tamber.Shell.Runtime;
 using Tamber.TestSupport;
 

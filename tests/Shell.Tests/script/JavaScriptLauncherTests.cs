@@ -1,5 +1,7 @@
 using System.Net.Sockets;
 using System.Net;
+using Tamber.Platform.Logging;
+using Tamber.Platform.Scenes;
 using Tamber.Shell.Script;
 using Tamber.TestSupport;
 

@@ -1,3 +1,5 @@
+using Tamber.Platform.Logging;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Config;
 using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Script;

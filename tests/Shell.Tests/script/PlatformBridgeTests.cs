@@ -1,6 +1,7 @@
 using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Platform.Scenes;
 using Tamber.Shell.Script;
 namespace Tamber.Shell.Tests.Script;
 

@@ -1,5 +1,7 @@
 using Tamber.Platform.Audio;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Core;
+using Tamber.Platform.Scenes;
+using Tamber.Platform.Storage;
 using Tamber.Shell.HotUpdate;
 using Tamber.Shell.Script;
 

@@ -3,6 +3,9 @@ using System.Numerics;
 using System.Text;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Platform.Gui;
+using Tamber.Platform.Input;
+using Tamber.Platform.Storage;
 using Tamber.Platform.Ui.Tweens;
 using Tamber.TestSupport;
 

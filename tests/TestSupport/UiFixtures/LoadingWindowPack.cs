@@ -1,6 +1,6 @@
 using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Assets;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Core;
 using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui;
 

@@ -1,4 +1,4 @@
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Core;
 using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui;
 

@@ -1,5 +1,6 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Scripting.Bindings;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Script.Values;
 
 namespace Tamber.Shell.Script.Bindings;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Core;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Shell.Script.Values;
 

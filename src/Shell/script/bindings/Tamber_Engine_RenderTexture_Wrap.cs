@@ -1,5 +1,6 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Platform.Rendering;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
 using Tamber.Shell.Script.Values;

@@ -1,4 +1,4 @@
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Core;
 using Tamber.Platform.Scripting.Bindings;
 
 namespace Tamber.Shell.Script.Bindings;

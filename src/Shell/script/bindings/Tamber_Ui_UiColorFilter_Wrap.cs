@@ -1,6 +1,6 @@
 using Microsoft.ClearScript.V8.FastProxy;
 using Microsoft.ClearScript;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Core;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
 using Tamber.Shell.Script.Values;

@@ -1,4 +1,4 @@
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Core;
 
 namespace Tamber.Shell.Script.Values;
 

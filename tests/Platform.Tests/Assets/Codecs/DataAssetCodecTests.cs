@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Assets;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Core;
 using Tamber.TestSupport;
 
 namespace Tamber.Platform.Tests.Assets.Codecs;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Tests.Archives;
 using Tamber.TestSupport;
 

@@ -1,5 +1,6 @@
 using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui.Tweens;
 using Tamber.Platform.Ui;

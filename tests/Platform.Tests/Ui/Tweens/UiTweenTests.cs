@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tamber.Platform.Core;
-using Tamber.Platform.Rendering;
+using Tamber.Platform.Logging;
 using Tamber.Platform.Ui.Tweens;
 using Tamber.Platform.Ui;
 
