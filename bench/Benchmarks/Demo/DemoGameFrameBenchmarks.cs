@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tamber.Platform.Core;
-using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Widgets;
 using Tamber.Player;
 using Tamber.Shell.Script;
 using Tamber.TestSupport.UiFixtures;

@@ -4,6 +4,7 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
 using Tamber.Platform.Input;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Widgets;
 using Tamber.TestSupport.UiFixtures;
 
 namespace Tamber.Benchmarks.Ui;

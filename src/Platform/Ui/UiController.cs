@@ -1,3 +1,5 @@
+using Tamber.Platform.Ui.Widgets;
+
 namespace Tamber.Platform.Ui;
 
 /// <summary>A named switch of a component with pages; selecting a page applies the gears that follow it.</summary>

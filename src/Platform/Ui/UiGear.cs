@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tamber.Platform.Ui.Format;
+using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Platform.Ui;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui.Events;
+using Tamber.Platform.Ui.Filters;
+using Tamber.Platform.Ui.Packages;
+using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Platform.Ui;
 

@@ -4,6 +4,8 @@ using Tamber.Platform.Input;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
 using Tamber.Platform.Ui.Events;
+using Tamber.Platform.Ui.Packages;
+using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Platform.Ui;
 

@@ -4,7 +4,9 @@ using Tamber.Platform.Logging;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
 using Tamber.Platform.Ui.Format;
+using Tamber.Platform.Ui.Packages;
 using Tamber.Platform.Ui.Tweens;
+using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Platform.Ui;
 

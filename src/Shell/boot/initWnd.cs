@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Routines;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Widgets;
 using Tamber.Shell.Config;
 using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Resources;

@@ -1,6 +1,7 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Packages;
 using Tamber.Shell.Diagnostics;
 
 namespace Tamber.Shell.Resources;

@@ -1,5 +1,7 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Packages;
+using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Shell.Resources;
 

@@ -8,6 +8,7 @@ using Tamber.Platform.Logging;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Storage;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Widgets;
 using Tamber.Shell.Boot;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;

@@ -2,6 +2,7 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Input;
 using Tamber.Platform.Scenes;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Widgets;
 using Tamber.Player;
 using Tamber.Shell.HotUpdate;
 using Tamber.Shell.Resources;

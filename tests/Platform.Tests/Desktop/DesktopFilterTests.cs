@@ -2,6 +2,8 @@ using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Desktop;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Filters;
+using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Platform.Tests.Desktop;
 

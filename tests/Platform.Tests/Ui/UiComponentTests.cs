@@ -1,4 +1,5 @@
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Platform.Tests.Ui;
 

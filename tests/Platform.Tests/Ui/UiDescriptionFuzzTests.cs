@@ -4,6 +4,7 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Packages;
 using Tamber.TestSupport.UiFixtures;
 
 namespace Tamber.Platform.Tests.Ui;

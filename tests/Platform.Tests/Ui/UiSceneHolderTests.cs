@@ -2,7 +2,7 @@ using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
-using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Platform.Tests.Ui;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tamber.Platform.Input;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Platform.Tests.Ui;
 

@@ -3,6 +3,8 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Packages;
+using Tamber.Platform.Ui.Widgets;
 using Tamber.TestSupport.UiFixtures;
 
 namespace Tamber.Platform.Tests.Ui;

@@ -1,5 +1,5 @@
 using Tamber.Platform.Input;
-using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Platform.Tests.Ui;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Input;
-using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Filters;
+using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Platform.Tests.Ui;
 

@@ -3,6 +3,7 @@ using Microsoft.ClearScript;
 using Tamber.Platform.Core;
 using Tamber.Platform.Input;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Widgets;
 using Tamber.TestSupport.UiFixtures;
 
 namespace Tamber.Shell.Tests.Script;

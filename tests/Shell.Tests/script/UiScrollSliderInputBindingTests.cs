@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tamber.Platform.Input;
-using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Shell.Tests.Script;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tamber.Platform.Core;
 using Tamber.Platform.Input;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.TestSupport.UiFixtures;
 

@@ -3,6 +3,8 @@ using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Packages;
+using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.TestSupport.UiFixtures;
 

@@ -1,4 +1,4 @@
-using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Packages;
 
 namespace Tamber.Content.UiPackages.Description;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tamber.Platform.Input;
+using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Platform.Ui.Events;
 

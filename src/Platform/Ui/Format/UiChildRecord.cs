@@ -1,3 +1,6 @@
+using Tamber.Platform.Ui.Packages;
+using Tamber.Platform.Ui.Widgets;
+
 namespace Tamber.Platform.Ui.Format;
 
 /// <summary>

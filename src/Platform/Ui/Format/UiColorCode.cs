@@ -1,4 +1,5 @@
 using Tamber.Platform.Core;
+using Tamber.Platform.Ui.Packages;
 
 namespace Tamber.Platform.Ui.Format;
 

@@ -1,3 +1,5 @@
+using Tamber.Platform.Ui.Packages;
+
 namespace Tamber.Platform.Ui.Format;
 
 /// <summary>The short records of a clip's frames and a picture font's glyphs.</summary>

@@ -1,4 +1,6 @@
 using Tamber.Platform.Core;
+using Tamber.Platform.Ui.Tweens;
+using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Platform.Ui.Format;
 

@@ -1,3 +1,4 @@
+using Tamber.Platform.Ui.Packages;
 using Tamber.Platform.Ui.Tweens;
 
 namespace Tamber.Platform.Ui.Format;

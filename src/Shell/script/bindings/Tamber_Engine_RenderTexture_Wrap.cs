@@ -3,6 +3,7 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Widgets;
 using Tamber.Shell.Script.Values;
 
 namespace Tamber.Shell.Script.Bindings;

@@ -3,6 +3,7 @@ using Microsoft.ClearScript;
 using Tamber.Platform.Core;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Filters;
 using Tamber.Shell.Script.Values;
 
 namespace Tamber.Shell.Script.Bindings;

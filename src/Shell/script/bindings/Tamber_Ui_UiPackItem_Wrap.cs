@@ -1,5 +1,5 @@
 using Tamber.Platform.Scripting.Bindings;
-using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Packages;
 using Tamber.Shell.Script.Values;
 
 namespace Tamber.Shell.Script.Bindings;

@@ -1,6 +1,7 @@
 using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Widgets;
 using Tamber.Shell.Script.Values;
 
 namespace Tamber.Shell.Script.Bindings;

@@ -1,6 +1,7 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Packages;
 using Tamber.Shell.Script.Values;
 
 namespace Tamber.Shell.Script.Bindings;

@@ -3,6 +3,7 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Ui.Tweens;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Platform.Tests.Ui.Tweens;
 

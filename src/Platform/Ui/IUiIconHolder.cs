@@ -1,7 +1,0 @@
-namespace Tamber.Platform.Ui;
-
-/// <summary>An object that shows an icon address; gear 7 drives it.</summary>
-public interface IUiIconHolder
-{
-    string? Icon { get; set; }
-}

@@ -1,7 +1,0 @@
-namespace Tamber.Platform.Ui;
-
-/// <summary>Changes how a display object and everything inside it is drawn: <see cref="UiColorFilter"/> or <see cref="UiBlurFilter"/>.</summary>
-public abstract class UiFilter
-{
-    private protected UiFilter() { }
-}

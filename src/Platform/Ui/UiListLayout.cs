@@ -1,8 +1,0 @@
-namespace Tamber.Platform.Ui;
-
-/// <summary>How a list places its entries; stored in descriptions.</summary>
-public enum UiListLayout : byte
-{
-    Column = 0,
-    Row = 1,
-}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Tamber.Platform.Input;
+
+namespace Tamber.Platform.Ui.Widgets;
+
+/// <summary>
+/// Pointer and keyboard for the widgets, from the frame's input state: a press on a slider sets its value
+/// and a drag moves it; a press on a scroll pane drags its content, one on its scroll bar drags the bar's
+/// grip; the mouse wheel scrolls the pane under
+/// the mouse; a press on a text input gives it the focus (a press anywhere else takes it away), and the
+/// focused input takes the typed characters and editing keys (held ones repeat).
+/// </summary>
+internal sealed class UiWidgetInput
+{
+    private UiObject? _captured;
+    private Vector2 _last;
+
+    public void Frame(UiScreen screen, InputState input, float deltaTime)
+    {
+        var root = screen.Root;
+        var toolkit = root.Toolkit;
+        if (toolkit.Focus is { } focus)
+        {
+            if (IsUnder(focus, root) && focus.IsShown) focus.TakeKeys(input, deltaTime);
+            else toolkit.Focus = null;
+        }
+
+        bool began, ended;
+        Vector2 position;
+        if (input.TouchCount > 0)
+        {
+            var t = input.Touches[0];
+            (began, ended, position) = (t.Phase == TouchStage.Began, t.Phase is TouchStage.Ended or TouchStage.Canceled, t.Position);
+        }
+        else
+        {
+            (began, ended, position) = (input.GetMouseButtonDown(0), input.GetMouseButtonUp(0), input.MousePosition);
+        }
+        var point = screen.FromInput(position);
+        if (began) Press(root, point);
+        else if (_captured is { IsDisposed: false } captured) Move(captured, point);
+        if (ended) _captured = null;
+
+        if (input.MouseWheel != 0 && root.Pick(screen.FromInput(input.MousePosition), IsScrolling) is UiComponent { ScrollPane: { } pane })
+            pane.Wheel(input.MouseWheel);
+    }
+
+    private void Press(UiComponent root, Vector2 point)
+    {
+        var target = root.Pick(point, o => o is UiSlider or UiTextInput || IsScrolling(o));
+        root.Toolkit.Focus = target as UiTextInput;
+        _captured = target is UiComponent { ScrollPane: { } pane } scrolling ? BarAt(scrolling, pane, point) ?? target
+            : target is UiSlider ? target : null;
+        _last = point;
+        if (target is UiSlider slider) slider.PointAt(point.X - slider.RootPosition().X);
+    }
+
+    private void Move(UiObject captured, Vector2 point)
+    {
+        if (captured is UiSlider slider) slider.PointAt(point.X - slider.RootPosition().X);
+        else if (captured is UiScrollBar bar) bar.DragGrip(bar.IsVertical ? point.Y - _last.Y : point.X - _last.X);
+        else if (captured is UiComponent { ScrollPane: { } pane }) pane.Drag(point - _last);
+        _last = point;
+    }
+
+    /// <summary>The pane's bar under <paramref name="point"/>; bars are drawn over the component's right and bottom edges, not as its children.</summary>
+    private static UiScrollBar? BarAt(UiComponent scrolling, UiScrollPane pane, Vector2 point)
+    {
+        var local = point - scrolling.RootPosition();
+        foreach (var bar in new[] { pane.VerticalBar, pane.HorizontalBar })
+            if (bar is { IsShown: true } && bar.Contains(local)) return bar;
+        return null;
+    }
+
+    private static bool IsScrolling(UiObject o) => o is UiComponent { ScrollPane: not null };
+
+    private static bool IsUnder(UiObject o, UiComponent root)
+    {
+        for (var p = o.Parent; p != null; p = p.Parent)
+            if (p == root) return true;
+        return false;
+    }
+}
