@@ -3,7 +3,7 @@ using Tamber.Platform.Core;
 namespace Tamber.Platform.Scenes;
 
 /// <summary>The scene of one World: its root objects, the live components and pending destruction.</summary>
-public sealed class Scene
+public sealed class Scene : IDisposable
 {
     private readonly World _world;
     private readonly List<SceneObject> _roots = [];
@@ -104,7 +104,8 @@ public sealed class Scene
         foreach (var obj in batch) obj.DestroyNow();
     }
 
-    internal void DestroyAll()
+    /// <summary>The World's end destroys every object, those kept across scenes too.</summary>
+    void IDisposable.Dispose()
     {
         foreach (var root in _roots.ToArray()) root.DestroyNow();
     }

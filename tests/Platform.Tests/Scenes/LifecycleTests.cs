@@ -161,4 +161,38 @@ public sealed class LifecycleTests
         });
         Assert.Equal(Enumerable.Range(0, 8).Select(i => "obj" + i), names);
     }
+
+    [Fact]
+    public void TheWorldEndsBackwardsFromWorkersToSceneToBackend()
+    {
+        var ended = new List<string>();
+        var world = new World(new WorldOptions { Backend = new EndingBackend(ended) });
+        world.Scene.Create("kept").KeepAcrossScenes = true;
+        world.Scene.Roots[0].AddComponent<EndingComponent>().Ended = ended;
+        world.Singleton(() => new EndingWorker(ended));
+
+        world.Dispose();
+
+        Assert.Equal(["worker", "component", "backend"], ended);
+    }
+
+    private sealed class EndingWorker(List<string> ended) : IDisposable
+    {
+        public void Dispose() => ended.Add("worker");
+    }
+
+    private sealed class EndingComponent : Component
+    {
+        public List<string> Ended = [];
+        protected internal override void OnDestroyed() => Ended.Add("component");
+    }
+
+    private sealed class EndingBackend(List<string> ended) : IBackend
+    {
+        public int ScreenWidth => 720;
+        public int ScreenHeight => 1280;
+        public bool CloseRequested => false;
+        public void Apply(DisplaySettings display) { }
+        public void Dispose() => ended.Add("backend");
+    }
 }
