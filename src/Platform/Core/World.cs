@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Tamber.Platform.Core;
@@ -13,10 +12,12 @@ namespace Tamber.Platform.Core;
 public sealed class World : IDisposable
 {
     private static readonly AsyncLocal<World?> s_current = new();
+    private static int s_singletonTypes;
 
     private readonly World? _previous;
     private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
-    private readonly ConcurrentDictionary<Type, object> _singletons = new();
+    // The singletons by their type's slot, read without a lock: the parts are looked up many times a frame.
+    private object?[] _singletons = [];
     private readonly List<object> _made = [];
     private readonly List<string> _ownedFolders = [];
     private readonly WorldParts _parts = WorldParts.Engine ?? throw new InvalidOperationException("The engine's parts are not registered.");
@@ -81,12 +82,32 @@ public sealed class World : IDisposable
 
     private T Singleton<T, TArg>(TArg arg, Func<World, TArg, T> create) where T : class
     {
-        if (_singletons.TryGetValue(typeof(T), out var made)) return (T)made;
+        var slots = Volatile.Read(ref _singletons);
+        var slot = SingletonSlot<T>.Index;
+        if (slot < slots.Length && slots[slot] is { } made) return (T)made;
+        // Made outside the lock, as a constructor may start work that asks for other singletons; a second one made meanwhile is dropped.
         var instance = create(this, arg);
-        var kept = (T)_singletons.GetOrAdd(typeof(T), instance);
-        if (ReferenceEquals(kept, instance))
-            lock (_made) _made.Add(instance);
-        return kept;
+        lock (_made)
+        {
+            slots = _singletons;
+            if (slot < slots.Length && slots[slot] is { } first) return (T)first;
+            if (slot >= slots.Length)
+            {
+                var grown = new object?[Math.Max(slot + 1, slots.Length * 2)];
+                slots.CopyTo(grown, 0);
+                slots = grown;
+            }
+            slots[slot] = instance;
+            Volatile.Write(ref _singletons, slots);
+            _made.Add(instance);
+        }
+        return instance;
+    }
+
+    /// <summary>The place of <typeparamref name="T"/> in every World's table of singletons.</summary>
+    private static class SingletonSlot<T>
+    {
+        internal static readonly int Index = Interlocked.Increment(ref s_singletonTypes) - 1;
     }
 
     /// <summary>Asks the application to end after the current frame.</summary>

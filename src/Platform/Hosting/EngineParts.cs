@@ -48,9 +48,12 @@ internal sealed class EngineParts : WorldParts
     internal override void RunFrame(World world)
     {
         var scene = world.Scene;
-        world.Backend.PollInput(world.Input);
-        world.Input.BeginFrame();
-        world.Log.DeliverQueued();
+        var input = world.Input;
+        var log = world.Log;
+        var routines = world.Routines;
+        world.Backend.PollInput(input);
+        input.BeginFrame();
+        log.DeliverQueued();
         world.Java.DeliverQueued(scene);
 
         var components = scene.Snapshot();
@@ -58,7 +61,7 @@ internal sealed class EngineParts : WorldParts
         {
             if (!IsLive(c) || c.HasStarted) continue;
             c.HasStarted = true;
-            Guard(world, c, static c => c.OnFirstFrame());
+            Guard(log, c, static c => c.OnFirstFrame());
         }
 
         var physics = world.Singleton<PhysicsClock>();
@@ -67,35 +70,36 @@ internal sealed class EngineParts : WorldParts
         {
             physics.Accumulated -= FrameTime.PhysicsStep;
             foreach (var c in components)
-                if (IsLive(c) && c.HasStarted) Guard(world, c, static c => c.OnPhysicsStep());
+                if (IsLive(c) && c.HasStarted) Guard(log, c, static c => c.OnPhysicsStep());
         }
         if (physics.Accumulated >= FrameTime.PhysicsStep) physics.Accumulated = 0;
 
         foreach (var c in components)
-            if (IsLive(c) && c.HasStarted) Guard(world, c, static c => c.OnFrame());
+            if (IsLive(c) && c.HasStarted) Guard(log, c, static c => c.OnFrame());
 
-        world.Routines.StepFrame();
+        routines.StepFrame();
 
         foreach (var c in components)
-            if (IsLive(c) && c.HasStarted) Guard(world, c, static c => c.OnAfterFrame());
+            if (IsLive(c) && c.HasStarted) Guard(log, c, static c => c.OnAfterFrame());
 
         var renderer = world.Backend.Renderer;
+        var gui = world.Gui;
         renderer.BeginFrame(world.ClearColor);
         world.DrawScene(renderer);
-        world.Gui.BeginFrame(renderer, world.Input, world.ScreenWidth, world.ScreenHeight);
+        gui.BeginFrame(renderer, input, world.ScreenWidth, world.ScreenHeight);
         foreach (var c in scene.Snapshot())
-            if (IsLive(c) && c.HasStarted) Guard(world, c, static c => c.OnGui());
-        world.Gui.EndFrame();
+            if (IsLive(c) && c.HasStarted) Guard(log, c, static c => c.OnGui());
+        gui.EndFrame();
         renderer.EndFrame();
 
-        world.Routines.StepEndOfFrame();
+        routines.StepEndOfFrame();
         scene.FlushDestroyed();
     }
 
     private static bool IsLive(Component c) => !c.IsDestroyed && c.Enabled && c.Owner.ActiveInHierarchy;
 
     /// <summary>A failing moment is logged and the frame goes on, as a component's failure must not stop the loop.</summary>
-    private static void Guard(World world, Component c, Action<Component> moment)
+    private static void Guard(EngineLog log, Component c, Action<Component> moment)
     {
         try
         {
@@ -103,7 +107,7 @@ internal sealed class EngineParts : WorldParts
         }
         catch (Exception e)
         {
-            world.Log.Exception(e);
+            log.Exception(e);
         }
     }
 
