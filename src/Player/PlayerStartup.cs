@@ -3,7 +3,7 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
 using Tamber.Player.TestAgent;
 using Tamber.Shell.Boot;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 using Tamber.Shell.Script;
 
 namespace Tamber.Player;

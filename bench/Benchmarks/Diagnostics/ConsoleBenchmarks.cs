@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
 using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Benchmarks.Diagnostics;
 

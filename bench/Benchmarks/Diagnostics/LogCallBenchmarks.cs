@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tamber.Platform.Core;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Benchmarks.Diagnostics;
 

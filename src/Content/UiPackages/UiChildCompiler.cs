@@ -1,9 +1,9 @@
 using System.Globalization;
 using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Rendering;
+using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui.Tweens;
-using Tamber.Platform.Ui;
 
 namespace Tamber.Content.UiPackages;
 

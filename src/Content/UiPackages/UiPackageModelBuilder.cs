@@ -1,7 +1,7 @@
 using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Assets;
-using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Format;
 
 namespace Tamber.Content.UiPackages;
 

@@ -3,7 +3,6 @@ using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
 using Tamber.Platform.Routines;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Bundles;

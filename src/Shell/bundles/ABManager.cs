@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Routines;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Bundles;

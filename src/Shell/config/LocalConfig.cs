@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
-using Tamber.Shell.Diagnostics;
 using Tamber.Shell.HotUpdate;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Config;
 

@@ -1,7 +1,7 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Storage;
 using Tamber.Shell.Bundles;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Config;
 

@@ -5,6 +5,7 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Gui;
 using Tamber.Platform.Rendering;
 using Tamber.Shell.Bundles;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Diagnostics;
 

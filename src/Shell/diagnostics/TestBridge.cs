@@ -1,4 +1,5 @@
 using Tamber.Platform.Core;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Diagnostics;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
 using Tamber.Platform.Scenes;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Diagnostics;
 

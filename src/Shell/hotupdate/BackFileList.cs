@@ -1,9 +1,9 @@
-using System.Text.Json.Nodes;
 using System.Text;
+using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;
@@ -34,7 +34,7 @@ public sealed class BackFileList : BaseDownloader
             base.CheckUpdate(callback, useCache);
             return;
         }
-        Debuger.LogError("backlistnothing");
+        Debugger.ToConsole(LogKind.Error, "backlistnothing");
         callback?.Invoke();
     }
 
@@ -43,7 +43,7 @@ public sealed class BackFileList : BaseDownloader
     public override string getDownloadUrl()
     {
         var url = getOrgUrl();
-        Debuger.LogError(url);
+        Debugger.ToConsole(LogKind.Error, url);
         return UrlTemplate.Fill(url, SdkType, mVersion, VersionConfig.Platform) ?? "";
     }
 

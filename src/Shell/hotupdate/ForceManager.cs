@@ -2,9 +2,10 @@ using System.Text.Json.Nodes;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;
 
@@ -93,15 +94,8 @@ public sealed class ForceManager
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            Debugger.LogError("表格列表无法解析，已移到 " + path + ".bad " + e.Message);
-            try
-            {
-                File.Move(path, path + ".bad", overwrite: true);
-            }
-            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
-            {
-                Debugger.LogError("表格列表无法移走 " + path + " " + move.Message);
-            }
+            Debugger.LogError("表格列表无法解析，已移到 " + CorruptFile.AsidePath(path) + " " + e.Message);
+            if (CorruptFile.MoveAside(path) is { } failure) Debugger.LogError("表格列表无法移走 " + path + " " + failure);
             return null;
         }
     }

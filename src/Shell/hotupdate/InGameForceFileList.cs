@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;
 

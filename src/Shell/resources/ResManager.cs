@@ -4,7 +4,7 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Ui;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Resources;
 

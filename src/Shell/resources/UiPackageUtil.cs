@@ -1,7 +1,7 @@
 using Tamber.Platform.Core;
-using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui;
-using Tamber.Shell.Diagnostics;
+using Tamber.Platform.Ui.Format;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Resources;
 

@@ -2,8 +2,8 @@ using Tamber.Content.Images;
 using Tamber.Content.UiPackages;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
-using Tamber.Platform.Ui.Tweens;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Tweens;
 
 namespace Tamber.Content.Tests.UiPackages;
 

@@ -1,6 +1,6 @@
 using Tamber.Platform.Core;
-using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Format;
 using Tamber.TestSupport.UiFixtures;
 
 namespace Tamber.Platform.Tests.Ui;

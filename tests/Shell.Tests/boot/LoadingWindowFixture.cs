@@ -1,7 +1,7 @@
 using Tamber.Content.Payloads;
 using Tamber.Platform.Core;
 using Tamber.Shell.Boot;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 using Tamber.Shell.Tests.Bundles;
 using Tamber.Shell.Tests.Resources;
 using Tamber.TestSupport;

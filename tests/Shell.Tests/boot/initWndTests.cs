@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tamber.Platform.Ui;
 using Tamber.Shell.Boot;
 using Tamber.Shell.Config;
+using Tamber.Shell.HotUpdate;
 using Tamber.Shell.Resources;
 using Tamber.TestSupport;
 

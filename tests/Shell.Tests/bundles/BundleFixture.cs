@@ -3,8 +3,8 @@ using Tamber.Content.Archives;
 using Tamber.Content.Payloads;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
-using Encoder = Tamber.Shell.Bundles.Encoder;
 using Tamber.Shell.Config;
+using Encoder = Tamber.Shell.Bundles.Encoder;
 
 namespace Tamber.Shell.Tests.Bundles;
 

@@ -2,8 +2,8 @@ using System.Collections;
 using System.Text;
 using Tamber.Platform.Core;
 using Tamber.Shell.Bundles;
-using Encoder = Tamber.Shell.Bundles.Encoder;
 using Tamber.Shell.Runtime;
+using Encoder = Tamber.Shell.Bundles.Encoder;
 
 namespace Tamber.Shell.Tests.Bundles;
 

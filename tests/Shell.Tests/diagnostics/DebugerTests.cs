@@ -3,6 +3,7 @@ using Tamber.Platform.Input;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Rendering;
 using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 using Tamber.Shell.Script;
 
 namespace Tamber.Shell.Tests.Diagnostics;

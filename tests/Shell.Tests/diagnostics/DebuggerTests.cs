@@ -1,6 +1,6 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 using Tamber.Shell.Script;
 using Tamber.TestSupport;
 

@@ -1,5 +1,5 @@
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 using Tamber.Shell.Script;
 using Tamber.Shell.Tests.Bundles;
 

@@ -2,6 +2,7 @@ using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Shell.Script;
+
 namespace Tamber.Shell.Tests.Script;
 
 public sealed class PlatformBridgeTests

@@ -1,8 +1,8 @@
 using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Rendering;
-using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Format;
 
 namespace Tamber.TestSupport.UiFixtures;
 

@@ -1,6 +1,6 @@
 using Tamber.Platform.Rendering;
-using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Format;
 
 namespace Tamber.Content.UiPackages.Description;
 

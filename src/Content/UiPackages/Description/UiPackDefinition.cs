@@ -1,5 +1,5 @@
-using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Format;
 
 namespace Tamber.Content.UiPackages.Description;
 

@@ -1,6 +1,6 @@
+using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui.Tweens;
-using Tamber.Platform.Ui;
 
 namespace Tamber.Content.UiPackages.Description;
 

@@ -1,8 +1,8 @@
 using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Core;
+using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui.Tweens;
-using Tamber.Platform.Ui;
 
 namespace Tamber.Platform.Tests.Ui.Tweens;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tamber.Platform.Core;
 using Tamber.Platform.Rendering;
-using Tamber.Platform.Ui.Tweens;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Tweens;
 
 namespace Tamber.Platform.Tests.Ui.Tweens;
 
