@@ -1,6 +1,6 @@
 using System.CommandLine;
 using Tamber.Content.Payloads;
-using Tamber.Shell.Bundles;
+using Tamber.Formats.Cipher;
 
 namespace Tamber.Tools;
 
@@ -48,7 +48,7 @@ public static class KeyFiles
         var text = File.ReadAllText(path).Trim();
         try
         {
-            Encoder.GetPrivateKeyParam(text);
+            PayloadCipher.ReadPrivateKey(text);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 using Tamber.Content.Payloads;
 using Tamber.Content.Publishing;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Config;
+using Tamber.Formats.Json;
 
 namespace Tamber.Content.Demo;
 

@@ -1,13 +1,12 @@
 using System.Text.Json.Nodes;
 using System.Text.Json;
+using Tamber.Formats.Layout;
 
 namespace Tamber.Content.Payloads;
 
 /// <summary>One bundle to pack: its file name (relative to the output folder) and its source files in order.</summary>
 public sealed record BundlePlan(string Name, IReadOnlyList<string> Files)
 {
-    public const string BundleSuffix = ".ab";
-
     /// <summary>One bundle per input: a file becomes a bundle of one asset, a folder a bundle of every file under it.</summary>
     public static IReadOnlyList<BundlePlan> FromInputs(IEnumerable<string> inputs) =>
         [.. inputs.Select(input => new BundlePlan(NameOf(input), FilesOf(input)))];
@@ -45,7 +44,7 @@ public sealed record BundlePlan(string Name, IReadOnlyList<string> Files)
     public static string NameOf(string input)
     {
         var name = Path.GetFileNameWithoutExtension(Path.TrimEndingDirectorySeparator(input));
-        return name.Replace(" ", "", StringComparison.Ordinal).ToLowerInvariant() + BundleSuffix;
+        return name.Replace(" ", "", StringComparison.Ordinal).ToLowerInvariant() + PathLayout.BundleSuffix;
     }
 
     private static IReadOnlyList<string> FilesOf(string input)

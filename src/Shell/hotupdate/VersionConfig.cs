@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Text;
+using Tamber.Formats.Json;
 using Tamber.Platform.Core;
 using Tamber.Shell.Boot;
-using Tamber.Shell.Config;
 using Tamber.Shell.Diagnostics;
 
 namespace Tamber.Shell.HotUpdate;

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Text;
 using Tamber.Platform.Core;
-using Tamber.Shell.Bundles;
 using Encoder = Tamber.Shell.Bundles.Encoder;
 using Tamber.Shell.Runtime;
+using Tamber.Formats.Cipher;
 
 namespace Tamber.Shell.Tests.Bundles;
 
