@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using System.Text.Json;
 using Tamber.Formats.Layout;
 
@@ -18,23 +17,23 @@ public sealed record BundlePlan(string Name, IReadOnlyList<string> Files)
     public static IReadOnlyList<BundlePlan> FromManifest(string manifestPath)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(manifestPath))!;
-        JsonNode? root;
+        PackManifest? manifest;
         try
         {
-            root = JsonNode.Parse(File.ReadAllText(manifestPath));
+            manifest = JsonSerializer.Deserialize(File.ReadAllText(manifestPath), ContentJson.Default.PackManifest);
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"Pack manifest '{manifestPath}' is not JSON: {e.Message}", e);
+            throw new InvalidDataException($"Pack manifest '{manifestPath}' is not JSON of that shape: {e.Message}", e);
         }
-        if (root?["bundles"] is not JsonArray bundles) throw new InvalidDataException($"Pack manifest '{manifestPath}' has no \"bundles\" array.");
+        if (manifest?.Bundles is not { } bundles) throw new InvalidDataException($"Pack manifest '{manifestPath}' has no \"bundles\" array.");
         var plans = new List<BundlePlan>();
         foreach (var item in bundles)
         {
-            var name = item?["name"]?.GetValue<string>();
-            if (string.IsNullOrWhiteSpace(name) || item?["files"] is not JsonArray files)
+            var name = item?.Name;
+            if (string.IsNullOrWhiteSpace(name) || item?.Files is not { } files)
                 throw new InvalidDataException($"Bundle {plans.Count} of pack manifest '{manifestPath}' needs a \"name\" and a \"files\" array.");
-            var paths = files.Select(f => Path.Combine(folder, f?.GetValue<string>() ?? throw new InvalidDataException($"Bundle '{name}' of '{manifestPath}' lists a file that is not a string.")));
+            var paths = files.Select(f => Path.Combine(folder, f ?? throw new InvalidDataException($"Bundle '{name}' of '{manifestPath}' lists a file that is not a string.")));
             plans.Add(new BundlePlan(name, [.. paths.SelectMany(FilesOf)]));
         }
         return plans;
