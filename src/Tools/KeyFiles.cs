@@ -9,7 +9,7 @@ public static class KeyFiles
 {
     public const string PrivateKeyVariable = "TAMBER_PRIVATE_KEY";
     public const string DefaultPrivateKeyPath = "keys/private_rsa.txt";
-    public const string PublicKeyEntry = "resources/pub_rsa.txt";
+    public const string PublicKeyEntry = "resources/" + PayloadCipher.PublicKeyResource + ".txt";
 
     public static Option<string?> PrivateKeyOption() => new("--private-key")
     {
