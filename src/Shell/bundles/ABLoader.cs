@@ -28,7 +28,7 @@ public sealed class ABLoader
 
     public void LoadAssetBundle(string resName, BundleCallback? onCmp)
     {
-        var bundle = SafeResourceName.Check(resName) ? AssetArchive.OpenFile(PathUtil.GetABPath(resName, false)) : null;
+        var bundle = ResourceNames.Check(resName) ? AssetArchive.OpenFile(PathUtil.GetABPath(resName, false)) : null;
         onCmp?.Invoke(resName, bundle);
     }
 
@@ -60,7 +60,7 @@ public sealed class ABLoader
 
     public IEnumerator loadABAsync(string resName)
     {
-        if (!SafeResourceName.Check(resName))
+        if (!ResourceNames.Check(resName))
         {
             if (loadingMap.Remove(resName, out var refused)) Deliver(refused, resName, null);
             yield break;

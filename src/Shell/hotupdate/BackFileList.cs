@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Shell.Bundles;
@@ -86,7 +87,7 @@ public sealed class BackFileList : BaseDownloader
             var ver = JsonText.AsInt(element?["ver"]);
             var res = JsonText.AsString(element?["res"]);
             var level = JsonText.AsInt(element?["level"]);
-            if (level <= 0 || !SafeResourceName.Check(res) || ABManager.Singleton.GetLocalVersion(res!) >= ver) continue;
+            if (level <= 0 || !ResourceNames.Check(res) || ABManager.Singleton.GetLocalVersion(res!) >= ver) continue;
             ABManager.Singleton.SetServerVersion(res!, ver);
             var entry = new FileEntry(res!, ver, level, JsonText.AsLong(element!["size"]), JsonText.AsString(element["md5"]));
             if (entry.md5 != null) ABDownLoader.Singleton.SetListedDigest(res!, ver, entry.md5, entry.size);

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
@@ -75,7 +76,7 @@ public sealed class ForceManager
         foreach (var node in list)
         {
             var name = JsonText.AsString(node);
-            if (name == null || !SafeResourceName.Check(name)) continue;
+            if (name == null || !ResourceNames.Check(name)) continue;
             names.Add(name.Contains('.') ? name : name + suffix);
         }
         return names;

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
 using Tamber.Platform.Core;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
@@ -48,7 +49,7 @@ public sealed class InGameForceFileList
         foreach (var element in arr)
         {
             var res = JsonText.AsString(element?["res"]);
-            if (!SafeResourceName.Check(res)) continue;
+            if (!ResourceNames.Check(res)) continue;
             var ver = JsonText.AsInt(element!["ver"]);
             if (fileMap.ContainsKey(res!))
             {

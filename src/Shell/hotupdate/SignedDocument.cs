@@ -1,4 +1,5 @@
 using System.Text;
+using Tamber.Formats.Signatures;
 using Tamber.Platform.Core;
 using Tamber.Shell.Runtime;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
 using Tamber.Platform.Core;
-using Tamber.Shell.Config;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Tamber.Formats.PackedSets;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
@@ -93,7 +94,7 @@ public static class PackedResTool
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var asset in assets)
         {
-            var key = PackedResHolder.KeyOf(asset.Name);
+            var key = PackedEntryKey.Of(asset.Name);
             if (names.TryGetValue(key, out var first))
             {
                 Debugger.LogError(bundleUrl + " 重复的资源名：" + first + " " + asset.Name);
@@ -132,7 +133,7 @@ public static class PackedResTool
                 if (chip != null && chip.LoadAll() is { Count: > 0 } chipAssets)
                 {
                     holder.loadAbs.Add(chip);
-                    holder.files[PackedResHolder.KeyOf(name)] = chipAssets[0];
+                    holder.files[PackedEntryKey.Of(name)] = chipAssets[0];
                 }
                 Counted();
             });

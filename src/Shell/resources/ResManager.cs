@@ -127,7 +127,7 @@ public sealed class ResManager
     {
         var lower = fontName.ToLowerInvariant();
         var resName = Path.GetFileNameWithoutExtension(lower);
-        if (!SafeResourceName.Check(resName)) return;
+        if (!ResourceNames.Check(resName)) return;
         var path = PathUtil.GetABPath(resName, false);
         if (!World.Current.Files.Exists(path)) return;
         var bundle = AssetArchive.OpenFile(path);

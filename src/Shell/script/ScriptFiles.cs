@@ -1,5 +1,5 @@
+using Tamber.Formats.Names;
 using Tamber.Platform.Core;
-using Tamber.Shell.Bundles;
 
 namespace Tamber.Shell.Script;
 

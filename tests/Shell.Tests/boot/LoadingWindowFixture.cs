@@ -1,4 +1,5 @@
 using Tamber.Content.Payloads;
+using Tamber.Formats.Layout;
 using Tamber.Platform.Core;
 using Tamber.Shell.Boot;
 using Tamber.Shell.Runtime;
@@ -78,7 +79,7 @@ internal sealed class LoadingWindowFixture : IDisposable
         foreach (var file in output.AllFiles)
         {
             if (!withDescription && file == output.DescriptionPath) continue;
-            packer.Pack(new BundlePlan(Path.GetFileNameWithoutExtension(file).ToLowerInvariant() + BundlePlan.BundleSuffix, [file]));
+            packer.Pack(new BundlePlan(Path.GetFileNameWithoutExtension(file).ToLowerInvariant() + PathLayout.BundleSuffix, [file]));
         }
     }
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Text;
+using Tamber.Formats.Cipher;
 using Tamber.Platform.Core;
-using Tamber.Shell.Bundles;
 using Tamber.Shell.Runtime;
 using Encoder = Tamber.Shell.Bundles.Encoder;
 

@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
 using Tamber.Platform.Core;
-using Tamber.Shell.Config;
 
-namespace Tamber.Shell.Tests.Config;
+namespace Tamber.Formats.Tests.Json;
 
 public sealed class JsonBinaryTests
 {
