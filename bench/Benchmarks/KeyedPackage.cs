@@ -1,3 +1,4 @@
+using Tamber.Formats.Cipher;
 using Tamber.Shell.Bundles;
 
 namespace Tamber.Benchmarks;

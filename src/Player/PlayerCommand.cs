@@ -2,10 +2,10 @@ using System.CommandLine;
 
 namespace Tamber.Player;
 
-/// <summary>The player's command line.</summary>
+/// <summary>The player's command line: its options run the client; the one subcommand writes the script declarations.</summary>
 public static class PlayerCommand
 {
-    public static RootCommand Build(Func<PlayerOptions, int> run)
+    public static RootCommand Build(Func<PlayerOptions, int> run, TextWriter output, TextWriter error)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window: nothing is drawn, input comes from nowhere." };
         var frames = new Option<int?>("--frames") { Description = "Exit with code 0 after this many frames." };
@@ -34,6 +34,7 @@ public static class PlayerCommand
             headless, frames, seconds, package, data, width, height, screenshot, channel, sdk, server, offline, demoVersion, confirmDownloads, testAgent,
             startupReport, scripts, debugPort, waitForDebugger,
         };
+        root.Subcommands.Add(DeclarationsCommand.Create(output, error));
         root.Validators.Add(result =>
         {
             if (result.GetValue(frames) is <= 0) result.AddError("--frames must be a positive number.");

@@ -4,7 +4,7 @@ using Tamber.Platform.Headless;
 using Tamber.Platform.Storage;
 using Tamber.Player.TestAgent;
 using Tamber.Shell.Boot;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 using Tamber.Shell.Script;
 
 namespace Tamber.Player;

@@ -7,7 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Console.OutputEncoding = Encoding.UTF8;
-        return PlayerCommand.Build(Run).Parse(args).Invoke();
+        return PlayerCommand.Build(Run, Console.Out, Console.Error).Parse(args).Invoke();
     }
 
     private static int Run(PlayerOptions options)

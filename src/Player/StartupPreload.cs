@@ -1,7 +1,7 @@
+using Tamber.Formats.Cipher;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Bundles;
 
 namespace Tamber.Player;
 
@@ -60,7 +60,7 @@ internal sealed class StartupPreload
 
     private static bool WarmKeyReader(string package) => Read(package, resources =>
     {
-        if (resources.LoadText(Encoder.PublicKeyResource) is { } key) Encoder.PublicKeyCipher(key);
+        if (resources.LoadText(PayloadCipher.PublicKeyResource) is { } key) PayloadCipher.PublicKeyCipher(key);
         return true;
     });
 

@@ -1,6 +1,6 @@
 using System.CommandLine;
 using Tamber.Content.Payloads;
-using Tamber.Shell.Bundles;
+using Tamber.Formats.Cipher;
 
 namespace Tamber.Tools;
 
@@ -9,7 +9,7 @@ public static class KeyFiles
 {
     public const string PrivateKeyVariable = "TAMBER_PRIVATE_KEY";
     public const string DefaultPrivateKeyPath = "keys/private_rsa.txt";
-    public const string PublicKeyEntry = "resources/pub_rsa.txt";
+    public const string PublicKeyEntry = "resources/" + PayloadCipher.PublicKeyResource + ".txt";
 
     public static Option<string?> PrivateKeyOption() => new("--private-key")
     {
@@ -48,7 +48,7 @@ public static class KeyFiles
         var text = File.ReadAllText(path).Trim();
         try
         {
-            Encoder.GetPrivateKeyParam(text);
+            PayloadCipher.ReadPrivateKey(text);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using Tamber.Content.Payloads;
+using Tamber.Formats.Cipher;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Bundles;
 
 namespace Tamber.Tools;
 
@@ -28,7 +28,7 @@ public static class KeysCommand
         var replaced = File.Exists(publicPath);
 
         output.WriteLine("Generating a 1024-bit RSA key pair...");
-        var pair = Encoder.GetRsaKey();
+        var pair = PayloadCipher.NewKeyPair();
 
         PrivateKeyFile.Write(privatePath, pair.PrivateKey, replace: false);
         AtomicFile.WriteAllText(publicPath, pair.PublicKey + "\n");

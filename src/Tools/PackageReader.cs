@@ -1,11 +1,11 @@
+using Tamber.Formats.Cipher;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Bundles;
 
 namespace Tamber.Tools;
 
-/// <summary>A headless World over a package, with the payload cipher set up from its public key as the game does it.</summary>
+/// <summary>A headless World over a package that holds its public key, so that its bundles can be decrypted as the game does it.</summary>
 public sealed class PackageReader : IDisposable
 {
     private PackageReader(World world) => World = world;
@@ -17,12 +17,11 @@ public sealed class PackageReader : IDisposable
         if (!Directory.Exists(package) && !File.Exists(package)) throw new DirectoryNotFoundException($"Package '{package}' not found.");
         var world = new World(new WorldOptions { PackagePath = package });
         world.Log.Receiver = (text, _, _) => error.WriteLine(text);
-        if (world.Resources.LoadText(Encoder.PublicKeyResource) == null)
+        if (world.Resources.LoadText(PayloadCipher.PublicKeyResource) == null)
         {
             world.Dispose();
             throw new FileNotFoundException($"Package '{package}' has no public key {KeyFiles.PublicKeyEntry}: run 'tamber keys --package {package}' first.");
         }
-        Encoder.InitDecoder();
         return new PackageReader(world);
     }
 

@@ -1,8 +1,8 @@
 using System.CommandLine;
 using Tamber.Content.Payloads;
 using Tamber.Content.Publishing;
+using Tamber.Formats.Signatures;
 using Tamber.Platform.Storage;
-using Tamber.Shell.HotUpdate;
 
 namespace Tamber.Tools;
 

@@ -8,7 +8,7 @@ public static class TamberCli
 {
     public static RootCommand Build(TextWriter output, TextWriter error)
     {
-        var root = new RootCommand("Tools that feed the game client: key pairs, encrypted bundles and their inspection, UI packages, packed scripts and configuration, script declarations, the demo package, update folders and a local update server.");
+        var root = new RootCommand("Tools that feed the game client: key pairs, encrypted bundles and their inspection, UI packages, packed scripts and configuration, the demo package, update folders and a local update server.");
         root.Subcommands.Add(KeysCommand.Create(output, error));
         root.Subcommands.Add(PackCommand.Create(output, error));
         root.Subcommands.Add(InspectCommand.Create(output, error));
@@ -20,7 +20,6 @@ public static class TamberCli
         root.Subcommands.Add(ServeCommand.Create(output, error));
         root.Subcommands.Add(PackSetCommand.Scripts(output, error));
         root.Subcommands.Add(PackSetCommand.Config(output, error));
-        root.Subcommands.Add(DeclarationsCommand.Create(output, error));
         return root;
     }
 

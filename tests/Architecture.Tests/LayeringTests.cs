@@ -5,7 +5,8 @@ public sealed class LayeringTests
 {
     /// <summary>
     /// The shell, bottom up: the runtime helpers and the logging facade, configuration and paths, bundles,
-    /// the hot update, the resource manager, the script host, boot, and the debug console and test hooks on top.
+    /// the hot update, the resource manager, the debug console and test hooks, the script host, and boot,
+    /// which starts them all and connects the few calls that go up (ShellWiring).
     /// </summary>
     public static readonly LayerOrder Shell = new(
         ["Tamber.Shell.Runtime"],
@@ -13,9 +14,9 @@ public sealed class LayeringTests
         ["Tamber.Shell.Bundles"],
         ["Tamber.Shell.HotUpdate"],
         ["Tamber.Shell.Resources"],
+        ["Tamber.Shell.Diagnostics"],
         ["Tamber.Shell.Script"],
-        ["Tamber.Shell.Boot"],
-        ["Tamber.Shell.Diagnostics"]);
+        ["Tamber.Shell.Boot"]);
 
     /// <summary>
     /// The engine, bottom up: the World and the values all share; the log; storage and input; asset data, HTTP

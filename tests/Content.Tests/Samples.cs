@@ -1,4 +1,5 @@
 using Tamber.Content.Images;
+using Tamber.Formats.Cipher;
 using Tamber.Shell.Bundles;
 
 namespace Tamber.Content.Tests;

@@ -2,8 +2,8 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Tamber.Content.Archives;
 using Tamber.Platform.Archives;
-using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Assets;
+using Tamber.Platform.Assets.Codecs;
 
 namespace Tamber.TestSupport;
 

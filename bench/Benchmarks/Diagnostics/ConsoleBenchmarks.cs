@@ -4,6 +4,7 @@ using Tamber.Platform.Headless;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Storage;
 using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Benchmarks.Diagnostics;
 

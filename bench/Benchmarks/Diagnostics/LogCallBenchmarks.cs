@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Benchmarks.Diagnostics;
 

@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Tamber.Platform.Core;
-using Tamber.Platform.Ui.Tweens;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Tweens;
 using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Benchmarks.Ui;

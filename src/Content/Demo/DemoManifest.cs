@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using System.Text.Json;
 
 namespace Tamber.Content.Demo;
@@ -32,7 +31,7 @@ public sealed class DemoManifest
         DemoManifest manifest;
         try
         {
-            manifest = JsonSerializer.Deserialize(File.ReadAllText(path), DemoManifestJson.Default.DemoManifest) ?? throw new InvalidDataException($"'{path}' is empty (null).");
+            manifest = JsonSerializer.Deserialize(File.ReadAllText(path), ContentJson.Default.DemoManifest) ?? throw new InvalidDataException($"'{path}' is empty (null).");
         }
         catch (JsonException e)
         {
@@ -71,12 +70,3 @@ public sealed class DemoUpdate
     /// <summary>The in-game forced files: bundles a part of the game fetches when the player reaches it.</summary>
     public List<string> Loading { get; set; } = [];
 }
-
-/// <summary>The manifest's reader, made at compile time: the player checks the demo package at every start, and reflection would cost it about 50 ms.</summary>
-[JsonSourceGenerationOptions(
-    PropertyNameCaseInsensitive = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
-[JsonSerializable(typeof(DemoManifest))]
-internal sealed partial class DemoManifestJson : JsonSerializerContext;

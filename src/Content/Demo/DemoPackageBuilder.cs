@@ -5,12 +5,13 @@ using Tamber.Content.PackedSets;
 using Tamber.Content.Payloads;
 using Tamber.Content.Publishing;
 using Tamber.Content.UiPackages;
-using Tamber.Platform.Assets.Codecs;
+using Tamber.Formats.Cipher;
+using Tamber.Formats.Json;
+using Tamber.Formats.Layout;
+using Tamber.Formats.Signatures;
 using Tamber.Platform.Assets;
+using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Bundles;
-using Tamber.Shell.Config;
-using Tamber.Shell.HotUpdate;
 
 namespace Tamber.Content.Demo;
 
@@ -25,15 +26,15 @@ namespace Tamber.Content.Demo;
 public static class DemoPackageBuilder
 {
     /// <summary>Where the shell looks for built-in bundles inside the package.</summary>
-    public const string BundleFolder = "assets/ab";
+    public const string BundleFolder = PathLayout.BuiltInBundleFolder;
 
-    public const string PublicKeyEntry = "resources/pub_rsa.txt";
+    public const string PublicKeyEntry = "resources/" + PayloadCipher.PublicKeyResource + ".txt";
 
     public const string UpdateKeyEntry = "resources/" + UpdateSignature.PublicKeyResource + ".txt";
 
-    public const string LocalConfigFile = "LocalConfig.json";
+    public const string LocalConfigFile = PathLayout.LocalConfigName;
 
-    public const string BuiltInListFile = "buildInResList.json";
+    public const string BuiltInListFile = PathLayout.BuiltInListName;
 
     /// <summary>The private key of a package's bundles: "keys/private_rsa.txt" in the package's parent folder.</summary>
     public static string PrivateKeyPath(string outputFolder) => Path.Combine(ParentOf(outputFolder), "keys", "private_rsa.txt");
@@ -88,7 +89,7 @@ public static class DemoPackageBuilder
         Directory.CreateDirectory(staging);
         try
         {
-            var pair = Encoder.GetRsaKey();
+            var pair = PayloadCipher.NewKeyPair();
             progress?.Invoke("made a new key pair");
             Write(staging, PublicKeyEntry, System.Text.Encoding.UTF8.GetBytes(pair.PublicKey + "\n"), progress);
 

@@ -1,6 +1,6 @@
 using Tamber.Content.PackedSets;
 using Tamber.Content.Payloads;
-using Tamber.Shell.Config;
+using Tamber.Formats.Layout;
 
 namespace Tamber.Content.Demo;
 
@@ -37,9 +37,9 @@ public static class DemoUpdateContent
         if (Directory.Exists(updateFolder)) Directory.Delete(updateFolder, recursive: true);
         if (manifest.Update is not { } update) return;
         var forced = new BundlePacker(Path.Combine(updateFolder, ForcedFolderName), PayloadWriter.NewTextKey(), privateKey);
-        if (update.Config != null) Report(ForcedFolderName, PackConfig(Path.Combine(sourceFolder, update.Config), forced).Bytes, PathUtil.packedConfigName, progress);
+        if (update.Config != null) Report(ForcedFolderName, PackConfig(Path.Combine(sourceFolder, update.Config), forced).Bytes, PathLayout.PackedConfigName, progress);
         if (update.Scripts != null)
-            Report(ForcedFolderName, new PackedSetPacker(PackedSet.Scripts, forced).PackFolder(Path.Combine(sourceFolder, update.Scripts)).Bytes, PathUtil.packedJsName, progress);
+            Report(ForcedFolderName, new PackedSetPacker(PackedSet.Scripts, forced).PackFolder(Path.Combine(sourceFolder, update.Scripts)).Bytes, PathLayout.PackedScriptsName, progress);
         PackBundles(update.Forced, ForcedFolderName, forced);
         PackBundles(update.Background, BackgroundFolderName, new BundlePacker(Path.Combine(updateFolder, BackgroundFolderName), PayloadWriter.NewTextKey(), privateKey));
         PackBundles(update.Loading, LoadingFolderName, new BundlePacker(Path.Combine(updateFolder, LoadingFolderName), PayloadWriter.NewTextKey(), privateKey));

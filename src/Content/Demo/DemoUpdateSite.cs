@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
 using Tamber.Content.Payloads;
 using Tamber.Content.Publishing;
+using Tamber.Formats.Json;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Config;
 
 namespace Tamber.Content.Demo;
 

@@ -1,7 +1,7 @@
 using Tamber.Content.Archives;
 using Tamber.Content.Payloads;
+using Tamber.Formats.PackedSets;
 using Tamber.Platform.Archives;
-using Tamber.Shell.Resources;
 
 namespace Tamber.Content.PackedSets;
 
@@ -35,7 +35,7 @@ public sealed class PackedSetPacker(PackedSet set, BundlePacker packer)
     {
         if (!File.Exists(file)) throw new FileNotFoundException($"The changed file '{file}' does not exist.", file);
         var archive = new AssetArchiveWriter();
-        archive.Add(PackedResHolder.KeyOf(file), AssetKinds.TextData, File.ReadAllBytes(file), Path.GetExtension(file).ToLowerInvariant());
+        archive.Add(PackedEntryKey.Of(file), AssetKinds.TextData, File.ReadAllBytes(file), Path.GetExtension(file).ToLowerInvariant());
         return packer.Write(set.ChipName(file), archive);
     }
 }

@@ -1,13 +1,11 @@
-using System.Text.Json.Nodes;
 using System.Text.Json;
+using Tamber.Formats.Layout;
 
 namespace Tamber.Content.Payloads;
 
 /// <summary>One bundle to pack: its file name (relative to the output folder) and its source files in order.</summary>
 public sealed record BundlePlan(string Name, IReadOnlyList<string> Files)
 {
-    public const string BundleSuffix = ".ab";
-
     /// <summary>One bundle per input: a file becomes a bundle of one asset, a folder a bundle of every file under it.</summary>
     public static IReadOnlyList<BundlePlan> FromInputs(IEnumerable<string> inputs) =>
         [.. inputs.Select(input => new BundlePlan(NameOf(input), FilesOf(input)))];
@@ -19,23 +17,23 @@ public sealed record BundlePlan(string Name, IReadOnlyList<string> Files)
     public static IReadOnlyList<BundlePlan> FromManifest(string manifestPath)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(manifestPath))!;
-        JsonNode? root;
+        PackManifest? manifest;
         try
         {
-            root = JsonNode.Parse(File.ReadAllText(manifestPath));
+            manifest = JsonSerializer.Deserialize(File.ReadAllText(manifestPath), ContentJson.Default.PackManifest);
         }
         catch (JsonException e)
         {
-            throw new InvalidDataException($"Pack manifest '{manifestPath}' is not JSON: {e.Message}", e);
+            throw new InvalidDataException($"Pack manifest '{manifestPath}' is not JSON of that shape: {e.Message}", e);
         }
-        if (root?["bundles"] is not JsonArray bundles) throw new InvalidDataException($"Pack manifest '{manifestPath}' has no \"bundles\" array.");
+        if (manifest?.Bundles is not { } bundles) throw new InvalidDataException($"Pack manifest '{manifestPath}' has no \"bundles\" array.");
         var plans = new List<BundlePlan>();
         foreach (var item in bundles)
         {
-            var name = item?["name"]?.GetValue<string>();
-            if (string.IsNullOrWhiteSpace(name) || item?["files"] is not JsonArray files)
+            var name = item?.Name;
+            if (string.IsNullOrWhiteSpace(name) || item?.Files is not { } files)
                 throw new InvalidDataException($"Bundle {plans.Count} of pack manifest '{manifestPath}' needs a \"name\" and a \"files\" array.");
-            var paths = files.Select(f => Path.Combine(folder, f?.GetValue<string>() ?? throw new InvalidDataException($"Bundle '{name}' of '{manifestPath}' lists a file that is not a string.")));
+            var paths = files.Select(f => Path.Combine(folder, f ?? throw new InvalidDataException($"Bundle '{name}' of '{manifestPath}' lists a file that is not a string.")));
             plans.Add(new BundlePlan(name, [.. paths.SelectMany(FilesOf)]));
         }
         return plans;
@@ -45,7 +43,7 @@ public sealed record BundlePlan(string Name, IReadOnlyList<string> Files)
     public static string NameOf(string input)
     {
         var name = Path.GetFileNameWithoutExtension(Path.TrimEndingDirectorySeparator(input));
-        return name.Replace(" ", "", StringComparison.Ordinal).ToLowerInvariant() + BundleSuffix;
+        return name.Replace(" ", "", StringComparison.Ordinal).ToLowerInvariant() + PathLayout.BundleSuffix;
     }
 
     private static IReadOnlyList<string> FilesOf(string input)

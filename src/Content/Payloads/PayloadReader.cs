@@ -1,22 +1,26 @@
+using Tamber.Formats.Cipher;
 using Tamber.Platform.Archives;
-using Tamber.Shell.Bundles;
+using Tamber.Platform.Core;
+using Tamber.Platform.Storage;
 
 namespace Tamber.Content.Payloads;
 
 /// <summary>
-/// Reads bundles the way the game does, with the public key of the current World's package
-/// (<see cref="Encoder.InitDecoder"/> must have run): for the tools that inspect a build.
+/// Reads bundles the way the game does, with the public key of the current World's package (the built-in
+/// resource <see cref="PayloadCipher.PublicKeyResource"/>): for the tools that inspect a build.
 /// </summary>
 public static class PayloadReader
 {
     /// <summary>The plain payload; throws <see cref="InvalidDataException"/> naming <paramref name="source"/> when it does not decrypt.</summary>
     public static byte[] Decrypt(byte[] payload, string source)
     {
-        if (payload.Length < Encoder.KeyBlockSize)
-            throw new InvalidDataException($"'{source}' is {payload.Length} bytes long, shorter than the {Encoder.KeyBlockSize}-byte key block of an encrypted payload.");
+        if (payload.Length < PayloadCipher.KeyBlockSize)
+            throw new InvalidDataException($"'{source}' is {payload.Length} bytes long, shorter than the {PayloadCipher.KeyBlockSize}-byte key block of an encrypted payload.");
+        var publicKey = World.Current.Resources.LoadText(PayloadCipher.PublicKeyResource)
+            ?? throw new InvalidDataException($"'{source}' cannot be decrypted: the package has no public key {PayloadCipher.PublicKeyResource}.");
         try
         {
-            return Encoder.AES_Decrypt(payload, Convert.ToBase64String(payload, 0, Encoder.KeyBlockSize), Encoder.KeyBlockSize, payload.Length - Encoder.KeyBlockSize);
+            return PayloadCipher.Decrypt(payload, publicKey);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
-using Encoder = Tamber.Shell.Bundles.Encoder;
+using Tamber.Formats.Cipher;
 
 namespace Tamber.Content.Payloads;
 
@@ -13,8 +13,8 @@ public static class PayloadWriter
     public static byte[] Encrypt(byte[] plain, string textKey, string privateKey)
     {
         CheckTextKey(textKey);
-        var keyBlock = Encoder.RSA_Encrypt(Encoding.UTF8.GetBytes(textKey), privateKey);
-        return [.. keyBlock, .. Encoder.AES_Encrypt(plain, textKey)];
+        var keyBlock = PayloadCipher.Wrap(Encoding.UTF8.GetBytes(textKey), privateKey);
+        return [.. keyBlock, .. PayloadCipher.EncryptBody(plain, textKey)];
     }
 
     /// <summary>A random 16-character AES text key from a secure source.</summary>

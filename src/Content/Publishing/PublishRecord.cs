@@ -1,4 +1,5 @@
-using System.Text.Json.Nodes;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tamber.Platform.Storage;
 
 namespace Tamber.Content.Publishing;
@@ -11,19 +12,20 @@ internal sealed class PublishRecord
 {
     public const string FileName = "published.json";
 
-    private readonly JsonObject _bundles;
+    private readonly Dictionary<string, PublishedBundle> _bundles;
 
-    private PublishRecord(JsonObject bundles) => _bundles = bundles;
+    private PublishRecord(Dictionary<string, PublishedBundle> bundles) => _bundles = bundles;
 
     public static PublishRecord Read(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        if (!File.Exists(path)) return new PublishRecord([]);
+        if (!File.Exists(path)) return new PublishRecord(new(StringComparer.Ordinal));
         try
         {
-            return new PublishRecord(JsonNode.Parse(File.ReadAllText(path))?["bundles"] as JsonObject ?? []);
+            var bundles = JsonSerializer.Deserialize(File.ReadAllText(path), ContentJson.Default.PublishRecordFile)?.Bundles ?? [];
+            return new PublishRecord(bundles.Where(b => b.Value != null).ToDictionary(b => b.Key, b => b.Value!, StringComparer.Ordinal));
         }
-        catch (System.Text.Json.JsonException e)
+        catch (JsonException e)
         {
             throw new InvalidDataException($"'{path}' is not a publish record: {e.Message}; move it away to start the versions again.", e);
         }
@@ -32,14 +34,28 @@ internal sealed class PublishRecord
     /// <summary>The version to publish a bundle at: its recorded one when unchanged, the next when changed, never below <paramref name="minimum"/>.</summary>
     public int VersionFor(string res, string md5, int minimum)
     {
-        if (_bundles[res] is not JsonObject known) return minimum;
-        var recorded = known["ver"]?.GetValue<int>() ?? 0;
-        var same = string.Equals(known["md5"]?.GetValue<string>(), md5, StringComparison.Ordinal);
-        return Math.Max(minimum, same ? recorded : recorded + 1);
+        if (!_bundles.TryGetValue(res, out var known)) return minimum;
+        var same = string.Equals(known.Md5, md5, StringComparison.Ordinal);
+        return Math.Max(minimum, same ? known.Ver : known.Ver + 1);
     }
 
-    public void Remember(string res, string md5, int version) => _bundles[res] = new JsonObject { ["ver"] = version, ["md5"] = md5 };
+    public void Remember(string res, string md5, int version) => _bundles[res] = new PublishedBundle { Ver = version, Md5 = md5 };
 
     public void Write(string folder) =>
-        AtomicFile.WriteAllText(Path.Combine(folder, FileName), new JsonObject { ["bundles"] = _bundles.DeepClone() }.ToJsonString(UpdatePublisher.Indented));
+        AtomicFile.WriteAllText(Path.Combine(folder, FileName), JsonSerializer.Serialize(new PublishRecordFile { Bundles = _bundles! }, ContentJson.Default.PublishRecordFile));
+}
+
+/// <summary>The record file as stored: {"bundles":{"&lt;res&gt;":{"ver":2,"md5":"…"}}}; other members are ignored.</summary>
+[JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Skip)]
+internal sealed class PublishRecordFile
+{
+    public Dictionary<string, PublishedBundle?>? Bundles { get; set; }
+}
+
+[JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Skip)]
+internal sealed class PublishedBundle
+{
+    public int Ver { get; set; }
+
+    public string? Md5 { get; set; }
 }

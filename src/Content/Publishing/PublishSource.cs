@@ -1,6 +1,6 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
-using System.Text.Json;
 
 namespace Tamber.Content.Publishing;
 
@@ -36,14 +36,6 @@ public sealed class PublishSource
     [JsonIgnore]
     public string BaseFolder { get; set; } = "";
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>Reads a publish manifest; faults throw naming the file.</summary>
     public static PublishSource Read(string path)
     {
@@ -51,7 +43,7 @@ public sealed class PublishSource
         PublishSource source;
         try
         {
-            source = JsonSerializer.Deserialize<PublishSource>(File.ReadAllText(path), s_options) ?? throw new InvalidDataException($"'{path}' is empty (null).");
+            source = JsonSerializer.Deserialize(File.ReadAllText(path), ContentJson.Default.PublishSource) ?? throw new InvalidDataException($"'{path}' is empty (null).");
         }
         catch (JsonException e)
         {

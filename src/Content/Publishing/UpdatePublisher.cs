@@ -1,10 +1,10 @@
 using System.Security.Cryptography;
-using System.Text.Json.Nodes;
-using System.Text.Json;
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tamber.Formats.Names;
+using Tamber.Formats.Signatures;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Bundles;
-using Tamber.Shell.HotUpdate;
 
 namespace Tamber.Content.Publishing;
 

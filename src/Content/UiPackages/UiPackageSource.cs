@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using System.Text.Json;
 
 namespace Tamber.Content.UiPackages;
@@ -17,20 +16,12 @@ public sealed class UiPackageSource
 
     public List<UiItemSource> Items { get; set; } = [];
 
-    private static readonly JsonSerializerOptions s_options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>Parses source text; throws <see cref="InvalidDataException"/> naming <paramref name="path"/>.</summary>
     public static UiPackageSource Parse(string json, string path)
     {
         try
         {
-            return JsonSerializer.Deserialize<UiPackageSource>(json, s_options) ?? throw new InvalidDataException($"{path}: the source is empty (null).");
+            return JsonSerializer.Deserialize(json, ContentJson.Default.UiPackageSource) ?? throw new InvalidDataException($"{path}: the source is empty (null).");
         }
         catch (JsonException e)
         {

@@ -20,8 +20,10 @@ public static class AtomicFile
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="content"/>. With <paramref name="flushToDisk"/> false the
     /// content stays in the page cache: whole after a kill, not after a power loss until <see cref="FlushToDisk"/> has run over it.
+    /// <paramref name="unixCreateMode"/>, on Unix, is the mode the temporary file is created with (less the umask) and so
+    /// the file's own: a file for its owner only is never open to others, not even between its creation and its rename.
     /// </summary>
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content, bool flushToDisk = true)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> content, bool flushToDisk = true, UnixFileMode? unixCreateMode = null)
     {
         var full = Path.GetFullPath(path);
         var folder = Path.GetDirectoryName(full) ?? throw new IOException($"No folder for '{path}'.");
@@ -29,7 +31,9 @@ public static class AtomicFile
         var temp = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}{TempSuffix}");
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+            if (unixCreateMode is { } mode && !OperatingSystem.IsWindows()) options.UnixCreateMode = mode;
+            using (var stream = new FileStream(temp, options))
             {
                 stream.Write(content);
                 stream.Flush(flushToDisk);
@@ -43,7 +47,8 @@ public static class AtomicFile
         }
     }
 
-    public static void WriteAllText(string path, string text, bool flushToDisk = true) => WriteAllBytes(path, Encoding.UTF8.GetBytes(text), flushToDisk);
+    public static void WriteAllText(string path, string text, bool flushToDisk = true, UnixFileMode? unixCreateMode = null) =>
+        WriteAllBytes(path, Encoding.UTF8.GetBytes(text), flushToDisk, unixCreateMode);
 
     /// <summary>
     /// Installs a file written elsewhere on the same volume (a finished partial download) by renaming it over

@@ -13,7 +13,7 @@ public sealed class SettingsStore
     public const string FileName = "settings.json";
 
     /// <summary>Appended to the file's name when an unreadable file is moved aside for inspection.</summary>
-    public const string UnreadableSuffix = ".bad";
+    public const string UnreadableSuffix = CorruptFile.Suffix;
 
     private readonly Dictionary<string, string> _strings = [];
     private readonly Dictionary<string, int> _ints = [];
@@ -96,15 +96,7 @@ public sealed class SettingsStore
     /// <summary>Keeps the unreadable file for inspection, so the next save does not overwrite it; says where it went.</summary>
     private string MoveAside()
     {
-        var aside = FilePath + UnreadableSuffix;
-        try
-        {
-            File.Move(FilePath, aside, overwrite: true);
-            return $"It was kept as '{aside}'.";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"It could not be kept as '{aside}': {e.Message}";
-        }
+        var aside = CorruptFile.AsidePath(FilePath);
+        return CorruptFile.MoveAside(FilePath) is { } failure ? $"It could not be kept as '{aside}': {failure}" : $"It was kept as '{aside}'.";
     }
 }

@@ -6,6 +6,7 @@ using Tamber.Shell.Diagnostics;
 using Tamber.Shell.HotUpdate;
 using Tamber.Shell.Runtime;
 using Tamber.Shell.Script;
+
 namespace Tamber.Shell.Boot;
 
 /// <summary>

@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
 using Tamber.Platform.Core;
 using Tamber.Platform.Routines;
 using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Widgets;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.HotUpdate;
 using Tamber.Shell.Resources;
 using Tamber.Shell.Runtime;
 
@@ -16,7 +17,7 @@ namespace Tamber.Shell.Boot;
 /// The loading window: a three-phase progress bar with its percentage, and one message box with a
 /// confirm and a cancel button for the download question and the network and disk errors.
 /// </summary>
-public sealed class initWnd
+public sealed class initWnd : IUpdatePrompts
 {
     public const string NoNetDefaultText = "Network error. Please check your connection and try again.";
     public const string WriteFailedDefaultText = "Could not write the downloaded file. Please check your storage and try again.";

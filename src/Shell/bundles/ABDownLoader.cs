@@ -5,7 +5,6 @@ using Tamber.Platform.Net;
 using Tamber.Platform.Routines;
 using Tamber.Platform.Storage;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
 using Tamber.Shell.HotUpdate;
 using Tamber.Shell.Runtime;
 
@@ -74,7 +73,7 @@ public sealed class ABDownLoader
     /// </summary>
     public void SetListedDigest(string resName, int version, string md5, long size)
     {
-        if (SafeResourceName.Check(resName)) listedDigests[PathUtil.GetFilePath("", resName)] = new ListedDigest(version, md5, size);
+        if (ResourceNames.Check(resName)) listedDigests[PathUtil.GetFilePath("", resName)] = new ListedDigest(version, md5, size);
     }
 
     public string getDownloadUrl()
@@ -94,7 +93,7 @@ public sealed class ABDownLoader
 
     public void Load(string resName, BundleCallback? onLoadCmp, int version, bool important)
     {
-        if (!SafeResourceName.Check(resName))
+        if (!ResourceNames.Check(resName))
         {
             onLoadCmp?.Invoke(resName, null);
             return;

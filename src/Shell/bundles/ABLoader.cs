@@ -4,7 +4,6 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Platform.Routines;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Bundles;
@@ -30,7 +29,7 @@ public sealed class ABLoader
 
     public void LoadAssetBundle(string resName, BundleCallback? onCmp)
     {
-        var bundle = SafeResourceName.Check(resName) ? AssetArchive.OpenFile(PathUtil.GetABPath(resName, false)) : null;
+        var bundle = ResourceNames.Check(resName) ? AssetArchive.OpenFile(PathUtil.GetABPath(resName, false)) : null;
         onCmp?.Invoke(resName, bundle);
     }
 
@@ -62,7 +61,7 @@ public sealed class ABLoader
 
     public IEnumerator loadABAsync(string resName)
     {
-        if (!SafeResourceName.Check(resName))
+        if (!ResourceNames.Check(resName))
         {
             if (loadingMap.Remove(resName, out var refused)) Deliver(refused, resName, null);
             yield break;

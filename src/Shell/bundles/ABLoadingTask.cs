@@ -8,7 +8,7 @@ using Tamber.Platform.Logging;
 using Tamber.Platform.Physics;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Bundles;
 

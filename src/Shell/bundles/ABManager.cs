@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
 using Tamber.Platform.Core;
 using Tamber.Platform.Routines;
 using Tamber.Platform.Storage;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Bundles;

@@ -4,7 +4,6 @@ using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Scenes;
-using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Bundles;

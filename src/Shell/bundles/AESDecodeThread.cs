@@ -1,5 +1,4 @@
 using Tamber.Platform.Core;
-using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Bundles;

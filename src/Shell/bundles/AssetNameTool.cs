@@ -1,6 +1,6 @@
 using System.Text;
 using Tamber.Platform.Core;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Bundles;
 

@@ -1,32 +1,22 @@
 using System.Buffers;
-using System.Security.Cryptography;
 using System.Text;
-using Org.BouncyCastle.Crypto.Encodings;
-using Org.BouncyCastle.Crypto.Engines;
-using Org.BouncyCastle.Crypto.Generators;
-using Org.BouncyCastle.Crypto.Parameters;
 using Org.BouncyCastle.Crypto;
-using Org.BouncyCastle.Math;
-using Org.BouncyCastle.Pkcs;
-using Org.BouncyCastle.Security;
-using Org.BouncyCastle.X509;
+using Tamber.Formats.Cipher;
 using Tamber.Platform.Core;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Bundles;
 
 /// <summary>
-/// Knows the encrypted payload layout (a 128-byte RSA-wrapped AES key, then the AES-ECB body) and
-/// holds the keys: the built-in public key unwraps each payload's AES key, and unwrapped keys stay
-/// cached as decryptors. Also the producing side (key pairs, wrapping, encryption) for the tools.
+/// Holds the keys of the payload layout (<see cref="PayloadCipher"/>): the built-in public key unwraps each
+/// payload's AES key, and unwrapped keys stay cached as decryptors. The producing side (key pairs, wrapping,
+/// encryption) is the layout's own, offered here under the names the shell has always given it.
 /// </summary>
 public static class Encoder
 {
-    public const int KeyBlockSize = 128;
-    public const string PublicKeyResource = "pub_rsa";
-
-    private const int RsaChunk = KeyBlockSize - 11;
+    public const int KeyBlockSize = PayloadCipher.KeyBlockSize;
+    public const string PublicKeyResource = PayloadCipher.PublicKeyResource;
 
     /// <summary>Process-wide state of the cipher, kept per World.</summary>
     private sealed class ProcessState
@@ -90,7 +80,7 @@ public static class Encoder
         }
         try
         {
-            var rsa = PublicKeyCipher(text);
+            var rsa = PayloadCipher.PublicKeyCipher(text);
             lock (state._rijLock) state._RSA = rsa;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -99,19 +89,9 @@ public static class Encoder
         }
     }
 
-    /// <summary>The public-key operation of the key block for the key text of <see cref="PublicKeyResource"/>.</summary>
-    internal static Pkcs1Encoding PublicKeyCipher(string keyText)
-    {
-        var rsa = new Pkcs1Encoding(new RsaEngine());
-        rsa.Init(false, GetPublicKeyParam(keyText.Trim()));
-        return rsa;
-    }
+    public static AsymmetricKeyParameter GetPublicKeyParam(string keyParam) => PayloadCipher.ReadPublicKey(keyParam);
 
-    public static AsymmetricKeyParameter GetPublicKeyParam(string keyParam) =>
-        PublicKeyFactory.CreateKey(Convert.FromBase64String(keyParam));
-
-    public static AsymmetricKeyParameter GetPrivateKeyParam(string keyParam) =>
-        PrivateKeyFactory.CreateKey(Convert.FromBase64String(keyParam));
+    public static AsymmetricKeyParameter GetPrivateKeyParam(string keyParam) => PayloadCipher.ReadPrivateKey(keyParam);
 
     /// <summary>The public-key operation over consecutive 128-byte blocks, padding removed, outputs concatenated.</summary>
     public static byte[] RSA_Decrypt(byte[] oriData)
@@ -121,16 +101,11 @@ public static class Encoder
         try
         {
             mem.Position = 0;
-            var written = 0;
+            int written;
             lock (state._rijLock)
             {
                 var rsa = state._RSA ?? throw new InvalidOperationException("The payload cipher has no public key: InitDecoder did not load " + PublicKeyResource + ".");
-                for (var offset = 0; offset < oriData.Length; offset += KeyBlockSize)
-                {
-                    var block = rsa.ProcessBlock(oriData, offset, Math.Min(KeyBlockSize, oriData.Length - offset));
-                    mem.Write(block);
-                    written += block.Length;
-                }
+                written = PayloadCipher.Unwrap(rsa, oriData, mem);
             }
             return mem.GetBuffer().AsSpan(0, written).ToArray();
         }
@@ -190,35 +165,12 @@ public static class Encoder
         lock (state._memLock) state._memPool.Push(mem);
     }
 
-    /// <summary>A new key pair: exponent 3, 1024 bits, prime certainty 25, from a secure random source.</summary>
-    public static RSAKey GetRsaKey()
-    {
-        var generator = new RsaKeyPairGenerator();
-        generator.Init(new RsaKeyGenerationParameters(BigInteger.Three, new SecureRandom(), 1024, 25));
-        var pair = generator.GenerateKeyPair();
-        var publicKey = SubjectPublicKeyInfoFactory.CreateSubjectPublicKeyInfo(pair.Public).GetEncoded();
-        var privateKey = PrivateKeyInfoFactory.CreatePrivateKeyInfo(pair.Private).GetEncoded();
-        return new RSAKey(Convert.ToBase64String(publicKey), Convert.ToBase64String(privateKey));
-    }
+    public static RSAKey GetRsaKey() => PayloadCipher.NewKeyPair();
 
-    /// <summary>The private-key operation over consecutive 117-byte chunks; each chunk yields one 128-byte block.</summary>
-    public static byte[] RSA_Encrypt(byte[] oriData, string base64key)
-    {
-        var rsa = new Pkcs1Encoding(new RsaEngine());
-        rsa.Init(true, GetPrivateKeyParam(base64key));
-        using var output = new MemoryStream();
-        for (var offset = 0; offset < oriData.Length; offset += RsaChunk)
-            output.Write(rsa.ProcessBlock(oriData, offset, Math.Min(RsaChunk, oriData.Length - offset)));
-        return output.ToArray();
-    }
+    public static byte[] RSA_Encrypt(byte[] oriData, string base64key) => PayloadCipher.Wrap(oriData, base64key);
 
     public static string RSA_EncodeToBase64Key(string aesKey, string rsaBase64Key) =>
         Convert.ToBase64String(RSA_Encrypt(Encoding.UTF8.GetBytes(aesKey), rsaBase64Key));
 
-    public static byte[] AES_Encrypt(byte[] data, string key)
-    {
-        using var aes = Aes.Create();
-        aes.Key = Encoding.UTF8.GetBytes(key);
-        return aes.EncryptEcb(data, PaddingMode.PKCS7);
-    }
+    public static byte[] AES_Encrypt(byte[] data, string key) => PayloadCipher.EncryptBody(data, key);
 }

@@ -1,7 +1,7 @@
 using System.Text;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Bundles;
 

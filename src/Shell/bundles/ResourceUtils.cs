@@ -1,6 +1,6 @@
 using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Scenes;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Bundles;
 

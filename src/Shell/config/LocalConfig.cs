@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
 using Tamber.Platform.Core;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Diagnostics;
 using Tamber.Shell.HotUpdate;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Config;
 

@@ -1,7 +1,8 @@
+using Tamber.Formats.Layout;
+using Tamber.Formats.Names;
 using Tamber.Platform.Core;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Bundles;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Config;
 
@@ -13,15 +14,15 @@ namespace Tamber.Shell.Config;
 public static class PathUtil
 {
     public const string bytesSuffix = ".bytes";
-    public const string jsSuffix = ".jb";
-    public const string confSuffix = ".cb";
-    public const string packedJsName = "bundlejs.jb";
-    public const string packedConfigName = "bundleconfig.cb";
-    public const string BuildInVersionConfigName = "LocalConfig.json";
+    public const string jsSuffix = PathLayout.ScriptChipSuffix;
+    public const string confSuffix = PathLayout.ConfigChipSuffix;
+    public const string packedJsName = PathLayout.PackedScriptsName;
+    public const string packedConfigName = PathLayout.PackedConfigName;
+    public const string BuildInVersionConfigName = PathLayout.LocalConfigName;
     public const string luaSuffix = ".lua_bytes";
     public const string beanSuffix = ".bean_bytes";
     public const string updatedConfName = "_important.json";
-    public const string BuildInFileListName = "buildInResList.json";
+    public const string BuildInFileListName = PathLayout.BuiltInListName;
 
     private const string ConfigFolderName = "/config/";
     private const string JarUrlPrefix = "jar:file://";
@@ -45,7 +46,7 @@ public static class PathUtil
             var folders = World.Current.Folders;
             PersistentPath = folders.DataFolder;
             PackagePath = folders.PackagePath;
-            AbBuildInPath = PackagePath + "!assets/ab/";
+            AbBuildInPath = PackagePath + "!" + PathLayout.BuiltInBundleFolder + "/";
             AbBackPath = PersistentPath + "/ab/";
             AbForcePath = PersistentPath + "/abForce/";
             ForceFileListOutPath = PersistentPath + ConfigFolderName + "force.conf";
@@ -55,7 +56,7 @@ public static class PathUtil
 
     private static ProcessState State => World.Current.Singleton<ProcessState>();
 
-    public static string abSuffix => ".ab";
+    public static string abSuffix => PathLayout.BundleSuffix;
 
     public static string _editorBasePath => State.EditorBasePath;
 
@@ -110,7 +111,7 @@ public static class PathUtil
 
     public static string GetABBuildinPath(string? resName = null) => InFolder(abbuildinpath, resName);
 
-    public static string GetWWWABBuildInPath(string? resName = null) => InFolder(JarUrlPrefix + State.PackagePath + "!/assets/ab/", resName);
+    public static string GetWWWABBuildInPath(string? resName = null) => InFolder(JarUrlPrefix + State.PackagePath + "!/" + PathLayout.BuiltInBundleFolder + "/", resName);
 
     /// <summary>The path a bundle is read from: the forced copy, else the background copy, else the package's.</summary>
     public static string GetABPath(string? resName, bool wwwPath = false)
@@ -206,6 +207,6 @@ public static class PathUtil
     {
         if (SafeResourceName.Problem(resName) is { } problem)
             throw new ArgumentException($"Resource name '{resName}' is refused: {problem}.", nameof(resName));
-        return resName.Contains('.') ? resName : resName + ".ab";
+        return resName.Contains('.') ? resName : resName + PathLayout.BundleSuffix;
     }
 }

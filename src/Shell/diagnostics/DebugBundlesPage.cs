@@ -4,6 +4,7 @@ using System.Text;
 using Tamber.Platform.Core;
 using Tamber.Platform.Gui;
 using Tamber.Shell.Bundles;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Diagnostics;
 

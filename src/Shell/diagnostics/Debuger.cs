@@ -6,7 +6,7 @@ using Tamber.Platform.Input;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Scenes;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Script;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Diagnostics;
 
@@ -189,7 +189,7 @@ public sealed partial class Debuger : Component
     /// it from there); when it would not come back that way, it waits in a queue that the main thread
     /// empties, in order, at its next line or the console's next frame.
     /// </summary>
-    private static void AddLine(LogKind kind, string text)
+    internal static void AddLine(LogKind kind, string text)
     {
         var world = World.Current;
         var state = world.Singleton<ProcessState>();
@@ -266,8 +266,14 @@ public sealed partial class Debuger : Component
         // Saved at once: this engine writes the settings only on request, and the flag must survive a restart.
         settings.Save();
         LogError(value);
-        TsReflectDefine.Instance.setGMWnd();
+        s_developerWindowToggled();
     }
+
+    // The scripts' callback sits above the console: the boot layer connects it when the shell loads.
+    private static Action s_developerWindowToggled = static () => { };
+
+    /// <summary>Connects what runs after the developer-window flag was toggled.</summary>
+    internal static void Connect(Action developerWindowToggled) => s_developerWindowToggled = developerWindowToggled;
 
     /// <summary>Records the quadrant of <paramref name="pos"/> (origin bottom left) unless the stroke is still in it.</summary>
     public void addXiangXian(Vector2 pos)

@@ -1,5 +1,6 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Storage;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Diagnostics;
 

@@ -3,6 +3,7 @@ using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Scenes;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Diagnostics;
 

@@ -1,9 +1,10 @@
-using System.Text.Json.Nodes;
 using System.Text;
+using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
 using Tamber.Platform.Core;
+using Tamber.Platform.Logging;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;
@@ -34,7 +35,7 @@ public sealed class BackFileList : BaseDownloader
             base.CheckUpdate(callback, useCache);
             return;
         }
-        Debuger.LogError("backlistnothing");
+        Debugger.ToConsole(LogKind.Error, "backlistnothing");
         callback?.Invoke();
     }
 
@@ -43,7 +44,7 @@ public sealed class BackFileList : BaseDownloader
     public override string getDownloadUrl()
     {
         var url = getOrgUrl();
-        Debuger.LogError(url);
+        Debugger.ToConsole(LogKind.Error, url);
         return UrlTemplate.Fill(url, SdkType, mVersion, VersionConfig.Platform) ?? "";
     }
 
@@ -86,7 +87,7 @@ public sealed class BackFileList : BaseDownloader
             var ver = JsonText.AsInt(element?["ver"]);
             var res = JsonText.AsString(element?["res"]);
             var level = JsonText.AsInt(element?["level"]);
-            if (level <= 0 || !SafeResourceName.Check(res) || ABManager.Singleton.GetLocalVersion(res!) >= ver) continue;
+            if (level <= 0 || !ResourceNames.Check(res) || ABManager.Singleton.GetLocalVersion(res!) >= ver) continue;
             ABManager.Singleton.SetServerVersion(res!, ver);
             var entry = new FileEntry(res!, ver, level, JsonText.AsLong(element!["size"]), JsonText.AsString(element["md5"]));
             if (entry.md5 != null) ABDownLoader.Singleton.SetListedDigest(res!, ver, entry.md5, entry.size);

@@ -1,5 +1,5 @@
 using Tamber.Platform.Core;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;
 

@@ -1,13 +1,12 @@
 using System.Collections;
 using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Platform.Routines;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Boot;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;
@@ -160,10 +159,10 @@ public class ForceFileList : BaseDownloader
         hideLoading = JsonText.AsBool(doc["hideLoading"]);
         var showPopSize = JsonText.AsLong(doc["showPopSize"]);
         if (totalSize / 1024 < showPopSize) startDownload();
-        else initWnd.Instance.ShowDownloadPopup(doc, (int)Math.Min(int.MaxValue, totalSize / 1024), startDownload, null);
+        else UpdatePrompts.Current.ShowDownloadPopup(doc, (int)Math.Min(int.MaxValue, totalSize / 1024), startDownload, null);
     }
 
-    private void ShowListFailure() => initWnd.Instance.ShowNoNetPopup(ReDownload, null);
+    private void ShowListFailure() => UpdatePrompts.Current.ShowNoNetPopup(ReDownload, null);
 
     /// <summary>Starts a round of downloads; files already installed in this update are not fetched again.</summary>
     public virtual void startDownload()
@@ -213,7 +212,7 @@ public class ForceFileList : BaseDownloader
         {
             case ListedFileFetch.Outcome.DownloadFailed:
                 Debugger.LogError("下载失败，请检查网络链接 " + url);
-                initWnd.Instance.ShowNoNetPopup(startDownload, null);
+                UpdatePrompts.Current.ShowNoNetPopup(startDownload, null);
                 return;
             case ListedFileFetch.Outcome.DigestMismatch:
                 var tries = _mismatches[entry.resName] = _mismatches.GetValueOrDefault(entry.resName) + 1;
@@ -224,11 +223,11 @@ public class ForceFileList : BaseDownloader
                     return;
                 }
                 Debugger.LogError("文件MD5校验多次失败 " + url + " listed " + entry.md5 + " got " + detail);
-                initWnd.Instance.ShowNoNetPopup(startDownload, null);
+                UpdatePrompts.Current.ShowNoNetPopup(startDownload, null);
                 return;
             case ListedFileFetch.Outcome.WriteFailed:
                 Debugger.LogError("写文件出错 ForceFileList " + url + " " + detail);
-                initWnd.Instance.ShowWriteFileErrorPopup(startDownload, null);
+                UpdatePrompts.Current.ShowWriteFileErrorPopup(startDownload, null);
                 return;
         }
         if (!_installed.Add(entry.resName)) return;
@@ -308,7 +307,7 @@ public class ForceFileList : BaseDownloader
             // Without its record the update is not complete: the files stay, the record is written on retry.
             _completing = false;
             Debugger.LogError("写文件出错 ForceFileList " + PathUtil.ForceFileListOutPath + " " + write.Error.Message);
-            initWnd.Instance.ShowWriteFileErrorPopup(tryComplete, null);
+            UpdatePrompts.Current.ShowWriteFileErrorPopup(tryComplete, null);
             yield break;
         }
         var versions = ABManager.Singleton.BeginReadVersionConf();
@@ -329,7 +328,7 @@ public class ForceFileList : BaseDownloader
     }
 
     private void onLoadUpdate(FileEntry entry, float progress) =>
-        initWnd.Instance.ShowProgress(loadedSize + (long)(entry.size * progress), totalSize, EProgressType.HotFix);
+        UpdatePrompts.Current.ShowProgress(loadedSize + (long)(entry.size * progress), totalSize, EProgressType.HotFix);
 
     public override void Dispose()
     {

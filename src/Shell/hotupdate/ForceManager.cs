@@ -1,10 +1,12 @@
 using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;
 
@@ -74,7 +76,7 @@ public sealed class ForceManager
         foreach (var node in list)
         {
             var name = JsonText.AsString(node);
-            if (name == null || !SafeResourceName.Check(name)) continue;
+            if (name == null || !ResourceNames.Check(name)) continue;
             names.Add(name.Contains('.') ? name : name + suffix);
         }
         return names;
@@ -93,15 +95,8 @@ public sealed class ForceManager
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            Debugger.LogError("表格列表无法解析，已移到 " + path + ".bad " + e.Message);
-            try
-            {
-                File.Move(path, path + ".bad", overwrite: true);
-            }
-            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
-            {
-                Debugger.LogError("表格列表无法移走 " + path + " " + move.Message);
-            }
+            Debugger.LogError("表格列表无法解析，已移到 " + CorruptFile.AsidePath(path) + " " + e.Message);
+            if (CorruptFile.MoveAside(path) is { } failure) Debugger.LogError("表格列表无法移走 " + path + " " + failure);
             return null;
         }
     }

@@ -1,5 +1,6 @@
-using System.Text.Json.Nodes;
 using System.Text;
+using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
 
@@ -50,7 +51,7 @@ internal sealed class ForcedListPlan
         foreach (var element in files)
         {
             var name = JsonText.AsString(element?["res"]);
-            if (!SafeResourceName.Check(name))
+            if (!ResourceNames.Check(name))
             {
                 plan.Errors.Add("强更列表含有不安全的资源名，未写入任何文件 " + path);
                 plan.Failed = true;

@@ -1,8 +1,9 @@
 using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
 using Tamber.Platform.Core;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;
 
@@ -48,7 +49,7 @@ public sealed class InGameForceFileList
         foreach (var element in arr)
         {
             var res = JsonText.AsString(element?["res"]);
-            if (!SafeResourceName.Check(res)) continue;
+            if (!ResourceNames.Check(res)) continue;
             var ver = JsonText.AsInt(element!["ver"]);
             if (fileMap.ContainsKey(res!))
             {

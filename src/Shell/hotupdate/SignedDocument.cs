@@ -1,7 +1,8 @@
 using System.Text;
+using Tamber.Formats.Signatures;
 using Tamber.Platform.Core;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;
 

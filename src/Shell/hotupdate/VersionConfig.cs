@@ -1,10 +1,9 @@
 using System.Globalization;
-using System.Text.Json.Nodes;
 using System.Text;
+using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
 using Tamber.Platform.Core;
-using Tamber.Shell.Boot;
-using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;
 
@@ -75,7 +74,7 @@ public sealed class VersionConfig : BaseDownloader
             }
             Debugger.LogError("版本配置拉取失败，所有地址都已尝试 (every version configuration address failed), last " + path);
             void quit() => World.Current.Quit();
-            initWnd.Instance.ShowErrorTips(NetworkErrorText, quit, quit);
+            UpdatePrompts.Current.ShowErrorTips(NetworkErrorText, quit, quit);
             return;
         }
         Accept(path, data);

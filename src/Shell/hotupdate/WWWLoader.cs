@@ -1,13 +1,12 @@
 using System.Collections;
 using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
+using Tamber.Formats.Names;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Net;
 using Tamber.Platform.Routines;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Bundles;
-using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Tamber.Formats.PackedSets;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
@@ -6,7 +7,6 @@ using Tamber.Platform.Net;
 using Tamber.Platform.Storage;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Resources;
@@ -95,7 +95,7 @@ public static class PackedResTool
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var asset in assets)
         {
-            var key = PackedResHolder.KeyOf(asset.Name);
+            var key = PackedEntryKey.Of(asset.Name);
             if (names.TryGetValue(key, out var first))
             {
                 Debugger.LogError(bundleUrl + " 重复的资源名：" + first + " " + asset.Name);
@@ -134,7 +134,7 @@ public static class PackedResTool
                 if (chip != null && chip.LoadAll() is { Count: > 0 } chipAssets)
                 {
                     holder.loadAbs.Add(chip);
-                    holder.files[PackedResHolder.KeyOf(name)] = chipAssets[0];
+                    holder.files[PackedEntryKey.Of(name)] = chipAssets[0];
                 }
                 Counted();
             });

@@ -5,7 +5,7 @@ using Tamber.Platform.Storage;
 using Tamber.Platform.Ui;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Resources;
 
@@ -128,7 +128,7 @@ public sealed class ResManager
     {
         var lower = fontName.ToLowerInvariant();
         var resName = Path.GetFileNameWithoutExtension(lower);
-        if (!SafeResourceName.Check(resName)) return;
+        if (!ResourceNames.Check(resName)) return;
         var path = PathUtil.GetABPath(resName, false);
         if (!World.Current.Files.Exists(path)) return;
         var bundle = AssetArchive.OpenFile(path);

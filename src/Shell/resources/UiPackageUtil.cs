@@ -1,8 +1,8 @@
 using Tamber.Platform.Core;
-using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui.Packages;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Resources;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
-using Tamber.Shell.Diagnostics;
-using Tamber.Shell.Script;
+
 namespace Tamber.Shell.Runtime;
 
 /// <summary>Free and total memory and disk as the Java side reports them, and whether memory or disk is low.</summary>
@@ -37,7 +36,7 @@ public static class DeviceUtils
     public static bool IsLowDisk => getFreeDisk() < LowDiskKilobytes;
 
     private static long Probe(string method) =>
-        long.TryParse(PlatformClass.Instance.Call(method), NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+        long.TryParse(JavaTools.Call(JavaTools.Find(), method, null), NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
             ? value
             : 0;
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using Tamber.Platform.Core;
 using Tamber.Platform.Routines;
-using Tamber.Shell.Diagnostics;
 
 namespace Tamber.Shell.Runtime;
 

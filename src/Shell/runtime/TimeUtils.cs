@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tamber.Platform.Core;
-using Tamber.Shell.Diagnostics;
 
 namespace Tamber.Shell.Runtime;
 

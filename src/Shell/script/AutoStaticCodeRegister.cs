@@ -1,6 +1,7 @@
-using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Scripting;
+using Tamber.Platform.Scripting.Bindings;
 using Tamber.Shell.Script.Bindings;
+
 namespace Tamber.Shell.Script;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Tamber.Platform.Core;
+
 namespace Tamber.Shell.Script;
 
 /// <summary>The channel id and SDK type the Java side reports, asked once per process.</summary>

@@ -4,10 +4,10 @@ using Tamber.Platform.Net;
 using Tamber.Platform.Scenes;
 using Tamber.Platform.Scripting;
 using Tamber.Platform.Ui;
-using Tamber.Shell.Boot;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.HotUpdate;
 using Tamber.Shell.Resources;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Script;
 
@@ -124,7 +124,7 @@ public class JavaScriptLauncher : Component
     private void EntryStep()
     {
         EntryStepDone = true;
-        initWnd.Instance.ShowProgress(1, 1, EProgressType.LogicInit);
+        UpdatePrompts.Current.ShowProgress(1, 1, EProgressType.LogicInit);
         JavaScriptMain? main;
         try
         {

@@ -1,13 +1,13 @@
 using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Script;
 
 /// <summary>Calls static methods of the Java side's tool class by name: synchronously for a text, or with a callback object.</summary>
 public sealed class PlatformClass
 {
-    public const string platformname = "refClass.InteractiveTools";
+    public const string platformname = JavaTools.ClassName;
 
     private sealed class ProcessState
     {
@@ -23,7 +23,7 @@ public sealed class PlatformClass
         {
             var state = World.Current.Singleton<ProcessState>();
             var shared = state.Shared ??= new PlatformClass();
-            shared._ajs ??= World.Current.Java.FindClass(platformname);
+            shared._ajs ??= JavaTools.Find();
             return shared;
         }
     }
@@ -31,20 +31,7 @@ public sealed class PlatformClass
     public string? Call(string _funcName) => Call(_funcName, null);
 
     /// <summary>The method's text; null without a class handle, "" when the Java side fails (logged).</summary>
-    public string? Call(string _funcName, string? _args)
-    {
-        Debugger.Log("funName:" + _funcName + "args:" + _args);
-        if (_ajs == null) return null;
-        try
-        {
-            return _args == null ? _ajs.Call<string>(_funcName) : _ajs.Call<string>(_funcName, _args);
-        }
-        catch (JavaException e)
-        {
-            Debugger.LogError(e.Message);
-            return "";
-        }
-    }
+    public string? Call(string _funcName, string? _args) => JavaTools.Call(_ajs, _funcName, _args);
 
     /// <summary>Hands the Java side a callback object (and the text, when given); its failure is the caller's to handle.</summary>
     public void CallWithBack(string _funcName, string? _args, Action<string>? _onSuccess, Action<string>? _onError)

@@ -1,6 +1,6 @@
 using Microsoft.ClearScript.V8.FastProxy;
-using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Scripting;
+using Tamber.Platform.Scripting.Bindings;
 
 namespace Tamber.Shell.Script;
 

@@ -1,6 +1,6 @@
+using Tamber.Formats.Names;
 using Tamber.Platform.Core;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Bundles;
 
 namespace Tamber.Shell.Script;
 

@@ -1,4 +1,4 @@
-using Tamber.Shell.Resources;
+using Tamber.Formats.PackedSets;
 
 namespace Tamber.Shell.Script;
 

@@ -2,7 +2,6 @@ using Tamber.Platform.Audio;
 using Tamber.Platform.Core;
 using Tamber.Platform.Scenes;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Boot;
 using Tamber.Shell.HotUpdate;
 
 namespace Tamber.Shell.Script;
@@ -102,7 +101,7 @@ public sealed class TsReflectDefine
         for (var i = arr.Length - 1; i >= 0; i--) arr[i] = arr[i] with { A = 0 };
     }
 
-    public void DestroyInitWnd() => initWnd.Instance.Destroy();
+    public void DestroyInitWnd() => UpdatePrompts.Current.Destroy();
 
     /// <summary>The JSON text of the server document's entry <paramref name="falg"/>; "" when there is none (a null name names none).</summary>
     public string getUrlJsonString(string? falg) => falg == null ? "" : VersionConfig.Singleton.getUrlJsonString(falg);

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Tamber.Content.Demo;
 using Tamber.Content.Payloads;
+using Tamber.Formats.Json;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;

@@ -35,4 +35,28 @@ public sealed class BundlePlanTests
         Assert.Throws<InvalidDataException>(() => packer.TargetOf(name));
         Assert.StartsWith(folder.Combine("out"), packer.TargetOf("ui/fine.ab"));
     }
+
+    [Theory]
+    [InlineData("""{"bundles":[{"name":"a.ab","files":["x.txt"]}], "comment": "other members are ignored"}""", null)]
+    [InlineData("""{"bundles": [""", "is not JSON of that shape")]
+    [InlineData("""{"bundles": "a.ab"}""", "is not JSON of that shape")]
+    [InlineData("""{"bundles":[{"name": 3, "files": []}]}""", "is not JSON of that shape")]
+    [InlineData("""{"files": []}""", "has no \"bundles\" array")]
+    [InlineData("""{"bundles":[{"name":"a.ab"}]}""", "needs a \"name\" and a \"files\" array")]
+    [InlineData("""{"bundles":[{"name":"a.ab","files":[null]}]}""", "lists a file that is not a string")]
+    public void APackManifestIsReadOrRefusedNamingTheFile(string json, string? fault)
+    {
+        using var folder = new TempFolder();
+        folder.Write("src/x.txt", [1]);
+        var manifest = folder.Write("src/pack.json", System.Text.Encoding.UTF8.GetBytes(json));
+
+        if (fault == null)
+        {
+            Assert.Equal("a.ab", Assert.Single(BundlePlan.FromManifest(manifest)).Name);
+            return;
+        }
+        var e = Assert.Throws<InvalidDataException>(() => BundlePlan.FromManifest(manifest));
+        Assert.Contains(manifest, e.Message);
+        Assert.Contains(fault, e.Message);
+    }
 }

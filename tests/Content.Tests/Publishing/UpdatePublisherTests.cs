@@ -1,7 +1,7 @@
-using System.Text.Json.Nodes;
 using System.Text;
+using System.Text.Json.Nodes;
 using Tamber.Content.Publishing;
-using Tamber.Shell.HotUpdate;
+using Tamber.Formats.Signatures;
 
 namespace Tamber.Content.Tests.Publishing;
 

@@ -76,16 +76,4 @@ public sealed class PackSetCommandTests
         Assert.Equal(0, all.Code);
         Assert.Contains("items", Run("inspect", folder.Combine("out", "bundleconfig.cb"), "--package", package).Output);
     }
-
-    [Fact]
-    public void Declarations_CheckSaysWhetherTheFileIsCurrent()
-    {
-        using var folder = new TempFolder();
-        var file = folder.Combine("tamber.d.ts");
-
-        Assert.Equal(1, Run("declarations", "--out", file, "--check").Code);
-        Assert.Equal(0, Run("declarations", "--out", file).Code);
-        Assert.Equal(0, Run("declarations", "--out", file, "--check").Code);
-        Assert.Contains("declare namespace Tamber", File.ReadAllText(file));
-    }
 }

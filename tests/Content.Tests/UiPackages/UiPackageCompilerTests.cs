@@ -5,8 +5,8 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Ui.Packages;
 using Tamber.Platform.Ui.Tweens;
-using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Widgets;
+using Tamber.Platform.Ui;
 
 namespace Tamber.Content.Tests.UiPackages;
 

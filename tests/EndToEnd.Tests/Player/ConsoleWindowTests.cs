@@ -8,6 +8,7 @@ using Tamber.Player;
 using Tamber.Shell.Boot;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 using Tamber.Shell.Script;
 
 namespace Tamber.EndToEnd.Tests.Player;

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Tamber.Content.Demo;
 using Tamber.Content.Publishing;
+using Tamber.Formats.Signatures;
 using Tamber.Player;
-using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 
 namespace Tamber.EndToEnd.Tests.Player;

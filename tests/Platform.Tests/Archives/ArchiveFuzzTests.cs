@@ -1,6 +1,6 @@
 using Tamber.Platform.Archives;
-using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Assets;
+using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Core;
 using Tamber.Platform.Layout;
 using Tamber.Platform.Logging;

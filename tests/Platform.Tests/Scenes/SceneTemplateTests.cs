@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tamber.Platform.Animation;
-using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Assets;
+using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Core;
 using Tamber.Platform.Layout;
 using Tamber.Platform.Rendering;

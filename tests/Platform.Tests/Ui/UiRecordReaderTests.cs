@@ -1,6 +1,6 @@
 using Tamber.Platform.Core;
-using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui.Packages;
 using Tamber.TestSupport.UiFixtures;
 

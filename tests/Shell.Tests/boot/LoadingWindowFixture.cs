@@ -1,10 +1,11 @@
 using Tamber.Content.Payloads;
+using Tamber.Formats.Layout;
 using Tamber.Platform.Bridge;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Storage;
 using Tamber.Shell.Boot;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 using Tamber.Shell.Tests.Bundles;
 using Tamber.Shell.Tests.Resources;
 using Tamber.TestSupport;
@@ -81,7 +82,7 @@ internal sealed class LoadingWindowFixture : IDisposable
         foreach (var file in output.AllFiles)
         {
             if (!withDescription && file == output.DescriptionPath) continue;
-            packer.Pack(new BundlePlan(Path.GetFileNameWithoutExtension(file).ToLowerInvariant() + BundlePlan.BundleSuffix, [file]));
+            packer.Pack(new BundlePlan(Path.GetFileNameWithoutExtension(file).ToLowerInvariant() + PathLayout.BundleSuffix, [file]));
         }
     }
 

@@ -4,6 +4,7 @@ using Tamber.Platform.Logging;
 using Tamber.Platform.Ui;
 using Tamber.Shell.Boot;
 using Tamber.Shell.Config;
+using Tamber.Shell.HotUpdate;
 using Tamber.Shell.Resources;
 using Tamber.TestSupport;
 

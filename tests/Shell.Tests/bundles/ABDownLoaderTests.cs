@@ -1,4 +1,5 @@
 using Tamber.Content.Payloads;
+using Tamber.Formats.Names;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;

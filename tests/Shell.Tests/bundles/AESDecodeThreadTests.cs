@@ -1,10 +1,10 @@
 using System.Text;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
-using Encoder = Tamber.Shell.Bundles.Encoder;
 using Tamber.Platform.Routines;
 using Tamber.Shell.Runtime;
 using static Tamber.Shell.Bundles.AESDecodeThread;
+using Encoder = Tamber.Shell.Bundles.Encoder;
 
 namespace Tamber.Shell.Tests.Bundles;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Assets;
+using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Core;
 using Tamber.Shell.Bundles;
 using Tamber.TestSupport;

@@ -3,9 +3,9 @@ using Tamber.Content.Archives;
 using Tamber.Content.Payloads;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
-using Encoder = Tamber.Shell.Bundles.Encoder;
 using Tamber.Platform.Logging;
 using Tamber.Shell.Config;
+using Encoder = Tamber.Shell.Bundles.Encoder;
 
 namespace Tamber.Shell.Tests.Bundles;
 

@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Text;
+using Tamber.Formats.Cipher;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Routines;
-using Tamber.Shell.Bundles;
-using Encoder = Tamber.Shell.Bundles.Encoder;
 using Tamber.Shell.Runtime;
+using Encoder = Tamber.Shell.Bundles.Encoder;
 
 namespace Tamber.Shell.Tests.Bundles;
 

@@ -1,8 +1,8 @@
 using System.Security.Cryptography;
 using System.Text;
 using Tamber.Shell.Bundles;
-using Encoder = Tamber.Shell.Bundles.Encoder;
 using Tamber.TestSupport;
+using Encoder = Tamber.Shell.Bundles.Encoder;
 
 namespace Tamber.Shell.Tests.Bundles;
 

@@ -1,7 +1,7 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
 using Tamber.Shell.Bundles;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 using Tamber.Shell.Tests.Bundles;
 
 namespace Tamber.Shell.Tests.Diagnostics;

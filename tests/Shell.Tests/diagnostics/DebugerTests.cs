@@ -6,6 +6,7 @@ using Tamber.Platform.Logging;
 using Tamber.Platform.Scenes;
 using Tamber.Platform.Storage;
 using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 using Tamber.Shell.Script;
 
 namespace Tamber.Shell.Tests.Diagnostics;

@@ -1,5 +1,5 @@
-using System.Text.Json.Nodes;
 using System.Text;
+using System.Text.Json.Nodes;
 using Tamber.Platform.Logging;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.HotUpdate;

@@ -1,5 +1,6 @@
-using System.Text.Json.Nodes;
 using System.Text;
+using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
 using Tamber.Shell.Boot;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;

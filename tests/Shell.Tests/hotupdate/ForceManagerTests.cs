@@ -1,6 +1,7 @@
-using System.Text.Json.Nodes;
 using System.Text;
+using System.Text.Json.Nodes;
 using Tamber.Content.Archives;
+using Tamber.Formats.Json;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
 using Tamber.Shell.Config;

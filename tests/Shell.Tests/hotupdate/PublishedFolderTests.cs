@@ -1,6 +1,7 @@
 using System.Text;
 using Tamber.Content.Publishing;
 using Tamber.Content.Serving;
+using Tamber.Formats.Json;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Storage;
 using Tamber.Shell.Bundles;

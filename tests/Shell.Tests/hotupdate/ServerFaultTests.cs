@@ -1,5 +1,5 @@
-using System.Text.Json.Nodes;
 using System.Text;
+using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Shell.Boot;

@@ -1,5 +1,6 @@
 using System.Text;
 using Tamber.Content.Publishing;
+using Tamber.Formats.Signatures;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Shell.HotUpdate;

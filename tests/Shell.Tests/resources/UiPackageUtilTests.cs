@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Core;
-using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui.Packages;
 using Tamber.Shell.Resources;
 using Tamber.Shell.Tests.Bundles;

@@ -4,6 +4,7 @@ using Tamber.Platform.Logging;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Runtime;
 using Tamber.Shell.Script;
+
 namespace Tamber.Shell.Tests.Runtime;
 
 public sealed class DeviceUtilsTests

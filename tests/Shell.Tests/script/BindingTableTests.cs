@@ -51,7 +51,7 @@ public sealed class BindingTableTests
         var committed = Path.Combine(RepositoryRoot(), "samples", "demo", "types", "tamber.d.ts");
 
         Assert.True(File.ReadAllText(committed) == TypeScriptDeclarations.Write(AutoStaticCodeRegister.Bindings),
-            $"{committed} is out of date: run `dotnet run --project src/Tools -- declarations`.");
+            $"{committed} is out of date: run `dotnet run --project src/Player -- declarations`.");
     }
 
     private static string Describe(MemberSpec m)

@@ -1,7 +1,7 @@
 using Tamber.Platform.Logging;
 using Tamber.Platform.Storage;
 using Tamber.Shell.Config;
-using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 using Tamber.Shell.Script;
 using Tamber.Shell.Tests.Bundles;
 

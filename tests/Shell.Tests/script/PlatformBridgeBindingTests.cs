@@ -1,5 +1,6 @@
 using Tamber.Platform.Bridge;
 using Tamber.Shell.Script;
+
 namespace Tamber.Shell.Tests.Script;
 
 /// <summary>The platform bridge as the scripts reach it, against a Java-side stand-in of the tool class.</summary>

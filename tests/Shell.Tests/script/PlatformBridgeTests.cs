@@ -3,6 +3,7 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Scenes;
 using Tamber.Shell.Script;
+
 namespace Tamber.Shell.Tests.Script;
 
 public sealed class PlatformBridgeTests

@@ -1,7 +1,7 @@
 using Tamber.Platform.Animation;
 using Tamber.Platform.Assets;
-using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Scripting;
+using Tamber.Platform.Scripting.Bindings;
 using Tamber.Shell.Script.Values;
 
 namespace Tamber.Shell.Script.Bindings;

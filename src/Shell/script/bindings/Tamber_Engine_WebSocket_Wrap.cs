@@ -2,8 +2,8 @@ using System.Collections;
 using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
-using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Scripting;
+using Tamber.Platform.Scripting.Bindings;
 using Tamber.Shell.Runtime;
 using Tamber.Shell.Script.Values;
 

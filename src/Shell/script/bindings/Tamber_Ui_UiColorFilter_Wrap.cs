@@ -1,5 +1,5 @@
-using Microsoft.ClearScript.V8.FastProxy;
 using Microsoft.ClearScript;
+using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Core;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;

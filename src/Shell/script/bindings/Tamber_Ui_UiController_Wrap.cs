@@ -1,5 +1,5 @@
-using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Scripting;
+using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
 using Tamber.Shell.Script.Values;
 

@@ -1,6 +1,6 @@
 using Tamber.Platform.Scripting.Bindings;
-using Tamber.Platform.Ui.Events;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Events;
 using Tamber.Shell.Script.Values;
 
 namespace Tamber.Shell.Script.Bindings;

@@ -1,8 +1,8 @@
 using Microsoft.ClearScript.V8.FastProxy;
-using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Scripting;
-using Tamber.Platform.Ui.Events;
+using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Events;
 using Tamber.Shell.Script.Values;
 
 namespace Tamber.Shell.Script.Bindings;

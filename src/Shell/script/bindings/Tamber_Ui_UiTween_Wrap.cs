@@ -1,6 +1,6 @@
 using Tamber.Platform.Scripting.Bindings;
-using Tamber.Platform.Ui.Tweens;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Tweens;
 using Tamber.Shell.Script.Values;
 
 namespace Tamber.Shell.Script.Bindings;

@@ -1,5 +1,5 @@
-using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Scripting;
+using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui.Tweens;
 using Tamber.Shell.Script.Values;
 

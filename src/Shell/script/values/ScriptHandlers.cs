@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
 using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Core;
-using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Scripting;
+using Tamber.Platform.Scripting.Bindings;
 
 namespace Tamber.Shell.Script.Values;
 

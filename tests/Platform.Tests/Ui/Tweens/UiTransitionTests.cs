@@ -1,10 +1,10 @@
 using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui.Packages;
 using Tamber.Platform.Ui.Tweens;
-using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Platform.Tests.Ui.Tweens;

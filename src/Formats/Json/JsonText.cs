@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text.Encodings.Web;
-using System.Text.Json.Nodes;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Tamber.Platform.Storage;
 
-namespace Tamber.Shell.Config;
+namespace Tamber.Formats.Json;
 
 /// <summary>
 /// JSON text by the shell's conventions: documents are written compact with every scalar as a JSON

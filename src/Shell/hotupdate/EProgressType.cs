@@ -1,4 +1,4 @@
-namespace Tamber.Shell.Boot;
+namespace Tamber.Shell.HotUpdate;
 
 /// <summary>Loading phases, each owning a share of the loading bar: 0-20, 20-70 and 70-100.</summary>
 public enum EProgressType

@@ -1,11 +1,10 @@
-using Tamber.Shell.Diagnostics;
-
-namespace Tamber.Shell.Bundles;
+namespace Tamber.Formats.Names;
 
 /// <summary>
 /// Resource names come from servers and scripts and end up in file paths: a name that could leave
 /// its folder (a ".." segment, a rooted path, a backslash or a control character) is refused, and so is
 /// one with an unpaired surrogate, which file systems and URLs turn into U+FFFD so that such names collide.
+/// The publisher refuses such a name before it is served; the client refuses it again when it arrives.
 /// </summary>
 public static class SafeResourceName
 {
@@ -27,15 +26,7 @@ public static class SafeResourceName
         return null;
     }
 
-    /// <summary>True when safe; otherwise logs the refusal with the name and answers false.</summary>
-    public static bool Check(string? name)
-    {
-        var problem = Problem(name);
-        if (problem == null) return true;
-        Debugger.LogError("资源名不安全，已拒绝：" + Printable(name) + " (" + problem + ")");
-        return false;
-    }
-
-    private static string Printable(string? name) =>
+    /// <summary>The name with control characters and surrogates escaped, safe to put in a log line.</summary>
+    public static string Printable(string? name) =>
         name == null ? "(null)" : string.Concat(name.Select(c => char.IsControl(c) || char.IsSurrogate(c) ? $"\\u{(int)c:x4}" : c.ToString()));
 }

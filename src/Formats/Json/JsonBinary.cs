@@ -1,10 +1,10 @@
 using System.Buffers.Binary;
 using System.Globalization;
-using System.Text.Json.Nodes;
 using System.Text;
+using System.Text.Json.Nodes;
 using Tamber.Platform.Storage;
 
-namespace Tamber.Shell.Config;
+namespace Tamber.Formats.Json;
 
 /// <summary>
 /// The compact binary form of a JSON node tree used by the installed-table and bundle-version state

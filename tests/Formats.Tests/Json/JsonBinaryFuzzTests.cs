@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
-using Tamber.Shell.Config;
+using Tamber.Formats.Json;
 
-namespace Tamber.Shell.Tests.Config;
+namespace Tamber.Formats.Tests.Json;
 
 public sealed class JsonBinaryFuzzTests
 {

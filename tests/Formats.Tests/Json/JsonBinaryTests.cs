@@ -1,9 +1,9 @@
 using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
 using Tamber.Platform.Core;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Config;
 
-namespace Tamber.Shell.Tests.Config;
+namespace Tamber.Formats.Tests.Json;
 
 public sealed class JsonBinaryTests
 {

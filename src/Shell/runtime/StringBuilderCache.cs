@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tamber.Shell.Diagnostics;
+namespace Tamber.Shell.Runtime;
 
 /// <summary>One reusable text builder per thread, so formatting a log line allocates only the finished text.</summary>
 public static class StringBuilderCache

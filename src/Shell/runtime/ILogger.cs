@@ -1,6 +1,6 @@
 using Tamber.Platform.Logging;
 
-namespace Tamber.Shell.Diagnostics;
+namespace Tamber.Shell.Runtime;
 
 /// <summary>Receives the facade's lines while logging is off (a crash reporter, for example).</summary>
 public interface ILogger

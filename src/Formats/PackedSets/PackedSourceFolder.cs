@@ -1,4 +1,4 @@
-namespace Tamber.Shell.Resources;
+namespace Tamber.Formats.PackedSets;
 
 /// <summary>
 /// The files of a script or configuration folder by entry key, the one rule shared by the packing tools
@@ -22,7 +22,7 @@ public static class PackedSourceFolder
             .Order(StringComparer.Ordinal);
         foreach (var file in files)
         {
-            var key = PackedResHolder.KeyOf(file);
+            var key = PackedEntryKey.Of(file);
             if (byKey.TryGetValue(key, out var first))
                 throw new InvalidDataException($"'{first}' and '{file}' both give the entry key '{key}': entry names must be unique across the folder, whatever their directory, extension or case.");
             byKey[key] = file;

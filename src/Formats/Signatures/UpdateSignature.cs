@@ -2,7 +2,7 @@ using Org.BouncyCastle.Crypto.Parameters;
 using Org.BouncyCastle.Crypto.Signers;
 using Org.BouncyCastle.Security;
 
-namespace Tamber.Shell.HotUpdate;
+namespace Tamber.Formats.Signatures;
 
 /// <summary>
 /// Detached Ed25519 signatures of the update documents (version configuration and file lists): the publisher

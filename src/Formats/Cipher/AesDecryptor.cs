@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Tamber.Shell.Bundles;
+namespace Tamber.Formats.Cipher;
 
 /// <summary>
 /// The cached decryptor of one payload key: AES-ECB with PKCS#7 padding. Decode workers use one
@@ -8,7 +8,7 @@ namespace Tamber.Shell.Bundles;
 /// The transform runs without padding and stays keyed between payloads: a one-shot call sets the key
 /// up again each time, which costs about a fifth of a 64 KiB payload. The padding is checked here.
 /// </summary>
-internal sealed class AesDecryptor
+public sealed class AesDecryptor
 {
     private const int BlockSize = 16;
 

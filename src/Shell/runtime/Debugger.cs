@@ -3,9 +3,8 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Net;
 using Tamber.Platform.Storage;
-using Tamber.Shell.Script;
 
-namespace Tamber.Shell.Diagnostics;
+namespace Tamber.Shell.Runtime;
 
 /// <summary>
 /// The one logging entry point of the shell. Each line is stamped with the time of day and a short
@@ -25,6 +24,20 @@ public static class Debugger
     }
 
     private static ProcessState State => World.Current.Singleton<ProcessState>();
+
+    // The console and the scripts sit above this facade: the boot layer connects them when the shell loads.
+    private static Action<LogKind, string> s_console = static (_, _) => { };
+    private static Func<ErrorReportIdentity> s_reportIdentity = static () => default;
+
+    /// <summary>Connects the debug console that takes the lines while logging is on, and the identity error reports carry.</summary>
+    internal static void Connect(Action<LogKind, string> console, Func<ErrorReportIdentity> reportIdentity)
+    {
+        s_console = console;
+        s_reportIdentity = reportIdentity;
+    }
+
+    /// <summary>A line for the debug console alone, as it stands: no stamp, and no report when logging is off.</summary>
+    public static void ToConsole(LogKind kind, string line) => s_console(kind, line);
 
     public static bool useLog
     {
@@ -87,7 +100,7 @@ public static class Debugger
         var stack = e.StackTrace ?? "";
         threadStack = stack;
         var line = GetLogFormat(str + e.Message);
-        if (useLog) Debuger.LogError(line);
+        if (useLog) s_console(LogKind.Error, line);
         else logger?.Log(line, stack, LogKind.Exception);
     }
 
@@ -132,12 +145,7 @@ public static class Debugger
         var line = GetLogFormat(str);
         if (useLog)
         {
-            switch (kind)
-            {
-                case LogKind.Log: Debuger.Log(line); break;
-                case LogKind.Warning: Debuger.LogWarning(line); break;
-                default: Debuger.LogError(line); break;
-            }
+            s_console(kind, line);
             return;
         }
         switch (kind)
@@ -145,8 +153,8 @@ public static class Debugger
             case LogKind.Log: logger?.Log(line, "", LogKind.Log); break;
             case LogKind.Warning: logger?.Log(line, Environment.StackTrace, LogKind.Warning); break;
             default:
-                var host = TsReflectDefine.Instance;
-                sendErrorMessage(host.loginUserId, host.roleId, host.loginUrl, line);
+                var who = s_reportIdentity();
+                sendErrorMessage(who.LoginUserId, who.RoleId, who.LoginUrl, line);
                 break;
         }
     }
