@@ -25,7 +25,6 @@ public sealed class World : IDisposable
     private static readonly AsyncLocal<World?> s_current = new();
 
     private readonly World? _previous;
-    private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
     private readonly ConcurrentDictionary<Type, object> _singletons = new();
     private readonly List<string> _ownedFolders = [];
     private float _physicsAccumulator;
@@ -39,7 +38,7 @@ public sealed class World : IDisposable
         TimeProvider = options.TimeProvider ?? TimeProvider.System;
         Backend = options.Backend ?? new HeadlessBackend();
         Time = new FrameTime(Clock);
-        Log = new EngineLog(() => IsMainThread) { Echo = options.LogEcho };
+        Log = new EngineLog(MainThread) { Echo = options.LogEcho };
         var package = new PackageFolder(options.PackagePath ?? OwnedTempFolder("package"));
         Folders = new Folders(package, options.DataFolder ?? OwnedTempFolder("data"));
         Files = new GameFileSystem(package);
@@ -49,7 +48,8 @@ public sealed class World : IDisposable
         Scene = new Scene(this);
         Shaders = new ShaderLibrary(Log);
         Routines = new RoutineScheduler(this);
-        Java = new JavaBridge(Log);
+        Java = new JavaBridge(Log, MainThread, Scene);
+        Backend.Attach(MainThread);
         _previous = s_current.Value;
         s_current.Value = this;
     }
@@ -71,6 +71,9 @@ public sealed class World : IDisposable
     public FrameTime Time { get; }
 
     public EngineLog Log { get; }
+
+    /// <summary>Work handed to this World's main thread from any thread, run at the start of the next frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
 
     public Folders Folders { get; }
 
@@ -105,7 +108,7 @@ public sealed class World : IDisposable
 
     public int ScreenHeight => Backend.ScreenHeight;
 
-    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+    public bool IsMainThread => MainThread.IsMainThread;
 
     /// <summary>True once <see cref="Quit"/> was called; the player's loop then ends.</summary>
     public bool QuitRequested { get; private set; }
@@ -188,15 +191,14 @@ public sealed class World : IDisposable
         if (remaining > 0.001) Thread.Sleep(TimeSpan.FromSeconds(remaining));
     }
 
-    /// <summary>One frame: input, first-frame moments, physics steps, frame moments, routines, after-frame moments, drawing and GUI, end-of-frame routines, deferred destruction.</summary>
+    /// <summary>One frame: input, posted work, first-frame moments, physics steps, frame moments, routines, after-frame moments, drawing and GUI, end-of-frame routines, deferred destruction.</summary>
     public void RunFrame()
     {
         Debug.Assert(IsMainThread, "Frames run on the World's main thread.");
         Time.BeginFrame();
         Backend.PollInput(Input);
         Input.BeginFrame();
-        Log.DeliverQueued();
-        Java.DeliverQueued(Scene);
+        MainThread.RunQueued(Log);
 
         var components = Scene.Snapshot();
         foreach (var c in components)
@@ -289,6 +291,7 @@ public sealed class World : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        MainThread.Close();
         // Process-wide state that owns threads (the workers) ends first, before the folders and services it uses go.
         foreach (var state in _singletons.Values)
             if (state is IDisposable owned) owned.Dispose();

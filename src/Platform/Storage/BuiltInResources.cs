@@ -31,9 +31,7 @@ public sealed class BuiltInResources
     public BuiltInLoad LoadAsync(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var load = new BuiltInLoad(name);
-        _ = Task.Run(() => load.Run(FindEntry, _package.ReadAllBytes));
-        return load;
+        return new BuiltInLoad(name, FindEntry, _package.ReadAllBytes);
     }
 
     private string? FindEntry(string name)
