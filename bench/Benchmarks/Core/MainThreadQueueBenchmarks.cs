@@ -1,0 +1,39 @@
+using BenchmarkDotNet.Attributes;
+using Tamber.Platform.Core;
+
+namespace Tamber.Benchmarks.Core;
+
+/// <summary>
+/// The World's main-thread queue: a frame's run with nothing posted (what every frame pays), and 1,000 items
+/// posted and run in one frame (one item's cost, its delegate made once so only the queue is measured).
+/// </summary>
+[MemoryDiagnoser]
+public class MainThreadQueueBenchmarks
+{
+    private const int Items = 1_000;
+
+    private World _world = null!;
+    private Action _work = null!;
+    private int _ran;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _world = new World();
+        _work = () => _ran++;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _world.Dispose();
+
+    [Benchmark]
+    public void RunWithNothingPosted() => _world.MainThread.RunQueued(_world.Log);
+
+    [Benchmark(OperationsPerInvoke = Items)]
+    public int PostAndRun()
+    {
+        for (var i = 0; i < Items; i++) _world.MainThread.Post(_work);
+        _world.MainThread.RunQueued(_world.Log);
+        return _ran;
+    }
+}
