@@ -41,6 +41,9 @@ public sealed class EngineLog
         }
         if (Receiver == null) return;
         if (_mainThread.IsMainThread) Receiver(text, stackTrace, kind);
-        else _mainThread.Post(() => Receiver?.Invoke(text, stackTrace, kind));
+        else PostToReceiver(text, stackTrace, kind);
     }
+
+    // Its own method, so the closure is made only for a message from another thread.
+    private void PostToReceiver(string text, string stackTrace, LogKind kind) => _mainThread.Post(() => Receiver?.Invoke(text, stackTrace, kind));
 }

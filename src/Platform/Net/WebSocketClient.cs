@@ -65,7 +65,7 @@ public sealed class WebSocketClient : IDisposable
         if (_state == WebSocketClientState.Idle)
         {
             _state = WebSocketClientState.Closed;
-            Finish(new WebSocketCloseEvent(code, reason ?? ""));
+            Post(new WebSocketCloseEvent(code, reason ?? ""));
             return;
         }
         _state = WebSocketClientState.Closing;
@@ -99,8 +99,7 @@ public sealed class WebSocketClient : IDisposable
                 await _socket.ConnectAsync(uri, connect.Token).ConfigureAwait(false);
             }
             if (_state == WebSocketClientState.Connecting) _state = WebSocketClientState.Open;
-            var open = new WebSocketOpenEvent(Url);
-            _mainThread.Post(() => OnOpen?.Invoke(open));
+            Post(new WebSocketOpenEvent(Url));
             var sending = SendLoopAsync();
             await ReceiveLoopAsync().ConfigureAwait(false);
             _outgoing.Writer.TryComplete();
@@ -108,11 +107,7 @@ public sealed class WebSocketClient : IDisposable
         }
         catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException or ArgumentException or InvalidOperationException)
         {
-            if (!_disposed)
-            {
-                var error = new WebSocketErrorEvent(Describe(e));
-                _mainThread.Post(() => OnError?.Invoke(error));
-            }
+            if (!_disposed) Post(new WebSocketErrorEvent(Describe(e)));
         }
         finally
         {
@@ -121,7 +116,7 @@ public sealed class WebSocketClient : IDisposable
             var status = _socket.CloseStatus;
             var reason = _socket.CloseStatusDescription ?? "";
             _socket.Dispose();
-            Finish(status is { } s ? new WebSocketCloseEvent((int)s, reason) : new WebSocketCloseEvent(WebSocketCloseEvent.Abnormal, ""));
+            Post(status is { } s ? new WebSocketCloseEvent((int)s, reason) : new WebSocketCloseEvent(WebSocketCloseEvent.Abnormal, ""));
         }
     }
 
@@ -147,8 +142,7 @@ public sealed class WebSocketClient : IDisposable
             if (!result.EndOfMessage) continue;
             var bytes = message.ToArray();
             message.SetLength(0);
-            var received = result.MessageType == WebSocketMessageType.Text ? new WebSocketMessageEvent(Encoding.UTF8.GetString(bytes), null) : new WebSocketMessageEvent(null, bytes);
-            _mainThread.Post(() => OnMessage?.Invoke(received));
+            Post(result.MessageType == WebSocketMessageType.Text ? new WebSocketMessageEvent(Encoding.UTF8.GetString(bytes), null) : new WebSocketMessageEvent(null, bytes));
         }
     }
 
@@ -168,7 +162,19 @@ public sealed class WebSocketClient : IDisposable
         }
     }
 
-    private void Finish(WebSocketCloseEvent close) => _mainThread.Post(() => OnClose?.Invoke(close));
+    private void Post(object e) => _mainThread.Post(() => Raise(e));
+
+    /// <summary>Main thread: the handler of one event, read when it runs.</summary>
+    private void Raise(object e)
+    {
+        switch (e)
+        {
+            case WebSocketOpenEvent open: OnOpen?.Invoke(open); break;
+            case WebSocketMessageEvent message: OnMessage?.Invoke(message); break;
+            case WebSocketErrorEvent error: OnError?.Invoke(error); break;
+            case WebSocketCloseEvent close: OnClose?.Invoke(close); break;
+        }
+    }
 
     private string Describe(Exception e) => e is OperationCanceledException
         ? (_state == WebSocketClientState.Connecting ? $"No connection within {_connectTimeout.TotalSeconds} s: {Url}" : $"The peer did not answer the close within {CloseHandshakeLimit.TotalSeconds} s: {Url}")

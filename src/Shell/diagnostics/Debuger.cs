@@ -196,11 +196,15 @@ public sealed partial class Debuger : Component
             var echoed = state.LogToConsole && world.Log.Enabled;
             if (echoed) world.Log.Write(text, "", kind);
             if (!state.IsDebug || (echoed && world.Log.Receiver == SystemLogReceiver)) return;
-            world.MainThread.Post(() => Add(world, state, kind, text, echo: !echoed));
+            PostLine(world, state, kind, text, echo: !echoed);
             return;
         }
         Add(world, state, kind, text, echo: true);
     }
+
+    // Its own method, so the closure is made only for a line from another thread.
+    private static void PostLine(World world, ProcessState state, LogKind kind, string text, bool echo) =>
+        world.MainThread.Post(() => Add(world, state, kind, text, echo));
 
     private static void Add(World world, ProcessState state, LogKind kind, string text, bool echo)
     {
