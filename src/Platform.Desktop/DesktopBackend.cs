@@ -8,6 +8,7 @@ using Tamber.Platform.Desktop.Rendering;
 using Tamber.Platform.Desktop.Text;
 using Tamber.Platform.Input;
 using Tamber.Platform.Rendering;
+using Tamber.Platform.Routines;
 using Color = Tamber.Platform.Core.Color;
 
 namespace Tamber.Platform.Desktop;
@@ -38,7 +39,7 @@ public sealed class DesktopBackend : IBackend, IRenderingBackend, IAudioBackend,
         if (Interlocked.Exchange(ref s_windowOpen, 1) == 1)
             throw new InvalidOperationException("A desktop window is already open in this process; dispose its backend first.");
         // The font is read while the window opens, which keeps this thread busy a while.
-        var fontLoad = options.FontPath is { } path ? new BackgroundWork<TrueTypeFont?>(() => TrueTypeFont.Load(path)) : null;
+        var fontLoad = options.FontPath is { } path ? PendingWork<TrueTypeFont?>.Run(() => TrueTypeFont.Load(path)) : null;
         TrueTypeFont? font = null;
         var windowOpened = false;
         try
@@ -103,6 +104,9 @@ public sealed class DesktopBackend : IBackend, IRenderingBackend, IAudioBackend,
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
+    /// <summary>GPU objects of textures destroyed on any thread are freed through the World's main-thread queue.</summary>
+    public void Attach(MainThreadQueue mainThread) => _renderer.Attach(mainThread);
+
     /// <summary>Writes the last drawn frame to <paramref name="pngPath"/> as a PNG, creating its folder.</summary>
     public unsafe void SaveScreenshot(string pngPath)
     {
@@ -142,7 +146,7 @@ public sealed class DesktopBackend : IBackend, IRenderingBackend, IAudioBackend,
         return Color.FromRgba(frame.Pixels[i], frame.Pixels[i + 1], frame.Pixels[i + 2], frame.Pixels[i + 3]);
     }
 
-    private static void DisposeWhenRead(BackgroundWork<TrueTypeFont?>? fontLoad)
+    private static void DisposeWhenRead(PendingWork<TrueTypeFont?>? fontLoad)
     {
         try
         {

@@ -1,6 +1,6 @@
 using Tamber.Formats.Cipher;
 using Tamber.Platform.Assets;
-using Tamber.Platform.Core;
+using Tamber.Platform.Routines;
 using Tamber.Platform.Storage;
 
 namespace Tamber.Player;
@@ -16,16 +16,16 @@ internal sealed class StartupPreload
     /// <summary>Far longer than the work takes, unless the demo package is built; past it the start gives up.</summary>
     private static readonly TimeSpan s_longestWait = TimeSpan.FromMinutes(5);
 
-    private readonly BackgroundWork<bool> _package;
-    private readonly BackgroundWork<Texture?> _splash;
+    private readonly PendingWork<bool> _package;
+    private readonly PendingWork<Texture?> _splash;
 
     /// <summary>Starts the work; <paramref name="demo"/> is the demo to build first, or null when the package was given.</summary>
     public StartupPreload(string package, DemoFolders? demo, TextWriter output, TextWriter error)
     {
-        _package = new(() => demo == null || DefaultFolders.BuildDemoPackage(demo, output, error));
-        _splash = new(() => _package.Take(s_longestWait) ? ReadSplash(package) : null);
+        _package = PendingWork<bool>.Run(() => demo == null || DefaultFolders.BuildDemoPackage(demo, output, error));
+        _splash = PendingWork<Texture?>.Run(() => _package.Take(s_longestWait) ? ReadSplash(package) : null);
         // Beside the splash, and nothing waits for it: it only pays the key reader's set-up before the launch sequence needs it.
-        _ = new BackgroundWork<bool>(() => _package.Take(s_longestWait) && WarmKeyReader(package));
+        _ = PendingWork<bool>.Run(() => _package.Take(s_longestWait) && WarmKeyReader(package));
     }
 
     /// <summary>Whether the package is there to be read; false (with a message) when it could not be built in time.</summary>

@@ -2,6 +2,7 @@ using Tamber.Content.Demo;
 using Tamber.Content.Publishing;
 using Tamber.Content.Serving;
 using Tamber.Platform.Core;
+using Tamber.Platform.Routines;
 using Tamber.Shell.Config;
 using Tamber.Shell.HotUpdate;
 
@@ -40,7 +41,7 @@ internal static class UpdateServerChoice
         var running = new RunningServer(listener, site);
         // Publishing and starting the server go on beside the first frames; a request made before the server
         // is up waits in the listening socket's backlog.
-        running.Starting = Task.Run(() =>
+        running.Starting = PendingWork.Run(() =>
         {
             try
             {
@@ -62,14 +63,21 @@ internal static class UpdateServerChoice
 
     private sealed class RunningServer(System.Net.Sockets.Socket listener, string site) : IDisposable
     {
-        public Task Starting { get; set; } = Task.CompletedTask;
+        public PendingWork<bool>? Starting { get; set; }
 
         public UpdateServer? Server { get; set; }
 
         public void Dispose()
         {
             // A server still starting is given a moment; then its socket is closed under it.
-            ((IAsyncResult)Starting).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(10));
+            try
+            {
+                Starting?.Take(TimeSpan.FromSeconds(10));
+            }
+            catch (TimeoutException)
+            {
+                // Closing the socket below ends the start.
+            }
             if (Server is { } server) server.Dispose();
             else listener.Dispose();
             try { Directory.Delete(site, recursive: true); }

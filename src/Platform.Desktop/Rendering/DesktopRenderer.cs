@@ -55,11 +55,16 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         public RectF? Clip { get; set; }
     }
 
+    /// <summary>Where the GPU objects of destroyed textures are freed: on the main thread, at its next frame.</summary>
+    public void Attach(MainThreadQueue mainThread)
+    {
+        _textures.Attach(mainThread);
+        _targets.Attach(mainThread);
+    }
+
     public void BeginFrame(Color clear)
     {
         if (_inFrame) throw new InvalidOperationException("BeginFrame was called twice without EndFrame.");
-        _textures.FreeReleased();
-        _targets.FreeReleased();
         _openLayers = _openTargets = 0;
         _frame.Begin(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()), clear);
         _inFrame = true;

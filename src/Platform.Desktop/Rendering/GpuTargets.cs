@@ -1,18 +1,18 @@
-using System.Collections.Concurrent;
 using Raylib_cs;
 using Tamber.Platform.Assets;
+using Tamber.Platform.Core;
 
 namespace Tamber.Platform.Desktop.Rendering;
 
 /// <summary>
 /// Off-screen targets: those of engine render textures (made on first use, freed when the texture is
-/// destroyed, from any thread; the GL call waits for the main thread) and a pool of scratch layers for blurs.
+/// destroyed, from any thread; the GL call is posted to the main thread) and a pool of scratch layers for blurs.
 /// </summary>
 internal sealed class GpuTargets : IDisposable
 {
-    private readonly ConcurrentQueue<RenderTexture2D> _released = new();
     private readonly Dictionary<uint, RenderTexture2D> _live = [];
     private readonly Dictionary<(int Width, int Height), Stack<RenderTexture2D>> _scratch = [];
+    private MainThreadQueue? _mainThread;
 
     private sealed class Handle(GpuTargets owner, RenderTexture2D gpu)
     {
@@ -21,6 +21,9 @@ internal sealed class GpuTargets : IDisposable
     }
 
     public int LiveCount => _live.Count;
+
+    /// <summary>Without a queue, a destroyed texture's target stays until <see cref="Dispose"/>.</summary>
+    public void Attach(MainThreadQueue mainThread) => _mainThread = mainThread;
 
     /// <summary>The target of <paramref name="texture"/>, made on first use; main thread only.</summary>
     public RenderTexture2D Get(RenderTexture texture)
@@ -72,19 +75,17 @@ internal sealed class GpuTargets : IDisposable
     {
         if (texture.GpuHandle is not Handle handle || handle.Owner != this) return;
         texture.GpuHandle = null;
-        _released.Enqueue(handle.Gpu);
+        var target = handle.Gpu;
+        _mainThread?.Post(() => Free(target));
     }
 
-    /// <summary>Frees the targets of textures destroyed since the last call; main thread only.</summary>
-    public void FreeReleased()
+    private void Free(RenderTexture2D target)
     {
-        while (_released.TryDequeue(out var target))
-            if (_live.Remove(target.Id)) Raylib.UnloadRenderTexture(target);
+        if (_live.Remove(target.Id)) Raylib.UnloadRenderTexture(target);
     }
 
     public void Dispose()
     {
-        FreeReleased();
         foreach (var t in _live.Values) Raylib.UnloadRenderTexture(t);
         _live.Clear();
         foreach (var free in _scratch.Values)

@@ -1,17 +1,17 @@
-using System.Collections.Concurrent;
 using Raylib_cs;
 using Tamber.Platform.Assets;
+using Tamber.Platform.Core;
 
 namespace Tamber.Platform.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of engine textures: uploaded on first draw, re-uploaded when the texture's revision moves on,
-/// freed when the texture is destroyed (from any thread; the GL call waits for the main thread).
+/// freed when the texture is destroyed (from any thread; the GL call is posted to the main thread).
 /// </summary>
 internal sealed unsafe class GpuTextures : IDisposable
 {
-    private readonly ConcurrentQueue<uint> _released = new();
     private readonly HashSet<uint> _live = [];
+    private MainThreadQueue? _mainThread;
 
     private sealed class Handle(GpuTextures owner, Texture2D gpu, int revision)
     {
@@ -21,6 +21,9 @@ internal sealed unsafe class GpuTextures : IDisposable
     }
 
     public int LiveCount => _live.Count;
+
+    /// <summary>Without a queue, a destroyed texture's copy stays until <see cref="Dispose"/>.</summary>
+    public void Attach(MainThreadQueue mainThread) => _mainThread = mainThread;
 
     /// <summary>The GPU copy of <paramref name="texture"/>, current with its pixels; main thread only.</summary>
     public Texture2D Get(Texture texture)
@@ -58,19 +61,17 @@ internal sealed unsafe class GpuTextures : IDisposable
     {
         if (texture.GpuHandle is not Handle handle || handle.Owner != this) return;
         texture.GpuHandle = null;
-        _released.Enqueue(handle.Gpu.Id);
+        var id = handle.Gpu.Id;
+        _mainThread?.Post(() => Free(id));
     }
 
-    /// <summary>Frees the copies of textures destroyed since the last call; main thread only.</summary>
-    public void FreeReleased()
+    private void Free(uint id)
     {
-        while (_released.TryDequeue(out var id))
-            if (_live.Remove(id)) Rlgl.UnloadTexture(id);
+        if (_live.Remove(id)) Rlgl.UnloadTexture(id);
     }
 
     public void Dispose()
     {
-        FreeReleased();
         foreach (var id in _live) Rlgl.UnloadTexture(id);
         _live.Clear();
     }

@@ -1,6 +1,7 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Platform.Routines;
 
 namespace Tamber.Platform.Archives;
 
@@ -15,8 +16,8 @@ public sealed class ArchiveLoadOperation : IPendingOperation
     private readonly World _world;
     private readonly int[] _pending;
     private readonly (AssetCodec? Codec, object? Decoded)[] _decoded;
+    private readonly PendingWork<bool>? _decoding;
     private int _decodedCount;
-    private volatile bool _decodingDone;
     private bool _finished;
     private IReadOnlyList<Asset> _assets = [];
 
@@ -26,8 +27,7 @@ public sealed class ArchiveLoadOperation : IPendingOperation
         _world = world;
         _pending = [.. pending];
         _decoded = new (AssetCodec?, object?)[_pending.Length];
-        if (_pending.Length == 0) _decodingDone = true;
-        else Task.Run(DecodeAll);
+        if (_pending.Length > 0) _decoding = PendingWork.Run(DecodeAll);
     }
 
     public bool IsDone
@@ -35,7 +35,7 @@ public sealed class ArchiveLoadOperation : IPendingOperation
         get
         {
             if (_finished) return true;
-            if (!_decodingDone || !_world.IsMainThread) return false;
+            if (_decoding is { IsDone: false } || !_world.IsMainThread) return false;
             Finish();
             return true;
         }
@@ -49,28 +49,19 @@ public sealed class ArchiveLoadOperation : IPendingOperation
 
     private void DecodeAll()
     {
-        try
+        for (var i = 0; i < _pending.Length; i++)
         {
-            for (var i = 0; i < _pending.Length; i++)
-            {
-                var decoded = _archive.DecodeAt(_pending[i], out var codec);
-                _decoded[i] = (codec, decoded);
-                Interlocked.Increment(ref _decodedCount);
-            }
-        }
-        catch (Exception e)
-        {
-            _world.Log.Exception(e);
-        }
-        finally
-        {
-            _decodingDone = true;
+            var decoded = _archive.DecodeAt(_pending[i], out var codec);
+            _decoded[i] = (codec, decoded);
+            Interlocked.Increment(ref _decodedCount);
         }
     }
 
+    /// <summary>What was decoded before a failure is still made; the failure is logged.</summary>
     private void Finish()
     {
         _finished = true;
+        if (_decoding?.Error is { } error) _world.Log.Exception(error);
         if (_archive.IsClosed) return;
         for (var i = 0; i < _pending.Length; i++)
             if (_decoded[i] is (AssetCodec codec, object decoded)) _archive.FinishAt(_pending[i], codec, decoded);

@@ -1,6 +1,7 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Audio;
 using Tamber.Platform.Core;
+using Tamber.Platform.Routines;
 
 namespace Tamber.Platform.Archives;
 
@@ -10,36 +11,35 @@ namespace Tamber.Platform.Archives;
 /// </summary>
 public sealed class BuiltInLoad : IPendingOperation
 {
-    private volatile bool _done;
+    private readonly PendingWork<(Asset? Asset, string? Error)> _work;
 
-    internal BuiltInLoad(string name) => Name = name;
+    internal BuiltInLoad(string name, Func<string, string?> find, Func<string, byte[]> read)
+    {
+        Name = name;
+        _work = PendingWork<(Asset?, string?)>.Run(() => Load(find, read));
+    }
 
     public string Name { get; }
 
-    public bool IsDone => _done;
+    public bool IsDone => _work.IsDone;
 
     /// <summary>The decoded resource once done; null when the package has none of that name or it does not decode.</summary>
-    public Asset? Asset { get; private set; }
+    public Asset? Asset => _work.Value.Asset;
 
     /// <summary>Why <see cref="Asset"/> is null, naming the resource; null on success.</summary>
-    public string? Error { get; private set; }
+    public string? Error => _work.Error is { } e ? $"Built-in resource {Name} cannot be loaded: {e.GetType().Name}: {e.Message}" : _work.Value.Error;
 
-    internal void Run(Func<string, string?> find, Func<string, byte[]> read)
+    private (Asset?, string?) Load(Func<string, string?> find, Func<string, byte[]> read)
     {
         string? entry = null;
         try
         {
             entry = find(Name);
-            if (entry == null) Error = $"No built-in resource {Name}";
-            else Asset = Decode(read(entry), entry);
+            return entry == null ? (null, $"No built-in resource {Name}") : (Decode(read(entry), entry), null);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            Error = $"Built-in resource {entry ?? Name} cannot be loaded: {e.Message}";
-        }
-        finally
-        {
-            _done = true;
+            return (null, $"Built-in resource {entry ?? Name} cannot be loaded: {e.Message}");
         }
     }
 

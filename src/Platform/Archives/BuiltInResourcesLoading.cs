@@ -11,9 +11,7 @@ public static class BuiltInResourcesLoading
         public BuiltInLoad LoadAsync(string name)
         {
             ArgumentNullException.ThrowIfNull(name);
-            var load = new BuiltInLoad(name);
-            _ = Task.Run(() => load.Run(resources.FindEntry, resources.ReadEntry));
-            return load;
+            return new BuiltInLoad(name, resources.FindEntry, resources.ReadEntry);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Scenes;
 
@@ -6,8 +7,8 @@ namespace Tamber.Platform.Bridge;
 
 /// <summary>
 /// The World's contact with the Java side: class handles by name, and scene messages the Java side sends,
-/// queued from any thread and delivered to scene objects by name at the start of the next frame, together
-/// with the work posted from the Java side's threads.
+/// posted from any thread to the main thread and delivered to scene objects by name at the start of the next
+/// frame, in order with the work posted from the Java side's threads.
 /// </summary>
 public sealed class JavaBridge
 {
@@ -17,12 +18,15 @@ public sealed class JavaBridge
     public const string CurrentActivityField = "currentActivity";
 
     private readonly ConcurrentDictionary<string, JavaClass> _classes = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<(string Target, string Method, string? Argument, Action? Work)> _messages = new();
     private readonly EngineLog _log;
+    private readonly MainThreadQueue _mainThread;
+    private readonly Scene _scene;
 
-    internal JavaBridge(EngineLog log)
+    internal JavaBridge(EngineLog log, MainThreadQueue mainThread, Scene scene)
     {
         _log = log;
+        _mainThread = mainThread;
+        _scene = scene;
         var activity = new JavaObject("tamber.engine.Activity");
         DefineClass(PlayerClassName).DefineField(CurrentActivityField, () => activity);
     }
@@ -47,7 +51,7 @@ public sealed class JavaBridge
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(method);
-        _messages.Enqueue((target, method, argument, null));
+        _mainThread.Post(() => Deliver(target, method, argument));
     }
 
     /// <summary>
@@ -57,50 +61,26 @@ public sealed class JavaBridge
     public void Post(Action work)
     {
         ArgumentNullException.ThrowIfNull(work);
-        _messages.Enqueue(("", "", null, work));
+        _mainThread.Post(work);
     }
 
-    /// <summary>Delivers the messages queued before this frame began; a failing receiver is logged and the rest still arrive.</summary>
-    internal void DeliverQueued(Scene scene)
+    /// <summary>A missing or failing receiver is logged; the messages after it still arrive.</summary>
+    private void Deliver(string targetName, string method, string? argument)
     {
-        for (var n = _messages.Count; n > 0 && _messages.TryDequeue(out var m); n--)
+        var target = _scene.FindActive(targetName);
+        if (target == null)
         {
-            if (m.Work != null)
-            {
-                RunPosted(m.Work);
-                continue;
-            }
-            var target = scene.FindActive(m.Target);
-            if (target == null)
-            {
-                _log.Warning($"Java message {m.Method} for a missing scene object: {m.Target}");
-                continue;
-            }
-            try
-            {
-                if (target.SendMessage(m.Method, m.Argument) == 0)
-                    _log.Warning($"Java message {m.Method} has no receiver on {m.Target}");
-            }
-            catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
-            {
-                _log.Exception(e.InnerException);
-            }
-            catch (Exception e)
-            {
-                _log.Exception(e);
-            }
+            _log.Warning($"Java message {method} for a missing scene object: {targetName}");
+            return;
         }
-    }
-
-    private void RunPosted(Action work)
-    {
         try
         {
-            work();
+            if (target.SendMessage(method, argument) == 0)
+                _log.Warning($"Java message {method} has no receiver on {targetName}");
         }
-        catch (Exception e)
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
         {
-            _log.Exception(e);
+            _log.Exception(e.InnerException);
         }
     }
 }

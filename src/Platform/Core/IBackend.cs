@@ -20,4 +20,7 @@ public interface IBackend : IDisposable
 
     /// <summary>Applies display settings that the backend honours (vertical sync, for example).</summary>
     void Apply(DisplaySettings display);
+
+    /// <summary>Called by the World that drives this backend: work the backend must do on the main thread is posted there.</summary>
+    void Attach(MainThreadQueue mainThread) { }
 }

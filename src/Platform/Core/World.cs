@@ -15,7 +15,6 @@ public sealed class World : IDisposable
     private static int s_singletonTypes;
 
     private readonly World? _previous;
-    private readonly int _mainThreadId = Environment.CurrentManagedThreadId;
     // The singletons by their type's slot, read without a lock: the parts are looked up many times a frame.
     private object?[] _singletons = [];
     private readonly List<object> _made = [];
@@ -32,6 +31,7 @@ public sealed class World : IDisposable
         Backend = Options.Backend ?? _parts.DefaultBackend();
         Time = new FrameTime(Clock);
         _parts.Make(this);
+        Backend.Attach(MainThread);
         _previous = s_current.Value;
         s_current.Value = this;
     }
@@ -55,6 +55,9 @@ public sealed class World : IDisposable
 
     public FrameTime Time { get; }
 
+    /// <summary>Work handed to this World's main thread from any thread, run at the start of the next frame.</summary>
+    public MainThreadQueue MainThread { get; } = new();
+
     public DisplaySettings Display { get; } = new();
 
     public Color ClearColor { get; set; } = Color.Black;
@@ -63,7 +66,7 @@ public sealed class World : IDisposable
 
     public int ScreenHeight => Backend.ScreenHeight;
 
-    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+    public bool IsMainThread => MainThread.IsMainThread;
 
     /// <summary>True once <see cref="Quit"/> was called; the player's loop then ends.</summary>
     public bool QuitRequested { get; private set; }
@@ -151,7 +154,7 @@ public sealed class World : IDisposable
         if (remaining > 0.001) Thread.Sleep(TimeSpan.FromSeconds(remaining));
     }
 
-    /// <summary>One frame: the clock moves on, then the engine's frame runs (input, the components' moments, routines, drawing and GUI, deferred destruction).</summary>
+    /// <summary>One frame: the clock moves on, then the engine's frame runs (input, posted work, the components' moments, routines, drawing and GUI, deferred destruction).</summary>
     public void RunFrame()
     {
         Debug.Assert(IsMainThread, "Frames run on the World's main thread.");
@@ -172,6 +175,7 @@ public sealed class World : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        MainThread.Close();
         // What was made last ends first: the process-wide state that owns threads (the shell's workers) before
         // the scene, HTTP and the package folder it uses, which the World made at its start.
         object[] made;

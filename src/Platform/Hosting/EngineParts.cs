@@ -53,8 +53,7 @@ internal sealed class EngineParts : WorldParts
         var routines = world.Routines;
         world.Backend.PollInput(input);
         input.BeginFrame();
-        log.DeliverQueued();
-        world.Java.DeliverQueued(scene);
+        world.MainThread.RunQueued(world.Singleton<FailureLog>(static w => new FailureLog(w.Log)).Failed);
 
         var components = scene.Snapshot();
         foreach (var c in components)
@@ -109,6 +108,12 @@ internal sealed class EngineParts : WorldParts
         {
             log.Exception(e);
         }
+    }
+
+    /// <summary>The log's exception entry as one delegate, made once per World rather than every frame.</summary>
+    private sealed class FailureLog(EngineLog log)
+    {
+        public readonly Action<Exception> Failed = log.Exception;
     }
 
     /// <summary>Frame time not yet taken by fixed physics steps.</summary>

@@ -1,3 +1,5 @@
+using Tamber.Platform.Core;
+
 namespace Tamber.Platform.Logging;
 
 /// <summary>Receives one engine log message: its text, a stack trace (may be empty) and its kind.</summary>
@@ -10,10 +12,9 @@ public delegate void LogReceiver(string text, string stackTrace, LogKind kind);
 /// </summary>
 public sealed class EngineLog
 {
-    private readonly Func<bool> _onMainThread;
-    private readonly Queue<(string Text, string Stack, LogKind Kind)> _fromOtherThreads = new();
+    private readonly MainThreadQueue _mainThread;
 
-    internal EngineLog(Func<bool> onMainThread) => _onMainThread = onMainThread;
+    internal EngineLog(MainThreadQueue mainThread) => _mainThread = mainThread;
 
     public bool Enabled { get; set; } = true;
 
@@ -39,20 +40,10 @@ public sealed class EngineLog
             lock (echo) echo.WriteLine(kind == LogKind.Log ? text : $"[{kind}] {text}");
         }
         if (Receiver == null) return;
-        if (_onMainThread()) Receiver(text, stackTrace, kind);
-        else lock (_fromOtherThreads) _fromOtherThreads.Enqueue((text, stackTrace, kind));
+        if (_mainThread.IsMainThread) Receiver(text, stackTrace, kind);
+        else PostToReceiver(text, stackTrace, kind);
     }
 
-    internal void DeliverQueued()
-    {
-        while (true)
-        {
-            (string Text, string Stack, LogKind Kind) m;
-            lock (_fromOtherThreads)
-            {
-                if (!_fromOtherThreads.TryDequeue(out m)) return;
-            }
-            Receiver?.Invoke(m.Text, m.Stack, m.Kind);
-        }
-    }
+    // Its own method, so the closure is made only for a message from another thread.
+    private void PostToReceiver(string text, string stackTrace, LogKind kind) => _mainThread.Post(() => Receiver?.Invoke(text, stackTrace, kind));
 }

@@ -8,6 +8,6 @@ public static class WorldLog
     extension(World world)
     {
         /// <summary>Messages of the engine and the game, delivered on the main thread; echoed from the start when the options say where.</summary>
-        public EngineLog Log => world.Singleton(static w => new EngineLog(() => w.IsMainThread) { Echo = w.Options.LogEcho });
+        public EngineLog Log => world.Singleton(static w => new EngineLog(w.MainThread) { Echo = w.Options.LogEcho });
     }
 }

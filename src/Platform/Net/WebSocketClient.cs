@@ -1,14 +1,14 @@
-using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Text;
 using System.Threading.Channels;
+using Tamber.Platform.Core;
 
 namespace Tamber.Platform.Net;
 
 /// <summary>
 /// A web socket client whose network work runs on the runtime's pool while its events (open, message,
-/// close, error) wait in a queue until the main thread calls <see cref="Dispatch"/>, so handlers never
-/// run on another thread. Every connection ends with exactly one close event.
+/// close, error) are posted, in order, to the World's main thread and run there at the start of the next
+/// frame, so handlers never run on another thread. Every connection ends with exactly one close event.
 /// </summary>
 public sealed class WebSocketClient : IDisposable
 {
@@ -17,27 +17,25 @@ public sealed class WebSocketClient : IDisposable
 
     private static readonly TimeSpan CloseHandshakeLimit = TimeSpan.FromSeconds(5);
 
-    private readonly ConcurrentQueue<object> _events = new();
+    private readonly MainThreadQueue _mainThread;
     private readonly Channel<Outgoing> _outgoing = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource _stop = new();
     private readonly ClientWebSocket _socket = new();
     private readonly TimeSpan _connectTimeout;
     private volatile WebSocketClientState _state;
-    private volatile bool _finished;
     private volatile bool _disposed;
 
-    public WebSocketClient(string url, TimeSpan connectTimeout)
+    /// <summary>A client whose events are run by <paramref name="mainThread"/>, the queue of the World it belongs to.</summary>
+    public WebSocketClient(string url, TimeSpan connectTimeout, MainThreadQueue mainThread)
     {
         Url = url ?? throw new ArgumentNullException(nameof(url));
         _connectTimeout = connectTimeout;
+        _mainThread = mainThread ?? throw new ArgumentNullException(nameof(mainThread));
     }
 
     public string Url { get; }
 
     public WebSocketClientState State => _state;
-
-    /// <summary>True once the close event has been dispatched: nothing more will come.</summary>
-    public bool IsFinished => _finished && _events.IsEmpty;
 
     public Action<WebSocketOpenEvent>? OnOpen { get; set; }
 
@@ -67,30 +65,13 @@ public sealed class WebSocketClient : IDisposable
         if (_state == WebSocketClientState.Idle)
         {
             _state = WebSocketClientState.Closed;
-            Finish(new WebSocketCloseEvent(code, reason ?? ""));
+            Post(new WebSocketCloseEvent(code, reason ?? ""));
             return;
         }
         _state = WebSocketClientState.Closing;
         _outgoing.Writer.TryWrite(new Outgoing(false, [], code, reason ?? ""));
     }
 
-    /// <summary>Main thread: runs the handlers of every event that has arrived; gives how many ran.</summary>
-    public int Dispatch()
-    {
-        var count = 0;
-        while (_events.TryDequeue(out var e))
-        {
-            count++;
-            switch (e)
-            {
-                case WebSocketOpenEvent open: OnOpen?.Invoke(open); break;
-                case WebSocketMessageEvent message: OnMessage?.Invoke(message); break;
-                case WebSocketErrorEvent error: OnError?.Invoke(error); break;
-                case WebSocketCloseEvent close: OnClose?.Invoke(close); break;
-            }
-        }
-        return count;
-    }
 
     /// <summary>Drops the connection at once, without a closing handshake.</summary>
     public void Dispose()
@@ -118,7 +99,7 @@ public sealed class WebSocketClient : IDisposable
                 await _socket.ConnectAsync(uri, connect.Token).ConfigureAwait(false);
             }
             if (_state == WebSocketClientState.Connecting) _state = WebSocketClientState.Open;
-            _events.Enqueue(new WebSocketOpenEvent(Url));
+            Post(new WebSocketOpenEvent(Url));
             var sending = SendLoopAsync();
             await ReceiveLoopAsync().ConfigureAwait(false);
             _outgoing.Writer.TryComplete();
@@ -126,7 +107,7 @@ public sealed class WebSocketClient : IDisposable
         }
         catch (Exception e) when (e is WebSocketException or IOException or OperationCanceledException or ArgumentException or InvalidOperationException)
         {
-            if (!_disposed) _events.Enqueue(new WebSocketErrorEvent(Describe(e)));
+            if (!_disposed) Post(new WebSocketErrorEvent(Describe(e)));
         }
         finally
         {
@@ -135,7 +116,7 @@ public sealed class WebSocketClient : IDisposable
             var status = _socket.CloseStatus;
             var reason = _socket.CloseStatusDescription ?? "";
             _socket.Dispose();
-            Finish(status is { } s ? new WebSocketCloseEvent((int)s, reason) : new WebSocketCloseEvent(WebSocketCloseEvent.Abnormal, ""));
+            Post(status is { } s ? new WebSocketCloseEvent((int)s, reason) : new WebSocketCloseEvent(WebSocketCloseEvent.Abnormal, ""));
         }
     }
 
@@ -161,7 +142,7 @@ public sealed class WebSocketClient : IDisposable
             if (!result.EndOfMessage) continue;
             var bytes = message.ToArray();
             message.SetLength(0);
-            _events.Enqueue(result.MessageType == WebSocketMessageType.Text ? new WebSocketMessageEvent(Encoding.UTF8.GetString(bytes), null) : new WebSocketMessageEvent(null, bytes));
+            Post(result.MessageType == WebSocketMessageType.Text ? new WebSocketMessageEvent(Encoding.UTF8.GetString(bytes), null) : new WebSocketMessageEvent(null, bytes));
         }
     }
 
@@ -181,10 +162,18 @@ public sealed class WebSocketClient : IDisposable
         }
     }
 
-    private void Finish(WebSocketCloseEvent close)
+    private void Post(object e) => _mainThread.Post(() => Raise(e));
+
+    /// <summary>Main thread: the handler of one event, read when it runs.</summary>
+    private void Raise(object e)
     {
-        _events.Enqueue(close);
-        _finished = true;
+        switch (e)
+        {
+            case WebSocketOpenEvent open: OnOpen?.Invoke(open); break;
+            case WebSocketMessageEvent message: OnMessage?.Invoke(message); break;
+            case WebSocketErrorEvent error: OnError?.Invoke(error); break;
+            case WebSocketCloseEvent close: OnClose?.Invoke(close); break;
+        }
     }
 
     private string Describe(Exception e) => e is OperationCanceledException

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Tamber.Platform.Core;
 using Tamber.Platform.Gui;
@@ -45,7 +44,6 @@ public sealed partial class Debuger : Component
         public Color ColorWrn = Color.Yellow;
         public Color ColorErr = Color.Red;
         public readonly List<DebugInfo> LogList = [];
-        public readonly ConcurrentQueue<(LogKind Kind, string Text, bool Echoed)> FromOtherThreads = new();
     }
 
     private static ProcessState State => World.Current.Singleton<ProcessState>();
@@ -186,8 +184,8 @@ public sealed partial class Debuger : Component
     /// <summary>
     /// The list, the lock and the echo's return are main-thread matters. A line from another thread is echoed
     /// at once (the engine log hands it to its receiver at the next frame, and the console's receiver keeps
-    /// it from there); when it would not come back that way, it waits in a queue that the main thread
-    /// empties, in order, at its next line or the console's next frame.
+    /// it from there); when it would not come back that way, it is posted to the main thread, which adds
+    /// it at its next frame.
     /// </summary>
     internal static void AddLine(LogKind kind, string text)
     {
@@ -198,19 +196,15 @@ public sealed partial class Debuger : Component
             var echoed = state.LogToConsole && world.Log.Enabled;
             if (echoed) world.Log.Write(text, "", kind);
             if (!state.IsDebug || (echoed && world.Log.Receiver == SystemLogReceiver)) return;
-            state.FromOtherThreads.Enqueue((kind, text, echoed));
-            // Unread, the queue keeps no more than the list would.
-            while (state.FromOtherThreads.Count > saveLogCout) state.FromOtherThreads.TryDequeue(out _);
+            PostLine(world, state, kind, text, echo: !echoed);
             return;
         }
-        AddQueuedLines(world, state);
         Add(world, state, kind, text, echo: true);
     }
 
-    private static void AddQueuedLines(World world, ProcessState state)
-    {
-        while (state.FromOtherThreads.TryDequeue(out var line)) Add(world, state, line.Kind, line.Text, echo: !line.Echoed);
-    }
+    // Its own method, so the closure is made only for a line from another thread.
+    private static void PostLine(World world, ProcessState state, LogKind kind, string text, bool echo) =>
+        world.MainThread.Post(() => Add(world, state, kind, text, echo));
 
     private static void Add(World world, ProcessState state, LogKind kind, string text, bool echo)
     {
@@ -314,7 +308,6 @@ public sealed partial class Debuger : Component
     /// </summary>
     protected override void OnFrame()
     {
-        AddQueuedLines(World, State);
         var input = World.Input;
         if (input.TouchCount > 0)
         {

@@ -3,10 +3,10 @@ using Tamber.Content.UiPackages;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Packages;
 using Tamber.Platform.Ui.Tweens;
 using Tamber.Platform.Ui.Widgets;
-using Tamber.Platform.Ui;
 
 namespace Tamber.Content.Tests.UiPackages;
 

@@ -1,10 +1,10 @@
 using Tamber.Content.UiPackages.Description;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Format;
 using Tamber.Platform.Ui.Packages;
 using Tamber.Platform.Ui.Widgets;
-using Tamber.Platform.Ui;
 
 namespace Tamber.TestSupport.UiFixtures;
 

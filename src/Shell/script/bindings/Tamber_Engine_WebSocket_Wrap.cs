@@ -1,10 +1,8 @@
-using System.Collections;
 using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Platform.Scripting;
 using Tamber.Platform.Scripting.Bindings;
-using Tamber.Shell.Runtime;
 using Tamber.Shell.Script.Values;
 
 namespace Tamber.Shell.Script.Bindings;
@@ -28,7 +26,7 @@ internal static class Tamber_Engine_WebSocket_Wrap
     private static void Build(ClassBuilder c)
     {
         c.Doc("A web socket client. Set the handlers, then connect(); every handler runs on the main thread, and onClose always comes last.");
-        c.Constructor((env, in a) => new WebSocketClient(Args.Str(a, 0)!, World.Current.Http.Options.ConnectTimeout), new Param("url", ArgKind.Str));
+        c.Constructor((env, in a) => new WebSocketClient(Args.Str(a, 0)!, World.Current.Http.Options.ConnectTimeout, World.Current.MainThread), new Param("url", ArgKind.Str));
         c.Doc("A ws:// or wss:// address.");
         c.Property("url", ArgKind.Str, (env, self, in r) => r.Set(Of(self).Url));
         c.Property("readyState", ArgKind.Str, (env, self, in r) => r.Set(Of(self).State.ToString().ToLowerInvariant()));
@@ -38,7 +36,7 @@ internal static class Tamber_Engine_WebSocket_Wrap
         Handler<WebSocketCloseEvent>(c, "onClose", "event: Tamber.Engine.WebSocketCloseEvent", s => s.OnClose, (s, h) => s.OnClose = h);
         Handler<WebSocketErrorEvent>(c, "onError", "event: Tamber.Engine.WebSocketErrorEvent", s => s.OnError, (s, h) => s.OnError = h);
         c.Doc("Set each handler to a function or null; reading one gives the host's callback, not the function.");
-        c.ValidatedMethod("connect", ArgKind.Void, [[]], (env, self, in a, in r) => Connect(Of(self)));
+        c.ValidatedMethod("connect", ArgKind.Void, [[]], (env, self, in a, in r) => Of(self).Connect());
         c.ValidatedMethod("send", ArgKind.Void, [[new("text", ArgKind.Str)], [new("data", ArgKind.ArrayBuffer)]], (env, self, in a, in r) => Send(Of(self), a));
         c.Doc("Sends a string as a text message or an ArrayBuffer as a binary one; fails unless the socket is open.");
         c.ValidatedMethod("close", ArgKind.Void, [[], [new("code", ArgKind.Num)], [new("code", ArgKind.Num), new("reason", ArgKind.Str)]],
@@ -53,22 +51,5 @@ internal static class Tamber_Engine_WebSocket_Wrap
     {
         if (Args.Obj(a, 0) is string text) socket.Send(text);
         else socket.Send(ScriptEnvironment.ToBytes(Args.Obj(a, 0)) ?? throw new ArgumentNullException("data", "send needs a string or an ArrayBuffer"));
-    }
-
-    private static void Connect(WebSocketClient socket)
-    {
-        socket.Connect();
-        if (CoroutineManager.Singleton.startCoroutine(Deliver(socket)) >= 0) return;
-        socket.Dispose();
-        throw new InvalidOperationException($"The coroutine manager is not running, so the events of {socket.Url} could not be delivered");
-    }
-
-    private static IEnumerator Deliver(WebSocketClient socket)
-    {
-        while (!socket.IsFinished)
-        {
-            socket.Dispatch();
-            yield return null;
-        }
     }
 }

@@ -72,7 +72,7 @@ public sealed class DataAssetCodecTests
             },
         };
 
-        using var world = new Core.World();
+        using var world = new Platform.Core.World();
         var back = TestArchives.RoundTrip(record, texture);
 
         var r = Assert.IsType<Record>(back[0]);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Tweens;
 using Tamber.Platform.Ui.Widgets;
-using Tamber.Platform.Ui;
 
 namespace Tamber.Platform.Tests.Ui.Tweens;
 
