@@ -3,7 +3,6 @@ using Tamber.Content.Publishing;
 using Tamber.Content.Serving;
 using Tamber.Platform.Core;
 using Tamber.Shell.Config;
-using Tamber.Shell.HotUpdate;
 
 namespace Tamber.Player;
 

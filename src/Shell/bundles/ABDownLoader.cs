@@ -39,7 +39,7 @@ public sealed class ABDownLoader
     public Action<string>? OnWriteComplete;
 
     /// <summary>Draws the weighted server choice: an integer from 0 up to (not including) the total weight.</summary>
-    internal Func<int, int> drawWeight = Random.Shared.Next;
+    internal Func<int, int> drawWeight = UrlDraw.Uniform;
 
     /// <summary>Stores one file on the writer thread.</summary>
     internal Action<string, byte[]> writeFile = (path, data) => AtomicFile.WriteAllBytes(path, data);
@@ -79,17 +79,10 @@ public sealed class ABDownLoader
 
     public string getDownloadUrl()
     {
-        var total = 0;
-        foreach (var entry in serverList) total += entry.random;
-        var r = total > 0 ? drawWeight(total) : 0;
-        var sum = 0;
-        foreach (var entry in serverList)
-        {
-            sum += entry.random;
-            if (sum >= r) return entry.url;
-        }
+        var i = UrlDraw.Pick(serverList, drawWeight, null, out var r, out _);
+        if (i >= 0) return serverList[i].url;
         Debugger.LogError("随机地址 没有随机到 > ABDownloader" + r);
-        return serverList.Count > 0 ? serverList[0].url : "";
+        return UrlDraw.Fallback(serverList);
     }
 
     public void Load(string resName, BundleCallback? onLoadCmp, int version, bool important)
@@ -159,7 +152,7 @@ public sealed class ABDownLoader
             }
             if (listed is not { } expected) break;
             var body = request.Bytes;
-            var digest = PendingWork<string>.Run(() => ListedFileFetch.Md5Hex(body));
+            var digest = PendingWork<string>.Run(() => FileDigest.Md5Hex(body));
             yield return digest;
             if (digest.Value == expected.Md5) break;
             if (attempt >= ListedFileFetch.MaxDigestRetries)

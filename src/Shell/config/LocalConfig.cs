@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
 using Tamber.Shell.Diagnostics;
-using Tamber.Shell.HotUpdate;
 
 namespace Tamber.Shell.Config;
 

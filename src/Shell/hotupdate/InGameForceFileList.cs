@@ -28,7 +28,7 @@ public sealed class InGameForceFileList
     private readonly Dictionary<string, int> _mismatches = new(StringComparer.Ordinal);
 
     /// <summary>Draws an integer from 0 up to (not including) the total weight; 0 when the total is 0.</summary>
-    internal Func<int, int> drawWeight = total => total > 0 ? Random.Shared.Next(total) : 0;
+    internal Func<int, int> drawWeight = UrlDraw.Uniform;
 
     public Action<int, int>? loadingProgress;
     public Action? writingError;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Security.Cryptography;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Platform.Routines;
@@ -44,15 +43,6 @@ public static class ListedFileFetch
 
     private static ProcessState State => World.Current.Singleton<ProcessState>();
 
-    /// <summary>The MD5 as 32 upper-case hexadecimal digits, the form the lists give.</summary>
-    public static string Md5Hex(byte[] data) => Convert.ToHexString(MD5.HashData(data));
-
-    public static string Md5HexOfFile(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
-        return Convert.ToHexString(MD5.HashData(stream));
-    }
-
     /// <summary>
     /// Fetches <paramref name="url"/> (plus "?" + <paramref name="version"/> when given) into <paramref name="target"/>
     /// and reports the outcome on the main thread, with the computed digest or the error as detail. With
@@ -84,7 +74,7 @@ public static class ListedFileFetch
     {
         if (entry.md5 != null)
         {
-            var digest = PendingWork<string>.Run(() => Md5Hex(data));
+            var digest = PendingWork<string>.Run(() => FileDigest.Md5Hex(data));
             yield return digest;
             if (digest.Value != entry.md5)
             {
@@ -122,7 +112,7 @@ public static class ListedFileFetch
                 yield break;
             }
             progress?.Invoke(1f);
-            var digest = PendingWork<string>.Run(() => Md5HexOfFile(partial));
+            var digest = PendingWork<string>.Run(() => FileDigest.Md5HexOfFile(partial));
             yield return digest;
             if (digest.Value != entry.md5)
             {

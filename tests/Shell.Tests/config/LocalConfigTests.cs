@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Shell.Config;
-using Tamber.Shell.HotUpdate;
 
 namespace Tamber.Shell.Tests.Config;
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using System.Text;
+using Tamber.Shell.Config;
 using Tamber.Platform.Logging;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.HotUpdate;

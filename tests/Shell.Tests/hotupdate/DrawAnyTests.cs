@@ -1,3 +1,4 @@
+using Tamber.Shell.Config;
 using Tamber.Platform.Core;
 using Tamber.Shell.HotUpdate;
 

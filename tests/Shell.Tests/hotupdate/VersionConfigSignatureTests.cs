@@ -1,4 +1,5 @@
 using System.Text;
+using Tamber.Shell.Config;
 using Tamber.Content.Publishing;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
