@@ -1,5 +1,5 @@
-using System.Text.Json.Nodes;
 using System.Text;
+using System.Text.Json.Nodes;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
 using Tamber.Shell.Runtime;

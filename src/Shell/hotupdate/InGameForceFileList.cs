@@ -3,6 +3,7 @@ using Tamber.Platform.Core;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
 using Tamber.Shell.Diagnostics;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;
 
@@ -120,7 +121,7 @@ public sealed class InGameForceFileList
         if (outcome == ListedFileFetch.Outcome.DigestMismatch)
         {
             var tries = _mismatches[entry.resName] = _mismatches.GetValueOrDefault(entry.resName) + 1;
-            if (tries <= ListedFileFetch.MaxDigestRetries)
+            if (tries <= FileDigest.MaxDigestRetries)
             {
                 Debugger.LogError("文件MD5校验失败，重新下载 IngameForceFileList " + url + " " + detail);
                 Fetch(entry, pass, url);

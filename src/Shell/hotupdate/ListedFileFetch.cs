@@ -26,9 +26,6 @@ public static class ListedFileFetch
         WriteFailed,
     }
 
-    /// <summary>Downloads of one file whose digest keeps mismatching, beyond the first, before the road's failure (a box or a callback).</summary>
-    public const int MaxDigestRetries = 3;
-
     /// <summary>Files above this size (with a listed digest) are received into a resumable partial file.</summary>
     public const long RangeThreshold = 1024 * 1024;
 

@@ -1,5 +1,5 @@
-using Tamber.Shell.Config;
 using Tamber.Platform.Core;
+using Tamber.Shell.Config;
 using Tamber.Shell.HotUpdate;
 
 namespace Tamber.Shell.Tests.HotUpdate;

@@ -1,8 +1,8 @@
 using System.Text;
-using Tamber.Shell.Config;
 using Tamber.Content.Publishing;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
+using Tamber.Shell.Config;
 using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 
