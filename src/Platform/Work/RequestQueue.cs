@@ -99,14 +99,15 @@ public sealed class RequestQueue<TKey, TData, TResult> where TKey : notnull
 
     /// <summary>
     /// For a starter whose routines were destroyed: forgets every runner and puts the requests they were working back at the
-    /// front, in the order they were taken; the next enqueue starts runners again. A lost runner that still resumes ends.
+    /// front, in the order they were taken (those already completed are done with); the next enqueue starts runners
+    /// again. A lost runner that still resumes ends.
     /// </summary>
     public void RunnersLost()
     {
         _generation++;
         RunnerCount = 0;
         foreach (var request in _running) request.Running = false;
-        _waiting.InsertRange(0, _running);
+        _waiting.InsertRange(0, _running.Where(r => !r.IsCompleted));
         _running.Clear();
     }
 
@@ -161,8 +162,7 @@ public sealed class RequestQueue<TKey, TData, TResult> where TKey : notnull
     public sealed class Request : IRequestCallers
     {
         private readonly RequestQueue<TKey, TData, TResult> _queue;
-        private readonly List<RequestTicket> _callers = [];
-        private readonly List<Action<TKey, TResult>?> _callbacks = [];
+        private readonly List<(RequestTicket Ticket, Action<TKey, TResult>? Done)> _callers = [];
 
         internal Request(RequestQueue<TKey, TData, TResult> queue, TKey key, TData data, int priority)
         {
@@ -195,40 +195,37 @@ public sealed class RequestQueue<TKey, TData, TResult> where TKey : notnull
             if (IsCompleted) return 0;
             IsCompleted = true;
             if (_queue._known.TryGetValue(Key, out var known) && known == this) _queue._known.Remove(Key);
-            var callbacks = _callbacks.ToArray();
-            _callbacks.Clear();
-            _callers.Clear();
             var called = 0;
-            foreach (var callback in callbacks)
+            foreach (var (_, done) in _callers)
             {
-                if (callback == null) continue;
+                if (done == null) continue;
                 called++;
                 try
                 {
-                    callback(Key, result);
+                    done(Key, result);
                 }
                 catch (Exception e)
                 {
                     _queue._callbackFailed(e);
                 }
             }
+            _callers.Clear();
             return called;
         }
 
         internal RequestTicket Join(Action<TKey, TResult>? done)
         {
             var ticket = new RequestTicket(this);
-            _callers.Add(ticket);
-            _callbacks.Add(done);
+            _callers.Add((ticket, done));
             return ticket;
         }
 
         void IRequestCallers.Leave(RequestTicket ticket)
         {
-            var at = _callers.IndexOf(ticket);
+            if (IsCompleted) return;
+            var at = _callers.FindIndex(c => c.Ticket == ticket);
             if (at < 0) return;
             _callers.RemoveAt(at);
-            _callbacks.RemoveAt(at);
             if (_callers.Count == 0) _queue.Cancelled(this);
         }
     }
