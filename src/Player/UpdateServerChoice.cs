@@ -4,7 +4,6 @@ using Tamber.Content.Serving;
 using Tamber.Platform.Core;
 using Tamber.Platform.Routines;
 using Tamber.Shell.Config;
-using Tamber.Shell.HotUpdate;
 
 namespace Tamber.Player;
 

@@ -21,7 +21,7 @@ public sealed class LayeringTests
     /// <summary>
     /// The engine, bottom up: the World and the values all share; the log; storage and input; asset data, HTTP
     /// and the scene; drawing, sound, the Java bridge and routines, which act on the scene; the components of
-    /// physics, layout, animation and video, and the immediate GUI; the stored kinds of assets and components;
+    /// physics, layout, animation and video, the immediate GUI and the bounded request queue; the stored kinds of assets and components;
     /// archives; the UI toolkit; the headless backend; and the composition root that makes a World of them all.
     /// </summary>
     public static readonly LayerOrder Platform = new(
@@ -30,7 +30,7 @@ public sealed class LayeringTests
         ["Tamber.Platform.Storage", "Tamber.Platform.Input"],
         ["Tamber.Platform.Assets", "Tamber.Platform.Net", "Tamber.Platform.Scenes"],
         ["Tamber.Platform.Rendering", "Tamber.Platform.Audio", "Tamber.Platform.Bridge", "Tamber.Platform.Routines"],
-        ["Tamber.Platform.Physics", "Tamber.Platform.Layout", "Tamber.Platform.Animation", "Tamber.Platform.Video", "Tamber.Platform.Gui"],
+        ["Tamber.Platform.Physics", "Tamber.Platform.Layout", "Tamber.Platform.Animation", "Tamber.Platform.Video", "Tamber.Platform.Gui", "Tamber.Platform.Work"],
         ["Tamber.Platform.Assets.Codecs"],
         ["Tamber.Platform.Archives"],
         ["Tamber.Platform.Ui"],

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Tamber.Shell.HotUpdate;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Benchmarks.HotUpdate;
 
@@ -26,9 +26,9 @@ public class Md5Benchmarks
     public void Cleanup() => File.Delete(_file);
 
     [Benchmark(Baseline = true)]
-    public string InMemory() => ListedFileFetch.Md5Hex(_data);
+    public string InMemory() => FileDigest.Md5Hex(_data);
 
     /// <summary>A partial file of the range road, read back from the page cache.</summary>
     [Benchmark]
-    public string FromFile() => ListedFileFetch.Md5HexOfFile(_file);
+    public string FromFile() => FileDigest.Md5HexOfFile(_file);
 }

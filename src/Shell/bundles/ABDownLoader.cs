@@ -4,8 +4,8 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Platform.Routines;
 using Tamber.Platform.Storage;
+using Tamber.Platform.Work;
 using Tamber.Shell.Config;
-using Tamber.Shell.HotUpdate;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Bundles;
@@ -26,9 +26,7 @@ public sealed class ABDownLoader
     private List<UrlEntry> serverList = [];
     private readonly Dictionary<string, WirteInfo> wroteMap = [];
     private readonly Dictionary<string, AssetArchive?> writingMap = [];
-    private readonly Dictionary<string, BundleCallback?> loadingMap = [];
-    private int nowCoroutineNum;
-    private readonly List<LoadInfo> toLoadList = [];
+    private readonly RequestQueue<string, LoadInfo, AssetArchive?> _queue;
     private readonly object wirteLock = new();
     private readonly Dictionary<string, ListedDigest> listedDigests = new(StringComparer.OrdinalIgnoreCase);
 
@@ -38,12 +36,17 @@ public sealed class ABDownLoader
     public Action<string>? OnWriteComplete;
 
     /// <summary>Draws the weighted server choice: an integer from 0 up to (not including) the total weight.</summary>
-    internal Func<int, int> drawWeight = Random.Shared.Next;
+    internal Func<int, int> drawWeight = UrlDraw.Uniform;
 
     /// <summary>Stores one file on the writer thread.</summary>
     internal Action<string, byte[]> writeFile = (path, data) => AtomicFile.WriteAllBytes(path, data);
 
-    private ABDownLoader() => folder = PathUtil.GetBackABPath();
+    private ABDownLoader()
+    {
+        folder = PathUtil.GetBackABPath();
+        _queue = new RequestQueue<string, LoadInfo, AssetArchive?>(maxCoroutineNum, downloadResource,
+            body => CoroutineManager.Singleton.startCoroutine(body), WaitEndOfFrame.Instance, CallbackFailed);
+    }
 
     public static ABDownLoader Singleton => World.Current.Singleton(static () => new ABDownLoader());
 
@@ -57,9 +60,9 @@ public sealed class ABDownLoader
         public bool result;
     }
 
-    public bool IsFree => toLoadList.Count == 0 && writingMap.Count == 0 && loadingMap.Count == 0;
+    public bool IsFree => _queue.Count == 0 && writingMap.Count == 0;
 
-    internal IReadOnlyList<LoadInfo> Queue => toLoadList;
+    internal IReadOnlyList<LoadInfo> Queue => [.. _queue.Waiting.Select(r => r.Data)];
 
     internal ThreadHandler Writer => thHandler;
 
@@ -78,17 +81,10 @@ public sealed class ABDownLoader
 
     public string getDownloadUrl()
     {
-        var total = 0;
-        foreach (var entry in serverList) total += entry.random;
-        var r = total > 0 ? drawWeight(total) : 0;
-        var sum = 0;
-        foreach (var entry in serverList)
-        {
-            sum += entry.random;
-            if (sum >= r) return entry.url;
-        }
+        var i = UrlDraw.Pick(serverList, drawWeight, null, out var r, out _);
+        if (i >= 0) return serverList[i].url;
         Debugger.LogError("随机地址 没有随机到 > ABDownloader" + r);
-        return serverList.Count > 0 ? serverList[0].url : "";
+        return UrlDraw.Fallback(serverList);
     }
 
     public void Load(string resName, BundleCallback? onLoadCmp, int version, bool important)
@@ -98,48 +94,18 @@ public sealed class ABDownLoader
             onLoadCmp?.Invoke(resName, null);
             return;
         }
-        if (loadingMap.TryGetValue(resName, out var waiting))
-        {
-            loadingMap[resName] = waiting + onLoadCmp;
-            return;
-        }
-        if (writingMap.TryGetValue(resName, out var stored))
+        if (!_queue.TryGet(resName, out _) && writingMap.TryGetValue(resName, out var stored))
         {
             onLoadCmp?.Invoke(resName, stored);
             return;
         }
-        loadingMap[resName] = onLoadCmp;
-        var info = new LoadInfo(resName, version);
-        if (important) toLoadList.Insert(0, info);
-        else toLoadList.Add(info);
-        if (nowCoroutineNum < maxCoroutineNum) CoroutineManager.Singleton.startCoroutine(downloadResourceLimited());
+        _queue.Enqueue(resName, new LoadInfo(resName, version), onLoadCmp == null ? null : onLoadCmp.Invoke, place: important ? QueuePlace.Front : QueuePlace.Back);
     }
 
-    public IEnumerator downloadResourceLimited()
+    /// <summary>One download, run by one of the queue's routines.</summary>
+    private IEnumerator downloadResource(RequestQueue<string, LoadInfo, AssetArchive?>.Request queued)
     {
-        nowCoroutineNum++;
-        while (true)
-        {
-            LoadInfo? next = null;
-            while (toLoadList.Count > 0)
-            {
-                var front = toLoadList[0];
-                toLoadList.RemoveAt(0);
-                if (writingMap.ContainsKey(front.resName)) continue;
-                next = front;
-                break;
-            }
-            if (next == null)
-            {
-                yield return WaitEndOfFrame.Instance;
-                continue;
-            }
-            yield return downloadResource(next.resName, next.version);
-        }
-    }
-
-    public IEnumerator downloadResource(string resName, int version)
-    {
+        var (resName, version) = queued.Data;
         ListedDigest? listed = listedDigests.TryGetValue(PathUtil.GetFilePath("", resName), out var known) && known.Version == version ? known : null;
         // A listed size is the most a body may bring: an endless or oversized body is cut and fails.
         var options = listed is { Size: > 0 } limit ? new HttpGetOptions { MaxBytes = limit.Size } : null;
@@ -153,18 +119,18 @@ public sealed class ABDownLoader
             if (request.Error != null || request.StatusCode != 200)
             {
                 Debugger.LogError((request.Error ?? "HTTP " + request.StatusCode) + resName);
-                Fail(resName);
+                queued.Complete(null);
                 yield break;
             }
             if (listed is not { } expected) break;
             var body = request.Bytes;
-            var digest = PendingWork<string>.Run(() => ListedFileFetch.Md5Hex(body));
+            var digest = PendingWork<string>.Run(() => FileDigest.Md5Hex(body));
             yield return digest;
             if (digest.Value == expected.Md5) break;
-            if (attempt >= ListedFileFetch.MaxDigestRetries)
+            if (attempt >= FileDigest.MaxDigestRetries)
             {
                 Debugger.LogError("下载的资源MD5校验多次失败，未保存：" + url + " listed " + expected.Md5 + " got " + digest.Value + " " + resName);
-                Fail(resName);
+                queued.Complete(null);
                 yield break;
             }
             Debugger.LogError("下载的资源MD5校验失败，重新下载 " + url + " " + digest.Value);
@@ -178,24 +144,16 @@ public sealed class ABDownLoader
         {
             // Only a payload that decodes and opens replaces the stored file and moves the version.
             Debugger.LogError("下载的资源无法解码或打开，未保存：" + url + " " + resName);
-            Fail(resName);
+            queued.Complete(null);
             yield break;
         }
 
-        var handedOut = false;
-        if (loadingMap.Remove(resName, out var callbacks))
+        // A background download (no callback) is not kept open: only its file is stored.
+        var handedOut = queued.Complete(bundle) > 0;
+        if (!handedOut)
         {
-            if (callbacks != null)
-            {
-                var received = bundle;
-                Guard(() => callbacks(resName, received));
-                handedOut = true;
-            }
-            else
-            {
-                bundle.Close(destroyLoaded: true);
-                bundle = null;
-            }
+            bundle.Close(destroyLoaded: true);
+            bundle = null;
         }
 
         writingMap[resName] = bundle;
@@ -260,11 +218,6 @@ public sealed class ABDownLoader
         }
     }
 
-    private void Fail(string resName)
-    {
-        if (loadingMap.Remove(resName, out var failed)) Guard(() => failed?.Invoke(resName, null));
-    }
-
     private static void Guard(Action call)
     {
         try
@@ -273,7 +226,9 @@ public sealed class ABDownLoader
         }
         catch (Exception e)
         {
-            Debugger.LogError("{0}\n{1}", e.Message, e.StackTrace);
+            CallbackFailed(e);
         }
     }
+
+    private static void CallbackFailed(Exception e) => Debugger.LogError("{0}\n{1}", e.Message, e.StackTrace);
 }

@@ -1,31 +1,34 @@
 using System.Collections;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
-using Tamber.Platform.Net;
 using Tamber.Platform.Routines;
+using Tamber.Platform.Storage;
+using Tamber.Platform.Work;
 using Tamber.Shell.Config;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Bundles;
 
 /// <summary>
-/// Loads bundles from the device: picks the file by the bundle path rule, reads it, decrypts it on a
-/// decode worker and opens the plain bytes. Asynchronous loads are merged per name and run by at
-/// most five permanent loader routines.
+/// Loads bundles from the device: picks the file by the bundle path rule, reads it through the file system off
+/// the main thread, decrypts it on a decode worker and opens the plain bytes. Asynchronous loads go through the
+/// request queue: merged per name, taken in call order by at most five permanent loader routines.
 /// </summary>
 public sealed class ABLoader
 {
     public const int maxCoroutineNum = 5;
 
-    private readonly Dictionary<string, BundleCallback?> loadingMap = [];
-    private int nowCoroutineNum;
-    private readonly Queue<string> toLoadList = new();
+    private readonly RequestQueue<string, ValueTuple, AssetArchive?> _queue;
+
+    private ABLoader() => _queue = new RequestQueue<string, ValueTuple, AssetArchive?>(maxCoroutineNum, loadABAsync,
+        body => CoroutineManager.Singleton.startCoroutine(body), WaitEndOfFrame.Instance,
+        e => Debugger.LogError("{0}\n{1}", e.Message, e.StackTrace));
 
     public static ABLoader Singleton => World.Current.Singleton(static () => new ABLoader());
 
-    internal int RoutineCount => nowCoroutineNum;
+    internal int RoutineCount => _queue.RunnerCount;
 
-    internal int QueuedCount => toLoadList.Count;
+    internal int QueuedCount => _queue.WaitingCount;
 
     public void LoadAssetBundle(string resName, BundleCallback? onCmp)
     {
@@ -33,81 +36,32 @@ public sealed class ABLoader
         onCmp?.Invoke(resName, bundle);
     }
 
-    public void LoadAssetBundleAsync(string resName, BundleCallback? onCmp)
-    {
-        if (loadingMap.TryGetValue(resName, out var waiting))
-        {
-            loadingMap[resName] = waiting + onCmp;
-            return;
-        }
-        loadingMap[resName] = onCmp;
-        toLoadList.Enqueue(resName);
-        if (nowCoroutineNum < maxCoroutineNum) CoroutineManager.Singleton.startCoroutine(loadABAsyncLimited());
-    }
+    public void LoadAssetBundleAsync(string resName, BundleCallback? onCmp) =>
+        _queue.Enqueue(resName, default, onCmp == null ? null : onCmp.Invoke);
 
-    public IEnumerator loadABAsyncLimited()
+    private IEnumerator loadABAsync(RequestQueue<string, ValueTuple, AssetArchive?>.Request request)
     {
-        nowCoroutineNum++;
-        while (true)
-        {
-            if (toLoadList.Count == 0)
-            {
-                yield return WaitEndOfFrame.Instance;
-                continue;
-            }
-            yield return loadABAsync(toLoadList.Dequeue());
-        }
-    }
-
-    public IEnumerator loadABAsync(string resName)
-    {
+        var resName = request.Key;
         if (!ResourceNames.Check(resName))
         {
-            if (loadingMap.Remove(resName, out var refused)) Deliver(refused, resName, null);
+            request.Complete(null);
             yield break;
         }
         var path = PathUtil.GetABPath(resName, false);
-        var request = World.Current.Http.Get(Platform.Storage.GameFileSystem.JarPrefix + path);
-        yield return request;
-        if (request.Error == null && request.StatusCode == 200)
-        {
-            var decode = AESDecodeThread.AddRequest(request.Bytes, resName);
-            yield return decode.SendRequest();
-            var bundle = decode.decodedData is { } plain ? AssetArchive.OpenMemory(plain.Buffer, plain.Length, path, owner: plain) : null;
-            AESDecodeThread.RecycleDecodeRequest(decode);
-            loadingMap.TryGetValue(resName, out var callbacks);
-            if (bundle == null)
-            {
-                Debugger.LogError("加载ab文件出错：" + path);
-                Deliver(callbacks, resName, null);
-            }
-            else if (callbacks != null)
-            {
-                Deliver(callbacks, resName, bundle);
-            }
-            else
-            {
-                Debugger.LogError("加载ab文件，怎么可能没有回调：" + resName);
-            }
-        }
-        else
+        var files = World.Current.Files;
+        var read = PendingWork<byte[]>.Run(() => files.ReadAllBytes(path));
+        yield return read;
+        if (read.Value is not { } bytes)
         {
             Debugger.LogError("ab文件找不到：" + path);
-            if (loadingMap.TryGetValue(resName, out var callbacks)) Deliver(callbacks, resName, null);
+            request.Complete(null);
+            yield break;
         }
-        loadingMap.Remove(resName);
-    }
-
-    private static void Deliver(BundleCallback? callbacks, string resName, AssetArchive? bundle)
-    {
-        if (callbacks == null) return;
-        try
-        {
-            callbacks(resName, bundle);
-        }
-        catch (Exception e)
-        {
-            Debugger.LogError("{0}\n{1}", e.Message, e.StackTrace);
-        }
+        var decode = AESDecodeThread.AddRequest(bytes, resName);
+        yield return decode.SendRequest();
+        var bundle = decode.decodedData is { } plain ? AssetArchive.OpenMemory(plain.Buffer, plain.Length, path, owner: plain) : null;
+        AESDecodeThread.RecycleDecodeRequest(decode);
+        if (bundle == null) Debugger.LogError("加载ab文件出错：" + path);
+        if (request.Complete(bundle) == 0 && bundle != null) Debugger.LogError("加载ab文件，怎么可能没有回调：" + resName);
     }
 }

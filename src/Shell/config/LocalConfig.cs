@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using Tamber.Formats.Json;
 using Tamber.Platform.Core;
 using Tamber.Platform.Storage;
-using Tamber.Shell.HotUpdate;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Config;

@@ -1,4 +1,5 @@
 using Tamber.Platform.Core;
+using Tamber.Shell.Config;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;
@@ -24,7 +25,7 @@ public class BaseDownloader
     protected bool loadCache;
 
     /// <summary>Draws an integer from 0 up to (not including) the total weight; 0 when the total is 0.</summary>
-    internal Func<int, int> drawWeight = total => total > 0 ? Random.Shared.Next(total) : 0;
+    internal Func<int, int> drawWeight = UrlDraw.Uniform;
 
     public static string? SdkType
     {
@@ -84,20 +85,14 @@ public class BaseDownloader
     /// <summary>An untried address drawn in proportion to the weights; it is marked as tried.</summary>
     public virtual string getOrgUrl()
     {
-        var total = 0;
-        for (var i = 0; i < urlList.Count; i++)
-            if (!triedUrlIdxList.Contains(i)) total += urlList[i].random;
-        var r = drawWeight(total);
-        var sum = 0;
-        for (var i = 0; i < urlList.Count; i++)
+        var i = UrlDraw.Pick(urlList, drawWeight, triedUrlIdxList.Contains, out var r, out var total);
+        if (i >= 0)
         {
-            sum += urlList[i].random;
-            if (sum < r || triedUrlIdxList.Contains(i)) continue;
             triedUrlIdxList.Add(i);
             return urlList[i].url;
         }
         Debugger.LogError("随机地址 没有随机到 " + GetType().Name + " " + r + " " + total);
-        return urlList.Count > 0 ? urlList[0].url : "";
+        return UrlDraw.Fallback(urlList);
     }
 
     public bool AllUrlTried() => triedUrlIdxList.Count == urlList.Count;
@@ -109,17 +104,10 @@ public class BaseDownloader
     /// </summary>
     public static string DrawAny(List<UrlEntry> list, Func<int, int> draw, string what)
     {
-        var total = 0;
-        foreach (var entry in list) total += entry.random;
-        var r = draw(total);
-        var sum = 0;
-        foreach (var entry in list)
-        {
-            sum += entry.random;
-            if (sum >= r) return entry.url;
-        }
+        var i = UrlDraw.Pick(list, draw, null, out var r, out var total);
+        if (i >= 0) return list[i].url;
         Debugger.LogError("随机地址 没有随机到 " + what + " " + r + " " + total);
-        return list.Count > 0 ? list[0].url : "";
+        return UrlDraw.Fallback(list);
     }
 
     public virtual void Reset(string? version)

@@ -216,7 +216,7 @@ public class ForceFileList : BaseDownloader
                 return;
             case ListedFileFetch.Outcome.DigestMismatch:
                 var tries = _mismatches[entry.resName] = _mismatches.GetValueOrDefault(entry.resName) + 1;
-                if (tries <= ListedFileFetch.MaxDigestRetries)
+                if (tries <= FileDigest.MaxDigestRetries)
                 {
                     Debugger.LogError("文件MD5校验失败，重新下载 " + url + " " + detail);
                     Fetch(entry, pass, url);

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Tamber.Formats.Json;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
+using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;
 
@@ -115,7 +116,7 @@ internal sealed class ForcedListPlan
     {
         try
         {
-            return File.Exists(path) ? ListedFileFetch.Md5HexOfFile(path) : null;
+            return File.Exists(path) ? FileDigest.Md5HexOfFile(path) : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

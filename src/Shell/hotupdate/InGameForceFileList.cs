@@ -29,7 +29,7 @@ public sealed class InGameForceFileList
     private readonly Dictionary<string, int> _mismatches = new(StringComparer.Ordinal);
 
     /// <summary>Draws an integer from 0 up to (not including) the total weight; 0 when the total is 0.</summary>
-    internal Func<int, int> drawWeight = total => total > 0 ? Random.Shared.Next(total) : 0;
+    internal Func<int, int> drawWeight = UrlDraw.Uniform;
 
     public Action<int, int>? loadingProgress;
     public Action? writingError;
@@ -121,7 +121,7 @@ public sealed class InGameForceFileList
         if (outcome == ListedFileFetch.Outcome.DigestMismatch)
         {
             var tries = _mismatches[entry.resName] = _mismatches.GetValueOrDefault(entry.resName) + 1;
-            if (tries <= ListedFileFetch.MaxDigestRetries)
+            if (tries <= FileDigest.MaxDigestRetries)
             {
                 Debugger.LogError("文件MD5校验失败，重新下载 IngameForceFileList " + url + " " + detail);
                 Fetch(entry, pass, url);

@@ -1,9 +1,9 @@
 using System.Collections;
-using System.Security.Cryptography;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Platform.Routines;
 using Tamber.Platform.Storage;
+using Tamber.Platform.Work;
 using Tamber.Shell.Config;
 using Tamber.Shell.Runtime;
 
@@ -12,9 +12,10 @@ namespace Tamber.Shell.HotUpdate;
 /// <summary>
 /// Fetches one listed file and installs it only once it is whole and, where the list gives a digest, its MD5
 /// matches. Small files come through the download queue into memory; a large one is received into a partial
-/// file that a later attempt, or the next start, resumes with a range request. Hashing and writing run off
-/// the main thread; the file is replaced atomically, so its folder holds the old file or the new one. A caller
-/// that records many files at once may leave them unforced to the disk and force them in one batch before its record.
+/// file that a later attempt, or the next start, resumes with a range request, two at once through a request queue
+/// of their own. Hashing and writing run off the main thread; the file is replaced atomically, so its folder holds
+/// the old file or the new one. A caller that records many files at once may leave them unforced to the disk and
+/// force them in one batch before its record.
 /// </summary>
 public static class ListedFileFetch
 {
@@ -26,31 +27,22 @@ public static class ListedFileFetch
         WriteFailed,
     }
 
-    /// <summary>Downloads of one file whose digest keeps mismatching, beyond the first, before the road's failure (a box or a callback).</summary>
-    public const int MaxDigestRetries = 3;
-
     /// <summary>Files above this size (with a listed digest) are received into a resumable partial file.</summary>
     public const long RangeThreshold = 1024 * 1024;
 
     /// <summary>Large files received at once; the others wait their turn (small ones share the queue's own limit).</summary>
     public const int MaxLargeAtOnce = 2;
 
+    private sealed record LargeFetch(FileEntry Entry, string Address, string Target, bool FlushToDisk, Action<float>? Progress);
+
     private sealed class ProcessState
     {
-        /// <summary>Partial files being received; a second fetch of one (a retry while the first still runs) waits for it.</summary>
-        public readonly HashSet<string> Receiving = new(StringComparer.Ordinal);
+        /// <summary>Large files by partial file, received at most two at once; a second fetch of one (a retry while the first still runs) joins it.</summary>
+        public readonly RequestQueue<string, LargeFetch, (Outcome, string)?> Large = new(MaxLargeAtOnce, FetchLarge,
+            body => CoroutineManager.Singleton.startCoroutine(body), null, e => Debugger.LogError("{0}\n{1}", e.Message, e.StackTrace), StringComparer.Ordinal);
     }
 
     private static ProcessState State => World.Current.Singleton<ProcessState>();
-
-    /// <summary>The MD5 as 32 upper-case hexadecimal digits, the form the lists give.</summary>
-    public static string Md5Hex(byte[] data) => Convert.ToHexString(MD5.HashData(data));
-
-    public static string Md5HexOfFile(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
-        return Convert.ToHexString(MD5.HashData(stream));
-    }
 
     /// <summary>
     /// Fetches <paramref name="url"/> (plus "?" + <paramref name="version"/> when given) into <paramref name="target"/>
@@ -62,8 +54,15 @@ public static class ListedFileFetch
         bool flushToDisk, Action<float>? progress, Action<Outcome, string> done)
     {
         if (entry.size > RangeThreshold && entry.md5 != null)
-            CoroutineManager.Singleton.startCoroutine(FetchLarge(entry, url, version, target, PathUtil.GetPartialPath(partialKind, entry.resName, entry.md5), flushToDisk, progress, done));
-        else FetchSmall(entry, url, version, priority, target, flushToDisk, progress, done);
+        {
+            var address = string.IsNullOrEmpty(version) ? url : url + "?" + version;
+            State.Large.Enqueue(PathUtil.GetPartialPath(partialKind, entry.resName, entry.md5), new LargeFetch(entry, address, target, flushToDisk, progress),
+                (_, outcome) => done(outcome?.Item1 ?? Outcome.DownloadFailed, outcome?.Item2 ?? "the fetch ended without a result"));
+        }
+        else
+        {
+            FetchSmall(entry, url, version, priority, target, flushToDisk, progress, done);
+        }
     }
 
     /// <summary>Queues the download; the checks start as a routine of their own once the body is there, so waiting costs no frame time.</summary>
@@ -83,7 +82,7 @@ public static class ListedFileFetch
     {
         if (entry.md5 != null)
         {
-            var digest = PendingWork<string>.Run(() => Md5Hex(data));
+            var digest = PendingWork<string>.Run(() => FileDigest.Md5Hex(data));
             yield return digest;
             if (digest.Value != entry.md5)
             {
@@ -97,48 +96,36 @@ public static class ListedFileFetch
         else done(Outcome.Installed, entry.md5 ?? "");
     }
 
-    private static IEnumerator FetchLarge(FileEntry entry, string url, string? version, string target, string partial, bool flushToDisk,
-        Action<float>? progress, Action<Outcome, string> done)
+    private static IEnumerator FetchLarge(RequestQueue<string, LargeFetch, (Outcome, string)?>.Request queued)
     {
-        var address = string.IsNullOrEmpty(version) ? url : url + "?" + version;
-        var receiving = State.Receiving;
-        while (receiving.Count >= MaxLargeAtOnce || receiving.Contains(partial)) yield return null;
-        receiving.Add(partial);
-        try
+        var partial = queued.Key;
+        var (entry, address, target, flushToDisk, progress) = queued.Data;
+        var get = World.Current.Http.GetFile(address, partial, new HttpGetOptions { MaxBytes = entry.size });
+        while (!get.IsDone)
         {
-            var get = World.Current.Http.GetFile(address, partial, new HttpGetOptions { MaxBytes = entry.size });
-            while (!get.IsDone)
-            {
-                progress?.Invoke(get.Progress);
-                yield return null;
-            }
-            if (get.Error != null)
-            {
-                Debugger.LogError("下载失败 " + address + " " + get.Error);
-                // What came so far stays for the next attempt, unless it can only be wrong.
-                if (get.ReceivedBytes > entry.size) yield return Delete(partial);
-                done(get.WriteFailed ? Outcome.WriteFailed : Outcome.DownloadFailed, get.Error);
-                yield break;
-            }
-            progress?.Invoke(1f);
-            var digest = PendingWork<string>.Run(() => Md5HexOfFile(partial));
-            yield return digest;
-            if (digest.Value != entry.md5)
-            {
-                yield return Delete(partial);
-                done(Outcome.DigestMismatch, digest.Value ?? digest.Error?.Message ?? "");
-                yield break;
-            }
-            var move = PendingWork.Run(() => AtomicFile.Replace(partial, target, flushToDisk));
-            yield return move;
-            if (move.Error != null) done(Outcome.WriteFailed, move.Error.Message);
-            else done(Outcome.Installed, digest.Value!);
-
+            progress?.Invoke(get.Progress);
+            yield return null;
         }
-        finally
+        if (get.Error != null)
         {
-            receiving.Remove(partial);
+            Debugger.LogError("下载失败 " + address + " " + get.Error);
+            // What came so far stays for the next attempt, unless it can only be wrong.
+            if (get.ReceivedBytes > entry.size) yield return Delete(partial);
+            queued.Complete((get.WriteFailed ? Outcome.WriteFailed : Outcome.DownloadFailed, get.Error));
+            yield break;
         }
+        progress?.Invoke(1f);
+        var digest = PendingWork<string>.Run(() => FileDigest.Md5HexOfFile(partial));
+        yield return digest;
+        if (digest.Value != entry.md5)
+        {
+            yield return Delete(partial);
+            queued.Complete((Outcome.DigestMismatch, digest.Value ?? digest.Error?.Message ?? ""));
+            yield break;
+        }
+        var move = PendingWork.Run(() => AtomicFile.Replace(partial, target, flushToDisk));
+        yield return move;
+        queued.Complete(move.Error != null ? (Outcome.WriteFailed, move.Error.Message) : (Outcome.Installed, digest.Value!));
     }
 
     private static PendingWork<bool> Delete(string path) => PendingWork.Run(() => File.Delete(path));

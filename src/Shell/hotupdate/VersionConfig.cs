@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Tamber.Formats.Json;
 using Tamber.Platform.Core;
+using Tamber.Shell.Config;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;

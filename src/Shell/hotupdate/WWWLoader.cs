@@ -7,21 +7,21 @@ using Tamber.Platform.Logging;
 using Tamber.Platform.Net;
 using Tamber.Platform.Routines;
 using Tamber.Platform.Storage;
+using Tamber.Platform.Work;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.HotUpdate;
 
 /// <summary>
-/// The one queue for plain downloads of the hot-update road: at most ten at once, duplicate URLs merged,
-/// waiting ones taken by priority, bytes (or null on failure) handed back. An optional cache keeps small
+/// The one queue for plain downloads of the hot-update road: the request queue with ten routines at most, duplicate
+/// URLs merged, waiting ones taken by priority, bytes (or null on failure) handed back to each caller on its own, guarded. An optional cache keeps small
 /// bodies by file name and version; cached files and their list are replaced atomically.
 /// </summary>
 public sealed class WWWLoader
 {
-    /// <summary>One queued or running URL: its chained callbacks, version, cache use and priority.</summary>
+    /// <summary>One queued or running URL: its chained progress callbacks, version, cache use and priority (the queue keeps the completion callbacks).</summary>
     public sealed class loadInfo
     {
-        public Action<string, byte[]?>? cmpCb;
         public Action<string, float>? updateCb;
         public bool useCache;
         public string? version;
@@ -35,14 +35,34 @@ public sealed class WWWLoader
     public long MaxCacheDiskSize = 10485760;
     public string cachePath = World.Current.Folders.DataFolder + "/98/";
     public readonly Dictionary<string, string> cacheVersionMap = new(StringComparer.Ordinal);
-    public int nowNum;
-    public int maxNum = 10;
-    public readonly Dictionary<string, loadInfo> loadingMap = new(StringComparer.Ordinal);
-    public readonly List<string> loadingList = [];
-    public bool needSort;
-    public bool releaseCor;
+    private readonly RequestQueue<string, loadInfo, byte[]?> _queue;
+
+    public WWWLoader() => _queue = new RequestQueue<string, loadInfo, byte[]?>(10, loadwww, body => CoroutineManager.Singleton.startCoroutine(body),
+        new WaitSeconds(1), CallbackFailed, StringComparer.Ordinal);
 
     public static WWWLoader Singleton => World.Current.Singleton<WWWLoader>();
+
+    /// <summary>Queue routines alive.</summary>
+    public int nowNum => _queue.RunnerCount;
+
+    /// <summary>Most queue routines at once.</summary>
+    public int maxNum
+    {
+        get => _queue.Limit;
+        set => _queue.Limit = value;
+    }
+
+    /// <summary>Every URL that is queued or in flight.</summary>
+    public IReadOnlyDictionary<string, RequestQueue<string, loadInfo, byte[]?>.Request> loadingMap => _queue.Known;
+
+    /// <summary>URLs waiting to be started, in pick order.</summary>
+    public IEnumerable<string> loadingList => _queue.Waiting.Select(r => r.Key);
+
+    /// <summary>True while URLs wait for a free routine: they are taken highest priority first, in call order within one.</summary>
+    public bool needSort => _queue.WaitingCount > 0;
+
+    /// <summary>Set by <see cref="ReleaseCoroutine"/> until the next download: idle queue routines end.</summary>
+    public bool releaseCor => _queue.Released;
 
     public bool UseCache
     {
@@ -59,61 +79,26 @@ public sealed class WWWLoader
     /// <summary>Queues a download; <paramref name="options"/> bound it (a listed file's size as its byte limit).</summary>
     public void Download(string path, Action<string, byte[]?>? callback, Action<string, float>? onUpdate, string? version, bool fromCache, int priority, HttpGetOptions? options = null)
     {
-        releaseCor = false;
-        if (loadingMap.TryGetValue(path, out var known))
+        if (_queue.TryGet(path, out var known))
         {
-            known.cmpCb += callback;
-            known.updateCb += onUpdate;
-            if (known.version != version) Debugger.LogError("已经有不同同版本号的www在加载了 " + known.version + " " + path);
+            known.Data.updateCb += onUpdate;
+            if (known.Data.version != version) Debugger.LogError("已经有不同同版本号的www在加载了 " + known.Data.version + " " + path);
+            _queue.Enqueue(path, known.Data, callback);
             return;
         }
-        loadingMap[path] = new loadInfo { cmpCb = callback, updateCb = onUpdate, version = version, useCache = fromCache, priority = priority, options = options };
-        loadingList.Add(path);
-        if (nowNum < maxNum)
-        {
-            nowNum++;
-            CoroutineManager.Singleton.startCoroutine(loadQueue());
-        }
-        else
-        {
-            needSort = true;
-        }
+        _queue.Enqueue(path, new loadInfo { updateCb = onUpdate, version = version, useCache = fromCache, priority = priority, options = options }, callback, priority);
     }
 
     public void ReleaseCoroutine()
     {
         World.Current.Log.Info("下载协程关闭");
-        nowNum = 0;
-        releaseCor = true;
+        _queue.Release();
     }
 
-    private IEnumerator loadQueue()
+    private IEnumerator loadwww(RequestQueue<string, loadInfo, byte[]?>.Request queued)
     {
-        while (true)
-        {
-            if (loadingList.Count == 0)
-            {
-                if (releaseCor) yield break;
-                yield return new WaitSeconds(1);
-                continue;
-            }
-            if (needSort)
-            {
-                needSort = false;
-                // Stable, highest first; URLs no longer known compare as equal.
-                var ordered = loadingList.OrderByDescending(url => loadingMap.TryGetValue(url, out var r) ? r.priority : int.MinValue).ToList();
-                loadingList.Clear();
-                loadingList.AddRange(ordered);
-            }
-            var next = loadingList[0];
-            loadingList.RemoveAt(0);
-            yield return loadwww(next);
-        }
-    }
-
-    private IEnumerator loadwww(string path)
-    {
-        if (!loadingMap.TryGetValue(path, out var info)) yield break;
+        var path = queued.Key;
+        var info = queued.Data;
         var key = CacheKey(path);
         var serverUrl = string.IsNullOrEmpty(info.version) ? path : path + "?" + info.version;
         var fromCache = info.useCache && m_usecache && key != null
@@ -138,16 +123,14 @@ public sealed class WWWLoader
 
         if (!Succeeded(request))
         {
-            loadingMap.Remove(path);
             Debugger.LogError("下载失败 " + serverUrl + " " + (request.Error ?? "HTTP " + request.StatusCode));
-            Complete(info.cmpCb, path, null);
+            queued.Complete(null);
             yield break;
         }
 
         Report(info.updateCb, path, 1f);
-        loadingMap.Remove(path);
         var body = request.Bytes;
-        Complete(info.cmpCb, path, body);
+        queued.Complete(body);
         if (m_usecache && !fromCache && info.useCache && key != null && body.LongLength <= MaxCacheFileSize)
             yield return StoreInCache(key, info.version ?? "", body);
     }
@@ -234,30 +217,24 @@ public sealed class WWWLoader
 
     private static bool IsCacheName(string name) => name != "." && !name.Contains('/') && SafeResourceName.Problem(name) == null;
 
+    /// <summary>Each chained caller is called on its own, so one that throws cannot keep the others from their report.</summary>
     private static void Report(Action<string, float>? callbacks, string path, float progress)
     {
         if (callbacks == null) return;
-        foreach (var callback in callbacks.GetInvocationList()) Guard(() => ((Action<string, float>)callback)(path, progress));
-    }
-
-    /// <summary>Each chained caller is called on its own, so one that throws cannot keep the others from their result.</summary>
-    private static void Complete(Action<string, byte[]?>? callbacks, string path, byte[]? data)
-    {
-        if (callbacks == null) return;
-        foreach (var callback in callbacks.GetInvocationList()) Guard(() => ((Action<string, byte[]?>)callback)(path, data));
-    }
-
-    private static void Guard(Action call)
-    {
-        try
+        foreach (var callback in callbacks.GetInvocationList())
         {
-            call();
-        }
-        catch (Exception e)
-        {
-            Debugger.LogError("WWWLoader 回调出错 " + e.Message + "\n" + e.StackTrace);
+            try
+            {
+                ((Action<string, float>)callback)(path, progress);
+            }
+            catch (Exception e)
+            {
+                CallbackFailed(e);
+            }
         }
     }
+
+    private static void CallbackFailed(Exception e) => Debugger.LogError("WWWLoader 回调出错 " + e.Message + "\n" + e.StackTrace);
 
     private static void TryDelete(string path)
     {

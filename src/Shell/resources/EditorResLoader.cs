@@ -6,15 +6,16 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Platform.Routines;
 using Tamber.Platform.Storage;
+using Tamber.Platform.Work;
 using Tamber.Shell.Config;
 using Tamber.Shell.Runtime;
 
 namespace Tamber.Shell.Resources;
 
 /// <summary>
-/// Loads resources without bundles: built-in resources by path, loose and remote files by URL, decoded
-/// by the kind each request expects. Objects are kept by exact URL; queued URLs are fetched one at a
-/// time, list 0 first, by a pump that starts with the first queued URL.
+/// Loads resources without bundles: built-in resources by path, loose files through the file system and remote
+/// files by URL, decoded by the kind each request expects. Objects are kept by exact URL; queued URLs go through
+/// the request queue, fetched one at a time, list 0 first, by one pump that starts with the first queued URL.
 /// </summary>
 public sealed class EditorResLoader
 {
@@ -28,11 +29,12 @@ public sealed class EditorResLoader
     }
 
     private readonly Dictionary<string, object?> _loadedRes = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, LoadResInfo> _loadingMap = new(StringComparer.Ordinal);
-    private readonly List<List<string>> _loadingList = [.. Enumerable.Range(0, QueueCount).Select(_ => new List<string>())];
-    private int _toLoadNum;
+    private readonly RequestQueue<string, Type?, ValueTuple> _queue;
     private long _pumpId = -1;
-    private string? _inFlight;
+
+    public EditorResLoader() => _queue = new RequestQueue<string, Type?, ValueTuple>(1, download,
+        body => _pumpId = CoroutineManager.Singleton.startCoroutine(body), new WaitSeconds(1),
+        e => Debugger.LogError("{0}\n{1}", e.Message, e.StackTrace), StringComparer.Ordinal);
 
     public static EditorResLoader Instance => World.Current.Singleton<EditorResLoader>();
 
@@ -43,9 +45,9 @@ public sealed class EditorResLoader
         set => World.Current.Singleton<ProcessState>().TimeOut = value;
     }
 
-    internal int ToLoadNum => _toLoadNum;
+    internal int ToLoadNum => _queue.WaitingCount;
 
-    internal int IdleWakeUps { get; private set; }
+    internal int IdleWakeUps => _queue.IdleWakeUps;
 
     /// <summary>
     /// Starts a built-in load of the URL's built-in path and keeps the load itself under the URL (its
@@ -78,62 +80,14 @@ public sealed class EditorResLoader
         ArgumentException.ThrowIfNullOrEmpty(url);
         ArgumentOutOfRangeException.ThrowIfNegative(priority);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(priority, QueueCount);
-        if (_loadingMap.TryGetValue(url, out var pending))
-        {
-            pending.complete += complete;
-            return;
-        }
-        var record = LoadResInfo.getFromPool();
-        record.oriUrl = url;
-        record.type = type;
-        record.complete = complete;
-        _loadingMap[url] = record;
-        _loadingList[priority].Add(url);
-        _toLoadNum++;
-        EnsurePump();
+        // The pump is started again only when the manager that ran it was destroyed; the URL it had in flight goes first.
+        if (_queue.RunnerCount > 0 && !CoroutineManager.mCoroutines.ContainsKey(_pumpId)) _queue.RunnersLost();
+        _queue.Enqueue(url, type, complete == null ? null : (u, _) => complete(u), -priority);
     }
 
-    /// <summary>Starts the pump once; again only when its manager was destroyed, taking back the URL it had in flight.</summary>
-    private void EnsurePump()
+    private IEnumerator download(RequestQueue<string, Type?, ValueTuple>.Request queued)
     {
-        if (CoroutineManager.mCoroutines.ContainsKey(_pumpId)) return;
-        if (_inFlight != null && _loadingMap.ContainsKey(_inFlight))
-        {
-            _loadingList[0].Insert(0, _inFlight);
-            _toLoadNum++;
-        }
-        _inFlight = null;
-        _pumpId = CoroutineManager.Singleton.startCoroutine(loadQueue());
-    }
-
-    public IEnumerator loadQueue()
-    {
-        while (true)
-        {
-            if (_toLoadNum <= 0)
-            {
-                yield return new WaitSeconds(1);
-                IdleWakeUps++;
-                continue;
-            }
-            var url = TakeNext();
-            yield return download(url);
-        }
-    }
-
-    private string TakeNext()
-    {
-        var list = _loadingList.First(l => l.Count > 0);
-        var url = list[0];
-        list.RemoveAt(0);
-        _toLoadNum--;
-        return url;
-    }
-
-    public IEnumerator download(string url)
-    {
-        if (!_loadingMap.TryGetValue(url, out var record)) yield break;
-        _inFlight = url;
+        var url = queued.Key;
         if (url.Contains(BuiltInMarker, StringComparison.Ordinal))
         {
             var load = World.Current.Resources.LoadAsync(BuiltInPath(url));
@@ -141,45 +95,48 @@ public sealed class EditorResLoader
             // A load that found nothing is a failure: stored, its null would keep every later object out.
             if (load.Asset != null) _loadedRes.TryAdd(url, load.Asset);
             else Debugger.LogError("[WebResouceLoader]:加载内置资源失败，url:" + url + ", reason:" + load.Error);
-            _loadingMap.Remove(url);
-            _inFlight = null;
-            Finish(record, url);
+            queued.Complete(default);
             yield break;
         }
-        var request = World.Current.Http.Get(RequestTarget(url), RequestOptions());
-        try
+        byte[] bytes;
+        string? error;
+        if (LocalFile(url) is { } path)
         {
-            yield return request;
-            _loadingMap.Remove(url);
-            _inFlight = null;
-            var error = request.Error;
-            object? result = null;
-            if (error == null)
+            var files = World.Current.Files;
+            var read = PendingWork<byte[]>.Run(() => files.ReadAllBytes(path));
+            yield return read;
+            bytes = read.Value ?? [];
+            error = read.Error == null ? null : "Cannot read " + path + ": " + read.Error.Message;
+        }
+        else
+        {
+            var request = World.Current.Http.Get(PathUtil.formatEditorUrl(url)!, RequestOptions());
+            try
             {
-                try
-                {
-                    result = Decode(request, record.type, url);
-                }
-                catch (InvalidDataException e)
-                {
-                    error = e.Message;
-                }
+                yield return request;
             }
-            if (error == null) _loadedRes.TryAdd(url, result);
-            else Debugger.LogError("[WebResouceLoader]:下载资源失败，url:" + url + ", reason:" + error);
-            Finish(record, url);
+            finally
+            {
+                if (!request.IsDone) request.Abort();
+            }
+            bytes = request.Bytes;
+            error = request.Error;
         }
-        finally
+        object? result = null;
+        if (error == null)
         {
-            if (!request.IsDone) request.Abort();
+            try
+            {
+                result = Decode(bytes, queued.Data, url);
+            }
+            catch (InvalidDataException e)
+            {
+                error = e.Message;
+            }
         }
-    }
-
-    private static void Finish(LoadResInfo record, string url)
-    {
-        var complete = record.complete;
-        LoadResInfo.returnToPool(record);
-        complete?.Invoke(url);
+        if (error == null) _loadedRes.TryAdd(url, result);
+        else Debugger.LogError("[WebResouceLoader]:下载资源失败，url:" + url + ", reason:" + error);
+        queued.Complete(default);
     }
 
     /// <summary>"Assets/Resources/ui/logo.png" gives "ui/logo": after the marker and its separator, without the extension.</summary>
@@ -191,27 +148,25 @@ public sealed class EditorResLoader
         return dot > slash ? rest[..dot] : rest;
     }
 
-    /// <summary>The URL as the editor base resolves it; an existing local file (query dropped) as a "file://" URL.</summary>
-    internal static string RequestTarget(string url)
+    /// <summary>The existing file the URL names as the editor base resolves it (query dropped); null when it names none.</summary>
+    internal static string? LocalFile(string url)
     {
         var target = PathUtil.formatEditorUrl(url)!;
         var query = target.IndexOf('?');
         var path = query < 0 ? target : target[..query];
-        if (!File.Exists(path)) return target;
-        // A rooted Unix path already brings the third slash.
-        return (path.StartsWith('/') ? GameFileSystem.FilePrefix : "file:///") + path;
+        return World.Current.Files.Exists(path) ? path : null;
     }
 
     private static HttpGetOptions? RequestOptions() =>
         TimeOut > 0 ? new HttpGetOptions { Deadline = TimeSpan.FromSeconds(TimeOut) } : null;
 
-    private static object? Decode(HttpGet request, Type? type, string url)
+    private static object? Decode(byte[] bytes, Type? type, string url)
     {
         if (type == typeof(AssetArchive))
-            return AssetArchive.OpenMemory(request.Bytes, url) ?? throw new InvalidDataException("not an archive: " + url);
-        if (type == typeof(Texture)) return Texture.Decode(request.Bytes, url);
-        if (type == typeof(SoundClip)) return AudioDecoder.Decode(request.Bytes, url);
-        if (type == typeof(TextData)) return Utf8Text.Decode(request.Bytes);
-        return request.Bytes;
+            return AssetArchive.OpenMemory(bytes, url) ?? throw new InvalidDataException("not an archive: " + url);
+        if (type == typeof(Texture)) return Texture.Decode(bytes, url);
+        if (type == typeof(SoundClip)) return AudioDecoder.Decode(bytes, url);
+        if (type == typeof(TextData)) return Utf8Text.Decode(bytes);
+        return bytes;
     }
 }

@@ -3,7 +3,7 @@ using Tamber.Formats.PackedSets;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
-using Tamber.Platform.Net;
+using Tamber.Platform.Routines;
 using Tamber.Platform.Storage;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
@@ -12,7 +12,7 @@ using Tamber.Shell.Runtime;
 namespace Tamber.Shell.Resources;
 
 /// <summary>
-/// Opens a packed bundle in one read, one decode and one bulk load, applies the forced chips over its
+/// Opens a packed bundle in one read through the file system (off the main thread), one decode and one bulk load, applies the forced chips over its
 /// entries, and registers the result with the resource manager.
 /// </summary>
 public static class PackedResTool
@@ -62,16 +62,17 @@ public static class PackedResTool
     private static IEnumerator Fill(PackedResHolder holder, string bundleUrl, string chipSuffix, Action? onComplete)
     {
         holder.Clear();
-        var path = PathUtil.GetABPath(bundleUrl, true);
-        var request = World.Current.Http.Get(path.Contains("://", StringComparison.Ordinal) ? path : GameFileSystem.FilePrefix + path);
-        yield return request;
-        if (request.Error != null || request.StatusCode != 200)
+        var path = PathUtil.GetABPath(bundleUrl);
+        var files = World.Current.Files;
+        var read = PendingWork<byte[]>.Run(() => files.ReadAllBytes(path));
+        yield return read;
+        if (read.Value is not { } bytes)
         {
             Debugger.LogError(bundleUrl + " 本地不存在");
             End(holder, onComplete);
             yield break;
         }
-        var decode = AESDecodeThread.AddRequest(request.Bytes, bundleUrl);
+        var decode = AESDecodeThread.AddRequest(bytes, bundleUrl);
         yield return decode.SendRequest();
         // The holder keeps the bundle open, so the decoded buffer goes back to the pool when the holder is cleared.
         var bundle = decode.decodedData is { } plain ? AssetArchive.OpenMemory(plain.Buffer, plain.Length, bundleUrl, owner: plain) : null;

@@ -5,7 +5,7 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
-using Tamber.Shell.HotUpdate;
+using Tamber.Shell.Runtime;
 using Tamber.TestSupport;
 
 namespace Tamber.Shell.Tests.Bundles;
@@ -111,8 +111,8 @@ public sealed class ABDownLoaderTests
         // case, tampered answers first, listed digest ("good", "none", "other version"), fetches, installed
         { "a right digest is installed", 0, "good", 1, true },
         { "a wrong answer is fetched again and installed once right", 2, "good", 3, true },
-        { "a digest that never matches fails after the retries", 99, "good", 1 + ListedFileFetch.MaxDigestRetries, false },
-        { "lower-case digits count as a mismatch", 0, "lower", 1 + ListedFileFetch.MaxDigestRetries, false },
+        { "a digest that never matches fails after the retries", 99, "good", 1 + FileDigest.MaxDigestRetries, false },
+        { "lower-case digits count as a mismatch", 0, "lower", 1 + FileDigest.MaxDigestRetries, false },
         { "no digest is accepted as before", 1, "none", 1, true },
         { "a digest listed for another version does not apply", 1, "other version", 1, true },
     };

@@ -4,7 +4,6 @@ using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
-using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 
 namespace Tamber.Shell.Tests.Bundles;

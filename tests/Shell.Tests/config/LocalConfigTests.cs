@@ -4,7 +4,6 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Storage;
 using Tamber.Shell.Config;
-using Tamber.Shell.HotUpdate;
 
 namespace Tamber.Shell.Tests.Config;
 

@@ -2,7 +2,9 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Tamber.Platform.Logging;
 using Tamber.Shell.Bundles;
+using Tamber.Shell.Config;
 using Tamber.Shell.HotUpdate;
+using Tamber.Shell.Runtime;
 using Tamber.TestSupport;
 
 namespace Tamber.Shell.Tests.HotUpdate;
@@ -116,7 +118,7 @@ public sealed class BackFileListTests
         h.World.Step(BackFileList.CheckSeconds + 0.1);
         h.StepUntil(() => h.Log.HasError("MD5校验多次失败"), "the refused bundle");
 
-        Assert.Equal(1 + ListedFileFetch.MaxDigestRetries, fetches);
+        Assert.Equal(1 + FileDigest.MaxDigestRetries, fetches);
         Assert.False(File.Exists(h.DataFolder + "/ab/a.ab"));
         Assert.True(ABManager.Singleton.GetLocalVersion("a.ab") < 2);
     }

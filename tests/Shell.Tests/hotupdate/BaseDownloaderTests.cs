@@ -1,4 +1,5 @@
 using Tamber.Platform.Core;
+using Tamber.Shell.Config;
 using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 

@@ -5,6 +5,7 @@ using Tamber.Shell.Boot;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
 using Tamber.Shell.HotUpdate;
+using Tamber.Shell.Runtime;
 using Tamber.TestSupport;
 
 namespace Tamber.Shell.Tests.HotUpdate;
@@ -118,7 +119,7 @@ public sealed class ForceFileListTests
         h.StepUntil(() => h.Wnd.BoxShown, "the network box");
 
         int Fetches() => h.Paths.Count(p => p == HotUpdateFixture.ForcedFolder + "a.ab");
-        Assert.Equal(1 + ListedFileFetch.MaxDigestRetries, Fetches());
+        Assert.Equal(1 + FileDigest.MaxDigestRetries, Fetches());
         Assert.Equal(initWnd.NoNetDefaultText, h.Wnd.TipText);
         Assert.True(h.Log.HasError("文件MD5校验失败，重新下载"), h.Log.All);
         Assert.False(File.Exists(h.ForcedPath("a.ab")));
@@ -126,7 +127,7 @@ public sealed class ForceFileListTests
         list["files"]![0]!["md5"] = HotUpdateFixture.Md5(Bytes("alpha"));
         h.Confirm();
         h.StepUntil(() => h.Wnd.BoxShown, "the box again: the list in memory still gives the lower-case digest");
-        Assert.Equal(2 * (1 + ListedFileFetch.MaxDigestRetries), Fetches());
+        Assert.Equal(2 * (1 + FileDigest.MaxDigestRetries), Fetches());
         Assert.False(File.Exists(h.ForcedPath("a.ab")));
     }
 

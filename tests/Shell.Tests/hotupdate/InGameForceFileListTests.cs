@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.HotUpdate;
+using Tamber.Shell.Runtime;
 using Tamber.TestSupport;
 
 namespace Tamber.Shell.Tests.HotUpdate;
@@ -90,7 +91,7 @@ public sealed class InGameForceFileListTests
 
         list.Begin(() => done = true);
         h.StepUntil(() => errors == 1, "the download error");
-        Assert.Equal(1 + ListedFileFetch.MaxDigestRetries, fetches);
+        Assert.Equal(1 + FileDigest.MaxDigestRetries, fetches);
         Assert.False(File.Exists(h.DataFolder + "/ab/a.ab"));
         Assert.True(h.Log.HasError("下载失败 IngameForceFileList"), h.Log.All);
 
@@ -119,7 +120,7 @@ public sealed class InGameForceFileListTests
         h.World.Step(BackFileList.CheckSeconds + 0.1);
         h.StepUntil(() => h.Log.HasError("MD5校验多次失败"), "the refused pre-fetch");
 
-        Assert.Equal(1 + ListedFileFetch.MaxDigestRetries, fetches);
+        Assert.Equal(1 + FileDigest.MaxDigestRetries, fetches);
         Assert.False(File.Exists(h.DataFolder + "/ab/a.ab"));
         Assert.True(InGameForceFileList.Singleton.HasFileToDownload(true));
     }

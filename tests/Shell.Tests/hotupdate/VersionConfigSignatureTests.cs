@@ -3,6 +3,7 @@ using Tamber.Content.Publishing;
 using Tamber.Formats.Signatures;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
+using Tamber.Shell.Config;
 using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 

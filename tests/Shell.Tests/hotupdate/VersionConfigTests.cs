@@ -1,6 +1,7 @@
 using System.Text;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
+using Tamber.Shell.Config;
 using Tamber.Shell.HotUpdate;
 using Tamber.TestSupport;
 

@@ -85,13 +85,12 @@ public sealed class EditorResLoaderTests : IDisposable
     }
 
     [Fact]
-    public void AnExistingLocalFileIsFetchedAsAFileUrlWithoutItsQuery()
+    public void AnExistingLocalFileIsReadFromTheFileSystemWithoutItsQuery()
     {
         var file = Path.Combine(_package, "loose.txt");
         File.WriteAllText(file, "loose text");
-        Assert.Equal("file://" + file, EditorResLoader.RequestTarget(file + "?v=3"));
-        var missing = Path.Combine(_package, "missing.txt") + "?v=3";
-        Assert.Equal(missing, EditorResLoader.RequestTarget(missing));
+        Assert.Equal(file, EditorResLoader.LocalFile(file + "?v=3"));
+        Assert.Null(EditorResLoader.LocalFile(Path.Combine(_package, "missing.txt") + "?v=3"));
 
         string? done = null;
         Loader.Enqueue(file + "?v=3", typeof(TextData), u => done = u);
