@@ -6,7 +6,7 @@ namespace Tamber.Architecture.Tests;
 /// <summary>The check itself, on a small module made here: it must see an upward use however it is written.</summary>
 public sealed class LayerOrderTests
 {
-    private static readonly LayerOrder Order = new(["Game.Low"], ["Game.Mid", "Game.Side"], ["Game.High"]);
+    private static readonly LayerOrder s_order = new(["Game.Low"], ["Game.Mid", "Game.Side"], ["Game.High"]);
 
     [Theory]
     [InlineData("field", "Game.Low -> Game.High (upward): A -> B")]
@@ -17,7 +17,7 @@ public sealed class LayerOrderTests
     public void AnUpwardUseIsAViolation(string how, string expected)
     {
         using var module = Module(how);
-        Assert.Equal([expected], Order.Violations(TypeReferenceGraph.Of(module), "Game"));
+        Assert.Equal([expected], s_order.Violations(TypeReferenceGraph.Of(module), "Game"));
     }
 
     [Fact]
@@ -32,7 +32,7 @@ public sealed class LayerOrderTests
         mid.Fields.Add(new FieldDefinition("side", FieldAttributes.Public, side));
         stray.Fields.Add(new FieldDefinition("low", FieldAttributes.Public, low));
         Assert.Equal(["Game.Stray belongs to no layer", "Game.Mid -> Game.Side (between siblings of one layer): M -> S"],
-            Order.Violations(TypeReferenceGraph.Of(module), "Game"));
+            s_order.Violations(TypeReferenceGraph.Of(module), "Game"));
     }
 
     /// <summary>Game.Low.A using Game.High.B in the way named.</summary>

@@ -76,7 +76,7 @@ public class PayloadDecodeBenchmarks
     /// <summary>Three long-lived threads, released together, that share out a round of payloads.</summary>
     private sealed class DecodeThreads : IDisposable
     {
-        private static readonly TimeSpan Limit = TimeSpan.FromMinutes(1);
+        private static readonly TimeSpan s_limit = TimeSpan.FromMinutes(1);
         private readonly Barrier _start = new(4);
         private readonly Barrier _end = new(4);
         private volatile bool _stop;
@@ -110,6 +110,6 @@ public class PayloadDecodeBenchmarks
         }
 
         private static bool Meet(Barrier barrier) =>
-            barrier.SignalAndWait(Limit) ? true : throw new TimeoutException("A decode thread did not reach the round's barrier.");
+            barrier.SignalAndWait(s_limit) ? true : throw new TimeoutException("A decode thread did not reach the round's barrier.");
     }
 }

@@ -18,14 +18,14 @@ public static class UpdatePublisher
 {
     internal static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
-    private static readonly string[] BoxTexts = ["confirm", "cancel", "title", "tip", "tip2"];
+    private static readonly string[] s_boxTexts = ["confirm", "cancel", "title", "tip", "tip2"];
 
     public static PublishSummary Publish(PublishSource source, PublishVersions versions, string outFolder, Uri baseUrl,
         DocumentSigner? signer = null, Action<string>? progress = null)
     {
         progress ??= _ => { };
-        var unknown = source.Forced.Texts.Keys.Except(BoxTexts).ToList();
-        if (unknown.Count > 0) throw new ArgumentException($"Unknown forced box texts: {string.Join(", ", unknown)} (known: {string.Join(", ", BoxTexts)}).");
+        var unknown = source.Forced.Texts.Keys.Except(s_boxTexts).ToList();
+        if (unknown.Count > 0) throw new ArgumentException($"Unknown forced box texts: {string.Join(", ", unknown)} (known: {string.Join(", ", s_boxTexts)}).");
         Directory.CreateDirectory(outFolder);
         var record = PublishRecord.Read(outFolder);
         var written = 0;
@@ -101,7 +101,7 @@ public static class UpdatePublisher
             ["hideLoading"] = forced.HideLoading,
             ["showPopSize"] = forced.ShowPopSize,
         };
-        foreach (var key in BoxTexts)
+        foreach (var key in s_boxTexts)
             if (forced.Texts.TryGetValue(key, out var text)) list[key] = text;
         return list;
     }

@@ -21,12 +21,12 @@ public sealed class ImmediateGui
     private const float WheelStep = 40;
     private const int NoControl = -1;
 
-    private static readonly Color ButtonColor = new(0.28f, 0.28f, 0.3f, 0.95f);
-    private static readonly Color ButtonHoverColor = new(0.36f, 0.36f, 0.4f, 0.95f);
-    private static readonly Color ButtonDownColor = new(0.18f, 0.18f, 0.2f, 0.95f);
-    private static readonly Color WindowColor = new(0.08f, 0.08f, 0.1f, 0.88f);
-    private static readonly Color TitleColor = new(0.2f, 0.22f, 0.3f, 1f);
-    private static readonly Color ScrollBarColor = new(1f, 1f, 1f, 0.35f);
+    private static readonly Color s_buttonColor = new(0.28f, 0.28f, 0.3f, 0.95f);
+    private static readonly Color s_buttonHoverColor = new(0.36f, 0.36f, 0.4f, 0.95f);
+    private static readonly Color s_buttonDownColor = new(0.18f, 0.18f, 0.2f, 0.95f);
+    private static readonly Color s_windowColor = new(0.08f, 0.08f, 0.1f, 0.88f);
+    private static readonly Color s_titleColor = new(0.2f, 0.22f, 0.3f, 1f);
+    private static readonly Color s_scrollBarColor = new(1f, 1f, 1f, 0.35f);
 
     private readonly List<Group> _groups = [];
     private readonly List<RectF> _clips = [];
@@ -87,7 +87,7 @@ public sealed class ImmediateGui
             _pointerTaken = true;
         }
         var clicked = _active == id && _pointer.Released && !_pointer.Canceled && over;
-        var color = _active == id && over ? ButtonDownColor : over ? ButtonHoverColor : ButtonColor;
+        var color = _active == id && over ? s_buttonDownColor : over ? s_buttonHoverColor : s_buttonColor;
         if (IsVisible(rect))
         {
             Renderer.FillRect(rect, color);
@@ -207,7 +207,7 @@ public sealed class ImmediateGui
             var thumb = Math.Max(20, view.Height * view.Height / content);
             var travel = view.Height - thumb;
             var at = Math.Clamp(group.ScrollOffset / (content - view.Height), 0, 1) * travel;
-            Renderer.FillRect(new RectF(view.Right - ScrollBarWidth, view.Y + at, ScrollBarWidth, thumb), ScrollBarColor);
+            Renderer.FillRect(new RectF(view.Right - ScrollBarWidth, view.Y + at, ScrollBarWidth, thumb), s_scrollBarColor);
         }
         if (_pointer.Pressed && !_pointerTaken && view.Contains(_pointer.Position) && IsInsideClip(_pointer.Position))
         {
@@ -229,8 +229,8 @@ public sealed class ImmediateGui
         var absolute = rect with { X = parent.Origin.X + rect.X, Y = parent.Origin.Y - parent.ScrollOffset + rect.Y };
         if (IsVisible(absolute))
         {
-            Renderer.FillRect(absolute, WindowColor);
-            Renderer.FillRect(absolute with { Height = TitleHeight }, TitleColor);
+            Renderer.FillRect(absolute, s_windowColor);
+            Renderer.FillRect(absolute with { Height = TitleHeight }, s_titleColor);
             var titleSize = Renderer.MeasureText(title, TitleHeight - 4);
             Renderer.DrawText(title, new Vector2(absolute.X + (absolute.Width - titleSize.X) / 2, absolute.Y + 2), TitleHeight - 4, Color.White);
             _drawn++;

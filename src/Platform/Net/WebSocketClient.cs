@@ -15,7 +15,7 @@ public sealed class WebSocketClient : IDisposable
     /// <summary>Most bytes one incoming message may have; a larger one ends the connection with an error.</summary>
     public const int MaxMessageBytes = 16 * 1024 * 1024;
 
-    private static readonly TimeSpan CloseHandshakeLimit = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan s_closeHandshakeLimit = TimeSpan.FromSeconds(5);
 
     private readonly MainThreadQueue _mainThread;
     private readonly Channel<Outgoing> _outgoing = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
@@ -154,7 +154,7 @@ public sealed class WebSocketClient : IDisposable
             {
                 await _socket.CloseOutputAsync((WebSocketCloseStatus)message.CloseCode, message.CloseReason, _stop.Token).ConfigureAwait(false);
                 // A peer that never answers the close must not keep the connection forever.
-                _stop.CancelAfter(CloseHandshakeLimit);
+                _stop.CancelAfter(s_closeHandshakeLimit);
                 return;
             }
             var type = message.IsText ? WebSocketMessageType.Text : WebSocketMessageType.Binary;
@@ -177,7 +177,7 @@ public sealed class WebSocketClient : IDisposable
     }
 
     private string Describe(Exception e) => e is OperationCanceledException
-        ? (_state == WebSocketClientState.Connecting ? $"No connection within {_connectTimeout.TotalSeconds} s: {Url}" : $"The peer did not answer the close within {CloseHandshakeLimit.TotalSeconds} s: {Url}")
+        ? (_state == WebSocketClientState.Connecting ? $"No connection within {_connectTimeout.TotalSeconds} s: {Url}" : $"The peer did not answer the close within {s_closeHandshakeLimit.TotalSeconds} s: {Url}")
         : $"{e.Message} ({Url})";
 
     private readonly record struct Outgoing(bool IsText, byte[] Bytes, int CloseCode, string? CloseReason);

@@ -317,8 +317,10 @@ public class ForceFileList : BaseDownloader
         var partials = PathUtil.GetPartialFolder(PartialKind);
         var tidy = PendingWork.Run(() =>
         {
-            if (File.Exists(tmp)) File.Delete(tmp);
+            // The partial folder goes first: a kill between the two leaves the progress record, and the restart
+            // that finds it completes again, so nothing of this update stays behind.
             if (Directory.Exists(partials)) Directory.Delete(partials, recursive: true);
+            if (File.Exists(tmp)) File.Delete(tmp);
         });
         yield return tidy;
         if (tidy.Error != null) Debugger.LogError("ForceFileList " + tidy.Error.Message);

@@ -7,7 +7,7 @@ namespace Tamber.Content.Tests.Publishing;
 
 public sealed class UpdatePublisherTests
 {
-    private static readonly Uri Base = new("http://127.0.0.1:8080/cdn/");
+    private static readonly Uri s_base = new("http://127.0.0.1:8080/cdn/");
 
     private static PublishSource Source(TempFolder temp, string bundleText = "bundle a")
     {
@@ -39,7 +39,7 @@ public sealed class UpdatePublisherTests
         using var temp = new TempFolder();
         var source = Source(temp);
         var signer = DocumentSigner.FromText(DocumentSigner.NewKeyPair().PrivateKey);
-        var summary = UpdatePublisher.Publish(source, PublishVersions.From(source), temp.Combine("site"), Base, signer);
+        var summary = UpdatePublisher.Publish(source, PublishVersions.From(source), temp.Combine("site"), s_base, signer);
 
         var version = Read(summary.VersionDocumentPath);
         Assert.Equal(temp.Combine("site", "version", "999", "1", "android", "version.json"), summary.VersionDocumentPath);
@@ -78,11 +78,11 @@ public sealed class UpdatePublisherTests
         using var temp = new TempFolder();
         var site = temp.Combine("site");
         var source = Source(temp);
-        Assert.True(UpdatePublisher.Publish(source, PublishVersions.From(source), site, Base).FilesWritten > 0);
-        Assert.Equal(0, UpdatePublisher.Publish(source, PublishVersions.From(source), site, Base).FilesWritten);
+        Assert.True(UpdatePublisher.Publish(source, PublishVersions.From(source), site, s_base).FilesWritten > 0);
+        Assert.Equal(0, UpdatePublisher.Publish(source, PublishVersions.From(source), site, s_base).FilesWritten);
 
         var changed = Source(temp, bundleText: "bundle a, second edition");
-        UpdatePublisher.Publish(changed, PublishVersions.From(changed, forced: "1.0.2", background: "1.0.2"), site, Base);
+        UpdatePublisher.Publish(changed, PublishVersions.From(changed, forced: "1.0.2", background: "1.0.2"), site, s_base);
 
         Assert.True(File.Exists(Path.Combine(site, "force", "999", "1.0.1", "android", "files.json")));
         Assert.Equal("bundle a", File.ReadAllText(Path.Combine(site, "back", "999", "1.0.1", "android", "a.ab")));
@@ -101,12 +101,12 @@ public sealed class UpdatePublisherTests
         Assert.Contains("1.0.x", Assert.Throws<ArgumentException>(() => PublishVersions.From(source, forced: "1.0.x")).Message);
 
         source.Forced.Files.Add("missing.jb");
-        Assert.Contains("missing.jb", Assert.Throws<FileNotFoundException>(() => UpdatePublisher.Publish(source, PublishVersions.From(source), site, Base)).Message);
+        Assert.Contains("missing.jb", Assert.Throws<FileNotFoundException>(() => UpdatePublisher.Publish(source, PublishVersions.From(source), site, s_base)).Message);
 
         source.Forced.Files.RemoveAt(source.Forced.Files.Count - 1);
         temp.Write("content/other/ui_main.ab", Encoding.UTF8.GetBytes("another"));
         source.Forced.Files.Add("other");
-        var duplicate = Assert.Throws<ArgumentException>(() => UpdatePublisher.Publish(source, PublishVersions.From(source), site, Base)).Message;
+        var duplicate = Assert.Throws<ArgumentException>(() => UpdatePublisher.Publish(source, PublishVersions.From(source), site, s_base)).Message;
         Assert.Contains("ui_main.ab", duplicate);
         Assert.Contains("other", duplicate);
 

@@ -8,13 +8,13 @@ namespace Tamber.Content.Tests.Serving;
 
 public sealed class UpdateServerTests
 {
-    private static readonly byte[] Body = Enumerable.Range(0, 10_000).Select(i => (byte)i).ToArray();
+    private static readonly byte[] s_body = Enumerable.Range(0, 10_000).Select(i => (byte)i).ToArray();
 
     [Fact]
     public async Task ServesWholeFilesRangesAndValidatorsAndLogsEachRequest()
     {
         using var temp = new TempFolder();
-        temp.Write("site/9/android/a.ab", Body);
+        temp.Write("site/9/android/a.ab", s_body);
         var lines = new List<string>();
         await using var server = UpdateServer.Start(temp.Combine("site"), requestLog: l => { lock (lines) lines.Add(l); });
         Assert.Equal("127.0.0.1", server.Address.Host);
@@ -22,8 +22,8 @@ public sealed class UpdateServerTests
 
         using var whole = await http.GetAsync("9/android/a.ab");
         Assert.Equal(HttpStatusCode.OK, whole.StatusCode);
-        Assert.Equal(Body.Length, whole.Content.Headers.ContentLength);
-        Assert.Equal(Body, await whole.Content.ReadAsByteArrayAsync());
+        Assert.Equal(s_body.Length, whole.Content.Headers.ContentLength);
+        Assert.Equal(s_body, await whole.Content.ReadAsByteArrayAsync());
         Assert.NotNull(whole.Headers.ETag);
         Assert.NotNull(whole.Content.Headers.LastModified);
 
@@ -31,7 +31,7 @@ public sealed class UpdateServerTests
         rangeRequest.Headers.Range = new RangeHeaderValue(4000, null);
         using var range = await http.SendAsync(rangeRequest);
         Assert.Equal(HttpStatusCode.PartialContent, range.StatusCode);
-        Assert.Equal(Body[4000..], await range.Content.ReadAsByteArrayAsync());
+        Assert.Equal(s_body[4000..], await range.Content.ReadAsByteArrayAsync());
 
         using var again = new HttpRequestMessage(HttpMethod.Get, "9/android/a.ab");
         again.Headers.IfNoneMatch.Add(whole.Headers.ETag!);
@@ -75,7 +75,7 @@ public sealed class UpdateServerTests
     public async Task InjectedFaultsFailOrCutResponses()
     {
         using var temp = new TempFolder();
-        temp.Write("a.ab", Body);
+        temp.Write("a.ab", s_body);
 
         await using (var failing = UpdateServer.Start(temp.Path, faults: new ServeFaults { FailureRate = 1 }))
         {
@@ -90,7 +90,7 @@ public sealed class UpdateServerTests
         await Assert.ThrowsAsync<HttpRequestException>(async () =>
         {
             using var response = await client.GetAsync("a.ab", HttpCompletionOption.ResponseHeadersRead);
-            Assert.Equal(Body.Length, response.Content.Headers.ContentLength);
+            Assert.Equal(s_body.Length, response.Content.Headers.ContentLength);
             await response.Content.CopyToAsync(read);
         });
         Assert.True(read.Length <= 1000, $"read {read.Length} bytes of a body cut after 1000");
@@ -109,7 +109,7 @@ public sealed class UpdateServerTests
     public async Task WithEchoTheServerSendsEveryWebSocketMessageBack_RefusesOneTooBig_AndWithoutItHasNoSocket()
     {
         using var temp = new TempFolder();
-        temp.Write("site/a.txt", Body);
+        temp.Write("site/a.txt", s_body);
         await using var server = UpdateServer.Start(temp.Combine("site"), echo: true);
         var echo = new UriBuilder(server.Address) { Scheme = "ws", Path = "/echo" }.Uri;
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));

@@ -9,7 +9,7 @@ namespace Tamber.EndToEnd.Tests.HotUpdate;
 public sealed class ForcedUpdateKillTests : IDisposable
 {
     private const int Trials = 50;
-    private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan s_runLimit = TimeSpan.FromSeconds(60);
 
     private readonly string _dir = Directory.CreateTempSubdirectory("tamber-kill-").FullName;
 
@@ -52,7 +52,7 @@ public sealed class ForcedUpdateKillTests : IDisposable
         var whole = Stopwatch.StartNew();
         var first = Path.Combine(_dir, "data-whole");
         using (var child = new UpdateChildProcess(first, ListUrl("1.0.1"), FilesUrl("1.0.1"), "1.0.1"))
-            Assert.True(child.Finish(RunLimit) == 0, child.Output);
+            Assert.True(child.Finish(s_runLimit) == 0, child.Output);
         var span = whole.Elapsed;
         Check(first, site, "1.0.1");
 
@@ -78,7 +78,7 @@ public sealed class ForcedUpdateKillTests : IDisposable
             // Every other trial, the server has changed one file's content and digest by the restart.
             var version = trial % 2 == 0 ? "1.0.1" : "1.0.2";
             using (var restart = new UpdateChildProcess(data, ListUrl(version), FilesUrl(version), version))
-                Assert.True(restart.Finish(RunLimit) == 0, $"trial {trial} (killed after {killAfter.TotalMilliseconds:0} ms): {restart.Output}");
+                Assert.True(restart.Finish(s_runLimit) == 0, $"trial {trial} (killed after {killAfter.TotalMilliseconds:0} ms): {restart.Output}");
             Check(data, site, version);
             Directory.Delete(data, recursive: true);
         }

@@ -6,14 +6,14 @@ namespace Tamber.Platform.Tests.Assets;
 
 public sealed class MaterialTests
 {
-    private static readonly Texture Pixel = new(1, 1, [1, 2, 3, 4]);
+    private static readonly Texture s_pixel = new(1, 1, [1, 2, 3, 4]);
 
     public static TheoryData<string, Action<Material>, Func<Material, object?>, object?> EveryKind => new()
     {
         { "color", m => m.SetColor("tint", Color.Red), m => m.GetColor("tint"), Color.Red },
         { "float", m => m.SetFloat("tint", 0.25f), m => m.GetFloat("tint"), 0.25f },
         { "vector", m => m.SetVector("tint", new Vector4(1, 2, 3, 4)), m => m.GetVector("tint"), new Vector4(1, 2, 3, 4) },
-        { "texture", m => m.SetTexture("tint", Pixel), m => m.GetTexture("tint"), Pixel },
+        { "texture", m => m.SetTexture("tint", s_pixel), m => m.GetTexture("tint"), s_pixel },
         { "scale", m => m.SetTextureScale("tint", new Vector2(2, 3)), m => m.GetTextureScale("tint"), new Vector2(2, 3) },
         { "offset", m => m.SetTextureOffset("tint", new Vector2(0.5f, 0)), m => m.GetTextureOffset("tint"), new Vector2(0.5f, 0) },
     };
@@ -57,7 +57,7 @@ public sealed class MaterialTests
     {
         var shader = new ShaderProgram("Game/Water");
         var source = new Material(shader) { Name = "water" };
-        source.SetTexture("mainTexture", Pixel);
+        source.SetTexture("mainTexture", s_pixel);
         source.SetFloat("waveSpeed", 1);
 
         var copy = new Material(source);
@@ -66,7 +66,7 @@ public sealed class MaterialTests
 
         Assert.Equal("water", copy.Name);
         Assert.Same(shader, copy.Shader);
-        Assert.Same(Pixel, copy.GetTexture("mainTexture"));
+        Assert.Same(s_pixel, copy.GetTexture("mainTexture"));
         Assert.Equal(1f, source.GetFloat("waveSpeed"));
         Assert.False(source.HasProperty("foam"));
     }

@@ -10,7 +10,9 @@ public sealed class JavaBridgeTests
     private sealed class Listener : Component
     {
         public readonly List<string?> Received = [];
+#pragma warning disable IDE1006 // A scene message reaches the method the Java side names.
         public void on_native_back(string? text) => Received.Add(text);
+#pragma warning restore IDE1006
         public void Fail(string text) => throw new InvalidOperationException("receiver failed: " + text);
     }
 

@@ -10,7 +10,7 @@ namespace Tamber.Platform.Tests.Gui;
 
 public sealed class ImmediateGuiTests : IDisposable
 {
-    private static readonly TextStyle Small = new(10, WordWrap: true, Color.White);
+    private static readonly TextStyle s_small = new(10, WordWrap: true, Color.White);
 
     private readonly HeadlessBackend _backend = new(400, 300);
     private readonly World _world;
@@ -53,7 +53,7 @@ public sealed class ImmediateGuiTests : IDisposable
             gui.Space(5);
             gui.Button("A much longer caption");
             gui.EndRow();
-            gui.Label("abcdefghij klmnopqrst uvwxyz", Small);
+            gui.Label("abcdefghij klmnopqrst uvwxyz", s_small);
             gui.EndArea();
         };
         _world.Step();
@@ -145,7 +145,7 @@ public sealed class ImmediateGuiTests : IDisposable
         _drawer.Draw = gui =>
         {
             scroll = gui.BeginScrollView(0, scroll, 200, 100);
-            foreach (var line in lines) gui.Label(line, Small);
+            foreach (var line in lines) gui.Label(line, s_small);
             gui.EndScrollView();
         };
         _world.Step();

@@ -9,7 +9,7 @@ namespace Tamber.Platform.Tests.Rendering;
 
 public sealed class SpriteViewTests
 {
-    private static readonly Texture Sheet = new(8, 8, new byte[256]);
+    private static readonly Texture s_sheet = new(8, 8, new byte[256]);
 
     private static HeadlessRenderer Renderer(World world) => ((HeadlessBackend)world.Backend).HeadlessRenderer;
 
@@ -23,13 +23,13 @@ public sealed class SpriteViewTests
         var obj = world.Scene.Create("ship", parent);
         obj.LocalPosition = new Vector3(10, 20, 0);
         obj.LocalScale = new Vector3(1, 1.5f, 1);
-        var sprite = new SpriteFrame { Texture = Sheet, Rect = new RectF(2, 2, 4, 2) };
+        var sprite = new SpriteFrame { Texture = s_sheet, Rect = new RectF(2, 2, 4, 2) };
         obj.AddComponent(new SpriteView { Sprite = sprite, Tint = Color.Yellow });
 
         world.Step();
 
         var quad = Assert.Single(Renderer(world).Quads);
-        Assert.Same(Sheet, quad.Texture);
+        Assert.Same(s_sheet, quad.Texture);
         Assert.Equal(sprite.Rect, quad.Source);
         // At (120, 40) scaled (2, 3): 8 x 6 pixels centred there, y downwards on screen.
         Assert.Equal(new RectF(476, 597, 8, 6), quad.Destination);
@@ -40,7 +40,7 @@ public sealed class SpriteViewTests
     public void ThePivotSitsOnThePosition()
     {
         using var world = new World();
-        var sprite = new SpriteFrame { Texture = Sheet, Rect = new RectF(0, 0, 8, 8), Pivot = Vector2.Zero };
+        var sprite = new SpriteFrame { Texture = s_sheet, Rect = new RectF(0, 0, 8, 8), Pivot = Vector2.Zero };
         world.Scene.Create("s").AddComponent(new SpriteView { Sprite = sprite });
         world.Step();
         Assert.Equal(new RectF(360, 640, 8, 8), Renderer(world).Quads[0].Destination);
@@ -53,7 +53,7 @@ public sealed class SpriteViewTests
         world.Scene.Create("empty").AddComponent<SpriteView>();
         world.Scene.Create("stripped").AddComponent(new SpriteView { Sprite = new SpriteFrame() });
         var hidden = world.Scene.Create("hidden");
-        hidden.AddComponent(new SpriteView { Sprite = SpriteFrame.Whole(Sheet) });
+        hidden.AddComponent(new SpriteView { Sprite = SpriteFrame.Whole(s_sheet) });
         hidden.ActiveSelf = false;
 
         world.Step();

@@ -26,12 +26,12 @@ public sealed class SceneTemplateTests
         protected override void ReadFields(BinaryReader reader, ChildCounter component, AssetRefs refs) { }
     }
 
-    private static readonly Texture Atlas = new(4, 4, new byte[64]);
+    private static readonly Texture s_atlas = new(4, 4, new byte[64]);
 
     /// <summary>panel { icon (inactive), list { row0, row1 } } with an image, a mesh and an animation player.</summary>
     private static SceneTemplate Panel(out SpriteFrame sprite, out Material material, out AnimationGraph graph)
     {
-        sprite = new SpriteFrame { Name = "icon", Texture = Atlas, Rect = new RectF(0, 0, 2, 2) };
+        sprite = new SpriteFrame { Name = "icon", Texture = s_atlas, Rect = new RectF(0, 0, 2, 2) };
         material = new Material { Name = "mat" };
         graph = new AnimationGraph("door", "closed", "open");
 
@@ -84,7 +84,7 @@ public sealed class SceneTemplateTests
         var first = template.Instantiate(world);
         first.Find("list/row0")!.GetComponent<MeshView>()!.SharedMaterials.Clear();
 
-        var replacement = new SpriteFrame { Name = "other", Texture = Atlas };
+        var replacement = new SpriteFrame { Name = "other", Texture = s_atlas };
         template.Root.Find("icon")!.GetComponent<UiImageView>()!.Sprite = replacement;
         var second = template.Instantiate(world);
 

@@ -10,7 +10,7 @@ using Tamber.TestSupport;
 
 namespace Tamber.Shell.Tests.Boot;
 
-public sealed class initWndTests
+public sealed class InitWndTests
 {
     [Fact]
     public void TheLaunchBuildsTheWindowFromBuiltInBundlesAndSimulatesTheSystemStart()

@@ -12,7 +12,7 @@ namespace Tamber.Shell.Tests.HotUpdate;
 /// <summary>Each download road against a server that fails in each way: the documented box or callback, a retry that works, no unverified file used.</summary>
 public sealed class ServerFaultTests
 {
-    private static readonly byte[] Alpha = Encoding.UTF8.GetBytes("alpha content");
+    private static readonly byte[] s_alpha = Encoding.UTF8.GetBytes("alpha content");
 
     public static TheoryData<string> Faults => ["404", "500", "reset mid-body", "slow body", "endless body", "wrong content"];
 
@@ -34,9 +34,9 @@ public sealed class ServerFaultTests
     public void AForcedFileFaultEndsInTheNetworkBoxAndItsConfirmCompletesTheUpdateOnceTheServerIsWell(string fault)
     {
         using var h = Fixture();
-        h.ServeForcedList(h.ForcedList(("a.ab", Alpha)));
+        h.ServeForcedList(h.ForcedList(("a.ab", s_alpha)));
         var path = HotUpdateFixture.ForcedFolder + "a.ab";
-        h.Routes[path] = _ => Fault(fault, Alpha);
+        h.Routes[path] = _ => Fault(fault, s_alpha);
         h.Launch();
 
         h.StepUntil(() => h.Wnd.BoxShown, "the network box");
@@ -44,10 +44,10 @@ public sealed class ServerFaultTests
         Assert.False(File.Exists(h.ForcedPath("a.ab")));
         Assert.False(File.Exists(h.ForceConf));
 
-        h.Routes[path] = _ => new LoopbackResponse(200, Alpha);
+        h.Routes[path] = _ => new LoopbackResponse(200, s_alpha);
         h.Confirm();
         h.StepUntil(() => h.ScriptsStarted, "the scripts");
-        Assert.Equal(Alpha, File.ReadAllBytes(h.ForcedPath("a.ab")));
+        Assert.Equal(s_alpha, File.ReadAllBytes(h.ForcedPath("a.ab")));
     }
 
     [Theory]
@@ -59,7 +59,7 @@ public sealed class ServerFaultTests
     public void AForcedListFaultEndsInTheNetworkBoxAndItsConfirmAsksAgain(string fault)
     {
         using var h = Fixture();
-        var list = h.ForcedList(("a.ab", Alpha));
+        var list = h.ForcedList(("a.ab", s_alpha));
         var body = Encoding.UTF8.GetBytes(list.ToJsonString());
         h.Routes[HotUpdateFixture.ForcedFolder + "files.json"] = _ => Fault(fault, body);
         h.Launch();
@@ -70,7 +70,7 @@ public sealed class ServerFaultTests
         h.ServeForcedList(list);
         h.Confirm();
         h.StepUntil(() => h.ScriptsStarted, "the scripts");
-        Assert.Equal(Alpha, File.ReadAllBytes(h.ForcedPath("a.ab")));
+        Assert.Equal(s_alpha, File.ReadAllBytes(h.ForcedPath("a.ab")));
     }
 
     [Theory]
@@ -79,10 +79,10 @@ public sealed class ServerFaultTests
     {
         using var h = Fixture();
         h.ServeForcedList(new JsonObject { ["files"] = new JsonArray() });
-        var loading = new JsonArray(new JsonObject { ["res"] = "a.ab", ["ver"] = 2, ["level"] = 0, ["md5"] = HotUpdateFixture.Md5(Alpha), ["size"] = Alpha.Length });
+        var loading = new JsonArray(new JsonObject { ["res"] = "a.ab", ["ver"] = 2, ["level"] = 0, ["md5"] = HotUpdateFixture.Md5(s_alpha), ["size"] = s_alpha.Length });
         h.ServeBackList(new JsonObject { ["files"] = new JsonArray(), ["filesLoading"] = loading }.ToJsonString());
         var path = HotUpdateFixture.BackFolder + "a.ab";
-        h.Routes[path] = _ => Fault(fault, Alpha);
+        h.Routes[path] = _ => Fault(fault, s_alpha);
         h.Launch();
         h.StepUntil(() => h.Log.Has(Platform.Logging.LogKind.Log, "-----------偷跑长度1"), "the background list");
         var list = InGameForceFileList.Singleton;
@@ -94,10 +94,10 @@ public sealed class ServerFaultTests
         h.StepUntil(() => errors == 1, "the download error");
         Assert.False(File.Exists(h.DataFolder + "/ab/a.ab"));
 
-        h.Routes[path] = _ => new LoopbackResponse(200, Alpha);
+        h.Routes[path] = _ => new LoopbackResponse(200, s_alpha);
         list.Begin(() => done = true);
         h.StepUntil(() => done, "the callback");
-        Assert.Equal(Alpha, File.ReadAllBytes(h.DataFolder + "/ab/a.ab"));
+        Assert.Equal(s_alpha, File.ReadAllBytes(h.DataFolder + "/ab/a.ab"));
     }
 
     [Theory]
@@ -113,7 +113,7 @@ public sealed class ServerFaultTests
         h.Routes[HotUpdateFixture.BackFolder + "a.ab"] = _ =>
         {
             Interlocked.Increment(ref fetched);
-            return Fault(fault, Alpha);
+            return Fault(fault, s_alpha);
         };
         h.Launch();
         h.StepUntil(() => h.Log.Has(Platform.Logging.LogKind.Log, "-----------偷跑长度1"), "the background list");

@@ -10,20 +10,20 @@ namespace Tamber.Shell.Tests.HotUpdate;
 /// <summary>With the verification key in the package, the forced and background lists are taken only with valid signatures.</summary>
 public sealed class SignedListsTests
 {
-    private static readonly DocumentSigner Signer = DocumentSigner.FromText(DocumentSigner.NewKeyPair().PrivateKey);
+    private static readonly DocumentSigner s_signer = DocumentSigner.FromText(DocumentSigner.NewKeyPair().PrivateKey);
 
     /// <summary>A fixture whose package carries the key and whose documents are signed as served, except those listed as forged.</summary>
     private static HotUpdateFixture Signed(params string[] forged)
     {
         var h = new HotUpdateFixture();
-        File.WriteAllText(Path.Combine(h.F.Bundles.PackageFolder, "resources", UpdateSignature.PublicKeyResource + ".txt"), Signer.PublicKey);
+        File.WriteAllText(Path.Combine(h.F.Bundles.PackageFolder, "resources", UpdateSignature.PublicKeyResource + ".txt"), s_signer.PublicKey);
         foreach (var document in new[] { LoadingWindowFixture.ConfigPath, HotUpdateFixture.ForcedFolder + "files.json", HotUpdateFixture.BackFolder + "files.json" })
         {
             var signed = document;
             h.Routes[signed + UpdateSignature.SignatureSuffix] = head =>
             {
                 var body = h.Routes.TryGetValue(signed, out var answer) ? answer(head).Body : [];
-                return LoopbackResponse.Ok(Signer.Sign(forged.Contains(signed) ? Encoding.UTF8.GetBytes("forged") : body));
+                return LoopbackResponse.Ok(s_signer.Sign(forged.Contains(signed) ? Encoding.UTF8.GetBytes("forged") : body));
             };
         }
         return h;

@@ -182,8 +182,8 @@ public sealed class UiPackageUtilTests
         {
             Id = "ui_font",
             Name = "ui_font",
-            Items = [Atlas("ui_font"), Red, font, Component("wnd", text)],
-            Sprites = [RedSprite],
+            Items = [Atlas("ui_font"), s_red, font, Component("wnd", text)],
+            Sprites = [s_redSprite],
         });
         // The glyph block: count 1, then a record of 16 bytes for 'Z'. A length of -2 read as signed would
         // step back onto the same record for every one of the claimed glyphs.
@@ -202,7 +202,7 @@ public sealed class UiPackageUtilTests
         using var f = new BundleFixture();
         // c0 shows c1 twice, c1 shows c2 twice, ...: no cycle, but 2^20 paths to the picture at the bottom.
         const int levels = 20;
-        var items = new List<UiItemDefinition> { Atlas("ui_chain"), Red };
+        var items = new List<UiItemDefinition> { Atlas("ui_chain"), s_red };
         for (var i = 0; i < levels; i++)
         {
             var next = i + 1 < levels ? "c" + (i + 1) : "red";
@@ -211,7 +211,7 @@ public sealed class UiPackageUtilTests
                 new UiChildDefinition { Kind = kind, Name = "a", ItemId = next },
                 new UiChildDefinition { Kind = kind, Name = "b", ItemId = next }));
         }
-        var bytes = UiPackWriter.Write(new UiPackDefinition { Id = "ui_chain", Name = "ui_chain", Items = items, Sprites = [RedSprite] });
+        var bytes = UiPackWriter.Write(new UiPackDefinition { Id = "ui_chain", Name = "ui_chain", Items = items, Sprites = [s_redSprite] });
         UiToolkit.Current.AddPackage(bytes, "res/gui/ui_chain", null);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -223,9 +223,9 @@ public sealed class UiPackageUtilTests
         Assert.InRange(allocated, 0, 4 << 20);
     }
 
-    private static readonly UiItemDefinition Red = new() { Type = UiItemType.Picture, Id = "red", Name = "red", Width = 4, Height = 4 };
+    private static readonly UiItemDefinition s_red = new() { Type = UiItemType.Picture, Id = "red", Name = "red", Width = 4, Height = 4 };
 
-    private static readonly UiSpriteDefinition RedSprite = new("red", "atlas0", 0, 0, 4, 4);
+    private static readonly UiSpriteDefinition s_redSprite = new("red", "atlas0", 0, 0, 4, 4);
 
     private static UiItemDefinition Atlas(string package) => new() { Type = UiItemType.Atlas, Id = "atlas0", Name = "atlas0", File = package + "_atlas0.png" };
 

@@ -20,7 +20,7 @@ public sealed class CoroutineManagerTests
     public void IdsStartAtZeroAndAreNeverReusedAcrossARecreatedManager()
     {
         var (world, _) = Make();
-        using var _w = world;
+        using var ownedWorld = world;
         static IEnumerator Forever() { while (true) yield return null; }
 
         var first = CoroutineManager.Singleton.startCoroutine(Forever());
@@ -38,7 +38,7 @@ public sealed class CoroutineManagerTests
     public void ZeroFrameAndNegativeTimersRunInsideTheCallAndTheirIdIsAlreadyUnknown()
     {
         var (world, errors) = Make();
-        using var _w = world;
+        using var ownedWorld = world;
         var manager = CoroutineManager.Singleton;
         var calls = 0;
 
@@ -58,7 +58,7 @@ public sealed class CoroutineManagerTests
     public void AZeroSecondDelayRunsInALaterFrameAndFrameDelaysCountFrames()
     {
         var (world, _) = Make();
-        using var _w = world;
+        using var ownedWorld = world;
         var log = new List<string>();
 
         CoroutineManager.Singleton.delayedCall(0, () => log.Add("zero@" + world.Time.FrameCount));
@@ -74,7 +74,7 @@ public sealed class CoroutineManagerTests
     public void AStoppedTimerNeverFiresAndAStopTwiceDoesNothing()
     {
         var (world, errors) = Make();
-        using var _w = world;
+        using var ownedWorld = world;
         var fired = false;
 
         var id = CoroutineManager.Singleton.delayedCall(0.1f, () => fired = true);
@@ -90,7 +90,7 @@ public sealed class CoroutineManagerTests
     public void PauseHoldsARoutineAtItsStepAndResumeContinuesNextFrame()
     {
         var (world, _) = Make();
-        using var _w = world;
+        using var ownedWorld = world;
         var steps = 0;
         IEnumerator Counting() { while (true) { steps++; yield return null; } }
 
@@ -110,7 +110,7 @@ public sealed class CoroutineManagerTests
     public void StartingNoRoutineGivesAFreshIdThatHasFinished()
     {
         var (world, _) = Make();
-        using var _w = world;
+        using var ownedWorld = world;
 
         var id = CoroutineManager.Singleton.startCoroutine(null);
 
@@ -122,7 +122,7 @@ public sealed class CoroutineManagerTests
     public void AnInactiveManagerStartsNothingAndConsumesNoId()
     {
         var (world, _) = Make();
-        using var _w = world;
+        using var ownedWorld = world;
         var manager = CoroutineManager.Singleton;
         manager.Owner.ActiveSelf = false;
 
@@ -136,7 +136,7 @@ public sealed class CoroutineManagerTests
     public void AManagerUnderAnInactiveParentStartsNothingConsumesNoIdAndSaysWhy()
     {
         var (world, errors) = Make();
-        using var _w = world;
+        using var ownedWorld = world;
         var manager = CoroutineManager.Singleton;
         var parent = world.Scene.Create("hidden");
         parent.ActiveSelf = false;
@@ -157,7 +157,7 @@ public sealed class CoroutineManagerTests
     public void AThrowingStepIsLoggedAndItsTaskStaysUntilStopped()
     {
         var (world, errors) = Make();
-        using var _w = world;
+        using var ownedWorld = world;
         static IEnumerator Failing() { yield return null; throw new InvalidOperationException("bad step"); }
 
         var id = CoroutineManager.Singleton.startCoroutine(Failing());
@@ -173,7 +173,7 @@ public sealed class CoroutineManagerTests
     public void AMissingTimerCallbackFailsWhenDueNotWhenStarted()
     {
         var (world, errors) = Make();
-        using var _w = world;
+        using var ownedWorld = world;
 
         CoroutineManager.Singleton.delayedCall(0, null!);
         Assert.Empty(errors);

@@ -12,45 +12,45 @@ public sealed class DataAssetCodecTests
 
     public sealed class Entry
     {
-        public Mode mode;
-        public int[]? path;
-        public List<string> words = [];
-        public Color tint;
-        public Vector2 offset;
-        public Vector4 wind;
-        public float weight;
-        public Texture? picture;
+        public Mode Mode;
+        public int[]? Path;
+        public List<string> Words = [];
+        public Color Tint;
+        public Vector2 Offset;
+        public Vector4 Wind;
+        public float Weight;
+        public Texture? Picture;
     }
 
     public sealed class Record : DataAsset
     {
-        public List<Entry> entries = [];
-        public string? note;
-        public byte[]? blob;
-        public long stamp;
-        public bool flag;
+        public List<Entry> Entries = [];
+        public string? Note;
+        public byte[]? Blob;
+        public long Stamp;
+        public bool Flag;
     }
 
     public sealed class Unsupported : DataAsset
     {
-        public Dictionary<string, int> table = [];
+        public Dictionary<string, int> Table = [];
     }
 
     public sealed class Before : DataAsset
     {
-        public int dropped;
-        public string kept = "";
+        public int Dropped;
+        public string Kept = "";
     }
 
     public sealed class After : DataAsset
     {
-        public string kept = "";
-        public int added = 5;
+        public string Kept = "";
+        public int Added = 5;
     }
 
     public sealed class Retyped : DataAsset
     {
-        public long kept;
+        public long Kept;
     }
 
     [Fact]
@@ -61,14 +61,14 @@ public sealed class DataAssetCodecTests
         var record = new Record
         {
             Name = "holder",
-            note = null,
-            blob = [1, 2],
-            stamp = long.MaxValue,
-            flag = true,
-            entries =
+            Note = null,
+            Blob = [1, 2],
+            Stamp = long.MaxValue,
+            Flag = true,
+            Entries =
             {
-                new Entry { mode = Mode.On, path = [0, 2], words = { "a", "b" }, tint = Color.Red, offset = new Vector2(1, 2), wind = new Vector4(1, 2, 3, 4), weight = 0.5f, picture = texture },
-                new Entry { path = null, picture = new Texture(1, 1, new byte[4]) },
+                new Entry { Mode = Mode.On, Path = [0, 2], Words = { "a", "b" }, Tint = Color.Red, Offset = new Vector2(1, 2), Wind = new Vector4(1, 2, 3, 4), Weight = 0.5f, Picture = texture },
+                new Entry { Path = null, Picture = new Texture(1, 1, new byte[4]) },
             },
         };
 
@@ -76,41 +76,41 @@ public sealed class DataAssetCodecTests
         var back = TestArchives.RoundTrip(record, texture);
 
         var r = Assert.IsType<Record>(back[0]);
-        Assert.Equal(("holder", null, long.MaxValue, true), (r.Name, r.note, r.stamp, r.flag));
-        Assert.Equal([1, 2], r.blob!);
-        Assert.Equal(2, r.entries.Count);
-        var e = r.entries[0];
-        Assert.Equal((Mode.On, Color.Red, new Vector2(1, 2), new Vector4(1, 2, 3, 4), 0.5f), (e.mode, e.tint, e.offset, e.wind, e.weight));
-        Assert.Equal([0, 2], e.path!);
-        Assert.Equal(["a", "b"], e.words);
-        Assert.Same(back[1], e.picture);
-        Assert.Null(r.entries[1].path);
-        Assert.Null(r.entries[1].picture);
+        Assert.Equal(("holder", null, long.MaxValue, true), (r.Name, r.Note, r.Stamp, r.Flag));
+        Assert.Equal([1, 2], r.Blob!);
+        Assert.Equal(2, r.Entries.Count);
+        var e = r.Entries[0];
+        Assert.Equal((Mode.On, Color.Red, new Vector2(1, 2), new Vector4(1, 2, 3, 4), 0.5f), (e.Mode, e.Tint, e.Offset, e.Wind, e.Weight));
+        Assert.Equal([0, 2], e.Path!);
+        Assert.Equal(["a", "b"], e.Words);
+        Assert.Same(back[1], e.Picture);
+        Assert.Null(r.Entries[1].Path);
+        Assert.Null(r.Entries[1].Picture);
     }
 
     [Fact]
     public void FieldsAreMatchedByNameSoTypesCanGrowAndShrink()
     {
-        var stored = Store(new DataAssetCodec<Before>("Tests.Before"), new Before { Name = "x", dropped = 3, kept = "yes" });
+        var stored = Store(new DataAssetCodec<Before>("Tests.Before"), new Before { Name = "x", Dropped = 3, Kept = "yes" });
 
         var after = Load(new DataAssetCodec<After>("Tests.After"), stored);
 
-        Assert.Equal(("x", "yes", 5), (after.Name, after.kept, after.added));
+        Assert.Equal(("x", "yes", 5), (after.Name, after.Kept, after.Added));
     }
 
     [Fact]
     public void AFieldWhoseTypeChangedIsReportedByName()
     {
-        var stored = Store(new DataAssetCodec<After>("Tests.After"), new After { kept = "text" });
+        var stored = Store(new DataAssetCodec<After>("Tests.After"), new After { Kept = "text" });
         var e = Assert.Throws<InvalidDataException>(() => Load(new DataAssetCodec<Retyped>("Tests.Retyped"), stored));
-        Assert.Contains("Retyped.kept", e.Message);
+        Assert.Contains("Retyped.Kept", e.Message);
     }
 
     [Fact]
     public void ATypeWithAFieldThatCannotBeStoredIsRefusedAtRegistration()
     {
         var e = Assert.Throws<NotSupportedException>(() => StoredKinds.RegisterDataAsset<Unsupported>("Tests.Unsupported"));
-        Assert.Contains("Unsupported.table", e.Message);
+        Assert.Contains("Unsupported.Table", e.Message);
     }
 
     private static byte[] Store<T>(KindCodec<T> codec, T value) where T : class

@@ -47,7 +47,7 @@ public sealed class UiTransitionTests : IDisposable
         ],
     });
 
-    private static readonly UiTransitionItem[] Show =
+    private static readonly UiTransitionItem[] s_show =
     [
         new("a", UiTweenProperty.Alpha, 0, 0.5f, UiEase.Linear, new UiTweenValue(0), new UiTweenValue(1)),
         new("b", UiTweenProperty.Position, 0.5f, 0.5f, UiEase.Linear, null, new UiTweenValue(100, 7)),
@@ -63,7 +63,7 @@ public sealed class UiTransitionTests : IDisposable
     [Fact]
     public void ItemsRunAtTheirTimesEachPlayInTurnAndOnCompleteRunsAfterTheLast()
     {
-        var panel = Panel(Description(Show));
+        var panel = Panel(Description(s_show));
         var (a, b) = (panel.GetChild("a")!, panel.GetChild("b")!);
         var show = panel.GetTransition("show")!;
         var done = new List<float>();
@@ -92,7 +92,7 @@ public sealed class UiTransitionTests : IDisposable
     [Fact]
     public void StopWithCompleteJumpsToTheEndAndStopWithoutFreezes()
     {
-        var panel = Panel(Description(Show));
+        var panel = Panel(Description(s_show));
         var (a, b) = (panel.GetChild("a")!, panel.GetChild("b")!);
         var show = panel.GetTransition("show")!;
         var done = 0;
@@ -142,5 +142,5 @@ public sealed class UiTransitionTests : IDisposable
     [InlineData(0)]
     [InlineData(-2)]
     public void PlayRefusesAPlayCountOfNone(int times) =>
-        Assert.Throws<ArgumentOutOfRangeException>(() => Panel(Description(Show)).GetTransition("show")!.Play(times));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Panel(Description(s_show)).GetTransition("show")!.Play(times));
 }
