@@ -31,7 +31,7 @@ public static class DemoUi
         var screen = world.Singleton<UiToolkit>().Screen;
         var at = new Vector2(target.Width / 2, target.Height / 2);
         for (UiObject? o = target; o != null; o = o.Parent) at += new Vector2(o.X, o.Y);
-        return new(screen.X + at.X * screen.Scale, screen.Y + at.Y * screen.Scale);
+        return screen.ToWindow(at);
     }
 
     /// <summary>Presses and releases the mouse on the middle of the object, a frame each.</summary>
