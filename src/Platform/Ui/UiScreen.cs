@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tamber.Platform.Core;
 using Tamber.Platform.Audio;
+using Tamber.Platform.Core;
 using Tamber.Platform.Input;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
