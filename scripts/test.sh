@@ -33,7 +33,7 @@ if [ -z "${DISPLAY:-}" ]; then
   # -noreset: by default the server resets when its last client leaves, and drops connections that
   # arrive meanwhile; a window opened just after another closed then failed, and the window library
   # crashed the test host instead of reporting it.
-  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset 3>"$display_file" >/dev/null 2>&1 &
+  Xvfb -displayfd 3 -screen 0 2000x1200x24 -nolisten tcp -noreset 3>"$display_file" >/dev/null 2>&1 &
   xvfb_pid=$!
   for _ in $(seq 1 100); do
     if [ -s "$display_file" ]; then break; fi

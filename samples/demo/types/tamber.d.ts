@@ -797,16 +797,16 @@ declare namespace Tamber.Ui {
         cancel(): void;
     }
 
-    /** The UI's stage: scales the design resolution to the window, draws the tree under root each frame and turns touches and the mouse (touch 0) into the UI's events. */
+    /** The UI's stage: fits the design space (which the scene follows too) to the window, draws the tree under root each frame and turns touches and the mouse (touch 0) into the UI's events. */
     class UiScreen {
         private constructor();
         /** The screen of this World, made on first use. */
         static readonly instance: Tamber.Ui.UiScreen | null;
-        /** The container of every top-level UI object, sized to the window in design units. */
+        /** The container of every top-level UI object, in design units: the whole design when match is "both", else as far as the window reaches. */
         readonly root: Tamber.Ui.UiComponent | null;
         readonly designWidth: number;
         readonly designHeight: number;
-        /** Which side of the design fills the window: "width", "height" or "both" (the whole design fits). */
+        /** Which side of the design fills the window: "width", "height" or "both" (the whole design fits, centred, with bars; the shell's choice). */
         readonly match: string | null;
         /** Window pixels per design unit. */
         readonly scale: number;

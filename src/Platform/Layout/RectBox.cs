@@ -5,8 +5,9 @@ using Tamber.Platform.Scenes;
 namespace Tamber.Platform.Layout;
 
 /// <summary>
-/// The rectangle of a 2D scene object, centred on its parent's rectangle plus its local position
-/// (y upwards). A box that fills the screen follows the screen size every frame.
+/// The rectangle of a 2D scene object in design units, centred on its parent's rectangle plus its local position
+/// (y upwards); a root box is centred on the design space. A box that fills the screen follows the laid-out
+/// part of the design space (<see cref="DesignFit"/>) every frame.
 /// </summary>
 public sealed class RectBox : Component
 {
@@ -23,30 +24,34 @@ public sealed class RectBox : Component
     protected internal override void OnFrame() => FitScreen();
 
     /// <summary>The box's centre in window pixels (origin top left), through its ancestors' boxes.</summary>
-    public Vector2 CenterOnScreen()
+    public Vector2 CenterOnScreen() => CenterOnScreen(World.DesignFit);
+
+    private Vector2 CenterOnScreen(DesignFit fit)
     {
         var parentBox = Owner.Parent?.GetComponent<RectBox>();
-        var parentCenter = parentBox?.CenterOnScreen() ?? new Vector2(World.ScreenWidth / 2f, World.ScreenHeight / 2f);
+        var parentCenter = parentBox?.CenterOnScreen(fit) ?? fit.Center;
         var p = Owner.LocalPosition;
-        return parentCenter + new Vector2(p.X, -p.Y);
+        return parentCenter + new Vector2(p.X, -p.Y) * fit.Scale;
     }
 
     /// <summary>
-    /// A <paramref name="width"/> x <paramref name="height"/> rectangle times the object's scale, centred
-    /// on the object's box, or on the window when the object has none.
+    /// A <paramref name="width"/> x <paramref name="height"/> rectangle (design units) times the object's scale, in
+    /// window pixels, centred on the object's box, or on the design space when the object has none.
     /// </summary>
     public static RectF Place(SceneObject obj, float width, float height)
     {
-        var center = obj.GetComponent<RectBox>()?.CenterOnScreen() ?? new Vector2(obj.World.ScreenWidth / 2f, obj.World.ScreenHeight / 2f);
-        var w = width * MathF.Abs(obj.LocalScale.X);
-        var h = height * MathF.Abs(obj.LocalScale.Y);
+        var fit = obj.World.DesignFit;
+        var center = obj.GetComponent<RectBox>()?.CenterOnScreen(fit) ?? fit.Center;
+        var w = width * MathF.Abs(obj.LocalScale.X) * fit.Scale;
+        var h = height * MathF.Abs(obj.LocalScale.Y) * fit.Scale;
         return new RectF(center.X - w / 2, center.Y - h / 2, w, h);
     }
 
     private void FitScreen()
     {
         if (!FillScreen) return;
-        Width = World.ScreenWidth;
-        Height = World.ScreenHeight;
+        var size = World.DesignFit.Size;
+        Width = size.X;
+        Height = size.Y;
     }
 }

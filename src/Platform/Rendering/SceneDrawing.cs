@@ -9,11 +9,17 @@ internal static class SceneDrawing
 {
     extension(World world)
     {
-        /// <summary>Draws the scene's roots; an object held by a UI object is drawn by it, inside the UI.</summary>
+        /// <summary>
+        /// Draws the scene's roots; an object held by a UI object is drawn by it, inside the UI. Where the design
+        /// space leaves bars, nothing of the scene is drawn on them.
+        /// </summary>
         internal void DrawScene(IRenderer renderer)
         {
+            var fit = world.DesignFit;
+            if (fit.Bars) renderer.SetClip(fit.Window);
             var roots = world.Scene.Roots;
             for (var i = 0; i < roots.Count; i++) world.Draw(roots[i], renderer);
+            if (fit.Bars) renderer.SetClip(null);
         }
 
         /// <summary>Draws an object's drawables and its children's, whatever holds it.</summary>

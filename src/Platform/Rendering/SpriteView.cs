@@ -6,7 +6,7 @@ using Tamber.Platform.Scenes;
 namespace Tamber.Platform.Rendering;
 
 /// <summary>
-/// Draws a sprite at its object's position (one unit a pixel, origin at the window's centre, y upwards)
+/// Draws a sprite at its object's position (in design units, origin at the design space's centre, y upwards)
 /// and scale, both taken through the object's ancestors; the sprite's pivot sits on that position.
 /// </summary>
 public sealed class SpriteView : Component, IDrawable
@@ -20,10 +20,11 @@ public sealed class SpriteView : Component, IDrawable
     {
         if (Sprite is not { IsDestroyed: false, Texture: { IsDestroyed: false } texture } sprite) return;
         var (position, scale) = Placement(Owner);
-        var w = sprite.Rect.Width * MathF.Abs(scale.X);
-        var h = sprite.Rect.Height * MathF.Abs(scale.Y);
-        var x = World.ScreenWidth / 2f + position.X - sprite.Pivot.X * w;
-        var y = World.ScreenHeight / 2f - position.Y - sprite.Pivot.Y * h;
+        var fit = World.DesignFit;
+        var w = sprite.Rect.Width * MathF.Abs(scale.X) * fit.Scale;
+        var h = sprite.Rect.Height * MathF.Abs(scale.Y) * fit.Scale;
+        var x = fit.Center.X + position.X * fit.Scale - sprite.Pivot.X * w;
+        var y = fit.Center.Y - position.Y * fit.Scale - sprite.Pivot.Y * h;
         renderer.DrawTexture(texture, sprite.Rect, new RectF(x, y, w, h), Tint);
     }
 

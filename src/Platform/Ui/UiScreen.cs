@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tamber.Platform.Audio;
+using Tamber.Platform.Core;
 using Tamber.Platform.Input;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
@@ -10,10 +11,10 @@ using Tamber.Platform.Ui.Widgets;
 namespace Tamber.Platform.Ui;
 
 /// <summary>
-/// The root of the UI on a scene object: scales the design resolution to the screen, draws the tree each
-/// frame and turns touches and the mouse into the UI's events (see <see cref="UiInputDispatcher"/>); a clicked
-/// button plays its click sound.
-/// <see cref="X"/> and <see cref="Y"/> move the whole UI, in window pixels (origin top left).
+/// The root of the UI on a scene object: lays the tree out in the World's design space (<see cref="DesignSpace"/>),
+/// draws it where that space sits in the window each frame and turns touches and the mouse into the UI's events
+/// through the same fit (see <see cref="UiInputDispatcher"/>); a clicked button plays its click sound.
+/// <see cref="X"/> and <see cref="Y"/> move the whole UI further, in window pixels (origin top left).
 /// </summary>
 public sealed class UiScreen : Component, IDrawable
 {
@@ -24,53 +25,42 @@ public sealed class UiScreen : Component, IDrawable
 
     public UiScreen() => _input = new UiInputDispatcher(this, PlayClickSound);
 
-    public float DesignWidth { get; private set; } = 720;
+    public float DesignWidth => World.DesignSpace.Width;
 
-    public float DesignHeight { get; private set; } = 1280;
+    public float DesignHeight => World.DesignSpace.Height;
 
-    public UiScreenMatch Match { get; private set; } = UiScreenMatch.Width;
+    public DesignMatch Match => World.DesignSpace.Match;
 
     public float X { get; set; }
 
     public float Y { get; set; }
 
     /// <summary>Window pixels per design unit.</summary>
-    public float Scale => Match switch
-    {
-        UiScreenMatch.Width => World.ScreenWidth / DesignWidth,
-        UiScreenMatch.Height => World.ScreenHeight / DesignHeight,
-        _ => Math.Min(World.ScreenWidth / DesignWidth, World.ScreenHeight / DesignHeight),
-    };
+    public float Scale => World.DesignFit.Scale;
 
-    /// <summary>The container of every top-level UI object, sized to the screen in design units.</summary>
+    /// <summary>The container of every top-level UI object, sized in design units to the part of the design space that is laid out.</summary>
     public UiComponent Root
     {
         get
         {
             _root ??= new UiComponent(World.Singleton<UiToolkit>()) { Name = "root" };
-            var scale = Scale;
-            _root.SetSize(World.ScreenWidth / scale, World.ScreenHeight / scale);
+            var size = World.DesignFit.Size;
+            _root.SetSize(size.X, size.Y);
             return _root;
         }
     }
 
-    public void SetDesignResolution(int width, int height, UiScreenMatch match)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
-        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
-        DesignWidth = width;
-        DesignHeight = height;
-        Match = match;
-    }
+    /// <summary>Sets the World's design space, which the scene follows too.</summary>
+    public void SetDesignResolution(int width, int height, DesignMatch match) => World.DesignSpace.Set(width, height, match);
 
     public UiObject AddChild(UiObject child) => Root.AddChild(child);
 
+    /// <summary>The window pixel (origin top left) of a design-unit point.</summary>
+    public Vector2 ToWindow(Vector2 design) => World.DesignFit.ToWindow(design) + new Vector2(X, Y);
+
     /// <summary>The design-unit point under a window pixel given with the origin at the bottom left, as input reports it.</summary>
-    public Vector2 FromInput(Vector2 position)
-    {
-        var scale = Scale;
-        return new Vector2((position.X - X) / scale, (World.ScreenHeight - position.Y - Y) / scale);
-    }
+    public Vector2 FromInput(Vector2 position) =>
+        World.DesignFit.ToDesign(new Vector2(position.X - X, World.ScreenHeight - position.Y - Y));
 
     /// <summary>The object that a press at an input position would reach, or null.</summary>
     public UiObject? ObjectAt(Vector2 inputPosition) => Root.HitTest(FromInput(inputPosition));
@@ -78,8 +68,10 @@ public sealed class UiScreen : Component, IDrawable
     public void Draw(IRenderer renderer)
     {
         World.Singleton<UiToolkit>().DrawCaptures(renderer, World.Time.DeltaTime, World.Time.FrameCount);
-        var context = new UiDrawContext(renderer, Scale, World.Time.DeltaTime, World.Time.FrameCount);
-        Root.DrawFiltered(context, new Vector2(X, Y), 1f);
+        var fit = World.DesignFit;
+        // Bars stay bars: with the whole design fitted, nothing of the UI is drawn outside it.
+        var context = new UiDrawContext(renderer, fit.Scale, World.Time.DeltaTime, World.Time.FrameCount) { Clip = fit.Bars ? fit.Window : null };
+        Root.DrawFiltered(context, fit.Origin + new Vector2(X, Y), 1f);
     }
 
     /// <summary>Where a touch that is down was last, in design units (the mouse is touch 0), or null.</summary>

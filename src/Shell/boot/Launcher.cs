@@ -15,7 +15,8 @@ public sealed class Launcher
 {
     public const string LoadingDescriptionUrl = "res/gui/ui_loading_fui.bytes";
     public const string LoadingPackagePath = "res/gui/ui_loading";
-    public const float PortraitRatio = 1.7777778f;
+    public const int DesignWidth = 720;
+    public const int DesignHeight = 1280;
     public const string DisableThreadTimeoutKey = "dis_multi_thread_timeout";
     public const string DisableThreadAutoClearKey = "dis_multi_thread_atuoclear";
 
@@ -53,19 +54,15 @@ public sealed class Launcher
         world.Display.VSyncCount = 0;
         world.Backend.Apply(world.Display);
         InitMultiThreadSetting();
-        var screen = UiToolkit.Current.Screen;
-        screen.SetDesignResolution(720, 1280, UiScreenMatch.Width);
-        PlaceUiRoot(screen, world.ScreenWidth, world.ScreenHeight);
+        FitDesign(UiToolkit.Current.Screen);
         UiToolkit.Current.ResourceHook = LoadFromResources;
     }
 
-    /// <summary>Tall screens move the UI root down, wide ones right; only one of the two is set.</summary>
-    internal static void PlaceUiRoot(UiScreen screen, int width, int height)
-    {
-        var r = height / (float)width;
-        if (r > PortraitRatio) screen.Y = (r - PortraitRatio) * width * 0.5f;
-        else screen.X = (PortraitRatio - r) * 360;
-    }
+    /// <summary>
+    /// The whole portrait design fits any window, centred with bars, at start and after every resize: the fit
+    /// places the root, so its position is left alone (the fixed shift once set here cut wide windows off).
+    /// </summary>
+    internal static void FitDesign(UiScreen screen) => screen.SetDesignResolution(DesignWidth, DesignHeight, DesignMatch.Both);
 
     /// <summary>The toolkit's files come from the resource manager, which owns them: the toolkit must never release them.</summary>
     private static object? LoadFromResources(string name, string extension, Type kind, out UiRelease release)

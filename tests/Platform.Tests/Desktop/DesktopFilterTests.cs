@@ -18,7 +18,7 @@ public sealed class DesktopFilterTests
         using var world = new World(new WorldOptions { Backend = backend });
         var toolkit = world.Singleton<UiToolkit>();
         var screen = toolkit.Screen;
-        screen.SetDesignResolution(405, 720, UiScreenMatch.Width);
+        screen.SetDesignResolution(405, 720, DesignMatch.Width);
         UiGraph Box(float x, float y, float size, Color color, UiComponent? parent = null)
         {
             var g = new UiGraph(toolkit) { Color = color };

@@ -33,7 +33,7 @@ public class UiDescriptionFuzzTests
             release = UiRelease.Owner;
             return atlas;
         };
-        toolkit.Screen.SetDesignResolution(720, 1280, UiScreenMatch.Width);
+        toolkit.Screen.SetDesignResolution(720, 1280, DesignMatch.Width);
 
         var rejected = 0;
         foreach (var bytes in Inputs(kind))

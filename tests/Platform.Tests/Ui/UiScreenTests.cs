@@ -1,6 +1,6 @@
 using System.Numerics;
+using Tamber.Platform.Core;
 using Tamber.Platform.Input;
-using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Platform.Tests.Ui;
@@ -16,7 +16,7 @@ public class UiScreenTests
     {
         using var t = new UiTestWorld(width, height);
         var screen = t.Toolkit.Screen;
-        screen.SetDesignResolution(720, 1280, UiScreenMatch.Width);
+        screen.SetDesignResolution(720, 1280, DesignMatch.Width);
         Assert.Equal(scale, screen.Scale, 4);
         Assert.Equal(720, screen.Root.Width, 3);
         Assert.Equal(rootHeight, screen.Root.Height, 2);
@@ -27,11 +27,11 @@ public class UiScreenTests
     {
         using var t = new UiTestWorld(1536, 2048);
         var screen = t.Toolkit.Screen;
-        screen.SetDesignResolution(720, 1280, UiScreenMatch.Height);
+        screen.SetDesignResolution(720, 1280, DesignMatch.Height);
         Assert.Equal(1.6, screen.Scale, 4);
-        screen.SetDesignResolution(720, 1280, UiScreenMatch.Both);
+        screen.SetDesignResolution(720, 1280, DesignMatch.Both);
         Assert.Equal(1.6, screen.Scale, 4);
-        Assert.Throws<ArgumentOutOfRangeException>(() => screen.SetDesignResolution(0, 1280, UiScreenMatch.Width));
+        Assert.Throws<ArgumentOutOfRangeException>(() => screen.SetDesignResolution(0, 1280, DesignMatch.Width));
     }
 
     [Fact]
@@ -183,8 +183,8 @@ public class UiScreenTests
     /// <summary>The input position (origin bottom left, window pixels) of a design-unit point.</summary>
     private static Vector2 Design(UiTestWorld t, Vector2 design)
     {
-        var s = t.Toolkit.Screen;
-        return new Vector2(design.X * s.Scale + s.X, t.World.ScreenHeight - (design.Y * s.Scale + s.Y));
+        var window = t.Toolkit.Screen.ToWindow(design);
+        return new Vector2(window.X, t.World.ScreenHeight - window.Y);
     }
 
     private static void Click(UiTestWorld t, Vector2 design)

@@ -9,13 +9,16 @@ namespace Tamber.Shell.Tests.Boot;
 
 public sealed class SplashTests
 {
+    /// <summary>The canvas fills the laid-out design space (720 x 1280 design units), not the window.</summary>
     [Theory]
-    [InlineData(1080, 2400, 3.75f)]
-    [InlineData(1536, 2048, 4.2666667f)]
-    [InlineData(720, 1280, 2f)]
-    public void ThePictureCoversTheCanvasCroppingTheLongerSide(int screenWidth, int screenHeight, float expectedScale)
+    [InlineData(1080, 2400, DesignMatch.Width, 2.5f)]
+    [InlineData(1536, 2048, DesignMatch.Height, 2.6666667f)]
+    [InlineData(720, 1280, DesignMatch.Width, 2f)]
+    [InlineData(1920, 1080, DesignMatch.Both, 2f)]
+    public void ThePictureCoversTheCanvasCroppingTheLongerSide(int screenWidth, int screenHeight, DesignMatch match, float expectedScale)
     {
         using var world = new World(new WorldOptions { Backend = new HeadlessBackend(screenWidth, screenHeight) });
+        world.DesignSpace.Set(720, 1280, match);
         var root = world.Scene.Create("Splash");
         var canvas = world.Scene.Create("Canvas", root);
         canvas.AddComponent<RectBox>().FillScreen = true;

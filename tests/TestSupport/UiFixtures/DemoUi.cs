@@ -28,10 +28,18 @@ public static class DemoUi
     /// <summary>The window pixel (from the top left) at the middle of a UI object.</summary>
     public static Vector2 WindowPixelOf(World world, UiObject target)
     {
+        var r = WindowRectOf(world, target);
+        return new(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    /// <summary>The window pixels (from the top left) a UI object's box covers.</summary>
+    public static RectF WindowRectOf(World world, UiObject target)
+    {
         var screen = world.Singleton<UiToolkit>().Screen;
-        var at = new Vector2(target.Width / 2, target.Height / 2);
+        var at = Vector2.Zero;
         for (UiObject? o = target; o != null; o = o.Parent) at += new Vector2(o.X, o.Y);
-        return new(screen.X + at.X * screen.Scale, screen.Y + at.Y * screen.Scale);
+        var from = screen.ToWindow(at);
+        return new(from.X, from.Y, target.Width * screen.Scale, target.Height * screen.Scale);
     }
 
     /// <summary>Presses and releases the mouse on the middle of the object, a frame each.</summary>

@@ -7,7 +7,7 @@ namespace Tamber.Platform.Ui.Widgets;
 
 /// <summary>
 /// A UI object that shows a scene object inside the UI: while held, the object's drawables (and its
-/// children's) are drawn by this object instead of the scene, shifted so that the window's centre (the
+/// children's) are drawn by this object instead of the scene, shifted so that the design space's centre (the
 /// scene's origin) falls on the centre of this object's box, and clipped to the box. The object keeps running its components.
 /// </summary>
 public sealed class UiSceneHolder(UiToolkit toolkit) : UiObject(toolkit), ISceneObjectHolder
@@ -36,7 +36,7 @@ public sealed class UiSceneHolder(UiToolkit toolkit) : UiObject(toolkit), IScene
         if (!IsShown || _drawing || Target is not { } target) return;
         var box = ScreenRect(parentOrigin, context.Scale);
         var world = World.Current;
-        var shift = new Vector2(box.X + box.Width / 2 - world.ScreenWidth / 2f, box.Y + box.Height / 2 - world.ScreenHeight / 2f);
+        var shift = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2) - world.DesignFit.Center;
         // What the object draws stays inside the box, as any UI object's drawing does.
         var clip = context.Clip is { } outer ? outer.Intersect(box) : box;
         context.Renderer.SetClip(clip);
