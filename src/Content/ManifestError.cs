@@ -16,9 +16,11 @@ internal static class ManifestError
 
         var segments = Segments(path);
         var info = root;
+        var owner = root;
         for (var i = 0; i < segments.Count; i++)
         {
             var segment = segments[i];
+            owner = info;
             if (info.Kind == JsonTypeInfoKind.Object)
             {
                 var property = info.Properties.FirstOrDefault(p => string.Equals(p.Name, segment, StringComparison.OrdinalIgnoreCase));
@@ -38,7 +40,13 @@ internal static class ManifestError
 
         if (e.Message.Contains("missing required properties", StringComparison.Ordinal))
             return $"{path}: missing required field {RequiredNames(e.Message)}";
-        var what = segments.Count == 0 ? "the file" : IsIndex(segments[^1]) && segments.Count > 1 ? $"each item of '{segments[^2]}'" : $"field '{segments[^1]}'";
+        var what = segments.Count switch
+        {
+            0 => "the file",
+            > 1 when IsIndex(segments[^1]) => $"each item of '{segments[^2]}'",
+            > 1 when owner.Kind == JsonTypeInfoKind.Dictionary => $"entry '{segments[^1]}' of '{segments[^2]}'",
+            _ => $"field '{segments[^1]}'",
+        };
         return $"{path}: {what} must be {Expected(info)}";
     }
 

@@ -25,9 +25,10 @@ public static class PackCommand
         command.Options.Add(outFolder);
         command.Options.Add(privateKey);
         command.Options.Add(aesKey);
+        // Reads tokens, not values: converting the argument here would skip its own checks.
         command.Validators.Add(result =>
         {
-            if (result.GetValue(inputs) is not { Length: > 0 } && result.GetValue(manifest) == null) result.AddError("Nothing to pack: give files or folders, or --manifest.");
+            if (result.GetResult(inputs) is not { Tokens.Count: > 0 } && result.GetResult(manifest) == null) result.AddError("Nothing to pack: give files or folders, or --manifest.");
         });
         command.SetAction(result => TamberCli.Run("pack", error, () =>
         {

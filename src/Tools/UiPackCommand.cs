@@ -23,7 +23,7 @@ public static class UiPackCommand
         command.Options.Add(aesKey);
         command.Validators.Add(result =>
         {
-            if (result.GetValue(bundles) == null && (result.GetValue(privateKey) != null || result.GetValue(aesKey) != null))
+            if (result.GetResult(bundles) == null && (result.GetResult(privateKey) != null || result.GetResult(aesKey) != null))
                 result.AddError("--private-key and --aes-key apply only with --bundles.");
         });
         command.SetAction(result => TamberCli.Run("uipack", error, () =>

@@ -38,7 +38,7 @@ public sealed class BundlePlanTests
 
     [Theory]
     [InlineData("""{"bundles":[{"name":"a.ab","files":["x.txt"]}], "comment": "other members are ignored"}""", null)]
-    [InlineData("""{"bundles": [""", "line 1: $.bundles: not valid JSON")]
+    [InlineData("""{"bundles": [""", "line 1: $.bundles[0]: not valid JSON: Expected depth to be zero")]
     [InlineData("""{"bundles": "a.ab"}""", "$.bundles: field 'bundles' must be an array")]
     [InlineData("""{"bundles":[{"name": 3, "files": []}]}""", "$.bundles[0].name: field 'name' must be a string")]
     [InlineData("""{"files": []}""", "has no \"bundles\" array")]
