@@ -20,7 +20,7 @@ public static class ServeCommand
         var failRate = new Option<double>("--fail-rate") { Description = "Fault: answer this share of requests (0 to 1) with status 500." }.Within(0.0, 1.0);
         var cutAfter = new Option<long?>("--cut-after") { Description = "Fault: abort each response after this many body bytes." }.Within(0L, long.MaxValue);
         var echo = new Option<bool>("--echo") { Description = "Also answer web socket connections at /echo, sending every message back (what the demo's chat box talks to)." };
-        var seed = new Option<int>("--seed") { Description = "Seed of the --fail-rate draw, so a run fails the same requests again." };
+        var seed = new Option<int>("--seed") { Description = "Seed of the --fail-rate draw, so a run fails the same requests again." }.Within(int.MinValue, int.MaxValue);
 
         var command = new Command("serve", "Serves a folder over HTTP with ranges, ETag and Last-Modified, one log line per request, until Ctrl+C.");
         command.Arguments.Add(folder);

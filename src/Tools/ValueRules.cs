@@ -15,14 +15,14 @@ namespace Tamber.Tools;
 internal static class ValueRules
 {
     /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>.</summary>
-    public static Option<T> Within<T>(this Option<T> option, T min, T max) where T : struct, INumber<T>
+    public static Option<T> Within<T>(this Option<T> option, T min, T max) where T : struct, INumber<T>, IMinMaxValue<T>
     {
         option.CustomParser = result => Number(result, option.Name, min, max) ?? default;
         return option;
     }
 
     /// <summary>When given, a number from <paramref name="min"/> to <paramref name="max"/>.</summary>
-    public static Option<T?> Within<T>(this Option<T?> option, T min, T max) where T : struct, INumber<T>
+    public static Option<T?> Within<T>(this Option<T?> option, T min, T max) where T : struct, INumber<T>, IMinMaxValue<T>
     {
         option.CustomParser = result => Number(result, option.Name, min, max);
         return option;
@@ -58,13 +58,20 @@ internal static class ValueRules
 
     public static string? AesKey(string text) => PayloadWriter.TextKeyProblem(text);
 
-    private static T? Number<T>(ArgumentResult result, string name, T min, T max) where T : struct, INumber<T>
+    private static T? Number<T>(ArgumentResult result, string name, T min, T max) where T : struct, INumber<T>, IMinMaxValue<T>
     {
         if (result.Tokens.Count == 0) return null;
         var text = result.Tokens[0].Value;
         if (T.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max) return value;
-        result.AddError($"{name}: '{text}' is not a number from {min.ToString(null, CultureInfo.InvariantCulture)} to {max.ToString(null, CultureInfo.InvariantCulture)}.");
+        result.AddError($"{name}: '{text}' is not {Range(min, max)}.");
         return null;
+    }
+
+    private static string Range<T>(T min, T max) where T : struct, INumber<T>, IMinMaxValue<T>
+    {
+        static string Text(T value) => value.ToString(null, CultureInfo.InvariantCulture);
+        if (max != T.MaxValue) return $"a number from {Text(min)} to {Text(max)}";
+        return min == T.MinValue ? "a number" : $"a number of {Text(min)} or more";
     }
 
     private static void Check(SymbolResult result, string name, Func<string, string?> problem)

@@ -27,10 +27,10 @@ public sealed class OptionValueTests
     [InlineData("publish {file} --out {dir}/out --base-url http://127.0.0.1/ --signing-key {dir}/absent.txt", "--signing-key: no file at '{dir}/absent.txt'")]
     [InlineData("serve {dir}/none", "<folder>: no folder at '{dir}/none'")]
     [InlineData("serve {dir} --host localhost", "--host: 'localhost' is not an IP address")]
-    [InlineData("serve {dir} --delay-ms -5", "--delay-ms: '-5' is not a number from 0")]
+    [InlineData("serve {dir} --delay-ms -5", "--delay-ms: '-5' is not a number of 0 or more")]
     [InlineData("serve {dir} --fail-rate 1.5", "--fail-rate: '1.5' is not a number from 0 to 1")]
-    [InlineData("serve {dir} --cut-after many", "--cut-after: 'many' is not a number from 0")]
-    [InlineData("serve {dir} --seed x", "--seed")]
+    [InlineData("serve {dir} --cut-after many", "--cut-after: 'many' is not a number of 0 or more")]
+    [InlineData("serve {dir} --seed x", "--seed: 'x' is not a number.")]
     [InlineData("pack-scripts {dir}/none --out {dir}/out", "<folder>: no folder at '{dir}/none'")]
     [InlineData("pack-config {dir} --out {dir}/out --chip none.json", "--chip: no file at 'none.json'")]
     public void ABadValue_IsAUsageErrorNamingTheOption(string line, string expected)
