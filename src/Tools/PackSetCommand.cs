@@ -31,11 +31,11 @@ public static class PackSetCommand
         command.Options.Add(chips);
         command.Options.Add(privateKey);
         command.Options.Add(aesKey);
-        // Reads the folder's token, not its value: converting the argument here would skip its own check.
+        // Reads tokens, not values: converting the argument here would skip its own check.
         command.Validators.Add(result =>
         {
             if (result.GetResult(folder)?.Tokens is not [{ Value: var source }]) return;
-            foreach (var chip in result.GetValue(chips) ?? [])
+            foreach (var chip in result.GetResult(chips)?.Tokens.Select(t => t.Value) ?? [])
                 if (!File.Exists(chip) && !File.Exists(Path.Combine(source, chip))) result.AddError($"--chip: no file at '{chip}', nor in '{source}'.");
         });
         command.SetAction(result => TamberCli.Run(verb, error, () =>

@@ -44,7 +44,7 @@ public static class ServeCommand
             UpdateServer server;
             try
             {
-                server = UpdateServer.Start(result.GetValue(folder)!, at.Address.ToString(), at.Port, faults,
+                server = UpdateServer.Start(result.GetValue(folder)!, result.GetValue(host)!, result.GetValue(port), faults,
                     line => { lock (output) output.WriteLine(line); }, result.GetValue(echo));
             }
             catch (SocketException e)
