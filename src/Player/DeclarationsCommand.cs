@@ -17,7 +17,7 @@ public static class DeclarationsCommand
     public static Command Create(TextWriter output, TextWriter error)
     {
         var outFile = new Option<string>("--out") { Description = $"The declaration file to write (default {DefaultPath}).", DefaultValueFactory = _ => DefaultPath };
-        var check = new Option<bool>("--check") { Description = "Write nothing; exit with 1 when the file differs from the binding units." };
+        var check = new Option<bool>("--check") { Description = "Write nothing; exit with 1 when the file is missing or differs from the binding units." };
         var command = new Command(Name, "Writes the TypeScript declarations (.d.ts) of every bound class the scripts can reach, generated from the binding units.");
         command.Options.Add(outFile);
         command.Options.Add(check);
@@ -32,7 +32,12 @@ public static class DeclarationsCommand
             var text = TypeScriptDeclarations.Write(AutoStaticCodeRegister.Bindings);
             if (check)
             {
-                if (File.Exists(path) && File.ReadAllText(path) == text)
+                if (!File.Exists(path))
+                {
+                    error.WriteLine($"tamber-player declarations: no declarations file at {Path.GetFullPath(path)}; run `tamber-player declarations --out {path}` to write it");
+                    return 1;
+                }
+                if (File.ReadAllText(path) == text)
                 {
                     output.WriteLine($"{path} matches the binding units");
                     return 0;

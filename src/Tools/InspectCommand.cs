@@ -11,8 +11,8 @@ public static class InspectCommand
 {
     public static Command Create(TextWriter output, TextWriter error)
     {
-        var bundles = new Argument<string[]>("bundles") { Description = "Bundle files to inspect.", Arity = ArgumentArity.OneOrMore };
-        var package = KeyFiles.PackageOption();
+        var bundles = new Argument<string[]>("bundles") { Description = "Bundle files to inspect.", Arity = ArgumentArity.OneOrMore }.Must(ValueRules.ExistingFile);
+        var package = KeyFiles.ExistingPackageOption();
         var command = new Command("inspect", "Decrypts bundles with the package's public key and lists each asset with its kind, size and what it loads as.");
         command.Arguments.Add(bundles);
         command.Options.Add(package);

@@ -16,10 +16,13 @@ public static class KeyFiles
         Description = $"The private key file (Base64 PKCS#8). Default: ${PrivateKeyVariable}, else {DefaultPrivateKeyPath}. Keep it out of version control.",
     };
 
-    public static Option<string?> AesKeyOption() => new("--aes-key")
+    /// <summary>The private key a verb packs with, which must exist when named.</summary>
+    public static Option<string?> ExistingPrivateKeyOption() => PrivateKeyOption().Must(ValueRules.ExistingFile);
+
+    public static Option<string?> AesKeyOption() => new Option<string?>("--aes-key")
     {
         Description = "The AES key text (16, 24 or 32 bytes) for every bundle of this run. Default: a new random key per run.",
-    };
+    }.Must(ValueRules.AesKey);
 
     /// <summary>The AES key text the option gives, or a new random one; checked either way.</summary>
     public static string AesKey(string? option)
@@ -34,6 +37,14 @@ public static class KeyFiles
         Description = "The application package folder whose resources/pub_rsa.txt holds the public key.",
         Required = true,
     };
+
+    /// <summary>The package a verb reads the public key from: a folder or a zip file that exists.</summary>
+    public static Option<string> ExistingPackageOption()
+    {
+        var option = PackageOption().Must(ValueRules.ExistingFileOrFolder);
+        option.Description = "The application package (a folder or a zip file) whose resources/pub_rsa.txt holds the public key.";
+        return option;
+    }
 
     public static string PrivateKeyPath(string? option) =>
         option ?? (Environment.GetEnvironmentVariable(PrivateKeyVariable) is { Length: > 0 } fromEnvironment ? fromEnvironment : DefaultPrivateKeyPath);

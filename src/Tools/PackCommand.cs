@@ -12,10 +12,11 @@ public static class PackCommand
         {
             Description = "Files or folders; each becomes one bundle named after it (lower case, \".ab\").",
             Arity = ArgumentArity.ZeroOrMore,
-        };
-        var manifest = new Option<string?>("--manifest") { Description = "A pack manifest: {\"bundles\":[{\"name\":\"ui_main.ab\",\"files\":[\"ui/logo.png\",\"ui/texts\"]}]}, paths relative to it." };
+        }.Must(ValueRules.ExistingFileOrFolder);
+        var manifest = new Option<string?>("--manifest") { Description = "A pack manifest: {\"bundles\":[{\"name\":\"ui_main.ab\",\"files\":[\"ui/logo.png\",\"ui/texts\"]}]}, paths relative to it." }
+            .Must(ValueRules.ExistingFile);
         var outFolder = new Option<string>("--out") { Description = "The folder the bundles are written to.", Required = true };
-        var privateKey = KeyFiles.PrivateKeyOption();
+        var privateKey = KeyFiles.ExistingPrivateKeyOption();
         var aesKey = KeyFiles.AesKeyOption();
 
         var command = new Command("pack", "Packs files or folders into encrypted bundles: one per input, or as a manifest says.");
@@ -24,11 +25,15 @@ public static class PackCommand
         command.Options.Add(outFolder);
         command.Options.Add(privateKey);
         command.Options.Add(aesKey);
+        // Reads tokens, not values: converting the argument here would skip its own checks.
+        command.Validators.Add(result =>
+        {
+            if (result.GetResult(inputs) is not { Tokens.Count: > 0 } && result.GetResult(manifest) == null) result.AddError("Nothing to pack: give files or folders, or --manifest.");
+        });
         command.SetAction(result => TamberCli.Run("pack", error, () =>
         {
             var plans = new List<BundlePlan>(BundlePlan.FromInputs(result.GetValue(inputs) ?? []));
             if (result.GetValue(manifest) is { } manifestPath) plans.AddRange(BundlePlan.FromManifest(manifestPath));
-            if (plans.Count == 0) throw new ArgumentException("Nothing to pack: give files or folders, or --manifest.");
             var key = KeyFiles.ReadPrivateKey(KeyFiles.PrivateKeyPath(result.GetValue(privateKey)));
             var textKey = KeyFiles.AesKey(result.GetValue(aesKey));
             return Pack(plans, new BundlePacker(result.GetValue(outFolder)!, textKey, key), output);

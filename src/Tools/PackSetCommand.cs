@@ -15,14 +15,14 @@ public static class PackSetCommand
 
     private static Command Create(string verb, PackedSet set, string what, TextWriter output, TextWriter error)
     {
-        var folder = new Argument<string>("folder") { Description = $"The folder of {what}; entry keys are file names without directory and extension, lower case, and must be unique." };
+        var folder = new Argument<string>("folder") { Description = $"The folder of {what}; entry keys are file names without directory and extension, lower case, and must be unique." }.Must(ValueRules.ExistingFolder);
         var outFolder = new Option<string>("--out") { Description = "The folder the bundle or chips are written to.", Required = true };
         var chips = new Option<string[]>("--chip")
         {
             Description = $"A changed file (path, or relative to the folder) to pack as a chip '<key>{set.ChipSuffix}' instead of the whole set; repeatable. List the chips as forced files.",
             AllowMultipleArgumentsPerToken = true,
         };
-        var privateKey = KeyFiles.PrivateKeyOption();
+        var privateKey = KeyFiles.ExistingPrivateKeyOption();
         var aesKey = KeyFiles.AesKeyOption();
 
         var command = new Command(verb, $"Packs a folder of {what} into \"{set.BundleName}\", one text asset per file, or single changed files into chips.");
@@ -31,6 +31,13 @@ public static class PackSetCommand
         command.Options.Add(chips);
         command.Options.Add(privateKey);
         command.Options.Add(aesKey);
+        // Reads tokens, not values: converting the argument here would skip its own check.
+        command.Validators.Add(result =>
+        {
+            if (result.GetResult(folder)?.Tokens is not [{ Value: var source }]) return;
+            foreach (var chip in result.GetResult(chips)?.Tokens.Select(t => t.Value) ?? [])
+                if (!File.Exists(chip) && !File.Exists(Path.Combine(source, chip))) result.AddError($"--chip: no file at '{chip}', nor in '{source}'.");
+        });
         command.SetAction(result => TamberCli.Run(verb, error, () =>
         {
             var key = KeyFiles.ReadPrivateKey(KeyFiles.PrivateKeyPath(result.GetValue(privateKey)));

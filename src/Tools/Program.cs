@@ -2,5 +2,5 @@ namespace Tamber.Tools;
 
 public static class Program
 {
-    public static Task<int> Main(string[] args) => TamberCli.Build(Console.Out, Console.Error).Parse(args).InvokeAsync();
+    public static int Main(string[] args) => TamberCli.Invoke(args, Console.Out, Console.Error);
 }

@@ -8,13 +8,15 @@ public static class PublishCommand
 {
     public static Command Create(TextWriter output, TextWriter error)
     {
-        var manifest = new Argument<string>("manifest") { Description = "The publish manifest (JSON, docs/formats.md \"Publish manifest\"); its paths are relative to it." };
+        var manifest = new Argument<string>("manifest") { Description = "The publish manifest (JSON, docs/formats.md \"Publish manifest\"); its paths are relative to it." }.Must(ValueRules.ExistingFile);
         var outFolder = new Option<string>("--out") { Description = "The update folder to write; versions published there before stay in place.", Required = true };
-        var baseUrl = new Option<string>("--base-url") { Description = "The address the folder is served at, such as http://127.0.0.1:8080/ (the documents' addresses start with it).", Required = true };
-        var appVersion = new Option<string?>("--app-version") { Description = "The application version to announce. Default: the manifest's." };
-        var forcedVersion = new Option<string?>("--forced-version") { Description = "The forced-resource version to publish. Default: the manifest's." };
-        var backgroundVersion = new Option<string?>("--background-version") { Description = "The background-resource version to publish. Default: the manifest's." };
-        var signingKey = new Option<string?>("--signing-key") { Description = $"Sign every document with this Ed25519 key (Base64 PKCS#8). Default: ${SigningKeyCommand.KeyVariable}, else {SigningKeyCommand.DefaultKeyPath} when it exists; without a key nothing is signed." };
+        var baseUrl = new Option<string>("--base-url") { Description = "The address the folder is served at, such as http://127.0.0.1:8080/ (the documents' addresses start with it).", Required = true }
+            .Must(ValueRules.HttpAddress);
+        var appVersion = new Option<string?>("--app-version") { Description = "The application version to announce. Default: the manifest's." }.Must(ValueRules.DottedVersion);
+        var forcedVersion = new Option<string?>("--forced-version") { Description = "The forced-resource version to publish. Default: the manifest's." }.Must(ValueRules.DottedVersion);
+        var backgroundVersion = new Option<string?>("--background-version") { Description = "The background-resource version to publish. Default: the manifest's." }.Must(ValueRules.DottedVersion);
+        var signingKey = new Option<string?>("--signing-key") { Description = $"Sign every document with this Ed25519 key (Base64 PKCS#8). Default: ${SigningKeyCommand.KeyVariable}, else {SigningKeyCommand.DefaultKeyPath} when it exists; without a key nothing is signed." }
+            .Must(ValueRules.ExistingFile);
 
         var command = new Command("publish", "Makes an update folder: the version configuration, the forced and background lists and every file in the layout the client asks for, each document signed.");
         command.Arguments.Add(manifest);
@@ -26,9 +28,7 @@ public static class PublishCommand
         command.Options.Add(signingKey);
         command.SetAction(result => TamberCli.Run("publish", error, () =>
         {
-            var url = result.GetValue(baseUrl)!;
-            if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-                throw new ArgumentException($"--base-url '{url}' is not an http or https address.");
+            var uri = new Uri(result.GetValue(baseUrl)!);
             var source = PublishSource.Read(result.GetValue(manifest)!);
             var versions = PublishVersions.From(source, result.GetValue(appVersion), result.GetValue(forcedVersion), result.GetValue(backgroundVersion));
             var signer = SigningKeyCommand.SignerFor(result.GetValue(signingKey));

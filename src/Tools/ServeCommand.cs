@@ -1,5 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using Tamber.Content.Serving;
 
 namespace Tamber.Tools;
@@ -9,14 +11,16 @@ public static class ServeCommand
 {
     public static Command Create(TextWriter output, TextWriter error)
     {
-        var folder = new Argument<string>("folder") { Description = "The folder to serve; each file is answered at its path below it." };
-        var host = new Option<string>("--host") { Description = "The IP address to listen on. Default: 127.0.0.1 (this machine only); give another only when other machines must reach it.", DefaultValueFactory = _ => "127.0.0.1" };
-        var port = new Option<int>("--port") { Description = "The port to listen on. Default: 0, a free port the system picks (printed at start).", DefaultValueFactory = _ => 0 };
-        var delay = new Option<int>("--delay-ms") { Description = "Fault: wait this many milliseconds before answering each request." };
-        var failRate = new Option<double>("--fail-rate") { Description = "Fault: answer this share of requests (0 to 1) with status 500." };
-        var cutAfter = new Option<long?>("--cut-after") { Description = "Fault: abort each response after this many body bytes." };
+        var folder = new Argument<string>("folder") { Description = "The folder to serve; each file is answered at its path below it." }.Must(ValueRules.ExistingFolder);
+        var host = new Option<string>("--host") { Description = "The IP address to listen on. Default: 127.0.0.1 (this machine only); give another only when other machines must reach it.", DefaultValueFactory = _ => "127.0.0.1" }
+            .Must(ValueRules.IpAddress);
+        var port = new Option<int>("--port") { Description = "The port to listen on, 0 to 65535. Default: 0, a free port the system picks (printed at start).", DefaultValueFactory = _ => 0 }
+            .Within(0, 65535);
+        var delay = new Option<int>("--delay-ms") { Description = "Fault: wait this many milliseconds before answering each request." }.Within(0, int.MaxValue);
+        var failRate = new Option<double>("--fail-rate") { Description = "Fault: answer this share of requests (0 to 1) with status 500." }.Within(0.0, 1.0);
+        var cutAfter = new Option<long?>("--cut-after") { Description = "Fault: abort each response after this many body bytes." }.Within(0L, long.MaxValue);
         var echo = new Option<bool>("--echo") { Description = "Also answer web socket connections at /echo, sending every message back (what the demo's chat box talks to)." };
-        var seed = new Option<int>("--seed") { Description = "Seed of the --fail-rate draw, so a run fails the same requests again." };
+        var seed = new Option<int>("--seed") { Description = "Seed of the --fail-rate draw, so a run fails the same requests again." }.Within(int.MinValue, int.MaxValue);
 
         var command = new Command("serve", "Serves a folder over HTTP with ranges, ETag and Last-Modified, one log line per request, until Ctrl+C.");
         command.Arguments.Add(folder);
@@ -29,26 +33,27 @@ public static class ServeCommand
         command.Options.Add(echo);
         command.SetAction(async (result, cancellationToken) =>
         {
-            var rate = result.GetValue(failRate);
-            if (rate is < 0 or > 1)
-            {
-                error.WriteLine($"tamber serve: --fail-rate must lie between 0 and 1, not {rate.ToString(CultureInfo.InvariantCulture)}");
-                return 1;
-            }
             var faults = new ServeFaults
             {
-                Delay = TimeSpan.FromMilliseconds(Math.Max(0, result.GetValue(delay))),
-                FailureRate = rate,
+                Delay = TimeSpan.FromMilliseconds(result.GetValue(delay)),
+                FailureRate = result.GetValue(failRate),
                 CutAfterBytes = result.GetValue(cutAfter),
                 Seed = result.GetValue(seed),
             };
+            var at = new IPEndPoint(IPAddress.Parse(result.GetValue(host)!), result.GetValue(port));
             UpdateServer server;
             try
             {
                 server = UpdateServer.Start(result.GetValue(folder)!, result.GetValue(host)!, result.GetValue(port), faults,
                     line => { lock (output) output.WriteLine(line); }, result.GetValue(echo));
             }
-            catch (Exception e) when (e is IOException or ArgumentException or System.Net.Sockets.SocketException)
+            catch (SocketException e)
+            {
+                var hint = e.SocketErrorCode == SocketError.AddressAlreadyInUse ? "; another program holds it: pick another --port, or 0 for a free one" : "";
+                error.WriteLine($"tamber serve: cannot listen on {at}: {e.Message}{hint}");
+                return 1;
+            }
+            catch (Exception e) when (e is IOException or ArgumentException)
             {
                 error.WriteLine($"tamber serve: {e.Message}");
                 return 1;

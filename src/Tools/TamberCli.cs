@@ -6,6 +6,17 @@ namespace Tamber.Tools;
 /// <summary>The `tamber` command line: one verb per file, each with its own help, all writing to the given writers.</summary>
 public static class TamberCli
 {
+    /// <summary>The exit code of a command line that does not parse: an unknown verb or option, or a bad value.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>Parses and runs a command line; a usage error prints what is wrong and the verb's help, and gives <see cref="UsageError"/>.</summary>
+    public static int Invoke(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    {
+        var parsed = Build(output, error).Parse(args);
+        var code = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        return parsed.Errors.Count > 0 ? UsageError : code;
+    }
+
     public static RootCommand Build(TextWriter output, TextWriter error)
     {
         var root = new RootCommand("Tools that feed the game client: key pairs, encrypted bundles and their inspection, UI packages, packed scripts and configuration, the demo package, update folders and a local update server.");

@@ -9,10 +9,10 @@ public static class UiPackCommand
 {
     public static Command Create(TextWriter output, TextWriter error)
     {
-        var source = new Argument<string>("source") { Description = "The package source (JSON); its pictures and files are relative to it." };
+        var source = new Argument<string>("source") { Description = "The package source (JSON); its pictures and files are relative to it." }.Must(ValueRules.ExistingFile);
         var outFolder = new Option<string?>("--out") { Description = "Folder for \"<package>_fui.bytes\", the atlas pictures and the item files. Default: the source's folder." };
         var bundles = new Option<string?>("--bundles") { Description = "Also pack each written file as an encrypted bundle named by its resource name (\"ui_main_fui.ab\") into this folder." };
-        var privateKey = KeyFiles.PrivateKeyOption();
+        var privateKey = KeyFiles.ExistingPrivateKeyOption();
         var aesKey = KeyFiles.AesKeyOption();
 
         var command = new Command("uipack", "Compiles a UI package source (JSON plus pictures) into \"<package>_fui.bytes\" and atlas pictures, and packs them as bundles when asked.");
@@ -21,6 +21,11 @@ public static class UiPackCommand
         command.Options.Add(bundles);
         command.Options.Add(privateKey);
         command.Options.Add(aesKey);
+        command.Validators.Add(result =>
+        {
+            if (result.GetResult(bundles) == null && (result.GetResult(privateKey) != null || result.GetResult(aesKey) != null))
+                result.AddError("--private-key and --aes-key apply only with --bundles.");
+        });
         command.SetAction(result => TamberCli.Run("uipack", error, () =>
         {
             var sourcePath = result.GetValue(source)!;

@@ -10,8 +10,8 @@ public static class UnpackCommand
 {
     public static Command Create(TextWriter output, TextWriter error)
     {
-        var bundle = new Argument<string>("bundle") { Description = "The bundle file to unpack." };
-        var package = KeyFiles.PackageOption();
+        var bundle = new Argument<string>("bundle") { Description = "The bundle file to unpack." }.Must(ValueRules.ExistingFile);
+        var package = KeyFiles.ExistingPackageOption();
         var outFolder = new Option<string>("--out") { Description = "The folder the assets are written to.", Required = true };
         var command = new Command("unpack", "Decrypts a bundle with the package's public key and writes each asset as a file, plus the archive manifest.");
         command.Arguments.Add(bundle);

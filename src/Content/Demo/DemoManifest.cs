@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Tamber.Content.Demo;
 
 /// <summary>
@@ -28,15 +26,7 @@ public sealed class DemoManifest
         if (!Directory.Exists(sourceFolder)) throw new DirectoryNotFoundException($"Demo source folder '{sourceFolder}' does not exist.");
         var path = Path.Combine(sourceFolder, FileName);
         if (!File.Exists(path)) throw new FileNotFoundException($"Demo source folder '{sourceFolder}' has no {FileName}.", path);
-        DemoManifest manifest;
-        try
-        {
-            manifest = JsonSerializer.Deserialize(File.ReadAllText(path), ContentJson.Default.DemoManifest) ?? throw new InvalidDataException($"'{path}' is empty (null).");
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"'{path}': {e.Message}", e);
-        }
+        var manifest = ManifestJson.Read(path, ContentJson.Default.DemoManifest);
         foreach (var font in manifest.Fonts)
             if (string.IsNullOrWhiteSpace(font.File) || string.IsNullOrWhiteSpace(font.Name))
                 throw new InvalidDataException($"'{path}': every font needs a \"file\" and a \"name\".");

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tamber.Formats.Layout;
 
 namespace Tamber.Content.Payloads;
@@ -17,16 +16,8 @@ public sealed record BundlePlan(string Name, IReadOnlyList<string> Files)
     public static IReadOnlyList<BundlePlan> FromManifest(string manifestPath)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(manifestPath))!;
-        PackManifest? manifest;
-        try
-        {
-            manifest = JsonSerializer.Deserialize(File.ReadAllText(manifestPath), ContentJson.Default.PackManifest);
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"Pack manifest '{manifestPath}' is not JSON of that shape: {e.Message}", e);
-        }
-        if (manifest?.Bundles is not { } bundles) throw new InvalidDataException($"Pack manifest '{manifestPath}' has no \"bundles\" array.");
+        var manifest = ManifestJson.Read(manifestPath, ContentJson.Default.PackManifest);
+        if (manifest.Bundles is not { } bundles) throw new InvalidDataException($"Pack manifest '{manifestPath}' has no \"bundles\" array.");
         var plans = new List<BundlePlan>();
         foreach (var item in bundles)
         {

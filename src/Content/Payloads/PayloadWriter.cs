@@ -22,8 +22,13 @@ public static class PayloadWriter
 
     public static void CheckTextKey(string textKey)
     {
+        if (TextKeyProblem(textKey) is { } problem) throw new ArgumentException(problem, nameof(textKey));
+    }
+
+    /// <summary>What makes a text unfit as an AES key, or null when it fits.</summary>
+    public static string? TextKeyProblem(string textKey)
+    {
         var length = Encoding.UTF8.GetByteCount(textKey);
-        if (length is not (16 or 24 or 32))
-            throw new ArgumentException($"An AES text key must be 16, 24 or 32 bytes in UTF-8; this one is {length}.", nameof(textKey));
+        return length is 16 or 24 or 32 ? null : $"an AES text key must be 16, 24 or 32 bytes in UTF-8; this one is {length}";
     }
 }

@@ -22,12 +22,12 @@ internal sealed class PublishRecord
         if (!File.Exists(path)) return new PublishRecord(new(StringComparer.Ordinal));
         try
         {
-            var bundles = JsonSerializer.Deserialize(File.ReadAllText(path), ContentJson.Default.PublishRecordFile)?.Bundles ?? [];
+            var bundles = ManifestJson.Read(path, ContentJson.Default.PublishRecordFile).Bundles ?? [];
             return new PublishRecord(bundles.Where(b => b.Value != null).ToDictionary(b => b.Key, b => b.Value!, StringComparer.Ordinal));
         }
-        catch (JsonException e)
+        catch (InvalidDataException e)
         {
-            throw new InvalidDataException($"'{path}' is not a publish record: {e.Message}; move it away to start the versions again.", e);
+            throw new InvalidDataException($"{e.Message}; this publish record can be moved away to start the versions again.", e);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 
@@ -40,15 +39,7 @@ public sealed class PublishSource
     public static PublishSource Read(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"Publish manifest '{path}' not found.", path);
-        PublishSource source;
-        try
-        {
-            source = JsonSerializer.Deserialize(File.ReadAllText(path), ContentJson.Default.PublishSource) ?? throw new InvalidDataException($"'{path}' is empty (null).");
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"'{path}' is not a publish manifest: {e.Message}", e);
-        }
+        var source = ManifestJson.Read(path, ContentJson.Default.PublishSource);
         source.BaseFolder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         return source;
     }
@@ -84,6 +75,7 @@ public sealed class PublishBackground
 /// <summary>A file or folder of bundles; level above 0 is downloaded in the background, higher first.</summary>
 public sealed class PublishBundle
 {
+    [JsonRequired]
     public string Path { get; set; } = "";
 
     public int Level { get; set; }

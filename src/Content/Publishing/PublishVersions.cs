@@ -14,9 +14,12 @@ public sealed partial record PublishVersions(string App, string Forced, string B
         return versions;
     }
 
+    /// <summary>Digits and dots, such as 1.0.2.</summary>
+    public static bool IsDotted(string version) => Dotted().IsMatch(version);
+
     private static void Check(string which, string version)
     {
-        if (!Dotted().IsMatch(version))
+        if (!IsDotted(version))
             throw new ArgumentException($"The {which} version '{version}' is not a dotted version such as 1.0.2 (digits and dots only).");
     }
 

@@ -1,10 +1,12 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Tamber.Content.UiPackages;
 
 /// <summary>The readable source of a UI package (docs/formats.md, "UI package source"); pictures are paths relative to the source file.</summary>
 public sealed class UiPackageSource
 {
+    [JsonRequired]
     public string? Name { get; set; }
 
     public string? Id { get; set; }
@@ -17,24 +19,16 @@ public sealed class UiPackageSource
     public List<UiItemSource> Items { get; set; } = [];
 
     /// <summary>Parses source text; throws <see cref="InvalidDataException"/> naming <paramref name="path"/>.</summary>
-    public static UiPackageSource Parse(string json, string path)
-    {
-        try
-        {
-            return JsonSerializer.Deserialize(json, ContentJson.Default.UiPackageSource) ?? throw new InvalidDataException($"{path}: the source is empty (null).");
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{path}: {e.Message}", e);
-        }
-    }
+    public static UiPackageSource Parse(string json, string path) => ManifestJson.Parse(json, path, ContentJson.Default.UiPackageSource);
 }
 
 public sealed class UiItemSource
 {
     /// <summary>picture, clip, sound, component, font, file, skeleton, armature, vector.</summary>
+    [JsonRequired]
     public string? Type { get; set; }
 
+    [JsonRequired]
     public string? Name { get; set; }
 
     public string? Id { get; set; }

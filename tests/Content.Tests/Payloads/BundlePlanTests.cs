@@ -38,9 +38,9 @@ public sealed class BundlePlanTests
 
     [Theory]
     [InlineData("""{"bundles":[{"name":"a.ab","files":["x.txt"]}], "comment": "other members are ignored"}""", null)]
-    [InlineData("""{"bundles": [""", "is not JSON of that shape")]
-    [InlineData("""{"bundles": "a.ab"}""", "is not JSON of that shape")]
-    [InlineData("""{"bundles":[{"name": 3, "files": []}]}""", "is not JSON of that shape")]
+    [InlineData("""{"bundles": [""", "line 1: $.bundles[0]: not valid JSON: Expected depth to be zero")]
+    [InlineData("""{"bundles": "a.ab"}""", "$.bundles: field 'bundles' must be an array")]
+    [InlineData("""{"bundles":[{"name": 3, "files": []}]}""", "$.bundles[0].name: field 'name' must be a string")]
     [InlineData("""{"files": []}""", "has no \"bundles\" array")]
     [InlineData("""{"bundles":[{"name":"a.ab"}]}""", "needs a \"name\" and a \"files\" array")]
     [InlineData("""{"bundles":[{"name":"a.ab","files":[null]}]}""", "lists a file that is not a string")]

@@ -1,17 +1,9 @@
-using Tamber.Tools;
+using static Tamber.Content.Tests.Tools.Tool;
 
 namespace Tamber.Content.Tests.Tools;
 
 public sealed class PackSetCommandTests
 {
-    private static (int Code, string Output, string Error) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = TamberCli.Build(output, error).Parse(args).Invoke();
-        return (code, output.ToString(), error.ToString());
-    }
-
     private static (TempFolder Folder, string Package, string Key) Keyed()
     {
         var folder = new TempFolder();

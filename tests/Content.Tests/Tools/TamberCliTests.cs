@@ -1,17 +1,10 @@
 using Tamber.Tools;
+using static Tamber.Content.Tests.Tools.Tool;
 
 namespace Tamber.Content.Tests.Tools;
 
 public sealed class TamberCliTests
 {
-    private static (int Code, string Output, string Error) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = TamberCli.Build(output, error).Parse(args).Invoke();
-        return (code, output.ToString(), error.ToString());
-    }
-
     [Fact]
     public void KeysThenPackThenInspectAndUnpack()
     {
@@ -57,11 +50,11 @@ public sealed class TamberCliTests
         Assert.Contains("a.ab", wrongKey.Error);
 
         var noKey = Run("pack", folder.Combine("a.txt"), "--out", folder.Combine("out"), "--private-key", folder.Combine("absent"));
-        Assert.Equal(1, noKey.Code);
+        Assert.Equal(TamberCli.UsageError, noKey.Code);
         Assert.Contains("absent", noKey.Error);
 
         var noInput = Run("pack", folder.Combine("missing.png"), "--out", folder.Combine("out"), "--private-key", folder.Combine("k1"));
-        Assert.Equal(1, noInput.Code);
+        Assert.Equal(TamberCli.UsageError, noInput.Code);
         Assert.Contains("missing.png", noInput.Error);
 
         Assert.NotEqual(0, Run("pack").Code);

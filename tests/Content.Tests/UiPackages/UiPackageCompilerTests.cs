@@ -7,6 +7,7 @@ using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Packages;
 using Tamber.Platform.Ui.Tweens;
 using Tamber.Platform.Ui.Widgets;
+using static Tamber.Content.Tests.Tools.Tool;
 
 namespace Tamber.Content.Tests.UiPackages;
 
@@ -217,14 +218,6 @@ public sealed class UiPackageCompilerTests : IDisposable
         Assert.Contains("tamber uipack: ", run.Error);
         Assert.Contains("needs an \"image\"", run.Error);
         Assert.NotEqual(0, Run("uipack").Code);
-    }
-
-    private static (int Code, string Output, string Error) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = Tamber.Tools.TamberCli.Build(output, error).Parse(args).Invoke();
-        return (code, output.ToString(), error.ToString());
     }
 
     private UiPackageOutput Compile(string json) => UiPackageCompiler.CompileFile(WriteSource(json), Path.Combine(_folder, "out"));
