@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tamber.Platform.Audio;
+using Tamber.Platform.Gui;
 using Tamber.Platform.Input;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
@@ -87,8 +88,8 @@ public sealed class UiScreen : Component, IDrawable
 
     protected internal override void OnFrame()
     {
-        _widgets.Frame(this, World.Input, World.Time.UnscaledDeltaTime);
-        _input.Step(World.Input);
+        _widgets.Frame(this, World.Input, World.Gui, World.Time.UnscaledDeltaTime);
+        _input.Step(World.Input, World.Gui);
     }
 
     private void PlayClickSound(UiButton button)
