@@ -195,7 +195,7 @@ public sealed partial class Debuger : Component
         {
             var echoed = state.LogToConsole && world.Log.Enabled;
             if (echoed) world.Log.Write(text, "", kind);
-            if (!state.IsDebug || (echoed && world.Log.Receiver == SystemLogReceiver)) return;
+            if (echoed && world.Log.Receiver == SystemLogReceiver) return;
             PostLine(world, state, kind, text, echo: !echoed);
             return;
         }
@@ -213,7 +213,7 @@ public sealed partial class Debuger : Component
         try
         {
             if (echo && state.LogToConsole) world.Log.Write(text, "", kind);
-            if (!state.IsDebug) return;
+            // Kept whether or not the console was ever unlocked, so that its first opening shows how the run went.
             var color = kind switch
             {
                 LogKind.Log => state.ColorLog,
