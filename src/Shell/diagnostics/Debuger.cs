@@ -50,6 +50,7 @@ public sealed partial class Debuger : Component
 
     public static Debuger? instance => State.Instance;
 
+    /// <summary>Whether the console was ever unlocked on this device (stored); lines are kept either way.</summary>
     public static bool isDebug => State.IsDebug;
 
     public static bool logLock => State.LogLock;
