@@ -24,6 +24,11 @@ public sealed class DesktopBackend : IBackend, IRenderingBackend, IAudioBackend,
     private readonly DesktopRenderer _renderer;
     private readonly DesktopAudio _audio = new();
     private readonly MouseTouch _mouseTouch = new();
+    private readonly X11ButtonEvents? _buttonEvents;
+    private readonly bool[] _buttonsDown = new bool[3];
+    private readonly List<(int Button, bool Down)> _buttonChanges = [];
+    private readonly List<(int Button, bool Down)> _serverEvents = [];
+    private readonly List<bool> _leftChanges = [];
     private readonly HashSet<Key> _keysDown = [];
     private bool _disposed;
 
@@ -56,6 +61,7 @@ public sealed class DesktopBackend : IBackend, IRenderingBackend, IAudioBackend,
             throw;
         }
         _renderer = new DesktopRenderer(font);
+        _buttonEvents = X11ButtonEvents.TryOpen();
     }
 
     public int ScreenWidth => Raylib.GetScreenWidth();
@@ -90,12 +96,42 @@ public sealed class DesktopBackend : IBackend, IRenderingBackend, IAudioBackend,
         var window = Raylib.GetMousePosition();
         var position = new System.Numerics.Vector2(window.X, ScreenHeight - window.Y);
         input.SetMouse(position);
-        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        ReadButtonChanges();
+        _leftChanges.Clear();
+        foreach (var (button, down) in _buttonChanges)
+        {
+            input.SetMouseButton(button, down);
+            if (button == 0) _leftChanges.Add(down);
+        }
         input.AddMouseWheel(Raylib.GetMouseWheelMove());
-        var touch = _mouseTouch.Next(Raylib.IsMouseButtonDown(MouseButton.Left), position);
-        input.SetTouches(touch is { } t ? [t] : []);
+        input.SetTouches(_mouseTouch.Next(_leftChanges, position));
+    }
+
+    /// <summary>
+    /// The buttons' changes since the last poll, in order: from the X server's own events where they can be
+    /// read (a press only while the pointer is over this window), else from the window library's states,
+    /// which miss a press and release that both fall between two polls.
+    /// </summary>
+    private void ReadButtonChanges()
+    {
+        _buttonChanges.Clear();
+        if (_buttonEvents is { } events)
+        {
+            _serverEvents.Clear();
+            events.Read(_serverEvents);
+            var onWindow = Raylib.IsCursorOnScreen();
+            foreach (var (button, down) in _serverEvents)
+                if (!down || onWindow) Change(button, down);
+            return;
+        }
+        for (var button = 0; button < _buttonsDown.Length; button++) Change(button, Raylib.IsMouseButtonDown((MouseButton)button));
+    }
+
+    private void Change(int button, bool down)
+    {
+        if (down == _buttonsDown[button]) return;
+        _buttonsDown[button] = down;
+        _buttonChanges.Add((button, down));
     }
 
     public void Apply(DisplaySettings display)
@@ -175,6 +211,7 @@ public sealed class DesktopBackend : IBackend, IRenderingBackend, IAudioBackend,
         if (_disposed) return;
         _disposed = true;
         _audio.Dispose();
+        _buttonEvents?.Dispose();
         _renderer.Dispose();
         Raylib.CloseWindow();
         Volatile.Write(ref s_windowOpen, 0);

@@ -6,21 +6,26 @@ namespace Tamber.Platform.Desktop.Input;
 /// <summary>Turns the left mouse button into finger 0, so touch-driven features work with a mouse.</summary>
 public sealed class MouseTouch
 {
+    private readonly List<TouchPoint> _reports = [];
     private bool _wasDown;
     private Vector2 _last;
 
-    /// <summary>The touch of this frame for the button state and position, or null while the button stays up.</summary>
-    public TouchPoint? Next(bool down, Vector2 position)
+    /// <summary>
+    /// The touch reports of one poll, given the left button's changes in it in order: a Began or Ended for
+    /// each change (a click within the poll is both), or one Moved or Stationary while the button stays down.
+    /// </summary>
+    public IReadOnlyList<TouchPoint> Next(IEnumerable<bool> changes, Vector2 position)
     {
-        TouchPoint? touch = (down, _wasDown) switch
+        ArgumentNullException.ThrowIfNull(changes);
+        _reports.Clear();
+        foreach (var down in changes)
         {
-            (true, false) => new TouchPoint(0, position, TouchStage.Began),
-            (true, true) => new TouchPoint(0, position, position == _last ? TouchStage.Stationary : TouchStage.Moved),
-            (false, true) => new TouchPoint(0, position, TouchStage.Ended),
-            _ => null,
-        };
-        _wasDown = down;
+            if (down == _wasDown) continue;
+            _reports.Add(new TouchPoint(0, position, down ? TouchStage.Began : TouchStage.Ended));
+            _wasDown = down;
+        }
+        if (_reports.Count == 0 && _wasDown) _reports.Add(new TouchPoint(0, position, position == _last ? TouchStage.Stationary : TouchStage.Moved));
         _last = position;
-        return touch;
+        return _reports;
     }
 }

@@ -5,10 +5,16 @@ namespace Tamber.Platform.Gui;
 
 /// <summary>
 /// The one pointer the immediate GUI answers to in a frame: the first touch when there is one, else the
-/// primary mouse button. Positions are window pixels from the top left, as the GUI draws.
+/// primary mouse button. Each frame takes at most one press and the release after it, so a press and
+/// release within one frame still click; a press that follows a release waits for the next frame.
+/// Positions are window pixels from the top left, as the GUI draws.
 /// </summary>
-internal struct GuiPointer
+internal sealed class GuiPointer
 {
+    private readonly List<PointerEvent> _frame = [];
+    private readonly List<PointerEvent> _waiting = [];
+    private bool _down;
+
     public Vector2 Position;
     public Vector2 Previous;
     public bool Pressed;
@@ -23,24 +29,28 @@ internal struct GuiPointer
     {
         Previous = Position;
         Wheel = input.MouseWheel;
-        Vector2 raw;
-        if (input.TouchCount > 0)
+        Pressed = Released = Canceled = false;
+        input.GetPointerEvents(_frame);
+        _waiting.AddRange(_frame);
+        var raw = input.TouchCount > 0 ? input.Touches[0].Position : input.MousePosition;
+        var taken = 0;
+        foreach (var e in _waiting)
         {
-            var touch = input.Touches[0];
-            raw = touch.Position;
-            Pressed = touch.Phase == TouchStage.Began;
-            Released = touch.Phase is TouchStage.Ended or TouchStage.Canceled;
-            Canceled = touch.Phase == TouchStage.Canceled;
-            Held = touch.Phase is TouchStage.Moved or TouchStage.Stationary;
+            if (e.Action == PointerAction.Down && (Pressed || Released)) break;
+            if (e.Action is PointerAction.Up or PointerAction.Cancel && Released) break;
+            switch (e.Action)
+            {
+                case PointerAction.Down: Pressed = _down = true; break;
+                case PointerAction.Up: Released = true; _down = false; break;
+                case PointerAction.Cancel: Released = Canceled = true; _down = false; break;
+            }
+            raw = e.Position;
+            taken++;
         }
-        else
-        {
-            raw = input.MousePosition;
-            Pressed = input.GetMouseButtonDown(0);
-            Released = input.GetMouseButtonUp(0);
-            Canceled = false;
-            Held = input.GetMouseButton(0) && !Pressed;
-        }
+        _waiting.RemoveRange(0, taken);
+        // With nothing left waiting, the frame's sample says whether the pointer is still down.
+        if (_waiting.Count == 0) _down = input.TouchCount > 0 ? input.Touches[0].Phase is TouchStage.Began or TouchStage.Moved or TouchStage.Stationary : input.GetMouseButton(0);
+        Held = _down && !Pressed && !Released;
         Position = new Vector2(raw.X, screenHeight - raw.Y);
         if (Pressed) Previous = Position;
     }

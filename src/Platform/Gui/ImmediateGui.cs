@@ -32,8 +32,11 @@ public sealed class ImmediateGui
     private readonly List<RectF> _clips = [];
     private readonly Dictionary<int, float> _contentHeights = [];
     private readonly WrappedLines _wrapped = new();
+    private List<RectF> _covering = [];
+    private List<RectF> _covered = [];
+    private int _screenHeight;
     private IRenderer? _renderer;
-    private GuiPointer _pointer;
+    private readonly GuiPointer _pointer = new();
     private bool _pointerTaken;
     private int _nextId;
     private int _active = NoControl;
@@ -50,6 +53,7 @@ public sealed class ImmediateGui
     public void BeginFrame(IRenderer renderer, InputState input, int screenWidth, int screenHeight)
     {
         _renderer = renderer;
+        _screenHeight = screenHeight;
         _pointer.Read(input, screenHeight);
         _pointerTaken = false;
         _nextId = 0;
@@ -70,8 +74,23 @@ public sealed class ImmediateGui
         if (_pointer.Released) _active = NoControl;
         if (_clips.Count > 0) Renderer.SetClip(null);
         _wrapped.EndFrame();
+        (_covered, _covering) = (_covering, _covered);
+        _covering.Clear();
         ControlsDrawn = _drawn;
         _renderer = null;
+    }
+
+    /// <summary>
+    /// Whether an input position (origin bottom left) lies on a window or a control that the last finished
+    /// frame drew: the GUI takes a press there, so the input of what lies beneath must leave it alone.
+    /// Code that reads input before the GUI moment asks this of the frame before.
+    /// </summary>
+    public bool Covers(Vector2 inputPosition)
+    {
+        var point = new Vector2(inputPosition.X, _screenHeight - inputPosition.Y);
+        foreach (var rect in _covered)
+            if (rect.Contains(point)) return true;
+        return false;
     }
 
     /// <summary>A button at least <paramref name="minWidth"/> × <paramref name="minHeight"/>; true in the frame it is released over after being pressed on.</summary>
@@ -81,6 +100,7 @@ public sealed class ImmediateGui
         var textSize = Renderer.MeasureText(text, ButtonTextSize);
         var rect = Place(Math.Max(textSize.X + 2 * ButtonPadding, minWidth), Math.Max(textSize.Y + ButtonPadding, minHeight));
         var over = rect.Contains(_pointer.Position) && IsInsideClip(_pointer.Position);
+        Cover(rect);
         if (_pointer.Pressed && over && !_pointerTaken)
         {
             _active = id;
@@ -227,6 +247,7 @@ public sealed class ImmediateGui
             rect = rect with { X = rect.X + _pointer.Position.X - _pointer.Previous.X, Y = rect.Y + _pointer.Position.Y - _pointer.Previous.Y };
         var parent = _groups[^1];
         var absolute = rect with { X = parent.Origin.X + rect.X, Y = parent.Origin.Y - parent.ScrollOffset + rect.Y };
+        Cover(absolute);
         if (IsVisible(absolute))
         {
             Renderer.FillRect(absolute, s_windowColor);
@@ -317,6 +338,11 @@ public sealed class ImmediateGui
         if (_clips.Count == 0) return true;
         var clip = _clips[^1];
         return rect.X < clip.Right && rect.Right > clip.X && rect.Y < clip.Bottom && rect.Bottom > clip.Y;
+    }
+
+    private void Cover(RectF rect)
+    {
+        if (IsVisible(rect)) _covering.Add(_clips.Count > 0 ? rect.Intersect(_clips[^1]) : rect);
     }
 
     private bool IsInsideClip(Vector2 point) => _clips.Count == 0 || _clips[^1].Contains(point);

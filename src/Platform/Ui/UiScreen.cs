@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tamber.Platform.Audio;
 using Tamber.Platform.Core;
+using Tamber.Platform.Gui;
 using Tamber.Platform.Input;
 using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
@@ -79,8 +80,8 @@ public sealed class UiScreen : Component, IDrawable
 
     protected internal override void OnFrame()
     {
-        _widgets.Frame(this, World.Input, World.Time.UnscaledDeltaTime);
-        _input.Step(World.Input);
+        _widgets.Frame(this, World.Input, World.Gui, World.Time.UnscaledDeltaTime);
+        _input.Step(World.Input, World.Gui);
     }
 
     private void PlayClickSound(UiButton button)

@@ -50,6 +50,7 @@ public sealed partial class Debuger : Component
 
     public static Debuger? instance => State.Instance;
 
+    /// <summary>Whether the console was ever unlocked on this device (stored); lines are kept either way.</summary>
     public static bool isDebug => State.IsDebug;
 
     public static bool logLock => State.LogLock;
@@ -195,7 +196,7 @@ public sealed partial class Debuger : Component
         {
             var echoed = state.LogToConsole && world.Log.Enabled;
             if (echoed) world.Log.Write(text, "", kind);
-            if (!state.IsDebug || (echoed && world.Log.Receiver == SystemLogReceiver)) return;
+            if (echoed && world.Log.Receiver == SystemLogReceiver) return;
             PostLine(world, state, kind, text, echo: !echoed);
             return;
         }
@@ -213,7 +214,7 @@ public sealed partial class Debuger : Component
         try
         {
             if (echo && state.LogToConsole) world.Log.Write(text, "", kind);
-            if (!state.IsDebug) return;
+            // Kept whether or not the console was ever unlocked, so that its first opening shows how the run went.
             var color = kind switch
             {
                 LogKind.Log => state.ColorLog,
@@ -302,7 +303,8 @@ public sealed partial class Debuger : Component
     }
 
     /// <summary>
-    /// One stroke at a time: on a touch screen only while exactly one finger is down (moves record, the end
+    /// One stroke at a time, from the frame's events in order, so a press and release within one frame
+    /// still make a stroke: on a touch screen only while exactly one finger is down (moves record, the end
     /// evaluates); with the mouse, holding the button records and releasing it evaluates. A touch reported
     /// in the frame decides that the frame is read as touch.
     /// </summary>
@@ -312,13 +314,20 @@ public sealed partial class Debuger : Component
         if (input.TouchCount > 0)
         {
             if (input.TouchCount != 1) return;
-            var touch = input.Touches[0];
-            if (touch.Phase == TouchStage.Ended) checkTriggerShowGUI();
-            else if (touch.Phase == TouchStage.Moved) addXiangXian(touch.Position);
+            foreach (var touch in input.TouchEvents)
+            {
+                if (touch.Phase == TouchStage.Ended) checkTriggerShowGUI();
+                else if (touch.Phase == TouchStage.Moved) addXiangXian(touch.Position);
+            }
             return;
         }
-        if (input.GetMouseButtonUp(0)) checkTriggerShowGUI();
-        else if (input.GetMouseButton(0)) addXiangXian(input.MousePosition);
+        foreach (var e in input.MouseButtonEvents)
+        {
+            if (e.Button != 0) continue;
+            if (e.Down) addXiangXian(e.Position);
+            else checkTriggerShowGUI();
+        }
+        if (input.GetMouseButton(0)) addXiangXian(input.MousePosition);
     }
 
     protected override void OnGui()

@@ -42,18 +42,21 @@ public sealed class InputMappingTests
     }
 
     [Fact]
-    public void TheLeftButtonIsFingerZeroThroughItsPhases()
+    public void TheLeftButtonIsFingerZeroThroughItsPhases_AClickWithinOnePollBeginsAndEnds()
     {
         var touch = new MouseTouch();
         var a = new Vector2(10, 700);
         var b = new Vector2(30, 650);
+        TouchStage[] Next(bool[] changes, Vector2 at) => touch.Next(changes, at).Select(t => t.Phase).ToArray();
 
-        Assert.Null(touch.Next(false, a));
-        Assert.Equal(new TouchPoint(0, a, TouchStage.Began), touch.Next(true, a));
-        Assert.Equal(new TouchPoint(0, a, TouchStage.Stationary), touch.Next(true, a));
-        Assert.Equal(new TouchPoint(0, b, TouchStage.Moved), touch.Next(true, b));
-        Assert.Equal(new TouchPoint(0, b, TouchStage.Ended), touch.Next(false, b));
-        Assert.Null(touch.Next(false, b));
-        Assert.Equal(TouchStage.Began, touch.Next(true, a)?.Phase);
+        Assert.Empty(Next([], a));
+        Assert.Equal([TouchStage.Began], Next([true], a));
+        Assert.Equal([TouchStage.Stationary], Next([], a));
+        Assert.Equal([TouchStage.Moved], Next([], b));
+        Assert.Equal([TouchStage.Ended], Next([false], b));
+        Assert.Empty(Next([], b));
+        Assert.Equal([TouchStage.Began, TouchStage.Ended], Next([true, false], a));
+        Assert.Equal([TouchStage.Began, TouchStage.Ended, TouchStage.Began], Next([true, false, true], a));
+        Assert.Equal(new TouchPoint(0, b, TouchStage.Moved), Assert.Single(touch.Next([], b)));
     }
 }

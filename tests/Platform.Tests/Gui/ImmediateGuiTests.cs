@@ -107,6 +107,38 @@ public sealed class ImmediateGuiTests : IDisposable
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APressAndReleaseWithinOneFrameClick_AndAPressAfterAReleaseWaitsForTheNextFrame(bool touch)
+    {
+        var clicks = new List<int>();
+        _drawer.Draw = gui =>
+        {
+            if (gui.Button("Go", 100, 100)) clicks.Add(_world.Time.FrameCount);
+        };
+        var at = new Vector2(50, _world.ScreenHeight - 50);
+        void Report(params bool[] changes)
+        {
+            if (touch) _world.Input.SetTouches(changes.Select(down => new TouchPoint(0, at, down ? TouchStage.Began : TouchStage.Ended)));
+            _world.Input.SetMouse(at);
+            foreach (var down in changes) _world.Input.SetMouseButton(0, down);
+            _world.Step();
+            if (touch) _world.Input.SetTouches([]);
+        }
+
+        Report(true, false);
+        Assert.Single(clicks);
+
+        Report(true);
+        Report(false, true);
+        Assert.Equal(2, clicks.Count);
+        Report();
+        Report(false);
+        Assert.Equal(3, clicks.Count);
+        Assert.Equal(clicks[1] + 2, clicks[2]);
+    }
+
     [Fact]
     public void AWindowIsDraggedFromAnywhereNoControlTookThePress()
     {

@@ -57,7 +57,7 @@ public sealed class DebugerTests
     }
 
     [Fact]
-    public void OnANeverUnlockedDeviceLinesAreEchoedButNotKept()
+    public void OnANeverUnlockedDeviceLinesAreEchoedAndKeptForTheFirstOpening()
     {
         using var t = new ConsoleWorld();
         var engine = new List<string>();
@@ -66,7 +66,9 @@ public sealed class DebugerTests
         Debuger.Log("a", null, 3);
 
         Assert.Equal(["a,Null,3"], engine);
-        Assert.Empty(Debuger.logList);
+        Assert.Equal(["a,Null,3"], t.Entries);
+        Assert.False(Debuger.isDebug);
+        Assert.Equal(0, t.World.Gui.ControlsDrawn);
         Assert.Equal("Vex_Debuger", Debuger.instance?.Owner.Name);
         Assert.True(Debuger.instance!.Owner.KeepAcrossScenes);
     }

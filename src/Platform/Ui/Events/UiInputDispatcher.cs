@@ -1,11 +1,12 @@
 using System.Numerics;
+using Tamber.Platform.Gui;
 using Tamber.Platform.Input;
 using Tamber.Platform.Ui.Widgets;
 
 namespace Tamber.Platform.Ui.Events;
 
 /// <summary>
-/// Turns the frame's touches (or, with none, the mouse as touch 0) into the UI's events: touch begin, move
+/// Turns the frame's touch events (or, with none, the mouse's as touch 0) into the UI's events: touch begin, move
 /// and end on the object hit where the touch began, a click when it ends inside that object, roll over
 /// and out under the mouse, and the drop of a drag. Runs on the main thread, from the screen's frame.
 /// </summary>
@@ -29,15 +30,20 @@ internal sealed class UiInputDispatcher(UiScreen screen, Action<UiButton> playCl
     /// <summary>The last position of a touch that is down, in design units.</summary>
     public Vector2? PositionOf(int touchId) => _presses.TryGetValue(touchId, out var p) ? p.Position : null;
 
-    public void Step(InputState input)
+    /// <summary>
+    /// Takes the frame's events in order, so a press and release within one frame still begin, end and
+    /// click. A touch or press that begins where the immediate GUI lies (see <see cref="ImmediateGui.Covers"/>)
+    /// is left to the GUI, and the mouse over it hovers nothing.
+    /// </summary>
+    public void Step(InputState input, ImmediateGui gui)
     {
-        if (input.TouchCount > 0)
+        if (input.TouchCount > 0 || input.TouchEvents.Count > 0)
         {
-            foreach (var t in input.Touches)
+            foreach (var t in input.TouchEvents)
             {
                 switch (t.Phase)
                 {
-                    case TouchStage.Began: Begin(t.FingerId, t.Position); break;
+                    case TouchStage.Began: if (!gui.Covers(t.Position)) Begin(t.FingerId, t.Position); break;
                     case TouchStage.Moved or TouchStage.Stationary: Move(t.FingerId, t.Position); break;
                     case TouchStage.Ended: End(t.FingerId, t.Position); break;
                     case TouchStage.Canceled: Cancel(t.FingerId); break;
@@ -45,11 +51,15 @@ internal sealed class UiInputDispatcher(UiScreen screen, Action<UiButton> playCl
             }
             return;
         }
+        foreach (var e in input.MouseButtonEvents)
+        {
+            if (e.Button != 0) continue;
+            if (!e.Down) End(UiEventContext.MouseTouchId, e.Position);
+            else if (!gui.Covers(e.Position)) Begin(UiEventContext.MouseTouchId, e.Position);
+        }
         var mouse = input.MousePosition;
-        if (input.GetMouseButtonDown(0)) Begin(UiEventContext.MouseTouchId, mouse);
-        else if (input.GetMouseButtonUp(0)) End(UiEventContext.MouseTouchId, mouse);
-        else if (input.GetMouseButton(0)) Move(UiEventContext.MouseTouchId, mouse);
-        if (_lastMouse != mouse) Hover(mouse);
+        if (input.GetMouseButton(0)) Move(UiEventContext.MouseTouchId, mouse);
+        if (_lastMouse != mouse) Hover(mouse, gui.Covers(mouse));
         _lastMouse = mouse;
     }
 
@@ -109,10 +119,10 @@ internal sealed class UiInputDispatcher(UiScreen screen, Action<UiButton> playCl
         }
     }
 
-    private void Hover(Vector2 inputPosition)
+    private void Hover(Vector2 inputPosition, bool covered)
     {
         var at = screen.FromInput(inputPosition);
-        var hit = screen.Root.HitTest(at);
+        var hit = covered ? null : screen.Root.HitTest(at);
         if (hit == _hovered) return;
         var old = _hovered;
         _hovered = hit;

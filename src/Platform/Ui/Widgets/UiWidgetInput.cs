@@ -1,10 +1,11 @@
 using System.Numerics;
+using Tamber.Platform.Gui;
 using Tamber.Platform.Input;
 
 namespace Tamber.Platform.Ui.Widgets;
 
 /// <summary>
-/// Pointer and keyboard for the widgets, from the frame's input state: a press on a slider sets its value
+/// Pointer and keyboard for the widgets, from the frame's pointer events (a press on the immediate GUI is the GUI's): a press on a slider sets its value
 /// and a drag moves it; a press on a scroll pane drags its content, one on its scroll bar drags the bar's
 /// grip; the mouse wheel scrolls the pane under
 /// the mouse; a press on a text input gives it the focus (a press anywhere else takes it away), and the
@@ -12,10 +13,11 @@ namespace Tamber.Platform.Ui.Widgets;
 /// </summary>
 internal sealed class UiWidgetInput
 {
+    private readonly List<PointerEvent> _events = [];
     private UiObject? _captured;
     private Vector2 _last;
 
-    public void Frame(UiScreen screen, InputState input, float deltaTime)
+    public void Frame(UiScreen screen, InputState input, ImmediateGui gui, float deltaTime)
     {
         var root = screen.Root;
         var toolkit = root.Toolkit;
@@ -25,23 +27,22 @@ internal sealed class UiWidgetInput
             else toolkit.Focus = null;
         }
 
-        bool began, ended;
-        Vector2 position;
-        if (input.TouchCount > 0)
+        input.GetPointerEvents(_events);
+        foreach (var e in _events)
         {
-            var t = input.Touches[0];
-            (began, ended, position) = (t.Phase == TouchStage.Began, t.Phase is TouchStage.Ended or TouchStage.Canceled, t.Position);
+            var point = screen.FromInput(e.Position);
+            if (e.Action == PointerAction.Down)
+            {
+                if (gui.Covers(e.Position)) _captured = null;
+                else Press(root, point);
+            }
+            else if (_captured is { IsDisposed: false } captured) Move(captured, point);
+            if (e.Action is PointerAction.Up or PointerAction.Cancel) _captured = null;
         }
-        else
-        {
-            (began, ended, position) = (input.GetMouseButtonDown(0), input.GetMouseButtonUp(0), input.MousePosition);
-        }
-        var point = screen.FromInput(position);
-        if (began) Press(root, point);
-        else if (_captured is { IsDisposed: false } captured) Move(captured, point);
-        if (ended) _captured = null;
+        if (_captured is { IsDisposed: false } held && input.GetMouseButton(0) && input.TouchEvents.Count == 0)
+            Move(held, screen.FromInput(input.MousePosition));
 
-        if (input.MouseWheel != 0 && root.Pick(screen.FromInput(input.MousePosition), IsScrolling) is UiComponent { ScrollPane: { } pane })
+        if (input.MouseWheel != 0 && !gui.Covers(input.MousePosition) && root.Pick(screen.FromInput(input.MousePosition), IsScrolling) is UiComponent { ScrollPane: { } pane })
             pane.Wheel(input.MouseWheel);
     }
 
@@ -57,6 +58,7 @@ internal sealed class UiWidgetInput
 
     private void Move(UiObject captured, Vector2 point)
     {
+        if (point == _last) return;
         if (captured is UiSlider slider) slider.PointAt(point.X - slider.RootPosition().X);
         else if (captured is UiScrollBar bar) bar.DragGrip(bar.IsVertical ? point.Y - _last.Y : point.X - _last.X);
         else if (captured is UiComponent { ScrollPane: { } pane }) pane.Drag(point - _last);
