@@ -1090,6 +1090,8 @@ declare namespace Tamber.Ui {
         font: string | null;
         /** "left", "center" or "right". */
         align: string | null;
+        /** The height the text needs when wrapped at word boundaries to its width; a box this tall shows all of it. */
+        readonly textHeight: number;
     }
 
     /** A box that shows what a URL names: a "ui://" item (picture, clip or component) or a picture file that the UI's resources supply. */
