@@ -110,14 +110,14 @@ public sealed class DemoGameTests : IDisposable
         var input = (UiTextInput)DemoUi.Get(world, "input");
         Assert.True(input.IsFocused, "pressing Send should leave the focus in the text field");
 
-        // A line longer than the list is wide wraps at its words: its entry is two lines tall.
+        // A line longer than the list is wide wraps at its words: its entry is two lines tall, with a one-line entry's spacing (34 for 24).
         const string longLine = "a line that is long enough to need a second row in the list";
         world.Input.AddTypedText(longLine);
         world.RunFrame();
         input.Submit();
         RealFrames.Until(world, () => LinesOf(world).Contains("echo: " + longLine), "the long echo");
         var entry = ((UiList)DemoUi.Get(world, "lines")).Children.OfType<UiComponent>().Last();
-        Assert.Equal(2 * 24, entry.Height);
+        Assert.Equal(2 * 24 + 10, entry.Height);
     }
 
     [Fact]

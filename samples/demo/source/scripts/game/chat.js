@@ -20,8 +20,8 @@ exports.open = function () {
         const line = /** @type {Tamber.Ui.UiComponent} */ (lines.addItem());
         const field = ui.text(line, 'text');
         field.text = text;
-        // A long line wraps at its words: the entry grows to the wrapped text's height.
-        const height = Math.max(line.height, field.textHeight);
+        // A long line wraps at its words: the entry grows to the wrapped text's height, keeping a one-line entry's spacing.
+        const height = Math.max(line.height, field.textHeight + line.height - field.fontSize);
         field.setSize(field.width, height);
         line.setSize(line.width, height);
         lines.arrange();
