@@ -19,6 +19,9 @@ namespace Tamber.Platform.Desktop;
 /// </summary>
 public sealed class DesktopBackend : IBackend, IRenderingBackend, IAudioBackend, IInputBackend
 {
+    /// <summary>The window library's own lines that reach the terminal: its warnings and errors.</summary>
+    internal const TraceLogLevel TraceLevel = TraceLogLevel.Warning;
+
     private static int s_windowOpen;
 
     private readonly DesktopRenderer _renderer;
@@ -197,7 +200,7 @@ public sealed class DesktopBackend : IBackend, IRenderingBackend, IAudioBackend,
     private static void OpenWindow(DesktopOptions options)
     {
         DisplayProbe.EnsureReachable();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLevel);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())

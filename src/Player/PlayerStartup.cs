@@ -4,6 +4,7 @@ using Tamber.Platform.Headless;
 using Tamber.Platform.Storage;
 using Tamber.Player.TestAgent;
 using Tamber.Shell.Boot;
+using Tamber.Shell.Diagnostics;
 using Tamber.Shell.Runtime;
 using Tamber.Shell.Script;
 
@@ -65,6 +66,10 @@ public static class PlayerStartup
             try
             {
                 output.WriteLine($"Test agent listening on 127.0.0.1:{TestAgentHost.Start(world, port).Port}");
+                // The agent alone says only hello: the shell reports steps to it only in test mode.
+                if (world.Settings.GetInt(TestBridge.key, -1) != 1)
+                    output.WriteLine($"Test mode is off, so the agent will report no steps: set \"{TestBridge.key}\" to 1 under \"ints\" in {world.Settings.FilePath}, "
+                        + "or draw the test-mode gesture on the debug console (README, \"Test mode\").");
             }
             catch (SocketException e)
             {

@@ -417,6 +417,22 @@ declare namespace Tamber.Engine {
         close(): void;
     }
 
+    /** Values kept in the data folder's settings between runs; set them, then save(). */
+    class Settings {
+        private constructor();
+        /** The value stored as a string, else defaultValue. */
+        static getString(key: string | null, defaultValue: string | null): string | null;
+        static setString(key: string | null, value: string | null): void;
+        /** The value stored as a whole number, else defaultValue. */
+        static getInt(key: string | null, defaultValue: number): number;
+        /** Kept as a 32-bit whole number: a fraction is cut towards zero. */
+        static setInt(key: string | null, value: number): void;
+        static hasKey(key: string | null): boolean;
+        static deleteKey(key: string | null): void;
+        /** Writes the settings file; what is set but not saved is lost when the player ends. */
+        static save(): void;
+    }
+
     /** A web socket client. Set the handlers, then connect(); every handler runs on the main thread, and onClose always comes last. */
     class WebSocket {
         /** A ws:// or wss:// address. */
@@ -1074,6 +1090,8 @@ declare namespace Tamber.Ui {
         font: string | null;
         /** "left", "center" or "right". */
         align: string | null;
+        /** The height the text needs when wrapped at word boundaries to its width; a box this tall shows all of it. */
+        readonly textHeight: number;
     }
 
     /** A box that shows what a URL names: a "ui://" item (picture, clip or component) or a picture file that the UI's resources supply. */

@@ -31,8 +31,7 @@ internal sealed class DesktopAudio : IAudioDevice
     {
         if (_deviceReady is { } ready) return ready;
         Raylib.SetAudioStreamBufferSizeDefault(StreamVoice.BufferFrames);
-        Raylib.InitAudioDevice();
-        _deviceReady = Raylib.IsAudioDeviceReady();
+        _deviceReady = QuietDeviceOpen.Open();
         if (!_deviceReady.Value) Warn("No audio device could be opened; sound is off.");
         return _deviceReady.Value;
     }

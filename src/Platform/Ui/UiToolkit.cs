@@ -238,6 +238,9 @@ public sealed class UiToolkit
 
     public bool IsFontRegistered(string name) => _fonts.ContainsKey(name);
 
+    /// <summary>The backend's renderer, for measuring texts outside a frame's drawing.</summary>
+    internal Rendering.IRenderer Renderer => _world.Backend.Renderer;
+
     internal UiBitmapFont? GetBitmapFont(UiPackItem item)
     {
         if (_bitmapFonts.TryGetValue(item, out var font)) return font;

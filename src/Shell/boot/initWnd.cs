@@ -131,12 +131,8 @@ public sealed class initWnd : IUpdatePrompts
         tipTxt = tipsBtn?.GetChild("tips") as UiText;
         barCtrl = progressBar2?.GetController("status");
         aniGraph = (progressBar2?.GetChild("n3") as UiComponent)?.GetChild("n0") as UiGraph;
-        foreach (var bar in Bars())
-        {
-            bar.Max = 100;
-            bar.Value = 0;
-        }
-        if (progressTxt != null) progressTxt.Text = "0%";
+        foreach (var bar in Bars()) bar.Max = 100;
+        SetBars(0);
         tipYesBtn?.ClearClickHandlers();
         tipNoBtn?.ClearClickHandlers();
         if (tipNoBtn != null) tipNoBtn.Clicked += OnChooseNo;
@@ -156,7 +152,12 @@ public sealed class initWnd : IUpdatePrompts
             EProgressType.HotFix => (20f, 50f),
             _ => (70f, 30f),
         };
-        var value = start + MathF.Ceiling(loadedSize / totalSize * span);
+        SetBars(start + MathF.Ceiling(loadedSize / totalSize * span));
+    }
+
+    /// <summary>Both bars and the percentage change together, so the text never names a share the fill does not show.</summary>
+    private void SetBars(double value)
+    {
         foreach (var bar in Bars()) bar.Value = value;
         if (progressTxt != null && progressBar != null)
             progressTxt.Text = progressBar.Value.ToString(CultureInfo.InvariantCulture) + "%";
@@ -168,7 +169,7 @@ public sealed class initWnd : IUpdatePrompts
     public void ShowDownloadPopup(JsonObject tempJson, int size, Action? yes, Action? no)
     {
         json = tempJson;
-        foreach (var bar in Bars()) bar.Value = 0;
+        SetBars(0);
         yesCallback = yes;
         noCallback = no;
         SetTitles(JsonText.AsString(tempJson["confirm"]), JsonText.AsString(tempJson["cancel"]));
@@ -262,7 +263,7 @@ public sealed class initWnd : IUpdatePrompts
         if (_view == null) return;
         tipYesBtn?.ClearClickHandlers();
         tipNoBtn?.ClearClickHandlers();
-        foreach (var bar in Bars()) bar.Value = 100;
+        SetBars(100);
         _view.Dispose();
         _view = null;
     }

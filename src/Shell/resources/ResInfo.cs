@@ -13,6 +13,9 @@ public class ResInfo
     public int reference;
     public object? res;
 
+    /// <summary>Counted from a packed holder: the bundle manager never held it, so it is not given back there.</summary>
+    internal bool packed;
+
     private sealed class ProcessState
     {
         public readonly Stack<ResInfo> Pool = new();
@@ -21,7 +24,11 @@ public class ResInfo
 
     private static ProcessState State => World.Current.Singleton<ProcessState>();
 
-    public virtual void Clear() => res = null;
+    public virtual void Clear()
+    {
+        res = null;
+        packed = false;
+    }
 
     public static ResInfo getFromPool() => State.Pool.TryPop(out var info) ? info : new ResInfo();
 

@@ -95,7 +95,7 @@ public sealed class ResManager
         entry.reference--;
         if (entry.reference > 0) return;
         mLoadedMap.Remove(name);
-        ABResManager.Instance.ReturnObj(name);
+        if (!entry.packed) ABResManager.Instance.ReturnObj(name);
         ResInfo.returnToPool(entry);
     }
 
@@ -114,6 +114,7 @@ public sealed class ResManager
             entry.oriUrl = key;
             entry.type = null;
             entry.res = res;
+            entry.packed = true;
             mLoadedMap[key] = entry;
         }
     }

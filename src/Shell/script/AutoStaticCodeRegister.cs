@@ -40,6 +40,7 @@ public static class AutoStaticCodeRegister
         Tamber_Engine_HttpOperation_Wrap.Binding,
         Tamber_Engine_TextFileReader_Wrap.Binding,
         Tamber_Engine_TextFileWriter_Wrap.Binding,
+        Tamber_Engine_Settings_Wrap.Binding,
         Tamber_Engine_WebSocket_Wrap.Binding,
         Tamber_Engine_WebSocketEvents_Wrap.Open,
         Tamber_Engine_WebSocketEvents_Wrap.Message,

@@ -1,6 +1,7 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Input;
 using Tamber.Platform.Scenes;
+using Tamber.Platform.Storage;
 using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Widgets;
 using Tamber.Player;
@@ -57,6 +58,11 @@ public sealed class DemoGameTests : IDisposable
         DemoUi.Back(world);
         Assert.Null(DemoUi.Find(world, "quit"));
         Assert.Single(Lines("[demo] quit question shown"));
+
+        // The best score is kept in the settings store: the next run's title shows it.
+        world.Dispose();
+        using var next = StartAtTitle();
+        Assert.Equal("Best score 3", ((UiText)DemoUi.Get(next, "best")).Text);
     }
 
     [Fact]
@@ -77,6 +83,9 @@ public sealed class DemoGameTests : IDisposable
         DemoUi.Click(world, DemoUi.Get(world, "close"));
 
         DemoUi.Click(world, DemoUi.Get(world, "settings"));
+        // The chat button lies under the panel's shade, beside the panel: the shade takes the press.
+        DemoUi.Click(world, DemoUi.Get(world, "chat"));
+        Assert.Null(DemoUi.Find(world, "lines"));
         var music = (UiButton)DemoUi.Get(world, "music");
         DemoUi.Click(world, music);
         Assert.Equal("Music off", music.Title);
@@ -88,6 +97,8 @@ public sealed class DemoGameTests : IDisposable
         Assert.True(TsReflectDefine.Instance.audioSource!.IsPlaying, "the music should play on the Camera channel");
         DemoUi.Back(world);
         Assert.Null(DemoUi.Find(world, "music"));
+        Assert.InRange(world.Settings.GetInt("script.musicVolume"), 45, 55);
+        Assert.Contains("\"script.musicVolume\"", File.ReadAllText(world.Settings.FilePath), StringComparison.Ordinal);
 
         DemoUi.Click(world, DemoUi.Get(world, "chat"));
         RealFrames.Until(world, () => LinesOf(world).Contains("Connected. Type a line and press Send."), "the echo socket to open");
@@ -96,6 +107,17 @@ public sealed class DemoGameTests : IDisposable
         DemoUi.Click(world, DemoUi.Get(world, "send"));
         RealFrames.Until(world, () => LinesOf(world).Contains("echo: hello there"), "the echo");
         Assert.Contains("me: hello there", LinesOf(world));
+        var input = (UiTextInput)DemoUi.Get(world, "input");
+        Assert.True(input.IsFocused, "pressing Send should leave the focus in the text field");
+
+        // A line longer than the list is wide wraps at its words: its entry is two lines tall, with a one-line entry's spacing (34 for 24).
+        const string longLine = "a line that is long enough to need a second row in the list";
+        world.Input.AddTypedText(longLine);
+        world.RunFrame();
+        input.Submit();
+        RealFrames.Until(world, () => LinesOf(world).Contains("echo: " + longLine), "the long echo");
+        var entry = ((UiList)DemoUi.Get(world, "lines")).Children.OfType<UiComponent>().Last();
+        Assert.Equal(2 * 24 + 10, entry.Height);
     }
 
     [Fact]
@@ -125,9 +147,10 @@ public sealed class DemoGameTests : IDisposable
 
     private World StartAtTitle(string? scriptsFolder = null)
     {
+        var shown = Lines("[demo] title screen shown").Count;
         var world = PlayerStartup.Start(new PlayerOptions { Headless = true, DataFolder = _data, ConfirmDownloads = true, ScriptsFolder = scriptsFolder }, _output, _output)
             ?? throw new InvalidOperationException("The player did not start: " + _output);
-        RealFrames.Until(world, () => Log.Contains("[demo] title screen shown", StringComparison.Ordinal), "the title screen");
+        RealFrames.Until(world, () => Lines("[demo] title screen shown").Count > shown, "the title screen");
         return world;
     }
 

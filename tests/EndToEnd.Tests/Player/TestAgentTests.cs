@@ -42,6 +42,17 @@ public sealed partial class TestAgentTests : IDisposable
         Assert.StartsWith("not a JSON object", (string?)driver.OfType("error").Single()["message"], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void WithTestModeOffTheListeningLineIsFollowedByHowToSwitchItOn()
+    {
+        var output = new StringWriter();
+        using var world = PlayerStartup.Start(new PlayerOptions { Headless = true, DataFolder = _data, TestAgentPort = 0, Offline = true }, output, output)
+            ?? throw new InvalidOperationException("The player did not start: " + output);
+
+        Assert.Matches(ListeningOn(), output.ToString());
+        Assert.Contains($"Test mode is off, so the agent will report no steps: set \"{TestBridge.key}\" to 1 under \"ints\" in {Path.Combine(_data, "settings.json")}", output.ToString());
+    }
+
     [GeneratedRegex(@"Test agent listening on 127\.0\.0\.1:(\d+)")]
     private static partial Regex ListeningOn();
 }

@@ -146,4 +146,35 @@ public class UiTextInputTests
         t.World.Step();
         Assert.False(input.IsFocused);
     }
+
+    [Fact]
+    public void APressOnAButtonLeavesTheFocusAndOneOnEmptySpaceTakesIt()
+    {
+        using var t = new UiTestWorld();
+        var input = new UiTextInput(t.Toolkit);
+        input.SetSize(300, 40);
+        var send = new UiButton(t.Toolkit);
+        send.SetPosition(0, 100);
+        send.SetSize(100, 40);
+        var sent = 0;
+        send.Clicked += () => sent++;
+        t.Toolkit.Screen.Root.AddChild(input);
+        t.Toolkit.Screen.Root.AddChild(send);
+        void Press(float x, float y)
+        {
+            t.World.Input.SetMouse(new System.Numerics.Vector2(x, t.World.ScreenHeight - y));
+            t.World.Input.SetMouseButton(0, true);
+            t.World.Step();
+            t.World.Input.SetMouseButton(0, false);
+            t.World.Step();
+        }
+
+        Press(10, 10);
+        Assert.True(input.IsFocused);
+        Press(50, 120);
+        Assert.Equal(1, sent);
+        Assert.True(input.IsFocused);
+        Press(500, 600);
+        Assert.False(input.IsFocused);
+    }
 }

@@ -27,6 +27,22 @@ public class UiWidgetTests
     }
 
     [Fact]
+    public void ATextGivenItsTextHeightShowsEveryWordWhole()
+    {
+        using var t = new UiTestWorld();
+        // Headless glyphs are half the font size wide: 12 characters fit the width.
+        var text = new UiText(t.Toolkit) { Text = "echo: hello there world", FontSize = 20 };
+        text.SetSize(120, 20);
+        t.Toolkit.Screen.Root.AddChild(text);
+
+        Assert.Equal(40, text.TextHeight);
+        text.SetSize(120, text.TextHeight);
+        t.World.Step();
+
+        Assert.Equal(["echo: hello", "there world"], t.Backend.HeadlessRenderer.Texts);
+    }
+
+    [Fact]
     public void AScrollPaneDragsTurnsAndClipsWithinItsContent()
     {
         using var t = new UiTestWorld();

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tamber.Platform.Input;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Ui;
+using Tamber.Platform.Ui.Widgets;
 using Tamber.Shell.Boot;
 using Tamber.Shell.Config;
 using Tamber.Shell.HotUpdate;
@@ -49,6 +50,27 @@ public sealed class InitWndTests
 
         Assert.Equal(text, wnd.ProgressText);
         Assert.Equal(double.Parse(text.TrimEnd('%')), wnd.BarValue);
+    }
+
+    [Fact]
+    public void ThePercentageNamesWhatTheFillShowsOnEveryFrameOfTheQuestion()
+    {
+        using var f = new LoadingWindowFixture();
+        var wnd = f.Launch();
+        var fill = ((UiComponent)((UiComponent)wnd.View!.GetChild("progress_loading")!).GetChild("bar")!).GetChild("bar")!;
+        void ShowsItsFill() => Assert.Equal(Math.Round(fill.Width / 600 * 100) + "%", wnd.ProgressText);
+        f.World.Step(40, 0.02);
+        Assert.Equal("20%", wnd.ProgressText);
+        ShowsItsFill();
+
+        wnd.ShowDownloadPopup(new JsonObject { ["tip"] = "%.2f%s" }, 3000, () => { }, () => { });
+        f.World.Step();
+        ShowsItsFill();
+        wnd.ConfirmButton!.PerformClick();
+        f.World.Step();
+        ShowsItsFill();
+        wnd.ShowProgress(0.5f, 1, EProgressType.HotFix);
+        ShowsItsFill();
     }
 
     [Fact]

@@ -71,6 +71,8 @@ public sealed class PackedResToolTests : IDisposable
         Assert.All(first, b => Assert.True(b.IsClosed));
         Assert.Equal(1, ResManager.Instance.Loaded["util"].reference);
         Assert.Equal("packed util", TextOf(ResManager.Instance.GetRes("util")));
+        // The entries never came from the bundle manager, so it is not asked to take them back.
+        Assert.Empty(_f.Warnings);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.ClearScript;
 using Tamber.Platform.Audio;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Script;
 using Tamber.TestSupport;
 
@@ -75,6 +76,19 @@ public sealed class PlatformBindingTests : IDisposable
         { "new E.HttpRequest('http://127.0.0.1:1/').timeout = -1", "timeout must be a whole number of seconds from 0, not -1" },
         { "const q = new E.HttpRequest('file:///none'); q.send(); q.send()", "The request for file:///none has already been sent" },
     };
+
+    [Fact]
+    public void ScriptSettingsAreSavedInTheSettingsStoreApartFromTheShellsKeys()
+    {
+        var settings = _f.Bundles.World.Settings;
+        settings.SetString("useLog", "true");
+
+        Assert.Equal("7,ann,5,true,unset", Run("const S = E.Settings; S.setInt('best', 7.9); S.setString('name', 'ann'); S.save(); "
+            + "return [S.getInt('best', 0), S.getString('name', ''), S.getInt('none', 5), S.hasKey('best'), S.getString('useLog', 'unset')].join()"));
+        Assert.Equal(7, settings.GetInt("script.best"));
+        Assert.Contains("\"script.name\":\"ann\"", File.ReadAllText(settings.FilePath), StringComparison.Ordinal);
+        Assert.Contains("a settings key must be a non-empty string", _f.ErrorOf(Prelude + "E.Settings.getInt('', 0)"));
+    }
 
     [Theory]
     [MemberData(nameof(Errors))]

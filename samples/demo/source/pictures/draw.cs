@@ -9,7 +9,8 @@ using Tamber.Platform.Desktop.Text;
 
 var folder = Directory.GetCurrentDirectory();
 var latinFont = args.Length > 0 ? args[0] : "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-Save("panel.png", RoundedBox(640, 340, 24, Rgb(0x24, 0x34, 0x5a, 240), Rgb(0x16, 0x20, 0x3a, 240), border: Rgb(0xe8, 0xc7, 0x7a, 200)));
+// Panels are opaque: what lies under them must not show through.
+Save("panel.png", RoundedBox(640, 340, 24, Rgb(0x24, 0x34, 0x5a, 255), Rgb(0x16, 0x20, 0x3a, 255), border: Rgb(0xe8, 0xc7, 0x7a, 255)));
 Save("button_yes.png", RoundedBox(200, 72, 36, Rgb(0xf6, 0xcd, 0x6e, 255), Rgb(0xd9, 0x95, 0x2a, 255)));
 Save("button_no.png", RoundedBox(200, 72, 36, Rgb(0x7a, 0x88, 0xa6, 255), Rgb(0x4a, 0x56, 0x72, 255)));
 Save("track.png", RoundedBox(568, 26, 13, Rgb(0x0b, 0x12, 0x26, 190), Rgb(0x14, 0x1d, 0x36, 190), border: Rgb(255, 255, 255, 70)));
@@ -84,7 +85,7 @@ static (int, int, byte[]) Line(TrueTypeFont font, string text, int lineHeight, i
 {
     var scale = font.ScaleForLineHeight(lineHeight);
     var glyphs = text.Select(c => font.GlyphIndex(c)).ToArray();
-    var w = (int)MathF.Ceiling(glyphs.Sum(g => font.Advance(g)) * scale) + shadow * 2;
+    var w = (int)MathF.Ceiling(glyphs.Sum(font.Advance) * scale) + shadow * 2;
     var h = lineHeight + shadow * 2;
     var baseline = (int)MathF.Round(font.Ascent * scale);
     var white = new float[w * h];

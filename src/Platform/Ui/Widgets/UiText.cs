@@ -59,12 +59,24 @@ public class UiText(UiToolkit toolkit) : UiObject(toolkit)
         var size = FontSize * context.Scale;
         var renderer = context.Renderer;
         // A box tall enough for two lines wraps its text; a one-line box keeps it on one line.
-        var lines = Wraps && box.Height >= 2 * size ? TextWrap.Lines(Text, box.Width, t => renderer.MeasureText(t, fontName, size).X) : [Text];
+        var lines = box.Height >= 2 * size ? Lines(renderer, box.Width, size) : [Text];
         for (var i = 0; i < lines.Count; i++)
         {
             var width = renderer.MeasureText(lines[i], fontName, size).X;
             renderer.DrawText(lines[i], fontName, new Vector2(AlignedLeft(box, width), box.Y + i * size), size, color);
         }
+    }
+
+    /// <summary>
+    /// How tall the text is, in design units, when wrapped at word boundaries to its width; a box given this
+    /// height shows all of it (a list entry grows to it, so a long line is never cut).
+    /// </summary>
+    public float TextHeight => HasPictureFont || Text.Length == 0 ? FontSize : Lines(Toolkit.Renderer, Width, FontSize).Count * FontSize;
+
+    private List<string> Lines(IRenderer renderer, float width, float size)
+    {
+        var fontName = FontName;
+        return Wraps ? TextWrap.Lines(Text, width, t => renderer.MeasureText(t, fontName, size).X) : [Text];
     }
 
     /// <summary>The renderer's font name the text is drawn in (null: the renderer's default).</summary>

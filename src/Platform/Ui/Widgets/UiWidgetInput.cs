@@ -8,7 +8,7 @@ namespace Tamber.Platform.Ui.Widgets;
 /// Pointer and keyboard for the widgets, from the frame's pointer events (a press on the immediate GUI is the GUI's): a press on a slider sets its value
 /// and a drag moves it; a press on a scroll pane drags its content, one on its scroll bar drags the bar's
 /// grip; the mouse wheel scrolls the pane under
-/// the mouse; a press on a text input gives it the focus (a press anywhere else takes it away), and the
+/// the mouse; a press on a text input gives it the focus (a press anywhere else but on a button takes it away), and the
 /// focused input takes the typed characters and editing keys (held ones repeat).
 /// </summary>
 internal sealed class UiWidgetInput
@@ -49,7 +49,9 @@ internal sealed class UiWidgetInput
     private void Press(UiComponent root, Vector2 point)
     {
         var target = root.Pick(point, o => o is UiSlider or UiTextInput || IsScrolling(o));
-        root.Toolkit.Focus = target as UiTextInput;
+        // A button acts for the focused input (a chat's Send), so pressing one leaves the focus where it is.
+        if (target is UiTextInput input) root.Toolkit.Focus = input;
+        else if (!OnButton(root.HitTest(point))) root.Toolkit.Focus = null;
         _captured = target is UiComponent { ScrollPane: { } pane } scrolling ? BarAt(scrolling, pane, point) ?? target
             : target is UiSlider ? target : null;
         _last = point;
@@ -72,6 +74,13 @@ internal sealed class UiWidgetInput
         foreach (var bar in new[] { pane.VerticalBar, pane.HorizontalBar })
             if (bar is { IsShown: true } && bar.Contains(local)) return bar;
         return null;
+    }
+
+    private static bool OnButton(UiObject? hit)
+    {
+        for (var o = hit; o != null; o = o.Parent)
+            if (o is UiButton) return true;
+        return false;
     }
 
     private static bool IsScrolling(UiObject o) => o is UiComponent { ScrollPane: not null };

@@ -27,6 +27,8 @@ internal static class Tamber_Ui_UiText_Wrap
         c.Doc("A \"ui://\" picture font, a font registered by name, or null for the default font.");
         c.Property("align", ArgKind.Str, (env, self, in r) => r.Set(ScriptValues.CamelCase(Live(self).Align)), (env, self, in v) => Live(self).Align = ScriptValues.Choice<UiAlign>(v, "align"));
         c.Doc("\"left\", \"center\" or \"right\".");
+        c.Property("textHeight", ArgKind.Num, (env, self, in r) => r.Set(Live(self).TextHeight));
+        c.Doc("The height the text needs when wrapped at word boundaries to its width; a box this tall shows all of it.");
     }
 
     private static UiText Live(object? self) => ScriptValues.LiveUi<UiText>(self, Name);

@@ -4,9 +4,25 @@ const ui = require('./ui.js');
 const MUSIC = 'game/music.wav';
 const CLICK = 'game/click.wav';
 
-/** What the settings panel changes; volumes from 0 to 1. */
-const settings = { musicOn: true, soundOn: true, musicVolume: 0.8, soundVolume: 1 };
+const Settings = Tamber.Engine.Settings;
+
+/** What the settings panel changes; volumes from 0 to 1. Kept in the settings store between runs. */
+const settings = {
+    musicOn: Settings.getInt('musicOn', 1) !== 0,
+    soundOn: Settings.getInt('soundOn', 1) !== 0,
+    musicVolume: Settings.getInt('musicVolume', 80) / 100,
+    soundVolume: Settings.getInt('soundVolume', 100) / 100,
+};
 exports.settings = settings;
+
+/** Writes the settings to the store, volumes as whole percents. */
+exports.save = function () {
+    Settings.setInt('musicOn', settings.musicOn ? 1 : 0);
+    Settings.setInt('soundOn', settings.soundOn ? 1 : 0);
+    Settings.setInt('musicVolume', Math.round(settings.musicVolume * 100));
+    Settings.setInt('soundVolume', Math.round(settings.soundVolume * 100));
+    Settings.save();
+};
 
 let clicks = false;
 

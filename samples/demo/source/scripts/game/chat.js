@@ -18,7 +18,13 @@ exports.open = function () {
         if (view.isDisposed) return;
         if (lines.numItems >= MAX_LINES) lines.removeItemAt(0);
         const line = /** @type {Tamber.Ui.UiComponent} */ (lines.addItem());
-        ui.text(line, 'text').text = text;
+        const field = ui.text(line, 'text');
+        field.text = text;
+        // A long line wraps at its words: the entry grows to the wrapped text's height, keeping a one-line entry's spacing.
+        const height = Math.max(line.height, field.textHeight + line.height - field.fontSize);
+        field.setSize(field.width, height);
+        line.setSize(line.width, height);
+        lines.arrange();
         lines.scrollToItem(lines.numItems - 1);
     };
 

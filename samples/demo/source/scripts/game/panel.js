@@ -14,6 +14,8 @@ exports.open = function (item, onClose) {
     const shade = new Tamber.Ui.UiGraph();
     shade.setSize(root.width, root.height);
     shade.color = new Tamber.Engine.Color(0, 0, 0, 0.6);
+    // A handler makes the shade stop presses, so nothing under the panel can be pressed through it.
+    shade.on('click', () => {});
     root.addChild(shade);
     const view = ui.create(item);
     view.setPosition(Math.round((root.width - view.width) / 2), Math.round((root.height - view.height) / 2));

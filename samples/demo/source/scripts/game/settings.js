@@ -4,7 +4,8 @@ const audio = require('./audio.js');
 const panel = require('./panel.js');
 
 exports.open = function () {
-    const { view } = panel.open('settings_panel');
+    // A slider's drag changes the volume often; the store is written once, when the panel closes.
+    const { view } = panel.open('settings_panel', audio.save);
     const settings = audio.settings;
     const channels = [
         { button: 'music', slider: 'music_volume', label: 'Music', on: 'musicOn', volume: 'musicVolume' },
@@ -25,6 +26,7 @@ exports.open = function () {
             settings[on] = !settings[on];
             show();
             audio.apply();
+            audio.save();
         });
         slider.onChanged = () => {
             settings[volume] = slider.value / 100;

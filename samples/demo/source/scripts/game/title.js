@@ -10,7 +10,8 @@ const log = require('../lib/log.js');
 
 /** @type {Tamber.Ui.UiComponent | null} */
 let view = null;
-let best = 0;
+/** The best score of every run, kept in the settings store. */
+let best = Tamber.Engine.Settings.getInt('bestScore', 0);
 let note = '';
 
 exports.show = function () {
@@ -18,13 +19,16 @@ exports.show = function () {
     view = title;
     ui.root().addChild(title);
     ui.text(title, 'note').text = note;
+    showBest(title);
     /** @param {number} level */
     const start = level => {
         title.visible = false;
         play.start(level, score => {
             if (score > best) {
                 best = score;
-                ui.text(title, 'best').text = 'Best score ' + best;
+                Tamber.Engine.Settings.setInt('bestScore', best);
+                Tamber.Engine.Settings.save();
+                showBest(title);
             }
             title.visible = true;
         });
@@ -36,6 +40,11 @@ exports.show = function () {
     panel.onClick(ui.button(title, 'chat'), chat.open);
     log.info('title screen shown');
 };
+
+/** @param {Tamber.Ui.UiComponent} title */
+function showBest(title) {
+    ui.text(title, 'best').text = best > 0 ? 'Best score ' + best : '';
+}
 
 /** Takes the title screen away. */
 exports.hide = function () {
