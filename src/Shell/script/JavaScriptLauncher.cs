@@ -22,6 +22,9 @@ public class JavaScriptLauncher : Component
     public const string EntryChunk = "chunk";
     public const string EntryCode = "const m = require('bootstrap.js'); m.init;";
 
+    /// <summary>The loading window's box when the scripts cannot start; Yes starts them again, No quits.</summary>
+    public const string StartFailedText = "The game could not start: its scripts did not load. Try again, or delete the game's data folder to install it afresh.";
+
     public bool WaitForDebugger;
     public bool EnableDebugger;
     public int runFlagState;
@@ -53,6 +56,9 @@ public class JavaScriptLauncher : Component
 
     /// <summary>True once the entry step has run, whatever it found.</summary>
     internal bool EntryStepDone { get; private set; }
+
+    /// <summary>Why the entry module did not load at the last start, or null once it did (or before it ran); an unattended run ends on it.</summary>
+    public string? EntryFailure { get; private set; }
 
     /// <summary>Watches <see cref="ScriptsFolder"/> once the scripts have started from it.</summary>
     internal ScriptFolderWatcher? watcher { get; private set; }
@@ -129,13 +135,16 @@ public class JavaScriptLauncher : Component
         try
         {
             main = env!.Eval<JavaScriptMain>(EntryCode, EntryChunk);
+            if (main == null) throw new InvalidOperationException("bootstrap.js exports no init function");
         }
         catch (Exception e)
         {
-            Debugger.LogError("[launcher]: the entry module bootstrap.js did not load: " + env!.Describe(e));
+            EntryFailure = e is InvalidOperationException ? e.Message : env!.Describe(e);
+            Debugger.LogError("[launcher]: the entry module bootstrap.js did not load: " + EntryFailure);
+            UpdatePrompts.Current.ShowErrorTips(StartFailedText, () => StartAgain("[launcher]: starting the scripts again"), World.Quit);
             return;
         }
-        if (main == null) return;
+        EntryFailure = null;
         Debugger.Log("[launcher]: init of bootstrap.js runs");
         main(this);
     }
@@ -152,7 +161,8 @@ public class JavaScriptLauncher : Component
     protected override void OnAfterFrame()
     {
         JS_lateUpdate?.Invoke(World.Time.UnscaledDeltaTime);
-        if (watcher?.TakeSettled(World.Time.RealtimeSinceStartup, ReloadQuietSeconds) is { } changed) Restart(changed);
+        if (watcher?.TakeSettled(World.Time.RealtimeSinceStartup, ReloadQuietSeconds) is { } changed)
+            StartAgain("[launcher]: scripts changed (" + string.Join(", ", changed) + "): restarting the script environment");
     }
 
     /// <summary>
@@ -160,9 +170,9 @@ public class JavaScriptLauncher : Component
     /// can undo what they set up; callbacks of theirs that the shell still holds are ignored from then on.
     /// The restart does not wait for a debugger again.
     /// </summary>
-    private void Restart(IReadOnlyList<string> changed)
+    private void StartAgain(string why)
     {
-        Debugger.Log("[launcher]: scripts changed (" + string.Join(", ", changed) + "): restarting the script environment");
+        Debugger.Log(why);
         JS_finalize?.Invoke();
         JS_update = JS_fixedUpdate = JS_lateUpdate = null;
         JS_finalize = null;
