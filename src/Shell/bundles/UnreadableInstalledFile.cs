@@ -1,3 +1,4 @@
+using Tamber.Platform.Core;
 using Tamber.Platform.Storage;
 using Tamber.Shell.Config;
 using Tamber.Shell.Runtime;
@@ -32,8 +33,10 @@ public static class UnreadableInstalledFile
         var fileName = path[(isForced ? forced : back).Length..];
         ABManager.Singleton.ForgetInstalled(fileName, isForced);
         if (isForced) LocalConfig.Singleton.ForgetForcedVersion();
+        var next = PathUtil.GetABPath(fileName);
+        var instead = World.Current.Files.Exists(next) ? next + " is read instead" : "it is missing (the package has no copy)";
         Debugger.LogWarning("[launcher]: the installed file " + path + " cannot be decoded or opened (a new package key, or damage); it was moved to "
-            + CorruptFile.AsidePath(path) + "; " + PathUtil.GetABPath(fileName) + " is read instead until the update fetches it again");
+            + CorruptFile.AsidePath(path) + "; " + instead + " until the update fetches it again");
         return true;
     }
 }
