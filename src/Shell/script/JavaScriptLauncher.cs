@@ -135,16 +135,16 @@ public class JavaScriptLauncher : Component
         try
         {
             main = env!.Eval<JavaScriptMain>(EntryCode, EntryChunk);
-            if (main == null) throw new InvalidOperationException("bootstrap.js exports no init function");
         }
         catch (Exception e)
         {
-            EntryFailure = e is InvalidOperationException ? e.Message : env!.Describe(e);
+            EntryFailure = env!.Describe(e);
             Debugger.LogError("[launcher]: the entry module bootstrap.js did not load: " + EntryFailure);
             UpdatePrompts.Current.ShowErrorTips(StartFailedText, () => StartAgain("[launcher]: starting the scripts again"), World.Quit);
             return;
         }
         EntryFailure = null;
+        if (main == null) return;
         Debugger.Log("[launcher]: init of bootstrap.js runs");
         main(this);
     }
