@@ -22,8 +22,8 @@ public class JavaScriptLauncher : Component
     public const string EntryChunk = "chunk";
     public const string EntryCode = "const m = require('bootstrap.js'); m.init;";
 
-    /// <summary>The loading window's box when the scripts cannot start; Yes starts them again, No quits.</summary>
-    public const string StartFailedText = "The game could not start: its scripts did not load. Try again, or delete the game's data folder to install it afresh.";
+    /// <summary>The loading window's box when the scripts cannot start (one line of the box); Yes starts them again, No quits.</summary>
+    public const string StartFailedText = "The game could not start: its scripts did not load.";
 
     public bool WaitForDebugger;
     public bool EnableDebugger;
@@ -140,7 +140,7 @@ public class JavaScriptLauncher : Component
         {
             EntryFailure = env!.Describe(e);
             Debugger.LogError("[launcher]: the entry module bootstrap.js did not load: " + EntryFailure);
-            UpdatePrompts.Current.ShowErrorTips(StartFailedText, () => StartAgain("[launcher]: starting the scripts again"), World.Quit);
+            UpdatePrompts.Current.ShowErrorTips(StartFailedText, () => StartAgain("[launcher]: starting the scripts again"), World.Quit, "Try again", "Quit");
             return;
         }
         EntryFailure = null;
