@@ -154,6 +154,8 @@ public sealed class LocalConfig
     /// </summary>
     public void ForgetForcedVersion()
     {
+        // Before the start has read the file (a forced copy of a loading-window bundle), read it now: the start reads the saved result.
+        if (json == null) Init();
         var builtIn = JsonText.AsString(ReadBuiltIn()?[ActiveKeys.ForceResVer]) ?? "0.0.0";
         if (VersionCompare.CompareVersion(mForceResVer, builtIn) <= 0) return;
         mForceResVer = builtIn;
