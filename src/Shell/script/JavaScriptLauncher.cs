@@ -57,8 +57,13 @@ public class JavaScriptLauncher : Component
     /// <summary>True once the entry step has run, whatever it found.</summary>
     internal bool EntryStepDone { get; private set; }
 
-    /// <summary>Why the entry module did not load at the last start, or null once it did (or before it ran); an unattended run ends on it.</summary>
+    /// <summary>
+    /// Why the entry module did not load, while it has not loaded once in this run: an unattended run ends on it. A live
+    /// reload that fails after the scripts ran is logged only, so editing a module never ends the run.
+    /// </summary>
     public string? EntryFailure { get; private set; }
+
+    private bool _entryLoaded;
 
     /// <summary>Watches <see cref="ScriptsFolder"/> once the scripts have started from it.</summary>
     internal ScriptFolderWatcher? watcher { get; private set; }
@@ -138,12 +143,15 @@ public class JavaScriptLauncher : Component
         }
         catch (Exception e)
         {
-            EntryFailure = env!.Describe(e);
-            Debugger.LogError("[launcher]: the entry module bootstrap.js did not load: " + EntryFailure);
+            var why = env!.Describe(e);
+            Debugger.LogError("[launcher]: the entry module bootstrap.js did not load: " + why);
+            if (_entryLoaded) return;
+            EntryFailure = why;
             UpdatePrompts.Current.ShowErrorTips(StartFailedText, () => StartAgain("[launcher]: starting the scripts again"), World.Quit, "Try again", "Quit");
             return;
         }
         EntryFailure = null;
+        _entryLoaded = true;
         if (main == null) return;
         Debugger.Log("[launcher]: init of bootstrap.js runs");
         main(this);
