@@ -1,3 +1,9 @@
+using Tamber.Platform.Desktop;
+using Tamber.Player;
+using Tamber.Shell.Boot;
+using Tamber.Shell.Script;
+using Tamber.TestSupport.UiFixtures;
+
 namespace Tamber.EndToEnd.Tests.Player;
 
 /// <summary>Installed content that no longer decodes never bricks the game; a game that cannot start says so and fails the run.</summary>
@@ -46,5 +52,29 @@ public sealed class InstalledContentTests : IDisposable
         Assert.True(code == 1, output);
         Assert.Contains("the entry module bootstrap.js did not load", output);
         Assert.Contains("The game did not start: its entry module bootstrap.js did not load", output);
+    }
+
+    [Fact]
+    public void InAWindowTheLoadingWindowSaysTheGameCouldNotStart_AndQuitEndsIt()
+    {
+        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "This test opens a real window and needs an X display (DISPLAY): run it through scripts/test.sh, which starts Xvfb.");
+        var emptyScripts = Directory.CreateDirectory(Path.Combine(_dir, "scripts")).FullName;
+        var output = new StringWriter();
+        using var world = PlayerStartup.Start(new PlayerOptions { DataFolder = Path.Combine(_dir, "data"), ConfirmDownloads = true, ScriptsFolder = emptyScripts }, output, output)
+            ?? throw new InvalidOperationException("The player did not start: " + output);
+        using var pointer = new XTestPointer();
+
+        RealFrames.Until(world, () => initWnd.Instance.BoxShown, "the box saying the game could not start");
+        world.RunFrame();
+        ((DesktopBackend)world.Backend).SaveScreenshot(Screenshots.PathOf("start-failed.png"));
+
+        Assert.Equal(JavaScriptLauncher.StartFailedText, initWnd.Instance.TipText);
+        Assert.Equal("100%", initWnd.Instance.ProgressText);
+        Assert.NotNull(JavaScriptLauncher.Singleton.EntryFailure);
+        var quit = initWnd.Instance.CancelButton ?? throw new InvalidOperationException("The loading window has no cancel button.");
+        Assert.Equal("Quit", quit.Title);
+        new WindowPointer(world, pointer).Click(DemoUi.WindowPixelOf(world, quit));
+        RealFrames.Until(world, () => world.QuitRequested, "the run to end after Quit");
     }
 }
