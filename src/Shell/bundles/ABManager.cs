@@ -158,11 +158,13 @@ public sealed class ABManager
     {
         if (forced)
         {
-            jsonForce.Remove(fileName);
+            // A list may name a bundle without its ".ab", as the file name rule allows.
+            string[] names = fileName.EndsWith(PathUtil.abSuffix, StringComparison.Ordinal) ? [fileName, fileName[..^PathUtil.abSuffix.Length]] : [fileName];
+            foreach (var listed in names) jsonForce.Remove(listed);
             var path = PathUtil.ForceFileListOutPath;
             if (!File.Exists(path)) return;
             var record = JsonText.ReadObjectFile(path, out _) ?? [];
-            record.Remove(fileName);
+            foreach (var listed in names) record.Remove(listed);
             try
             {
                 JsonText.WriteFile(path, record);

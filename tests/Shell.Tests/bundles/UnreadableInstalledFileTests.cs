@@ -45,15 +45,15 @@ public sealed class UnreadableInstalledFileTests
     }
 
     [Theory]
-    [InlineData("other key")]
-    [InlineData("damaged")]
-    public void AForcedCopyIsSetAsideForgottenAndThePackageCopyRead(string damage)
+    [InlineData("other key", "a.ab")]
+    [InlineData("damaged", "a")]
+    public void AForcedCopyIsSetAsideForgottenAndThePackageCopyRead(string damage, string listedAs)
     {
         using var f = new BundleFixture();
         f.InPackage("a.ab", BundleFixture.Bundle(("a", "package")));
         var installed = f.InForced("a.ab", Unreadable(damage));
         Config(f, "1.0.1");
-        File.WriteAllText(PathUtil.ForceFileListOutPath, """{"a.ab":{"md5":"AA"},"b.ab":{"md5":"BB"}}""");
+        File.WriteAllText(PathUtil.ForceFileListOutPath, $$$"""{"{{{listedAs}}}":{"md5":"AA"},"b.ab":{"md5":"BB"}}""");
 
         Assert.Equal("package", BundleFixture.TextOf(LoadA(f)!));
 
@@ -61,7 +61,7 @@ public sealed class UnreadableInstalledFileTests
         Assert.True(File.Exists(installed + ".bad"));
         var record = JsonText.ReadObjectFile(PathUtil.ForceFileListOutPath, out _)!;
         Assert.Equal(["b.ab"], record.Select(p => p.Key));
-        Assert.False(ABManager.Singleton.forceInfo.ContainsKey("a.ab"));
+        Assert.False(ABManager.Singleton.forceInfo.ContainsKey(listedAs));
         // The forced version goes back to the package's, so the next start fetches the forced list again.
         Assert.Equal("1.0.0", LocalConfig.Singleton.LocalForceResVersion);
         Assert.Equal("1.0.0", JsonText.AsString(JsonText.ReadObjectFile(LocalConfig.Singleton.cachePath, out _)!["forceResVer"]));
