@@ -1,4 +1,5 @@
 using System.Text;
+using Tamber.Shell.Script;
 
 namespace Tamber.Player;
 
@@ -17,14 +18,19 @@ public static class Program
         var started = world.Clock.Now;
         var report = options.StartupReport ? new StartupReport(Console.Out) : null;
         var startupRate = new StartupFrameRate(world);
+        var scripts = JavaScriptLauncher.Singleton;
         world.Run(() =>
         {
             report?.AfterFrame();
             startupRate.AfterFrame();
+            // Headless, nobody can answer the loading window's box: a game that cannot start ends the run.
             return (options.Frames is { } frames && world.Time.FrameCount >= frames)
-                || (options.Seconds is { } seconds && world.Clock.Now - started >= seconds);
+                || (options.Seconds is { } seconds && world.Clock.Now - started >= seconds)
+                || (options.Headless && scripts.EntryFailure != null);
         });
         if (options.ScreenshotPath != null) WindowBackend.SaveScreenshot(world.Backend, options.ScreenshotPath);
-        return 0;
+        if (scripts.EntryFailure == null) return 0;
+        Console.Error.WriteLine($"The game did not start: its entry module bootstrap.js did not load ({scripts.EntryFailure.Split('\n')[0]}).");
+        return 1;
     }
 }

@@ -18,15 +18,20 @@ public static class DemoCommand
             DefaultValueFactory = _ => DefaultOut,
         };
         var force = new Option<bool>("--force") { Description = "Build even when the package is newer than its sources." };
-        var command = new Command("demo", "Builds the demo application package (resources, key pair, UI and font bundles) when it is missing or older than its sources.");
+        var newKeys = new Option<bool>("--new-keys")
+        {
+            Description = "Make new key pairs instead of keeping those in keys/ (implies --force); a game installed from the old ones sets its content aside and downloads it again.",
+        };
+        var command = new Command("demo", "Builds the demo application package (resources, UI and font bundles, scripts; its key pairs are made once and kept) when it is missing or older than its sources.");
         command.Options.Add(source);
         command.Options.Add(outFolder);
         command.Options.Add(force);
+        command.Options.Add(newKeys);
         command.SetAction(result => TamberCli.Run("demo", error, () =>
         {
             var (from, to) = (result.GetValue(source)!, result.GetValue(outFolder)!);
             void Progress(string line) => output.WriteLine("  " + line);
-            if (result.GetValue(force)) DemoPackageBuilder.Build(from, to, Progress);
+            if (result.GetValue(force) || result.GetValue(newKeys)) DemoPackageBuilder.Build(from, to, Progress, result.GetValue(newKeys));
             else if (!DemoPackageBuilder.BuildIfMissing(from, to, Progress)) return 0;
             output.WriteLine($"Built the demo package {to} from {from}.");
             return 0;

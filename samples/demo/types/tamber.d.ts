@@ -193,6 +193,14 @@ declare namespace Tamber {
         writingError: (() => void) | null;
         downloadError: (() => void) | null;
     }
+
+    class LocalConfig {
+        private constructor();
+        static readonly Singleton: Tamber.LocalConfig | null;
+        readonly AppVersion: string | null;
+        readonly ForceResVersion: string | null;
+        readonly BackResVersion: string | null;
+    }
 }
 
 declare class TestBridge {

@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using Tamber.Content.Archives;
 using Tamber.Content.PackedSets;
 using Tamber.Content.Payloads;
-using Tamber.Content.Publishing;
 using Tamber.Content.UiPackages;
 using Tamber.Formats.Cipher;
 using Tamber.Formats.Json;
@@ -16,12 +15,12 @@ using Tamber.Platform.Storage;
 namespace Tamber.Content.Demo;
 
 /// <summary>
-/// Builds the demo application package from its sources (<see cref="DemoManifest"/>): a fresh key pair
-/// (public key "resources/pub_rsa.txt", private key in "keys/" beside the package), a fresh update signing key
-/// (verification key "resources/update_pub.txt", signing key in "keys/"), the resources, the UI packages and
-/// fonts as encrypted bundles in "assets/ab/", and the content its update server hands out
-/// (<see cref="DemoUpdateContent"/>). The package is assembled in a sibling folder and moved into place at the
-/// end, so it is either complete or absent.
+/// Builds the demo application package from its sources (<see cref="DemoManifest"/>): the bundles' key pair
+/// (public key "resources/pub_rsa.txt", private key in "keys/" beside the package) and the update signing key
+/// (verification key "resources/update_pub.txt", signing key in "keys/"), both made on the first build and kept
+/// by every later one (<see cref="DemoKeys"/>), the resources, the UI packages and fonts as encrypted bundles in
+/// "assets/ab/", and the content its update server hands out (<see cref="DemoUpdateContent"/>). The package is
+/// assembled in a sibling folder and moved into place at the end, so it is either complete or absent.
 /// </summary>
 public static class DemoPackageBuilder
 {
@@ -78,8 +77,11 @@ public static class DemoPackageBuilder
         return built.Select(File.GetLastWriteTimeUtc).Min() > newestSource;
     }
 
-    /// <summary>Builds the package, replacing any earlier one; faults throw naming the file concerned.</summary>
-    public static void Build(string sourceFolder, string outputFolder, Action<string>? progress = null)
+    /// <summary>
+    /// Builds the package, replacing any earlier one, with the kept keys unless <paramref name="newKeys"/> asks for
+    /// new ones (a game installed from the old keys then heals by downloading its content again); faults throw naming the file concerned.
+    /// </summary>
+    public static void Build(string sourceFolder, string outputFolder, Action<string>? progress = null, bool newKeys = false)
     {
         var manifest = DemoManifest.Read(sourceFolder);
         var output = Path.TrimEndingDirectorySeparator(Path.GetFullPath(outputFolder));
@@ -89,28 +91,20 @@ public static class DemoPackageBuilder
         Directory.CreateDirectory(staging);
         try
         {
-            var pair = PayloadCipher.NewKeyPair();
-            progress?.Invoke("made a new key pair");
-            Write(staging, PublicKeyEntry, System.Text.Encoding.UTF8.GetBytes(pair.PublicKey + "\n"), progress);
+            var keys = DemoKeys.LoadOrMake(output, newKeys, progress);
+            Write(staging, PublicKeyEntry, System.Text.Encoding.UTF8.GetBytes(keys.BundlePublicKey + "\n"), progress);
+            Write(staging, UpdateKeyEntry, System.Text.Encoding.UTF8.GetBytes(keys.VerificationKey + "\n"), progress);
 
-            var (signingKey, verificationKey) = DocumentSigner.NewKeyPair();
-            Write(staging, UpdateKeyEntry, System.Text.Encoding.UTF8.GetBytes(verificationKey + "\n"), progress);
-
-            var packer = new BundlePacker(Path.Combine(staging, BundleFolder), PayloadWriter.NewTextKey(), pair.PrivateKey);
+            var packer = new BundlePacker(Path.Combine(staging, BundleFolder), keys.TextKey, keys.BundlePrivateKey);
             foreach (var source in manifest.UiPackages) PackUiPackage(Path.Combine(sourceFolder, source), staging, packer, progress);
             foreach (var font in manifest.Fonts) PackFont(Path.Combine(sourceFolder, font.File!), font.Name!, staging, packer, progress);
             if (manifest.Scripts != null) PackScripts(Path.Combine(sourceFolder, manifest.Scripts), staging, packer, progress);
             CopyResources(sourceFolder, manifest.Resources, staging, progress);
 
             var updateStaging = $"{DemoUpdateContent.FolderOf(output)}.partial-{Environment.ProcessId}";
-            DemoUpdateContent.Build(manifest, sourceFolder, updateStaging, pair.PrivateKey, progress);
+            DemoUpdateContent.Build(manifest, sourceFolder, updateStaging, keys.TextKey, keys.BundlePrivateKey, progress);
 
-            var privatePath = PrivateKeyPath(output);
-            PrivateKeyFile.Write(privatePath, pair.PrivateKey, replace: true);
-            progress?.Invoke($"{privatePath} (private key; keep it out of version control)");
-            var signingPath = SigningKeyPath(output);
-            PrivateKeyFile.Write(signingPath, signingKey, replace: true);
-            progress?.Invoke($"{signingPath} (update signing key; keep it out of version control)");
+            keys.Save(output, progress);
             ReplaceFolder(updateStaging, DemoUpdateContent.FolderOf(output));
             ReplaceFolder(staging, output);
         }

@@ -32,17 +32,17 @@ public static class DemoUpdateContent
             || update.Loading.Count > 0 && !HasFiles(LoadingFolder(packageFolder)));
 
     /// <summary>Builds the content into <paramref name="updateFolder"/>, replacing what was there.</summary>
-    public static void Build(DemoManifest manifest, string sourceFolder, string updateFolder, string privateKey, Action<string>? progress)
+    public static void Build(DemoManifest manifest, string sourceFolder, string updateFolder, string textKey, string privateKey, Action<string>? progress)
     {
         if (Directory.Exists(updateFolder)) Directory.Delete(updateFolder, recursive: true);
         if (manifest.Update is not { } update) return;
-        var forced = new BundlePacker(Path.Combine(updateFolder, ForcedFolderName), PayloadWriter.NewTextKey(), privateKey);
+        var forced = new BundlePacker(Path.Combine(updateFolder, ForcedFolderName), textKey, privateKey);
         if (update.Config != null) Report(ForcedFolderName, PackConfig(Path.Combine(sourceFolder, update.Config), forced).Bytes, PathLayout.PackedConfigName, progress);
         if (update.Scripts != null)
             Report(ForcedFolderName, new PackedSetPacker(PackedSet.Scripts, forced).PackFolder(Path.Combine(sourceFolder, update.Scripts)).Bytes, PathLayout.PackedScriptsName, progress);
         PackBundles(update.Forced, ForcedFolderName, forced);
-        PackBundles(update.Background, BackgroundFolderName, new BundlePacker(Path.Combine(updateFolder, BackgroundFolderName), PayloadWriter.NewTextKey(), privateKey));
-        PackBundles(update.Loading, LoadingFolderName, new BundlePacker(Path.Combine(updateFolder, LoadingFolderName), PayloadWriter.NewTextKey(), privateKey));
+        PackBundles(update.Background, BackgroundFolderName, new BundlePacker(Path.Combine(updateFolder, BackgroundFolderName), textKey, privateKey));
+        PackBundles(update.Loading, LoadingFolderName, new BundlePacker(Path.Combine(updateFolder, LoadingFolderName), textKey, privateKey));
 
         void PackBundles(List<string> inputs, string folder, BundlePacker packer)
         {

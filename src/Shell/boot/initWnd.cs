@@ -201,9 +201,10 @@ public sealed class initWnd : IUpdatePrompts
         noCallback = no;
     }
 
-    public void ShowErrorTips(string title, Action? yes, Action? no)
+    public void ShowErrorTips(string title, Action? yes, Action? no, string? confirm = null, string? cancel = null)
     {
         if (tipTxt != null) tipTxt.Text = title;
+        SetTitles(confirm, cancel);
         if (tipsCtrl != null) tipsCtrl.SelectedPage = "show";
         yesCallback = yes;
         noCallback = no;

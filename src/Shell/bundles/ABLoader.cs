@@ -47,21 +47,27 @@ public sealed class ABLoader
             request.Complete(null);
             yield break;
         }
-        var path = PathUtil.GetABPath(resName, false);
         var files = World.Current.Files;
-        var read = PendingWork<byte[]>.Run(() => files.ReadAllBytes(path));
-        yield return read;
-        if (read.Value is not { } bytes)
+        AssetArchive? bundle;
+        while (true)
         {
-            Debugger.LogError("ab文件找不到：" + path);
-            request.Complete(null);
-            yield break;
+            var path = PathUtil.GetABPath(resName, false);
+            var read = PendingWork<byte[]>.Run(() => files.ReadAllBytes(path));
+            yield return read;
+            if (read.Value is not { } bytes)
+            {
+                Debugger.LogError("ab文件找不到：" + path);
+                request.Complete(null);
+                yield break;
+            }
+            var decode = AESDecodeThread.AddRequest(bytes, resName);
+            yield return decode.SendRequest();
+            bundle = decode.decodedData is { } plain ? AssetArchive.OpenMemory(plain.Buffer, plain.Length, path, owner: plain) : null;
+            AESDecodeThread.RecycleDecodeRequest(decode);
+            // An installed copy that does not decode or open is set aside, and the next copy is read.
+            if (bundle != null || !UnreadableInstalledFile.SetAside(path)) break;
         }
-        var decode = AESDecodeThread.AddRequest(bytes, resName);
-        yield return decode.SendRequest();
-        var bundle = decode.decodedData is { } plain ? AssetArchive.OpenMemory(plain.Buffer, plain.Length, path, owner: plain) : null;
-        AESDecodeThread.RecycleDecodeRequest(decode);
-        if (bundle == null) Debugger.LogError("加载ab文件出错：" + path);
+        if (bundle == null) Debugger.LogError("加载ab文件出错：" + resName);
         if (request.Complete(bundle) == 0 && bundle != null) Debugger.LogError("加载ab文件，怎么可能没有回调：" + resName);
     }
 }

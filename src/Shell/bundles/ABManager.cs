@@ -150,6 +150,36 @@ public sealed class ABManager
         _SaveToLocalJson();
     }
 
+    /// <summary>
+    /// Forgets an installed copy that was set aside: a forced file leaves force.conf (so the next forced list fetches
+    /// it again), a background file leaves the local versions (so the background update fetches it again).
+    /// </summary>
+    public void ForgetInstalled(string fileName, bool forced)
+    {
+        if (forced)
+        {
+            // A list may name a bundle without its ".ab", as the file name rule allows.
+            string[] names = fileName.EndsWith(PathUtil.abSuffix, StringComparison.Ordinal) ? [fileName, fileName[..^PathUtil.abSuffix.Length]] : [fileName];
+            foreach (var listed in names) jsonForce.Remove(listed);
+            var path = PathUtil.ForceFileListOutPath;
+            if (!File.Exists(path)) return;
+            var record = JsonText.ReadObjectFile(path, out _) ?? [];
+            foreach (var listed in names) record.Remove(listed);
+            try
+            {
+                JsonText.WriteFile(path, record);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debugger.LogError("版本文件保存失败：" + path + " " + e.Message);
+            }
+            return;
+        }
+        var name = fileName.ToLowerInvariant();
+        if (jsonLocal.Remove(name)) AddChange(name, 3, 0);
+        SaveVersionToDisk();
+    }
+
     public void SaveVersionToDisk()
     {
         saveJson(jsonChange);
@@ -232,6 +262,9 @@ public sealed class ABManager
                     case 2:
                         jsonServerSave.Remove(name);
                         jsonLocalSave[name] = version;
+                        break;
+                    case 3:
+                        jsonLocalSave.Remove(name);
                         break;
                 }
             }

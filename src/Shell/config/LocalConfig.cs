@@ -10,7 +10,8 @@ namespace Tamber.Shell.Config;
 /// <summary>
 /// What the device knows about versions before it asks a server: application, forced-resource and
 /// background-resource versions and the version-configuration addresses, merged at start from the
-/// built-in and the cached LocalConfig.json. Versions are only ever raised.
+/// built-in and the cached LocalConfig.json. Versions are only ever raised, but for the forced version going back
+/// to the package's when installed forced content had to be set aside (<see cref="ForgetForcedVersion"/>).
 /// </summary>
 public sealed class LocalConfig
 {
@@ -145,6 +146,21 @@ public sealed class LocalConfig
         {
             Debugger.LogError("写入磁盘出错 LocalConfig " + cachePath + " " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// The installed forced content is no longer whole: the forced version goes back to the package's and is saved,
+    /// so that the next start fetches the forced list again and downloads what is missing.
+    /// </summary>
+    public void ForgetForcedVersion()
+    {
+        // Before the start has read the file (a forced copy of a loading-window bundle), read it now: the start reads the saved result.
+        if (json == null) Init();
+        var builtIn = JsonText.AsString(ReadBuiltIn()?[ActiveKeys.ForceResVer]) ?? "0.0.0";
+        if (VersionCompare.CompareVersion(mForceResVer, builtIn) <= 0) return;
+        mForceResVer = builtIn;
+        LocalForceResVersion = builtIn;
+        SaveToLocal();
     }
 
     /// <summary>Selects another key set from the next start on.</summary>

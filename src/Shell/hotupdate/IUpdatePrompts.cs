@@ -18,7 +18,8 @@ public interface IUpdatePrompts
 
     void ShowWriteFileErrorPopup(Action? yes, Action? no);
 
-    void ShowErrorTips(string title, Action? yes, Action? no);
+    /// <summary>A box saying <paramref name="title"/>; the buttons keep their titles unless <paramref name="confirm"/> or <paramref name="cancel"/> name new ones.</summary>
+    void ShowErrorTips(string title, Action? yes, Action? no, string? confirm = null, string? cancel = null);
 
     /// <summary>Ends the prompts and what shows them, once the scripts' first screen is up.</summary>
     void Destroy();

@@ -59,26 +59,30 @@ public static class PackedResTool
         End(holder, onComplete);
     }
 
+    /// <summary>An installed copy that does not decode or open is set aside and the next copy read, at most once per folder.</summary>
     private static IEnumerator Fill(PackedResHolder holder, string bundleUrl, string chipSuffix, Action? onComplete)
     {
         holder.Clear();
-        var path = PathUtil.GetABPath(bundleUrl);
         var files = World.Current.Files;
-        var read = PendingWork<byte[]>.Run(() => files.ReadAllBytes(path));
-        yield return read;
-        if (read.Value is not { } bytes)
+        AssetArchive? bundle;
+        while (true)
         {
-            Debugger.LogError(bundleUrl + " 本地不存在");
-            End(holder, onComplete);
-            yield break;
-        }
-        var decode = AESDecodeThread.AddRequest(bytes, bundleUrl);
-        yield return decode.SendRequest();
-        // The holder keeps the bundle open, so the decoded buffer goes back to the pool when the holder is cleared.
-        var bundle = decode.decodedData is { } plain ? AssetArchive.OpenMemory(plain.Buffer, plain.Length, bundleUrl, owner: plain) : null;
-        AESDecodeThread.RecycleDecodeRequest(decode);
-        if (bundle == null)
-        {
+            var path = PathUtil.GetABPath(bundleUrl);
+            var read = PendingWork<byte[]>.Run(() => files.ReadAllBytes(path));
+            yield return read;
+            if (read.Value is not { } bytes)
+            {
+                Debugger.LogError(bundleUrl + " 本地不存在");
+                End(holder, onComplete);
+                yield break;
+            }
+            var decode = AESDecodeThread.AddRequest(bytes, bundleUrl);
+            yield return decode.SendRequest();
+            // The holder keeps the bundle open, so the decoded buffer goes back to the pool when the holder is cleared.
+            bundle = decode.decodedData is { } plain ? AssetArchive.OpenMemory(plain.Buffer, plain.Length, bundleUrl, owner: plain) : null;
+            AESDecodeThread.RecycleDecodeRequest(decode);
+            if (bundle != null) break;
+            if (UnreadableInstalledFile.SetAside(path)) continue;
             Debugger.LogError(bundleUrl + " 本地加载失败");
             End(holder, onComplete);
             yield break;

@@ -26,6 +26,7 @@ public static class AutoStaticCodeRegister
         Tamber_JavaScriptLauncher_Wrap.Binding,
         TestBridge_Wrap.Binding,
         Tamber_InGameForceFileList_Wrap.Binding,
+        Tamber_LocalConfig_Wrap.Binding,
         Tamber_Engine_Vector2_Wrap.Binding,
         Tamber_Engine_Vector3_Wrap.Binding,
         Tamber_Engine_Color_Wrap.Binding,

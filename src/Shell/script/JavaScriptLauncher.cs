@@ -22,6 +22,9 @@ public class JavaScriptLauncher : Component
     public const string EntryChunk = "chunk";
     public const string EntryCode = "const m = require('bootstrap.js'); m.init;";
 
+    /// <summary>The loading window's box when the scripts cannot start (one line of the box); Yes starts them again, No quits.</summary>
+    public const string StartFailedText = "The game could not start: its scripts did not load.";
+
     public bool WaitForDebugger;
     public bool EnableDebugger;
     public int runFlagState;
@@ -53,6 +56,14 @@ public class JavaScriptLauncher : Component
 
     /// <summary>True once the entry step has run, whatever it found.</summary>
     internal bool EntryStepDone { get; private set; }
+
+    /// <summary>
+    /// Why the entry module did not load, while it has not loaded once in this run: an unattended run ends on it. A live
+    /// reload that fails after the scripts ran is logged only, so editing a module never ends the run.
+    /// </summary>
+    public string? EntryFailure { get; private set; }
+
+    private bool _entryLoaded;
 
     /// <summary>Watches <see cref="ScriptsFolder"/> once the scripts have started from it.</summary>
     internal ScriptFolderWatcher? watcher { get; private set; }
@@ -132,9 +143,15 @@ public class JavaScriptLauncher : Component
         }
         catch (Exception e)
         {
-            Debugger.LogError("[launcher]: the entry module bootstrap.js did not load: " + env!.Describe(e));
+            var why = env!.Describe(e);
+            Debugger.LogError("[launcher]: the entry module bootstrap.js did not load: " + why);
+            if (_entryLoaded) return;
+            EntryFailure = why;
+            UpdatePrompts.Current.ShowErrorTips(StartFailedText, () => StartAgain("[launcher]: starting the scripts again"), World.Quit, "Try again", "Quit");
             return;
         }
+        EntryFailure = null;
+        _entryLoaded = true;
         if (main == null) return;
         Debugger.Log("[launcher]: init of bootstrap.js runs");
         main(this);
@@ -152,7 +169,8 @@ public class JavaScriptLauncher : Component
     protected override void OnAfterFrame()
     {
         JS_lateUpdate?.Invoke(World.Time.UnscaledDeltaTime);
-        if (watcher?.TakeSettled(World.Time.RealtimeSinceStartup, ReloadQuietSeconds) is { } changed) Restart(changed);
+        if (watcher?.TakeSettled(World.Time.RealtimeSinceStartup, ReloadQuietSeconds) is { } changed)
+            StartAgain("[launcher]: scripts changed (" + string.Join(", ", changed) + "): restarting the script environment");
     }
 
     /// <summary>
@@ -160,9 +178,9 @@ public class JavaScriptLauncher : Component
     /// can undo what they set up; callbacks of theirs that the shell still holds are ignored from then on.
     /// The restart does not wait for a debugger again.
     /// </summary>
-    private void Restart(IReadOnlyList<string> changed)
+    private void StartAgain(string why)
     {
-        Debugger.Log("[launcher]: scripts changed (" + string.Join(", ", changed) + "): restarting the script environment");
+        Debugger.Log(why);
         JS_finalize?.Invoke();
         JS_update = JS_fixedUpdate = JS_lateUpdate = null;
         JS_finalize = null;

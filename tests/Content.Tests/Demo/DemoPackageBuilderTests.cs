@@ -28,7 +28,7 @@ public sealed class DemoPackageBuilderTests
 
         File.SetLastWriteTimeUtc(Path.Combine(source, "ui_loading.json"), DateTime.UtcNow.AddMinutes(1));
         Assert.True(DemoPackageBuilder.BuildIfMissing(source, package));
-        Assert.NotEqual(publicKey, File.ReadAllText(Path.Combine(package, DemoPackageBuilder.PublicKeyEntry)));
+        Assert.Equal(publicKey, File.ReadAllText(Path.Combine(package, DemoPackageBuilder.PublicKeyEntry)));
 
         File.SetLastWriteTimeUtc(Path.Combine(source, "ui_loading.json"), DateTime.UtcNow.AddMinutes(-1));
         Assert.False(DemoPackageBuilder.BuildIfMissing(source, package));
@@ -38,6 +38,40 @@ public sealed class DemoPackageBuilderTests
         File.Delete(Path.Combine(package, "assets", "ab", "ui_loading_atlas0.ab"));
         Assert.True(DemoPackageBuilder.BuildIfMissing(source, package));
         Assert.Equal([package], Directory.GetDirectories(folder.Combine("build"), "package*"));
+    }
+
+    private static Dictionary<string, string> Digests(string package) =>
+        Directory.EnumerateFiles(Path.GetDirectoryName(package)!, "*", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "keys" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            .ToDictionary(f => Path.GetRelativePath(Path.GetDirectoryName(package)!, f), f => Convert.ToHexString(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(f))));
+
+    [Fact]
+    public void ARebuildKeepsTheKeysAndChangesOnlyWhatChanged_NewKeysChangeEverything()
+    {
+        using var folder = new TempFolder();
+        var source = DemoSources.CopyTo(folder);
+        var package = folder.Combine("build", "package");
+        DemoPackageBuilder.Build(source, package);
+        var keys = (File.ReadAllText(DemoPackageBuilder.PrivateKeyPath(package)), File.ReadAllText(DemoPackageBuilder.SigningKeyPath(package)));
+        var first = Digests(package);
+
+        var lines = new List<string>();
+        DemoPackageBuilder.Build(source, package, lines.Add);
+        Assert.Equal(first, Digests(package));
+        Assert.Equal(keys, (File.ReadAllText(DemoPackageBuilder.PrivateKeyPath(package)), File.ReadAllText(DemoPackageBuilder.SigningKeyPath(package))));
+        Assert.DoesNotContain("made a new key pair", lines);
+
+        var title = Path.Combine(source, "scripts", "game", "title.js");
+        File.AppendAllText(title, "\n// changed\n");
+        DemoPackageBuilder.Build(source, package);
+        var changed = Digests(package).Where(p => first[p.Key] != p.Value).Select(p => p.Key.Replace('\\', '/')).Order().ToList();
+        Assert.Equal(["package/assets/ab/bundlejs.jb", "package/resources/buildInResList.json", "update/forced/bundlejs.jb"], changed);
+
+        lines.Clear();
+        DemoPackageBuilder.Build(source, package, lines.Add, newKeys: true);
+        Assert.Contains("made a new key pair", lines);
+        Assert.NotEqual(keys.Item1, File.ReadAllText(DemoPackageBuilder.PrivateKeyPath(package)));
+        Assert.NotEqual(first[Path.Combine("package", DemoPackageBuilder.PublicKeyEntry)], Digests(package)[Path.Combine("package", DemoPackageBuilder.PublicKeyEntry)]);
     }
 
     [Theory]

@@ -108,6 +108,22 @@ public sealed class InitWndTests
     }
 
     [Fact]
+    public void AnErrorBoxNamesItsButtonsWhenAsked_AndKeepsTheirTitlesOtherwise()
+    {
+        using var f = new LoadingWindowFixture();
+        var wnd = f.Launch();
+        var (confirm, cancel) = (wnd.ConfirmButton!.Title, wnd.CancelButton!.Title);
+
+        wnd.ShowErrorTips("x", null, null);
+        Assert.Equal((confirm, cancel), (wnd.ConfirmButton.Title, wnd.CancelButton.Title));
+
+        wnd.ShowErrorTips(Tamber.Shell.Script.JavaScriptLauncher.StartFailedText, null, null, "Try again", "Quit");
+        Assert.True(wnd.BoxShown);
+        Assert.Equal(Tamber.Shell.Script.JavaScriptLauncher.StartFailedText, wnd.TipText);
+        Assert.Equal(("Try again", "Quit"), (wnd.ConfirmButton.Title, wnd.CancelButton.Title));
+    }
+
+    [Fact]
     public void BeforeAnyListDocumentTheNoNetAndWriteBoxesSayADefaultAndStillCallBack()
     {
         using var f = new LoadingWindowFixture();

@@ -64,6 +64,23 @@ public sealed class LocalConfigTests
         Assert.Empty(device.Errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ForgettingTheForcedVersion_GoesBackToThePackagesAndIsSaved_BeforeOrAfterInit(bool initFirst)
+    {
+        using var device = new Device(Doc("1.0.0", force: "1.0.0"), Doc("1.0.0", force: "1.0.3"));
+        if (initFirst) Assert.Equal("1.0.3", device.Init().LocalForceResVersion);
+
+        LocalConfig.Singleton.ForgetForcedVersion();
+        var config = device.Init();
+
+        Assert.Equal("1.0.0", config.ForceResVersion);
+        Assert.Equal("1.0.0", config.LocalForceResVersion);
+        Assert.Equal("1.0.0", JsonText.AsString(JsonText.ReadObjectFile(device.CachePath, out _)!["forceResVer"]));
+        Assert.Equal("kept", JsonText.AsString(JsonText.ReadObjectFile(device.CachePath, out _)!["other"]));
+    }
+
     [Fact]
     public void Init_ReadsAddressesFromNumbersAndNumericStrings()
     {

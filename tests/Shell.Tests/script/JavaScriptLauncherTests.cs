@@ -105,6 +105,20 @@ public sealed class JavaScriptLauncherTests : IDisposable
     }
 
     [Fact]
+    public void AnEntryThatDoesNotLoad_IsReported_AndTheBoxsYesStartsTheScriptsAgain()
+    {
+        _f.Start();
+
+        Assert.Contains("Cannot find module 'bootstrap.js'", _f.Launcher.EntryFailure);
+        _f.Pack(("bootstrap", "exports.init = () => {};"));
+        Tamber.Shell.Boot.initWnd.Instance.OnChooseYes();
+        _f.Bundles.StepUntil(() => _f.Lines.Any(l => l.Contains("init of bootstrap.js runs")), "the second start");
+
+        Assert.Null(_f.Launcher.EntryFailure);
+        Assert.Contains(_f.Lines, l => l.Contains("starting the scripts again"));
+    }
+
+    [Fact]
     public void AModuleWithASyntaxError_IsLogged_WithItsName_AndFramesGoOn()
     {
         _f.Pack(("bootstrap", "const broken = require('lib/broken.js'); exports.init = () => {};"), ("broken", "let x = ;"));

@@ -67,6 +67,8 @@ public sealed class LiveReloadTests : IDisposable
         TsReflectDefine.Instance.RunEscapeAction();
         Assert.Null(_f.Launcher.JS_update);
         Assert.Contains(_f.Bundles.Errors, line => line.Contains("the entry module bootstrap.js did not load", StringComparison.Ordinal));
+        // The scripts ran before: a broken edit does not count as a game that cannot start.
+        Assert.Null(_f.Launcher.EntryFailure);
         Assert.Contains(_f.Bundles.Warnings, line => line.Contains("a callback of a disposed script environment was called and ignored", StringComparison.Ordinal));
 
         Write("bootstrap.js", Bootstrap);

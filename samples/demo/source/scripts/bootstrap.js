@@ -27,7 +27,10 @@ exports.init = function (launcher) {
 
     content.load(note => {
         log.info(note === null ? 'no update content installed' : 'update content ' + note.version + ': ' + note.news);
-        game.setNote(note === null ? 'Built-in content' : 'Content ' + note.version);
+        // The installed forced version, as the last completed update left it (the package's own without one).
+        const config = Tamber.LocalConfig.Singleton;
+        const installed = config === null ? null : config.ForceResVersion;
+        game.setNote((note === null ? 'Built-in content ' : 'Content ') + (installed ?? ''));
     });
 
     setTimeout(() => {
