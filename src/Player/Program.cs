@@ -4,16 +4,24 @@ namespace Tamber.Player;
 
 public static class Program
 {
+    /// <summary>Exit code of a command line the player does not take, as command-line programs conventionally give it.</summary>
+    public const int UsageError = 2;
+
     public static int Main(string[] args)
     {
         Console.OutputEncoding = Encoding.UTF8;
-        return PlayerCommand.Build(Run, Console.Out, Console.Error).Parse(args).Invoke();
+        var parse = PlayerCommand.Build(Run, Console.Out, Console.Error).Parse(args);
+        var code = parse.Invoke();
+        // The parser prints its errors and the help, and answers 1.
+        return parse.Errors.Count > 0 ? UsageError : code;
     }
 
     private static int Run(PlayerOptions options)
     {
+        using var signals = new StopSignals(Console.Error);
         using var world = PlayerStartup.Start(options, Console.Out, Console.Error);
-        if (world == null) return 2;
+        if (world == null) return signals.ExitCode ?? UsageError;
+        signals.Attach(world);
         var started = world.Clock.Now;
         var report = options.StartupReport ? new StartupReport(Console.Out) : null;
         var startupRate = new StartupFrameRate(world);
@@ -24,6 +32,7 @@ public static class Program
             return (options.Frames is { } frames && world.Time.FrameCount >= frames)
                 || (options.Seconds is { } seconds && world.Clock.Now - started >= seconds);
         });
+        if (signals.ExitCode is { } stopped) return stopped;
         if (options.ScreenshotPath != null) WindowBackend.SaveScreenshot(world.Backend, options.ScreenshotPath);
         return 0;
     }
