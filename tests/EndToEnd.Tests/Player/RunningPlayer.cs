@@ -17,11 +17,15 @@ internal sealed partial class RunningPlayer : IDisposable
     public RunningPlayer(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         Arguments = string.Join(' ', args);
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        // A test host started in the background of a shell script inherits SIGINT ignored, and a program keeps a
+        // signal that was ignored at its start ignored; the player gets SIGINT as a terminal gives it.
+        var start = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add("--default-signal=INT");
+        start.ArgumentList.Add("dotnet");
         foreach (var (name, value) in environment) start.Environment[name] = value;
         start.ArgumentList.Add(typeof(Tamber.Player.Program).Assembly.Location);
         foreach (var a in args) start.ArgumentList.Add(a);
-        _process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        _process = Process.Start(start) ?? throw new InvalidOperationException("env did not start");
         _process.OutputDataReceived += Collect;
         _process.ErrorDataReceived += Collect;
         _process.BeginOutputReadLine();
