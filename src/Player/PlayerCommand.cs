@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 
 namespace Tamber.Player;
 
@@ -8,13 +9,13 @@ public static class PlayerCommand
     public static RootCommand Build(Func<PlayerOptions, int> run, TextWriter output, TextWriter error)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window: nothing is drawn, input comes from nowhere." };
-        var frames = new Option<int?>("--frames") { Description = "Exit with code 0 after this many frames." };
-        var seconds = new Option<double?>("--seconds") { Description = "Exit with code 0 after this many seconds." };
+        var frames = Number<int>("--frames", "Exit with code 0 after this many frames.", value => value > 0, "a positive whole number of frames");
+        var seconds = Number<double>("--seconds", "Exit with code 0 after this many seconds.", value => value > 0, "a positive number of seconds");
         var package = new Option<string?>("--package") { Description = $"Application package: a folder or a zip file (default: {DefaultFolders.DemoPackageFolder} of the source tree)." };
         var data = new Option<string?>("--data") { Description = "Persistent data folder (default: tamber-player in the user's local application data)." };
         var defaults = new PlayerOptions();
-        var width = new Option<int?>("--width") { Description = $"Window width in pixels (default: {defaults.Width})." };
-        var height = new Option<int?>("--height") { Description = $"Window height in pixels (default: {defaults.Height})." };
+        var width = Number<int>("--width", $"Window width in pixels (default: {defaults.Width}).", value => value > 0, "a positive whole number of pixels");
+        var height = Number<int>("--height", $"Window height in pixels (default: {defaults.Height}).", value => value > 0, "a positive whole number of pixels");
         var channel = new Option<string?>("--channel-id") { Description = $"Distribution channel id the device reports (default: {defaults.ChannelId})." };
         var sdk = new Option<string?>("--sdk-type") { Description = $"SDK type the device reports (default: {defaults.SdkType})." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last frame to this PNG file before exiting (window mode)." };
@@ -22,11 +23,13 @@ public static class PlayerCommand
         var offline = new Option<bool>("--offline") { Description = "Start no update server and keep the configuration as it is: without a server the client shows its network box." };
         var demoVersion = new Option<string?>("--demo-version") { Description = "Publish the demo's update as this content version (such as 1.0.2) instead of its manifest's: the next start of the client sees a new version arrive." };
         var confirmDownloads = new Option<bool>("--confirm-downloads") { Description = "Answer the download question with its confirm button (for headless and unattended runs); other boxes still wait." };
-        var testAgent = new Option<int?>("--test-agent") { Description = "Run the test agent: test drivers connect to 127.0.0.1 on this port (0 picks a free one, which is printed). See docs/formats.md." };
+        var testAgent = Number<int>("--test-agent", "Run the test agent: test drivers connect to 127.0.0.1 on this port (0 picks a free one, which is printed). See docs/formats.md.",
+            value => value is >= 0 and <= 65535, "a port from 0 to 65535");
 
         var startupReport = new Option<bool>("--startup-report") { Description = "Print the time from process start to the first frame that draws the loading window." };
         var scripts = new Option<string?>("--scripts") { Description = "Development: read the script modules from this folder instead of the packed bundle; a changed module restarts the scripts while the player runs." };
-        var debugPort = new Option<int?>("--debug-port") { Description = "Open the V8 inspector on this port of 127.0.0.1 (off by default: no port is opened)." };
+        var debugPort = Number<int>("--debug-port", "Open the V8 inspector on this port of 127.0.0.1 (off by default: no port is opened).",
+            value => value is >= 1 and <= 65535, "a port from 1 to 65535");
         var waitForDebugger = new Option<bool>("--wait-for-debugger") { Description = "With --debug-port: hold the first script until a debugger attaches." };
 
         var root = new RootCommand("Runs the game client shell: splash, loading window, hot update and scripts.")
@@ -35,22 +38,20 @@ public static class PlayerCommand
             startupReport, scripts, debugPort, waitForDebugger,
         };
         root.Subcommands.Add(DeclarationsCommand.Create(output, error));
+        foreach (var id in new[] { channel, sdk })
+            Require(id, IsPlainId, "letters, digits, '.', '_' and '-' only: it becomes part of server addresses");
+        Require(server, IsHttpAddress, "an http or https address");
+        Require(demoVersion, IsDottedVersion, "a dotted version such as 1.0.2");
+        Require(scripts, Directory.Exists, "a folder that exists");
+        // Rules between options: read only options whose values cannot fail to convert, or whether an option was given.
         root.Validators.Add(result =>
         {
-            if (result.GetValue(frames) is <= 0) result.AddError("--frames must be a positive number.");
-            if (result.GetValue(seconds) is <= 0) result.AddError("--seconds must be a positive number.");
-            if (result.GetValue(width) is <= 0 || result.GetValue(height) is <= 0) result.AddError("--width and --height must be positive.");
-            foreach (var (option, value) in new[] { (channel, result.GetValue(channel)), (sdk, result.GetValue(sdk)) })
-                if (value != null && !IsPlainId(value)) result.AddError($"{option.Name} takes letters, digits, '.', '_' and '-' only: it becomes part of server addresses.");
-            if (result.GetValue(server) is { } url && !IsHttpAddress(url)) result.AddError($"--server: '{url}' is not an http or https address.");
-            if (result.GetValue(server) != null && result.GetValue(offline)) result.AddError("--server and --offline exclude each other.");
-            if (result.GetValue(demoVersion) is { } version && (!IsDottedVersion(version) || result.GetValue(server) != null || result.GetValue(offline) || result.GetValue(package) != null))
-                result.AddError($"--demo-version takes a dotted version such as 1.0.2 and works only with the demo's own server (no --server, --offline or --package); '{version}' given.");
-            if (result.GetValue(testAgent) is < 0 or > 65535) result.AddError("--test-agent must be a port from 0 to 65535.");
-            if (result.GetValue(headless) && result.GetValue(screenshot) != null) result.AddError("--screenshot needs a window; drop --headless.");
-            if (result.GetValue(debugPort) is < 1 or > 65535) result.AddError("--debug-port must be a port number from 1 to 65535.");
-            if (result.GetValue(waitForDebugger) && result.GetValue(debugPort) == null) result.AddError("--wait-for-debugger needs --debug-port.");
-            if (result.GetValue(scripts) is { } folder && !Directory.Exists(folder)) result.AddError($"--scripts: the folder '{folder}' does not exist.");
+            bool Given(Option option) => result.GetResult(option) is { Implicit: false };
+            if (Given(server) && Given(offline)) result.AddError("--server and --offline exclude each other.");
+            if (Given(demoVersion) && (Given(server) || Given(offline) || Given(package)))
+                result.AddError("--demo-version works only with the demo's own server (no --server, --offline or --package).");
+            if (Given(headless) && result.GetValue(headless) && Given(screenshot)) result.AddError("--screenshot needs a window; drop --headless.");
+            if (Given(waitForDebugger) && result.GetValue(waitForDebugger) && !Given(debugPort)) result.AddError("--wait-for-debugger needs --debug-port.");
         });
         root.SetAction(parse => run(new PlayerOptions
         {
@@ -76,6 +77,28 @@ public static class PlayerCommand
         }));
         return root;
     }
+
+    /// <summary>A number option whose text is read and checked here, so that its usage error says what it takes in the option's terms.</summary>
+    private static Option<T?> Number<T>(string name, string description, Func<T, bool> valid, string takes) where T : struct, IParsable<T> => new(name)
+    {
+        Description = description,
+        CustomParser = result =>
+        {
+            var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+            if (T.TryParse(text, CultureInfo.InvariantCulture, out var value) && valid(value)) return value;
+            result.AddError(Takes(name, takes, text));
+            return null;
+        },
+    };
+
+    /// <summary>Checks a text option's value; the error names the option, the value and what it takes.</summary>
+    private static void Require(Option<string?> option, Func<string, bool> valid, string takes) =>
+        option.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } value && !valid(value)) result.AddError(Takes(option.Name, takes, value));
+        });
+
+    private static string Takes(string option, string takes, string given) => $"{option} takes {takes}; '{given}' given.";
 
     private static bool IsHttpAddress(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);

@@ -23,17 +23,30 @@ public static class PlayerStartup
         if (options.DebugPort is { } port) launcher.DebuggerPort = port;
     }
 
+    /// <summary>Whether the given package can be read; false after one line naming it and what is wrong.</summary>
+    private static bool PackageOpens(string package, TextWriter error)
+    {
+        try
+        {
+            using var _ = new PackageFolder(package);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            error.WriteLine(e.Message);
+            return false;
+        }
+    }
+
     /// <summary>The World, or null after printing to <paramref name="error"/> why it cannot start.</summary>
     public static World? Start(PlayerOptions options, TextWriter output, TextWriter error)
     {
         var demo = options.PackagePath == null ? DefaultFolders.FindDemo(error) : null;
         var package = options.PackagePath ?? demo?.Package;
         if (package == null) return null;
-        if (demo == null && !Directory.Exists(package) && !File.Exists(package))
-        {
-            error.WriteLine($"Package '{package}' does not exist.");
-            return null;
-        }
+        if (demo == null && !PackageOpens(package, error)) return null;
+        var dataFolder = options.DataFolder ?? DefaultFolders.DataFolder();
+        if (!DataFolderProbe.Check(dataFolder, error)) return null;
         // Opening the window keeps this thread busy a while: the package check and the splash are done meanwhile.
         var preload = new StartupPreload(package, demo, output, error);
         IBackend backend;
@@ -56,7 +69,7 @@ public static class PlayerStartup
         var world = new World(new WorldOptions
         {
             PackagePath = package,
-            DataFolder = options.DataFolder ?? DefaultFolders.DataFolder(),
+            DataFolder = dataFolder,
             Clock = new RealClock(),
             Backend = backend,
             LogEcho = output,

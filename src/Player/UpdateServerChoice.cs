@@ -3,6 +3,7 @@ using Tamber.Content.Publishing;
 using Tamber.Content.Serving;
 using Tamber.Platform.Core;
 using Tamber.Platform.Routines;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Config;
 
 namespace Tamber.Player;
@@ -13,6 +14,9 @@ namespace Tamber.Player;
 /// </summary>
 internal static class UpdateServerChoice
 {
+    /// <summary>The start of the name of the temporary folder the demo's update is published into.</summary>
+    public const string SiteFolderPrefix = "tamber-demo-site-";
+
     /// <summary>Points the run's configuration at the chosen server; false (with a message) when the demo's server cannot start.</summary>
     public static bool Apply(World world, PlayerOptions options, TextWriter output, TextWriter error)
     {
@@ -33,8 +37,11 @@ internal static class UpdateServerChoice
     {
         var root = DefaultFolders.FindSourceTree();
         if (root == null) return null;
-        // One folder a run: runs side by side each publish their own server's address.
-        var site = Directory.CreateTempSubdirectory("tamber-demo-site-").FullName;
+        // One folder a run: runs side by side each publish their own server's address. A run that was killed
+        // could not remove its folder; the next one does.
+        if (OwnedTempFolders.RemoveStale(SiteFolderPrefix) is > 0 and var stale)
+            lock (output) output.WriteLine($"Demo update server: removed {stale} folder(s) left by runs that were killed");
+        var site = OwnedTempFolders.Create(SiteFolderPrefix);
         var listener = UpdateServer.Bind();
         var address = UpdateServer.AddressOf(listener);
         var running = new RunningServer(listener, site);

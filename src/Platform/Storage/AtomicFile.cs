@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
 using System.Text;
@@ -115,7 +114,7 @@ public static class AtomicFile
         var removed = 0;
         foreach (var path in Directory.EnumerateFiles(folder, $".*{TempSuffix}", options))
         {
-            if (WriterOf(Path.GetFileName(path)) is not { } writer || writer == Environment.ProcessId || IsRunning(writer)) continue;
+            if (WriterOf(Path.GetFileName(path)) is not { } writer || !OwnerProcess.IsGone(writer)) continue;
             if (TryDelete(path)) removed++;
         }
         return removed;
@@ -128,23 +127,6 @@ public static class AtomicFile
         var parts = name[1..^TempSuffix.Length].Split('.');
         if (parts.Length < 3 || parts[^1].Length != 32 || !Guid.TryParseExact(parts[^1], "N", out _)) return null;
         return int.TryParse(parts[^2], NumberStyles.None, CultureInfo.InvariantCulture, out var pid) ? pid : null;
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var process = Process.GetProcessById(pid);
-            return !process.HasExited;
-        }
-        catch (ArgumentException)
-        {
-            return false;
-        }
-        catch (InvalidOperationException)
-        {
-            return false;
-        }
     }
 
     private static bool TryDelete(string path)

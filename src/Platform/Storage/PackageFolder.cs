@@ -16,7 +16,7 @@ public sealed class PackageFolder : IDisposable
     {
         Path = System.IO.Path.GetFullPath(path).TrimEnd('/');
         if (Directory.Exists(Path)) return;
-        if (!File.Exists(Path)) throw new DirectoryNotFoundException($"Package '{path}' is neither a folder nor a zip file.");
+        if (!File.Exists(Path)) throw new DirectoryNotFoundException($"Package '{path}' does not exist: a package is a folder or a zip file.");
         try
         {
             _zip = ZipFile.OpenRead(Path);
@@ -28,6 +28,28 @@ public sealed class PackageFolder : IDisposable
         _entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
         foreach (var entry in _zip.Entries)
             if (!entry.FullName.EndsWith('/')) _entries[entry.FullName] = entry;
+        if (TopFolder(_entries.Keys) is { } top)
+        {
+            _zip.Dispose();
+            throw new InvalidDataException($"Package '{path}' holds its files under the top folder '{top}/': zip what is inside that folder ({BuiltInResources.Folder} and the rest), not the folder itself.");
+        }
+    }
+
+    /// <summary>The one folder that every entry sits under when the package's own folders are inside it (a zip of the package folder, not of its contents); null otherwise.</summary>
+    private static string? TopFolder(IEnumerable<string> entries)
+    {
+        string? top = null;
+        var resourcesInside = false;
+        foreach (var entry in entries)
+        {
+            var slash = entry.IndexOf('/');
+            if (slash <= 0 || entry.StartsWith(BuiltInResources.Folder, StringComparison.Ordinal)) return null;
+            var first = entry[..slash];
+            if (top != null && top != first) return null;
+            top = first;
+            resourcesInside |= string.CompareOrdinal(entry, slash + 1, BuiltInResources.Folder, 0, BuiltInResources.Folder.Length) == 0;
+        }
+        return resourcesInside ? top : null;
     }
 
     /// <summary>Full path of the package folder or zip file, without a trailing separator.</summary>

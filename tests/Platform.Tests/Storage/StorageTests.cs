@@ -173,4 +173,54 @@ public sealed class StorageTests : IDisposable
         var e = Assert.Throws<InvalidDataException>(() => new World(new WorldOptions { PackagePath = bogus }));
         Assert.Contains("bogus.apk", e.Message);
     }
+
+    [Theory]
+    [InlineData("game/resources/LocalConfig.json game/assets/ab/a.ab", "game")]
+    [InlineData("resources/LocalConfig.json assets/ab/a.ab", null)]
+    [InlineData("assets/ab/a.ab assets/ab/b.ab", null)]
+    [InlineData("game/notes.txt game/assets/a.ab", null)]
+    [InlineData("game/resources/LocalConfig.json other/a.ab", null)]
+    public void AZipOfThePackageFolderInsteadOfItsContentsIsRefusedNamingTheFolder(string entries, string? top)
+    {
+        var zip = Path.Combine(_dir, "package.zip");
+        using (var archive = ZipFile.Open(zip, ZipArchiveMode.Create))
+            foreach (var entry in entries.Split(' '))
+                using (var stream = archive.CreateEntry(entry).Open())
+                    stream.WriteByte(1);
+
+        if (top == null)
+        {
+            using var package = new PackageFolder(zip);
+            Assert.Equal(entries.Split(' ').Order(StringComparer.Ordinal), package.List());
+            return;
+        }
+        var e = Assert.Throws<InvalidDataException>(() => new PackageFolder(zip));
+        Assert.Contains($"'{zip}'", e.Message);
+        Assert.Contains($"top folder '{top}/'", e.Message);
+    }
+
+    [Fact]
+    public void OwnedTempFoldersOfEndedProcessesAreRemoved_ThoseOfRunningOnesStay()
+    {
+        var prefix = "tamber-owned-" + Guid.NewGuid().ToString("N")[..8] + "-";
+        using var ended = System.Diagnostics.Process.Start("true");
+        ended.WaitForExit();
+        var gone = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), $"{prefix}{ended.Id}-x")).FullName;
+        File.WriteAllText(Path.Combine(gone, "file"), "left");
+        var own = OwnedTempFolders.Create(prefix);
+        var unnamed = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), prefix + "no-pid")).FullName;
+        try
+        {
+            Assert.Equal(1, OwnedTempFolders.RemoveStale(prefix));
+
+            Assert.False(Directory.Exists(gone));
+            Assert.True(Directory.Exists(own));
+            Assert.True(Directory.Exists(unnamed));
+        }
+        finally
+        {
+            foreach (var folder in new[] { gone, own, unnamed })
+                if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
 }
