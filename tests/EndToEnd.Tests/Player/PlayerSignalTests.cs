@@ -7,9 +7,8 @@ namespace Tamber.EndToEnd.Tests.Player;
 
 public sealed class PlayerSignalTests : IDisposable
 {
-    private static readonly TimeSpan s_startLimit = TimeSpan.FromMinutes(2);
-    // What a user may expect of a stop; the run itself takes a small part of it.
-    private static readonly TimeSpan s_stopLimit = TimeSpan.FromSeconds(2);
+    // A bound on a stuck run, not a measure of the stop: the stop's time is measured by hand (docs/performance.md).
+    private static readonly TimeSpan s_limit = TimeSpan.FromMinutes(2);
 
     private readonly string _dir = Directory.CreateTempSubdirectory("tamber-signal-").FullName;
 
@@ -21,15 +20,13 @@ public sealed class PlayerSignalTests : IDisposable
     public void ASignalStopsTheRunInOrder_TheScriptsFinalizeAndTheDemoSiteFolderGoes(int signal, string name, int exitCode)
     {
         using var player = new RunningPlayer(new Dictionary<string, string?>(), "--headless", "--seconds", "120", "--confirm-downloads", "--data", Path.Combine(_dir, "data"));
-        player.WaitForLine("script phase done", s_startLimit);
+        player.WaitForLine("script phase done", s_limit);
         var site = SiteFolder(player.Output);
         Assert.True(Directory.Exists(site), player.Output);
 
-        var stopping = Stopwatch.StartNew();
         player.Signal(signal);
-        var code = player.Finish(s_stopLimit + s_startLimit);
+        var code = player.Finish(s_limit);
 
-        Assert.True(stopping.Elapsed < s_stopLimit, $"stopped after {stopping.Elapsed.TotalSeconds:0.00} s");
         Assert.Equal(exitCode, code);
         Assert.Contains($"{name}: stopping", player.Output);
         Assert.Contains("[js]: [demo] finalize after", player.Output);
@@ -42,13 +39,13 @@ public sealed class PlayerSignalTests : IDisposable
         // Waiting for a debugger holds the main thread, so the first signal's stop cannot come.
         using var player = new RunningPlayer(new Dictionary<string, string?>(), "--headless", "--confirm-downloads", "--data", Path.Combine(_dir, "data"),
             "--debug-port", LoopbackPorts.Free().ToString(CultureInfo.InvariantCulture), "--wait-for-debugger");
-        player.WaitForLine("waiting for it to attach", s_startLimit);
+        player.WaitForLine("waiting for it to attach", s_limit);
 
         player.Signal(RunningPlayer.SigInt);
-        player.WaitForLine("SIGINT: stopping", s_startLimit);
+        player.WaitForLine("SIGINT: stopping", s_limit);
         player.Signal(RunningPlayer.SigInt);
 
-        Assert.Equal(130, player.Finish(s_stopLimit + s_startLimit));
+        Assert.Equal(130, player.Finish(s_limit));
         Assert.Contains("SIGINT again: ending at once", player.Output);
     }
 
