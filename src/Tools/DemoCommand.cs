@@ -11,7 +11,7 @@ public static class DemoCommand
 
     public static Command Create(TextWriter output, TextWriter error)
     {
-        var source = new Option<string>("--source") { Description = $"The demo source folder, holding {DemoManifest.FileName}.", DefaultValueFactory = _ => DefaultSource };
+        var source = new Option<string>("--source") { Description = $"The demo source folder, holding {DemoManifest.FileName}.", DefaultValueFactory = _ => DefaultSource }.Must(ValueRules.ExistingFolder);
         var outFolder = new Option<string>("--out")
         {
             Description = "The package folder to build; the private key goes to keys/private_rsa.txt beside it.",

@@ -102,7 +102,7 @@ public sealed class DemoPackageBuilderTests
     }
 
     [Fact]
-    public void DemoVerbBuildsReportsEachFileAndExitsNonZeroNamingAMissingSource()
+    public void DemoVerbBuildsReportsEachFileAndRefusesAMissingSourceAsAUsageError()
     {
         using var folder = new TempFolder();
         var source = DemoSources.CopyTo(folder);
@@ -121,8 +121,8 @@ public sealed class DemoPackageBuilderTests
         Assert.Contains("Built the demo package", output.ToString());
 
         var missing = folder.Combine("nowhere");
-        Assert.Equal(1, Run("demo", "--source", missing, "--out", package));
-        Assert.Contains($"tamber demo: Demo source folder '{missing}' does not exist.", error.ToString());
+        Assert.Equal(TamberCli.UsageError, TamberCli.Invoke(["demo", "--source", missing, "--out", package], output, error));
+        Assert.Contains($"--source: no folder at '{missing}'", error.ToString());
 
         output.GetStringBuilder().Clear();
         Assert.Equal(0, TamberCli.Build(output, error).Parse(["demo", "--help"]).Invoke(new System.CommandLine.InvocationConfiguration { Output = output }));
