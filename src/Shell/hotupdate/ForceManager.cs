@@ -54,14 +54,20 @@ public sealed class ForceManager
 
     public void LoadBean(Action<string, byte[]>? callback) => load(PathUtil.beanSuffix, callback);
 
-    /// <summary>Hands every text asset of each listed bundle to the callback, in the bundle's order; a bundle that does not open is skipped.</summary>
+    /// <summary>Hands every text asset of each listed bundle to the callback, in the bundle's order; a bundle that does not open is skipped and set aside as missing.</summary>
     public void load(string suffix, Action<string, byte[]>? callback)
     {
         if (callback == null) return;
         foreach (var name in Names(suffix))
         {
-            var bundle = AssetArchive.OpenFile(PathUtil.GetForceABPath(name));
-            if (bundle == null) continue;
+            var path = PathUtil.GetForceABPath(name);
+            var bundle = AssetArchive.OpenFile(path);
+            if (bundle == null)
+            {
+                // A table that no longer opens counts as missing, so the next update fetches it again.
+                if (File.Exists(path)) UnreadableInstalledFile.SetAside(path);
+                continue;
+            }
             foreach (var asset in bundle.LoadAll())
                 if (asset is TextData text) callback(text.Name, text.Bytes);
             bundle.Close(destroyLoaded: false);

@@ -37,8 +37,9 @@ public sealed partial class PlayerStartErrorTests : IDisposable
         var (code, output) = PlayerProcess.Run(option, value, "--headless");
 
         Assert.True(code == 2, output);
-        Assert.StartsWith($"{option} takes ", output);
-        Assert.Contains($"'{value}' given", output.Split('\n')[0]);
+        // The error goes to stderr and the usage to stdout, read together: their order is the pipes', not ours.
+        var error = Assert.Single(output.Split('\n'), line => line.StartsWith($"{option} takes ", StringComparison.Ordinal));
+        Assert.Contains($"'{value}' given", error);
         Assert.DoesNotContain("Exception", output);
     }
 

@@ -108,4 +108,22 @@ public sealed class ForceManagerTests : IDisposable
         Assert.True(File.Exists(h.ForcedPath("ui.ab")));
         Assert.Empty((JsonObject)JsonBinary.Load(Stored));
     }
+
+    [Fact]
+    public void ATableThatNoLongerOpensIsSetAsideAndForgottenSoTheUpdateFetchesItAgain()
+    {
+        using var h = new HotUpdateFixture();
+        h.ServeForcedList(h.ForcedList(("hero.bean_bytes", Tables(("hero", "id,name"))), ("item.bean_bytes", Tables(("item", "id,price")))));
+        h.Launch();
+        h.StepUntil(() => h.ScriptsStarted, "the scripts");
+        var damaged = h.ForcedPath("hero.bean_bytes");
+        File.WriteAllBytes(damaged, Encoding.UTF8.GetBytes("damaged on the disk"));
+
+        Assert.Equal([("item", "id,price")], LoadBean());
+        Assert.False(File.Exists(damaged));
+        Assert.True(File.Exists(damaged + ".bad"));
+        var record = (JsonObject)JsonNode.Parse(File.ReadAllText(PathUtil.ForceFileListOutPath))!;
+        Assert.False(record.ContainsKey("hero.bean_bytes"));
+        Assert.True(record.ContainsKey("item.bean_bytes"));
+    }
 }
