@@ -63,6 +63,12 @@ public static class PackedResTool
     private static IEnumerator Fill(PackedResHolder holder, string bundleUrl, string chipSuffix, Action? onComplete)
     {
         holder.Clear();
+        // Scripts name the bundle: one that could leave the bundle folders is refused like a missing one.
+        if (!ResourceNames.Check(bundleUrl))
+        {
+            End(holder, onComplete);
+            yield break;
+        }
         var files = World.Current.Files;
         AssetArchive? bundle;
         while (true)

@@ -85,6 +85,20 @@ public sealed class PackedResToolTests : IDisposable
         Assert.Contains(_f.Errors, e => e.EndsWith(": bundlejs.jb 本地不存在", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("../outside.jb")]
+    [InlineData("/tmp/outside.jb")]
+    public void ABundleNameThatLeavesTheBundleFolders_IsRefused_AndStillCallsBack(string name)
+    {
+        PackScripts();
+
+        Fill(name);
+
+        Assert.Equal(1, _ends);
+        Assert.Empty(_holder.files);
+        Assert.Contains(_f.Errors, e => e.Contains("资源名不安全，已拒绝：" + name, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void APackedBundleThatDoesNotDecrypt_StillCallsBack_WithAnEmptyHolder()
     {
