@@ -21,6 +21,9 @@ public sealed class ABDownLoader
     public const int maxCoroutineNum = 2;
     public const long WriterIdleStopMs = 600000;
 
+    /// <summary>Bodies are received under this kind of partial folder (<see cref="PathUtil.GetPartialFolder"/>).</summary>
+    public const string PartialKind = "bundles";
+
     private string folder;
     private readonly ThreadHandler thHandler = new() { IdleTime = 100 };
     private List<UrlEntry> serverList = [];
@@ -108,22 +111,29 @@ public sealed class ABDownLoader
         var (resName, version) = queued.Data;
         ListedDigest? listed = listedDigests.TryGetValue(PathUtil.GetFilePath("", resName), out var known) && known.Version == version ? known : null;
         // A listed size is the most a body may bring: an endless or oversized body is cut and fails.
-        var options = listed is { Size: > 0 } limit ? new HttpGetOptions { MaxBytes = limit.Size } : null;
+        var options = FetchLimits.Current.File(listed?.Size ?? 0);
+        var partial = PathUtil.GetPartialPath(PartialKind, resName, listed?.Md5 ?? "");
         string url;
-        HttpGet request;
+        byte[] body;
         for (var attempt = 0; ; attempt++)
         {
             url = PathUtil.GetServerPath(getDownloadUrl(), resName) + "?" + version;
-            request = World.Current.Http.Get(url, options);
-            yield return request;
-            if (request.Error != null || request.StatusCode != 200)
+            // The body goes to a file as it arrives and is read back at its final size: a large or endless
+            // body never sits in a growing array. Each attempt starts over.
+            yield return Delete(partial);
+            var get = World.Current.Http.GetFile(url, partial, options);
+            yield return get;
+            var received = get.Error == null && get.StatusCode == 200 ? ReadAndDelete(partial) : null;
+            if (received != null) yield return received;
+            if (received?.Value is not { } whole)
             {
-                Debugger.LogError((request.Error ?? "HTTP " + request.StatusCode) + resName);
+                yield return Delete(partial);
+                Debugger.LogError((get.Error ?? (get.StatusCode != 200 ? "HTTP " + get.StatusCode : "Cannot read " + partial + ": " + received?.Error?.Message)) + resName);
                 queued.Complete(null);
                 yield break;
             }
+            body = whole;
             if (listed is not { } expected) break;
-            var body = request.Bytes;
             var digest = PendingWork<string>.Run(() => FileDigest.Md5Hex(body));
             yield return digest;
             if (digest.Value == expected.Md5) break;
@@ -136,7 +146,7 @@ public sealed class ABDownLoader
             Debugger.LogError("下载的资源MD5校验失败，重新下载 " + url + " " + digest.Value);
         }
 
-        var decode = AESDecodeThread.AddRequest(request.Bytes, resName);
+        var decode = AESDecodeThread.AddRequest(body, resName);
         yield return decode.SendRequest();
         var bundle = decode.decodedData is { } plain ? AssetArchive.OpenMemory(plain.Buffer, plain.Length, url, owner: plain) : null;
         AESDecodeThread.RecycleDecodeRequest(decode);
@@ -157,7 +167,7 @@ public sealed class ABDownLoader
         }
 
         writingMap[resName] = bundle;
-        WriteToDisk(resName, request);
+        WriteToDisk(resName, body);
         WirteInfo? written;
         while (true)
         {
@@ -176,9 +186,18 @@ public sealed class ABDownLoader
         if (!handedOut && bundle is { IsClosed: false }) bundle.Close(destroyLoaded: false);
     }
 
-    public void WriteToDisk(string resName, HttpGet request)
+    private static PendingWork<byte[]> ReadAndDelete(string path) => PendingWork<byte[]>.Run(() =>
     {
-        thHandler.PushHandler(threadSave, new SaveInfo(request.Bytes, resName));
+        var bytes = File.ReadAllBytes(path);
+        File.Delete(path);
+        return bytes;
+    });
+
+    private static PendingWork<bool> Delete(string path) => PendingWork.Run(() => File.Delete(path));
+
+    public void WriteToDisk(string resName, byte[] data)
+    {
+        thHandler.PushHandler(threadSave, new SaveInfo(data, resName));
         if (!thHandler.IsRunning) thHandler.Start(WriterIdleStopMs);
     }
 

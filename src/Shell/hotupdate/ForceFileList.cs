@@ -2,7 +2,6 @@ using System.Collections;
 using System.Text.Json.Nodes;
 using Tamber.Formats.Json;
 using Tamber.Platform.Core;
-using Tamber.Platform.Net;
 using Tamber.Platform.Routines;
 using Tamber.Platform.Storage;
 using Tamber.Shell.Bundles;
@@ -22,11 +21,6 @@ public class ForceFileList : BaseDownloader
 
     /// <summary>Files handed to the download queue in one frame.</summary>
     public const int QueuedPerFrame = 100;
-
-    /// <summary>The most a list document may bring: far above any real list, so an endless body is cut early.</summary>
-    public const long MaxListBytes = 16 * 1024 * 1024;
-
-    internal static readonly HttpGetOptions ListOptions = new() { MaxBytes = MaxListBytes };
 
     /// <summary>Partial files of large forced downloads live under this kind (<see cref="PathUtil.GetPartialFolder"/>).</summary>
     public const string PartialKind = "abForce";
@@ -76,7 +70,7 @@ public class ForceFileList : BaseDownloader
     }
 
     /// <summary>Every request of the list is made alike: the version as suffix, no progress reports.</summary>
-    public override void Download() => WWWLoader.Singleton.Download(getDownloadUrl(), onLoadCmp, null, mVersion, false, 0, ListOptions);
+    public override void Download() => WWWLoader.Singleton.Download(getDownloadUrl(), onLoadCmp, null, mVersion, false, 0, FetchLimits.Current.List);
 
     public override string getDownloadUrl() => UrlTemplate.Fill(getOrgUrl(), SdkType, mVersion, VersionConfig.Platform) ?? "";
 
@@ -212,6 +206,7 @@ public class ForceFileList : BaseDownloader
         {
             case ListedFileFetch.Outcome.DownloadFailed:
                 Debugger.LogError("下载失败，请检查网络链接 " + url);
+                WriteProgress();
                 UpdatePrompts.Current.ShowNoNetPopup(startDownload, null);
                 return;
             case ListedFileFetch.Outcome.DigestMismatch:
@@ -223,10 +218,12 @@ public class ForceFileList : BaseDownloader
                     return;
                 }
                 Debugger.LogError("文件MD5校验多次失败 " + url + " listed " + entry.md5 + " got " + detail);
+                WriteProgress();
                 UpdatePrompts.Current.ShowNoNetPopup(startDownload, null);
                 return;
             case ListedFileFetch.Outcome.WriteFailed:
                 Debugger.LogError("写文件出错 ForceFileList " + url + " " + detail);
+                WriteProgress();
                 UpdatePrompts.Current.ShowWriteFileErrorPopup(startDownload, null);
                 return;
         }
@@ -254,15 +251,37 @@ public class ForceFileList : BaseDownloader
             {
                 if (_tmpWrite?.Error is { } failed) Debugger.LogError("写文件出错 ForceFileList " + tmpLoadedPath + " " + failed.Message);
                 lastWirteTime = now;
-                var text = JsonText.Write(tmpJson);
-                var path = tmpLoadedPath;
-                _tmpWrite = PendingWork.Run(() => AtomicFile.WriteAllText(path, text));
+                WriteProgress();
             }
         }
         catch (Exception e)
         {
             Debugger.LogError("ForceFileList " + e.Message);
         }
+    }
+
+    /// <summary>
+    /// Writes the progress record off the main thread, after the write before it, so the newest record lands last.
+    /// Also called where the update stops at a box: the files verified in place are recorded then, and a restart
+    /// (which checks each of them against its list) fetches only the rest.
+    /// </summary>
+    private void WriteProgress()
+    {
+        var text = JsonText.Write(tmpJson);
+        var path = tmpLoadedPath;
+        var previous = _tmpWrite;
+        _tmpWrite = PendingWork.Run(() =>
+        {
+            try
+            {
+                previous?.Take(Timeout.InfiniteTimeSpan);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Superseded by this write, which names every file the earlier one did.
+            }
+            AtomicFile.WriteAllText(path, text);
+        });
     }
 
     /// <summary>

@@ -11,9 +11,9 @@ namespace Tamber.Shell.HotUpdate;
 
 /// <summary>
 /// Fetches one listed file and installs it only once it is whole and, where the list gives a digest, its MD5
-/// matches. Small files come through the download queue into memory; a large one is received into a partial
-/// file that a later attempt, or the next start, resumes with a range request, two at once through a request queue
-/// of their own. Hashing and writing run off the main thread; the file is replaced atomically, so its folder holds
+/// matches. Small files come through the download queue into memory; a large one, or one whose size is not
+/// listed, is received into a partial file (never a growing array) that a later attempt, or the next start, resumes
+/// with a range request where a digest can check the whole, two at once through a request queue of their own. Hashing and writing run off the main thread; the file is replaced atomically, so its folder holds
 /// the old file or the new one. A caller that records many files at once may leave them unforced to the disk and
 /// force them in one batch before its record.
 /// </summary>
@@ -27,7 +27,7 @@ public static class ListedFileFetch
         WriteFailed,
     }
 
-    /// <summary>Files above this size (with a listed digest) are received into a resumable partial file.</summary>
+    /// <summary>Files above this size, or of no listed size, are received into a partial file.</summary>
     public const long RangeThreshold = 1024 * 1024;
 
     /// <summary>Large files received at once; the others wait their turn (small ones share the queue's own limit).</summary>
@@ -53,10 +53,10 @@ public static class ListedFileFetch
     public static void Start(FileEntry entry, string url, string? version, int priority, string target, string partialKind,
         bool flushToDisk, Action<float>? progress, Action<Outcome, string> done)
     {
-        if (entry.size > RangeThreshold && entry.md5 != null)
+        if (entry.size is <= 0 or > RangeThreshold)
         {
             var address = string.IsNullOrEmpty(version) ? url : url + "?" + version;
-            State.Large.Enqueue(PathUtil.GetPartialPath(partialKind, entry.resName, entry.md5), new LargeFetch(entry, address, target, flushToDisk, progress),
+            State.Large.Enqueue(PathUtil.GetPartialPath(partialKind, entry.resName, entry.md5 ?? ""), new LargeFetch(entry, address, target, flushToDisk, progress),
                 (_, outcome) => done(outcome?.Item1 ?? Outcome.DownloadFailed, outcome?.Item2 ?? "the fetch ended without a result"));
         }
         else
@@ -70,7 +70,7 @@ public static class ListedFileFetch
         Action<float>? progress, Action<Outcome, string> done)
     {
         // A listed size is the most a body may bring: an endless or oversized body is cut and fails.
-        var options = entry.size > 0 ? new HttpGetOptions { MaxBytes = entry.size } : null;
+        var options = FetchLimits.Current.File(entry.size);
         WWWLoader.Singleton.Download(url, (_, data) =>
         {
             if (data == null) done(Outcome.DownloadFailed, "download failed");
@@ -100,7 +100,9 @@ public static class ListedFileFetch
     {
         var partial = queued.Key;
         var (entry, address, target, flushToDisk, progress) = queued.Data;
-        var get = World.Current.Http.GetFile(address, partial, new HttpGetOptions { MaxBytes = entry.size });
+        // Without a digest nothing could tell a resumed part from another file's: start over.
+        if (entry.md5 == null && File.Exists(partial)) yield return Delete(partial);
+        var get = World.Current.Http.GetFile(address, partial, FetchLimits.Current.File(entry.size));
         while (!get.IsDone)
         {
             progress?.Invoke(get.Progress);
@@ -110,22 +112,25 @@ public static class ListedFileFetch
         {
             Debugger.LogError("下载失败 " + address + " " + get.Error);
             // What came so far stays for the next attempt, unless it can only be wrong.
-            if (get.ReceivedBytes > entry.size) yield return Delete(partial);
+            if (get.ReceivedBytes > entry.size && entry.size > 0) yield return Delete(partial);
             queued.Complete((get.WriteFailed ? Outcome.WriteFailed : Outcome.DownloadFailed, get.Error));
             yield break;
         }
         progress?.Invoke(1f);
-        var digest = PendingWork<string>.Run(() => FileDigest.Md5HexOfFile(partial));
-        yield return digest;
-        if (digest.Value != entry.md5)
+        if (entry.md5 != null)
         {
-            yield return Delete(partial);
-            queued.Complete((Outcome.DigestMismatch, digest.Value ?? digest.Error?.Message ?? ""));
-            yield break;
+            var digest = PendingWork<string>.Run(() => FileDigest.Md5HexOfFile(partial));
+            yield return digest;
+            if (digest.Value != entry.md5)
+            {
+                yield return Delete(partial);
+                queued.Complete((Outcome.DigestMismatch, digest.Value ?? digest.Error?.Message ?? ""));
+                yield break;
+            }
         }
         var move = PendingWork.Run(() => AtomicFile.Replace(partial, target, flushToDisk));
         yield return move;
-        queued.Complete(move.Error != null ? (Outcome.WriteFailed, move.Error.Message) : (Outcome.Installed, digest.Value!));
+        queued.Complete(move.Error != null ? (Outcome.WriteFailed, move.Error.Message) : (Outcome.Installed, entry.md5 ?? ""));
     }
 
     private static PendingWork<bool> Delete(string path) => PendingWork.Run(() => File.Delete(path));
