@@ -51,6 +51,28 @@ public sealed class ArchiveFuzzTests : IDisposable
     }
 
     [Fact]
+    public void ABundleWhosePictureClaimsA512MiBChunkIsRefusedNamingItAndAllocatesNothingForIt()
+    {
+        var png = Tests.Assets.CraftedPng.Make(16, 16, colourType: 6, dataLength: 512u << 20);
+        var bytes = ArchiveBytes.Archive(("icon", AssetKinds.Texture, png), ("text", AssetKinds.TextData, "some text"u8.ToArray()));
+        Texture? icon = null;
+        TextData? text = null;
+
+        var allocated = AllocatedBy(() =>
+        {
+            using var archive = AssetArchive.OpenMemory(bytes, "icons")!;
+            icon = archive.Load<Texture>("icon");
+            text = archive.Load<TextData>("text");
+        });
+
+        Assert.True(bytes.Length < 1024, $"a {bytes.Length}-byte bundle");
+        Assert.Null(icon);
+        Assert.NotNull(text);
+        Assert.InRange(allocated, 0, AllocationBound);
+        Assert.Contains(_errors, e => e.Contains("'IDAT' chunk at byte 33 claims 536870912 bytes", StringComparison.Ordinal) && e.Contains("icon", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void MutatedArchivesNeverThrowNorAllocateBeyondTheBound()
     {
         var valid = Sample();

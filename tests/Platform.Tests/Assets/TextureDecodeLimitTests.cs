@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.IO.Compression;
 using Tamber.Content.Images;
 using Tamber.Platform.Assets;
@@ -13,9 +12,9 @@ public sealed class TextureDecodeLimitTests
     public static TheoryData<string, byte[], string> Claims() => new()
     {
         // 8000 x 5250 RGBA is 168 MB, well inside both limits, from a file of a few dozen bytes.
-        { "more than its data can hold", Png(8000, 5250, colourType: 6), "cannot hold" },
-        { "wider than the side limit", Png(20000, 1, colourType: 6), "more than 16384 a side" },
-        { "more pixels than the byte limit", Png(16384, 16384, colourType: 6), "more than the 256 MiB limit" },
+        { "more than its data can hold", CraftedPng.Make(8000, 5250, colourType: 6), "cannot hold" },
+        { "wider than the side limit", CraftedPng.Make(20000, 1, colourType: 6), "more than 16384 a side" },
+        { "more pixels than the byte limit", CraftedPng.Make(16384, 16384, colourType: 6), "more than the 256 MiB limit" },
     };
 
     [Theory]
@@ -34,10 +33,10 @@ public sealed class TextureDecodeLimitTests
     public static TheoryData<string, byte[], string> OverrunningData() => new()
     {
         // The bundle that asked for gigabytes: 16 x 16 pixels, a data chunk claiming 512 MiB, a few bytes present.
-        { "a data chunk claiming 512 MiB", Png(16, 16, colourType: 6, dataLength: 512u << 20), "'IDAT' chunk at byte 33 claims 536870912 bytes where 20 remain" },
-        { "a text chunk longer than the file", Png(16, 16, colourType: 6, padTo: 100, textLength: 1u << 30), "'tEXt' chunk at byte 33 claims 1073741824 bytes" },
+        { "a data chunk claiming 512 MiB", CraftedPng.Make(16, 16, colourType: 6, dataLength: 512u << 20), "'IDAT' chunk at byte 33 claims 536870912 bytes where 20 remain" },
+        { "a text chunk longer than the file", CraftedPng.Make(16, 16, colourType: 6, padTo: 100, textLength: 1u << 30), "'tEXt' chunk at byte 33 claims 1073741824 bytes" },
         // 16 x 16 RGBA is 1040 bytes of rows; this data inflates to 64 MiB.
-        { "data inflating far beyond its rows", Png(16, 16, colourType: 6, data: Zlib(new byte[64 << 20])), "inflates beyond 5266 bytes, where its 16x16 header describes 1040" },
+        { "data inflating far beyond its rows", CraftedPng.Make(16, 16, colourType: 6, data: CraftedPng.Zlib(new byte[64 << 20])), "inflates beyond 5266 bytes, where its 16x16 header describes 1040" },
     };
 
     [Theory]
@@ -64,8 +63,8 @@ public sealed class TextureDecodeLimitTests
             var (w, h) = ((side - x0 + dx - 1) / dx, (side - y0 + dy - 1) / dy);
             for (var y = 0; y < h && w > 0; y++) rows.Write(new byte[1 + w * 4].Select((_, i) => i == 0 ? (byte)0 : (byte)0x80).ToArray());
         }
-        var data = Zlib(rows.ToArray(), CompressionLevel.NoCompression);
-        var png = Png(side, side, colourType: 6, interlaced: true, data: data[..100], moreData: data[100..]);
+        var data = CraftedPng.Zlib(rows.ToArray(), CompressionLevel.NoCompression);
+        var png = CraftedPng.Make(side, side, colourType: 6, interlaced: true, data: data[..100], moreData: data[100..]);
 
         var texture = Texture.Decode(png, "interlaced.png");
 
@@ -90,51 +89,10 @@ public sealed class TextureDecodeLimitTests
     public void APaletteHeaderIsMeasuredByItsIndexBits_NotByTheColoursItExpandsTo()
     {
         // One bit a pixel: 4096 x 4096 inflates from 2 KB; counted as RGBA the same header would look 32 times too big.
-        var png = Png(4096, 4096, colourType: 3, depth: 1, padTo: 2100);
+        var png = CraftedPng.Make(4096, 4096, colourType: 3, depth: 1, padTo: 2100);
 
         var e = Assert.Throws<InvalidDataException>(() => Texture.Decode(png, "palette.png"));
 
         Assert.DoesNotContain("cannot hold", e.Message);
-    }
-
-    /// <summary>
-    /// A PNG of a header, padding and one data chunk (empty unless given, with a second when given): no decoder gets past
-    /// the rows of an empty one, and only its header matters then. A chunk may claim another length than it carries.
-    /// CRCs are left zero, which the reader does not check.
-    /// </summary>
-    private static byte[] Png(int width, int height, byte colourType, byte depth = 8, int padTo = 0, bool interlaced = false,
-        byte[]? data = null, byte[]? moreData = null, uint? dataLength = null, uint? textLength = null)
-    {
-        using var output = new MemoryStream();
-        output.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = depth;
-        header[9] = colourType;
-        header[12] = (byte)(interlaced ? 1 : 0);
-        Chunk(output, "IHDR", header);
-        if (padTo > 0 || textLength != null) Chunk(output, "tEXt", new byte[Math.Max(0, padTo - 45)], textLength);
-        Chunk(output, "IDAT", data ?? [0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01], dataLength);
-        if (moreData != null) Chunk(output, "IDAT", moreData);
-        Chunk(output, "IEND", []);
-        return output.ToArray();
-    }
-
-    private static byte[] Zlib(byte[] raw, CompressionLevel level = CompressionLevel.SmallestSize)
-    {
-        using var output = new MemoryStream();
-        using (var zlib = new ZLibStream(output, level)) zlib.Write(raw);
-        return output.ToArray();
-    }
-
-    private static void Chunk(Stream output, string type, byte[] data, uint? claimed = null)
-    {
-        Span<byte> length = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(length, claimed ?? (uint)data.Length);
-        output.Write(length);
-        output.Write(System.Text.Encoding.ASCII.GetBytes(type));
-        output.Write(data);
-        output.Write(new byte[4]);
     }
 }

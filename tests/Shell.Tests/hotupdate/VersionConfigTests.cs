@@ -3,6 +3,7 @@ using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Shell.Config;
 using Tamber.Shell.HotUpdate;
+using Tamber.Shell.Runtime;
 using Tamber.TestSupport;
 
 namespace Tamber.Shell.Tests.HotUpdate;
@@ -112,7 +113,8 @@ public sealed class VersionConfigTests : IDisposable
         "{\"forceResVer\":\"2\"}",
         "\"appVer\"",
         "{\"appVer\":\"1\"}}",
-        new string('x', 4 * 1024 * 1024),
+        // As long as a document may be.
+        new string('x', (int)FetchLimits.DocumentBytes),
     };
 
     [Theory]
