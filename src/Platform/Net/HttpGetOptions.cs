@@ -8,4 +8,10 @@ public sealed record HttpGetOptions
 
     /// <summary>Longest the whole request may take, in place of <see cref="HttpOptions.RequestDeadline"/>.</summary>
     public TimeSpan? Deadline { get; init; }
+
+    /// <summary>
+    /// The slowest the body may arrive, in bytes a second, over each <see cref="HttpOptions.RateWindow"/>: a server
+    /// that trickles bytes just fast enough to beat the read time-out is cut after one window. Null: no floor.
+    /// </summary>
+    public long? MinBytesPerSecond { get; init; }
 }

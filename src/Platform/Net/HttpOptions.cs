@@ -1,6 +1,6 @@
 namespace Tamber.Platform.Net;
 
-/// <summary>Time-outs and limits of a World's HTTP service; a request may narrow the last two (<see cref="HttpGetOptions"/>).</summary>
+/// <summary>Time-outs and limits of a World's HTTP service; a request may replace the deadline and the byte limit and set a minimum rate (<see cref="HttpGetOptions"/>).</summary>
 public sealed record HttpOptions
 {
     /// <summary>Longest wait for a connection to be established.</summary>
@@ -14,6 +14,9 @@ public sealed record HttpOptions
     /// bytes just fast enough to beat <see cref="ReadTimeout"/>.
     /// </summary>
     public TimeSpan RequestDeadline { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>The span over which a request's <see cref="HttpGetOptions.MinBytesPerSecond"/> is measured, window after window.</summary>
+    public TimeSpan RateWindow { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>Most bytes of body (after decompression) a request keeps; a longer body fails the request.</summary>
     public long MaxResponseBytes { get; init; } = 256L * 1024 * 1024;

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.Globalization;
 using Tamber.Platform.Storage;
 
@@ -52,12 +53,11 @@ public sealed class HttpService : IDisposable
         ArgumentNullException.ThrowIfNull(url);
         ArgumentNullException.ThrowIfNull(partialPath);
         var request = new HttpGet(url);
-        var maxBytes = options?.MaxBytes ?? Options.MaxResponseBytes;
-        var deadline = options?.Deadline ?? Options.RequestDeadline;
+        var limits = Limits.Of(options, Options);
         _ = Task.Run(() => Finish(request, async () =>
         {
             using var target = new FileBody(partialPath);
-            await ReadRemoteAsync(request, maxBytes, deadline, target).ConfigureAwait(false);
+            await ReadRemoteAsync(request, limits, target).ConfigureAwait(false);
         }));
         return request;
     }
@@ -66,16 +66,15 @@ public sealed class HttpService : IDisposable
     {
         ArgumentNullException.ThrowIfNull(url);
         var request = new HttpGet(url);
-        var maxBytes = options?.MaxBytes ?? Options.MaxResponseBytes;
-        var deadline = options?.Deadline ?? Options.RequestDeadline;
+        var limits = Limits.Of(options, Options);
         var localPath = _files.PathOfUrl(url);
         _ = localPath != null
             ? Task.Run(() => Finish(request, () =>
             {
-                ReadLocal(request, localPath, maxBytes);
+                ReadLocal(request, localPath, limits.MaxBytes);
                 return Task.CompletedTask;
             }))
-            : Task.Run(() => Finish(request, () => ReadRemoteAsync(request, maxBytes, deadline, new MemoryBody())));
+            : Task.Run(() => Finish(request, () => ReadRemoteAsync(request, limits, new MemoryBody())));
         return request;
     }
 
@@ -112,8 +111,16 @@ public sealed class HttpService : IDisposable
         }
     }
 
-    private async Task ReadRemoteAsync(HttpGet request, long maxBytes, TimeSpan deadline, BodyTarget target)
+    /// <summary>One request's limits: its own where it gives them, the service's otherwise.</summary>
+    private readonly record struct Limits(long MaxBytes, TimeSpan Deadline, long? MinBytesPerSecond, TimeSpan RateWindow)
     {
+        public static Limits Of(HttpGetOptions? request, HttpOptions service) => new(request?.MaxBytes ?? service.MaxResponseBytes,
+            request?.Deadline ?? service.RequestDeadline, request?.MinBytesPerSecond, service.RateWindow);
+    }
+
+    private async Task ReadRemoteAsync(HttpGet request, Limits limits, BodyTarget target)
+    {
+        var (maxBytes, deadline) = (limits.MaxBytes, limits.Deadline);
         var status = 0;
         using var whole = CancellationTokenSource.CreateLinkedTokenSource(request.AbortToken);
         whole.CancelAfter(deadline);
@@ -176,6 +183,9 @@ public sealed class HttpService : IDisposable
             // Pooled: a thousand downloads would otherwise leave a thousand read buffers for the collector.
             var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
             var kept = start;
+            // The rate is measured window by window, so a fast start cannot pay for a trickle after it.
+            var window = Stopwatch.StartNew();
+            var inWindow = 0L;
             try
             {
                 while (true)
@@ -191,6 +201,18 @@ public sealed class HttpService : IDisposable
                     }
                     target.Write(buffer.AsSpan(0, read));
                     kept += read;
+                    inWindow += read;
+                    if (limits.MinBytesPerSecond is { } floor && window.Elapsed >= limits.RateWindow)
+                    {
+                        // A body that is whole is not cut for the pace of its last bytes.
+                        if (inWindow < floor * window.Elapsed.TotalSeconds && kept - start != announced)
+                        {
+                            request.Complete(status, [], $"Slower than {floor} bytes/s: {inWindow} bytes in {window.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture)} s ({request.Url})");
+                            return;
+                        }
+                        window.Restart();
+                        inWindow = 0;
+                    }
                 }
             }
             finally

@@ -111,7 +111,7 @@ public sealed class ABDownLoader
         var (resName, version) = queued.Data;
         ListedDigest? listed = listedDigests.TryGetValue(PathUtil.GetFilePath("", resName), out var known) && known.Version == version ? known : null;
         // A listed size is the most a body may bring: an endless or oversized body is cut and fails.
-        var options = FetchLimits.Current.File(listed?.Size ?? 0);
+        var options = FetchLimits.File(listed?.Size ?? 0);
         var partial = PathUtil.GetPartialPath(PartialKind, resName, listed?.Md5 ?? "");
         string url;
         byte[] body;

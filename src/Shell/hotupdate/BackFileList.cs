@@ -39,7 +39,7 @@ public sealed class BackFileList : BaseDownloader
         callback?.Invoke();
     }
 
-    public override void Download() => WWWLoader.Singleton.Download(getDownloadUrl(), onLoadCmp, null, mVersion, false, 0, FetchLimits.Current.List);
+    public override void Download() => WWWLoader.Singleton.Download(getDownloadUrl(), onLoadCmp, null, mVersion, false, 0, FetchLimits.List);
 
     public override string getDownloadUrl()
     {

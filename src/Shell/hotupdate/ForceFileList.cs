@@ -70,7 +70,7 @@ public class ForceFileList : BaseDownloader
     }
 
     /// <summary>Every request of the list is made alike: the version as suffix, no progress reports.</summary>
-    public override void Download() => WWWLoader.Singleton.Download(getDownloadUrl(), onLoadCmp, null, mVersion, false, 0, FetchLimits.Current.List);
+    public override void Download() => WWWLoader.Singleton.Download(getDownloadUrl(), onLoadCmp, null, mVersion, false, 0, FetchLimits.List);
 
     public override string getDownloadUrl() => UrlTemplate.Fill(getOrgUrl(), SdkType, mVersion, VersionConfig.Platform) ?? "";
 

@@ -70,7 +70,7 @@ public static class ListedFileFetch
         Action<float>? progress, Action<Outcome, string> done)
     {
         // A listed size is the most a body may bring: an endless or oversized body is cut and fails.
-        var options = FetchLimits.Current.File(entry.size);
+        var options = FetchLimits.File(entry.size);
         WWWLoader.Singleton.Download(url, (_, data) =>
         {
             if (data == null) done(Outcome.DownloadFailed, "download failed");
@@ -102,7 +102,7 @@ public static class ListedFileFetch
         var (entry, address, target, flushToDisk, progress) = queued.Data;
         // Without a digest nothing could tell a resumed part from another file's: start over.
         if (entry.md5 == null && File.Exists(partial)) yield return Delete(partial);
-        var get = World.Current.Http.GetFile(address, partial, FetchLimits.Current.File(entry.size));
+        var get = World.Current.Http.GetFile(address, partial, FetchLimits.File(entry.size));
         while (!get.IsDone)
         {
             progress?.Invoke(get.Progress);

@@ -59,6 +59,6 @@ internal static class SignedDocument
                 problem = e.Message;
             }
             checkedCallback(problem);
-        }, null, version, false, int.MaxValue, FetchLimits.Current.Signature);
+        }, null, version, false, int.MaxValue, FetchLimits.Signature);
     }
 }

@@ -55,7 +55,7 @@ public sealed class VersionConfig : BaseDownloader
     {
         var url = getDownloadUrl();
         Debugger.Log("[launcher]:拉取版本配置 " + url);
-        WWWLoader.Singleton.Download(url, onLoadCmp, onLoadUpdate, FreshTicks(), false, int.MaxValue, FetchLimits.Current.Document);
+        WWWLoader.Singleton.Download(url, onLoadCmp, onLoadUpdate, FreshTicks(), false, int.MaxValue, FetchLimits.Document);
     }
 
     public override string getDownloadUrl() => UrlTemplate.Fill(getOrgUrl(), SdkType, channelId, Platform) ?? "";

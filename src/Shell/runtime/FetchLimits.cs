@@ -1,15 +1,14 @@
-using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 
 namespace Tamber.Shell.Runtime;
 
 /// <summary>
 /// How much and how long each fetch of the update road may take. A cap fitted to what is fetched stops an
-/// endless or oversized body while it is read, whether or not a length is sent; a deadline that grows with
-/// the cap at a minimum rate stops a server that trickles bytes just fast enough to beat the read time-out.
-/// One per World, so a test may shorten the times.
+/// endless or oversized body while it is read, whether or not a length is sent; a floor on the rate, measured
+/// over each of the HTTP service's rate windows, stops a server that trickles bytes just fast enough to beat the
+/// read time-out, without cutting a large file on a slow network; the documents have short deadlines besides.
 /// </summary>
-public sealed class FetchLimits
+public static class FetchLimits
 {
     /// <summary>A detached signature: under a hundred bytes when real.</summary>
     public const long SignatureBytes = 1024;
@@ -20,24 +19,21 @@ public sealed class FetchLimits
     /// <summary>A forced or background list: far above a real list of thousands of files.</summary>
     public const long ListBytes = 8 * 1024 * 1024;
 
-    public static FetchLimits Current => World.Current.Singleton<FetchLimits>();
+    /// <summary>The slowest any fetch of the road may arrive: far below the slowest mobile network.</summary>
+    public const long MinBytesPerSecond = 4 * 1024;
 
-    /// <summary>What any fetch may take, however small.</summary>
-    public TimeSpan BaseDeadline { get; set; } = TimeSpan.FromSeconds(30);
+    /// <summary>The longest a signature or the version configuration may take.</summary>
+    public static readonly TimeSpan DocumentDeadline = TimeSpan.FromSeconds(30);
 
-    /// <summary>The slowest average rate a fetch may keep beyond <see cref="BaseDeadline"/>.</summary>
-    public long MinBytesPerSecond { get; set; } = 64 * 1024;
+    /// <summary>The longest a list may take: a list at its cap, at 64 KiB a second, after the document's time.</summary>
+    public static readonly TimeSpan ListDeadline = DocumentDeadline + TimeSpan.FromSeconds(ListBytes / (64 * 1024));
 
-    public HttpGetOptions Signature => UpTo(SignatureBytes);
+    public static HttpGetOptions Signature { get; } = new() { MaxBytes = SignatureBytes, Deadline = DocumentDeadline, MinBytesPerSecond = MinBytesPerSecond };
 
-    public HttpGetOptions Document => UpTo(DocumentBytes);
+    public static HttpGetOptions Document { get; } = new() { MaxBytes = DocumentBytes, Deadline = DocumentDeadline, MinBytesPerSecond = MinBytesPerSecond };
 
-    public HttpGetOptions List => UpTo(ListBytes);
+    public static HttpGetOptions List { get; } = new() { MaxBytes = ListBytes, Deadline = ListDeadline, MinBytesPerSecond = MinBytesPerSecond };
 
-    /// <summary>A listed file: its listed size; without one (0 or less), the HTTP service's general limits.</summary>
-    public HttpGetOptions? File(long listedSize) => listedSize > 0 ? UpTo(listedSize) : null;
-
-    /// <summary>At most <paramref name="maxBytes"/>, within the base deadline plus that many bytes at the minimum rate.</summary>
-    public HttpGetOptions UpTo(long maxBytes) =>
-        new() { MaxBytes = maxBytes, Deadline = BaseDeadline + TimeSpan.FromMilliseconds(Math.Ceiling(maxBytes * 1000.0 / MinBytesPerSecond)) };
+    /// <summary>A listed file: at most its listed size (without one, 0 or less, the HTTP service's general limit), within the service's deadline.</summary>
+    public static HttpGetOptions File(long listedSize) => new() { MaxBytes = listedSize > 0 ? listedSize : null, MinBytesPerSecond = MinBytesPerSecond };
 }

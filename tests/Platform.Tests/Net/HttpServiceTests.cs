@@ -145,6 +145,28 @@ public sealed class HttpServiceTests
     }
 
     [Fact]
+    public void ABodySlowerThanItsFloorIsCutAfterOneWindow_WhileAFastOneUnderTheSameFloorIsWhole()
+    {
+        var body = new byte[256 * 1024];
+        using var server = new LoopbackHttpServer(target => target == "/fast"
+            ? new LoopbackResponse(200, body)
+            : new LoopbackResponse(200, "x"u8.ToArray()) { DeclaredLength = 1000, TrickleEvery = TimeSpan.FromMilliseconds(10) });
+        // No deadline or read time-out comes near: only the floor can end the trickle.
+        var http = new HttpOptions { ReadTimeout = TimeSpan.FromSeconds(30), RequestDeadline = TimeSpan.FromMinutes(30), RateWindow = TimeSpan.FromMilliseconds(200) };
+        using var world = new World(new WorldOptions { Http = http });
+        var floor = new HttpGetOptions { MinBytesPerSecond = 1000 };
+
+        var slow = Finish(world, world.Http.Get(server.BaseUrl + "trickle", floor));
+        var fast = Finish(world, world.Http.Get(server.BaseUrl + "fast", floor));
+
+        Assert.StartsWith("Slower than 1000 bytes/s", slow.Error);
+        Assert.EndsWith(server.BaseUrl + "trickle)", slow.Error);
+        Assert.Empty(slow.Bytes);
+        Assert.Null(fast.Error);
+        Assert.Equal(body.Length, fast.Bytes.Length);
+    }
+
+    [Fact]
     public void FileAndPackageUrlsAreAnsweredFromDisk()
     {
         var package = Directory.CreateTempSubdirectory("tamber-pkg-").FullName;

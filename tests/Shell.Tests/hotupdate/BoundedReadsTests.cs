@@ -2,6 +2,8 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Tamber.Content.Publishing;
 using Tamber.Formats.Signatures;
+using Tamber.Platform.Core;
+using Tamber.Platform.Net;
 using Tamber.Shell.Boot;
 using Tamber.Shell.HotUpdate;
 using Tamber.Shell.Runtime;
@@ -41,11 +43,8 @@ public sealed class BoundedReadsTests
     [MemberData(nameof(Fetches))]
     public void AnEndlessOrTrickledFetchIsCutLoggedWithItsAddressAndInstallsNothing(string fetch, string path, bool trickled)
     {
-        using var h = new HotUpdateFixture();
-        // Short enough for a trickle to run out, long enough for every good answer on a loaded machine.
-        var limits = FetchLimits.Current;
-        limits.BaseDeadline = TimeSpan.FromSeconds(2);
-        limits.MinBytesPerSecond = 1L << 30;
+        // A short window, so a trickle is measured within the test; a good answer arrives whole in its first.
+        using var h = new HotUpdateFixture(new WorldOptions { Http = new HttpOptions { RateWindow = TimeSpan.FromMilliseconds(300) } });
         Install(h);
         h.ServeForcedList(h.ForcedList(("a.ab", s_small), ("big.ab", s_large)));
         if (path.EndsWith(UpdateSignature.SignatureSuffix, StringComparison.Ordinal))
@@ -59,7 +58,7 @@ public sealed class BoundedReadsTests
         h.StepUntil(() => h.Wnd.BoxShown, "the box");
 
         var address = h.F.Server.BaseUrl.TrimEnd('/') + path + "?";
-        var reason = trickled ? "Deadline of " : "Body longer than the limit of " + Cap(fetch) + " bytes";
+        var reason = trickled ? "Slower than " + FetchLimits.MinBytesPerSecond + " bytes/s" : "Body longer than the limit of " + Cap(fetch) + " bytes";
         Assert.True(h.Log.All.Split('\n').Any(line => line.Contains(address, StringComparison.Ordinal) && line.Contains(reason, StringComparison.Ordinal)),
             $"{fetch}: no line names {address} with '{reason}'\n{h.Log.All}");
         Assert.Equal(path.StartsWith(HotUpdateFixture.ForcedFolder, StringComparison.Ordinal) ? initWnd.NoNetDefaultText : VersionConfig.NetworkErrorText, h.Wnd.TipText);
