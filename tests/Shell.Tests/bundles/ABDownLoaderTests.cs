@@ -47,15 +47,18 @@ public sealed class ABDownLoaderTests
     [InlineData("missing")]
     [InlineData("cut")]
     [InlineData("slow")]
+    [InlineData("endless")]
     public void AFailedDownloadCallsBackWithNullAndWritesNothing(string name)
     {
         using var server = new LoopbackHttpServer(target => target switch
         {
             _ when target.StartsWith("/missing", StringComparison.Ordinal) => new LoopbackResponse(404, "no"u8.ToArray()),
             _ when target.StartsWith("/cut", StringComparison.Ordinal) => new LoopbackResponse(200, new byte[10]) { DeclaredLength = 5000 },
+            _ when target.StartsWith("/endless", StringComparison.Ordinal) => new LoopbackResponse(200, new byte[8192]) { EndlessChunks = true },
             _ => LoopbackResponse.Ok("late") with { StallBeforeHeaders = TimeSpan.FromSeconds(30) },
         });
-        var (f, written) = Make(server, new HttpOptions { ReadTimeout = TimeSpan.FromMilliseconds(300) });
+        // An unlisted bundle may bring up to the general limit, received to disk and cut there.
+        var (f, written) = Make(server, new HttpOptions { ReadTimeout = TimeSpan.FromMilliseconds(300), MaxResponseBytes = 1 << 20 });
         using var _ = f;
         var answered = false;
         AssetArchive? bundle = null;
@@ -69,6 +72,8 @@ public sealed class ABDownLoaderTests
         Assert.False(File.Exists(PathUtil.GetBackABPath(name)));
         Assert.True(ABDownLoader.Singleton.IsFree);
         Assert.Contains(f.Errors, e => e.EndsWith(name, StringComparison.Ordinal));
+        var partials = PathUtil.GetPartialFolder(ABDownLoader.PartialKind);
+        Assert.True(!Directory.Exists(partials) || Directory.GetFiles(partials).Length == 0, "a partial file was left");
     }
 
     public static TheoryData<string, LoopbackResponse> UnverifiableBodies()
