@@ -19,23 +19,25 @@ internal static class PngBounds
 
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    // Adam7: first column and row, then the steps between them, of each of the seven passes.
-    private static ReadOnlySpan<byte> Passes => [0, 0, 8, 8, 4, 0, 8, 8, 0, 4, 4, 8, 2, 0, 4, 4, 0, 2, 2, 4, 1, 0, 2, 2, 0, 1, 1, 2];
-
     public static bool IsPng(byte[] encoded) => encoded.Length >= 33 && encoded.AsSpan(0, 8).SequenceEqual(Signature);
 
     /// <summary>Throws <see cref="InvalidDataException"/> naming <paramref name="name"/> when a chunk claims more bytes than the file has left.</summary>
     public static void CheckChunks(byte[] encoded, string name) => DataChunks(encoded, name);
 
-    /// <summary>Throws <see cref="InvalidDataException"/> naming <paramref name="name"/> when the image data inflates beyond the rows its header describes.</summary>
-    public static void CheckInflated(byte[] encoded, string name)
+    /// <summary>
+    /// Throws <see cref="InvalidDataException"/> naming <paramref name="name"/> when the image data inflates beyond the
+    /// rows its header describes. Counting costs a second inflation, so it is spent only where the data could inflate
+    /// past both those rows and <paramref name="budget"/>, the most a picture within the limits may take anyway.
+    /// </summary>
+    public static void CheckInflated(byte[] encoded, string name, long budget)
     {
         var data = DataChunks(encoded, name);
         var rows = FilteredBytes(encoded);
-        // Rows of a few bytes more than the header says are tolerated, as the decoder ignores them; more are not.
-        var bound = rows + rows / 8 + 4096;
+        // Interlaced rows take fewer than two more filter and padding bytes a row; a few more bytes than that are
+        // tolerated, as the decoder ignores them; more are not.
+        var bound = rows + 2L * Height(encoded) + rows / 8 + 4096;
         var compressed = data.Sum(d => (long)d.Length);
-        if (compressed * MaxDeflateRatio <= bound) return;
+        if (compressed * MaxDeflateRatio <= Math.Max(bound, budget)) return;
         if (InflatedBytes(encoded, data, bound) > bound)
             throw new InvalidDataException($"Image '{name}' inflates beyond {bound} bytes, where its {Width(encoded)}x{Height(encoded)} header describes {rows}.");
     }
@@ -73,20 +75,8 @@ internal static class PngBounds
         return data;
     }
 
-    /// <summary>The rows' bytes with their filter bytes, as the header describes them (interlaced in seven passes or not).</summary>
-    private static long FilteredBytes(byte[] encoded)
-    {
-        var (width, height, bits) = ((long)Width(encoded), (long)Height(encoded), BitsPerPixel(encoded));
-        long Rows(long w, long h) => w > 0 && h > 0 ? h * (1 + (w * bits + 7) / 8) : 0;
-        if (encoded[28] != 1) return Rows(width, height);
-        var total = 0L;
-        for (var p = 0; p < Passes.Length; p += 4)
-        {
-            var (x0, y0, dx, dy) = (Passes[p], Passes[p + 1], Passes[p + 2], Passes[p + 3]);
-            total += Rows((width - x0 + dx - 1) / dx, (height - y0 + dy - 1) / dy);
-        }
-        return total;
-    }
+    /// <summary>The rows' bytes with their filter bytes, as the header describes them, not interlaced.</summary>
+    private static long FilteredBytes(byte[] encoded) => Height(encoded) * (1 + (Width(encoded) * (long)BitsPerPixel(encoded) + 7) / 8);
 
     /// <summary>How far the data inflates, counted up to just past <paramref name="bound"/>; a stream that breaks stops the count, and the decoder reports it.</summary>
     private static long InflatedBytes(byte[] encoded, List<(int Start, int Length)> data, long bound)

@@ -34,7 +34,7 @@ public sealed record TextureLimits
         if (!png) return;
         if (PngBounds.RawBytes(encoded) > (long)encoded.Length * PngBounds.MaxDeflateRatio)
             throw new InvalidDataException($"Image '{name}' claims {width}x{height} pixels, which its {encoded.Length} bytes of compressed data cannot hold.");
-        PngBounds.CheckInflated(encoded, name);
+        PngBounds.CheckInflated(encoded, name, MaxPixelBytes);
     }
 
     private static ImageInfo? ReadHeader(byte[] encoded)

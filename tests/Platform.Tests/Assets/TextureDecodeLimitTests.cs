@@ -30,21 +30,24 @@ public sealed class TextureDecodeLimitTests
         Assert.True(allocated < AllocationBound, $"{allocated} bytes allocated refusing a {png.Length}-byte file");
     }
 
-    public static TheoryData<string, byte[], string> OverrunningData() => new()
+    // A picture may take this much: data that cannot inflate beyond it is not counted.
+    private static readonly TextureLimits s_oneMiB = new() { MaxPixelBytes = 1 << 20 };
+
+    public static TheoryData<string, byte[], TextureLimits?, string> OverrunningData() => new()
     {
         // The bundle that asked for gigabytes: 16 x 16 pixels, a data chunk claiming 512 MiB, a few bytes present.
-        { "a data chunk claiming 512 MiB", CraftedPng.Make(16, 16, colourType: 6, dataLength: 512u << 20), "'IDAT' chunk at byte 33 claims 536870912 bytes where 20 remain" },
-        { "a text chunk longer than the file", CraftedPng.Make(16, 16, colourType: 6, padTo: 100, textLength: 1u << 30), "'tEXt' chunk at byte 33 claims 1073741824 bytes" },
-        // 16 x 16 RGBA is 1040 bytes of rows; this data inflates to 64 MiB.
-        { "data inflating far beyond its rows", CraftedPng.Make(16, 16, colourType: 6, data: CraftedPng.Zlib(new byte[64 << 20])), "inflates beyond 5266 bytes, where its 16x16 header describes 1040" },
+        { "a data chunk claiming 512 MiB", CraftedPng.Make(16, 16, colourType: 6, dataLength: 512u << 20), null, "'IDAT' chunk at byte 33 claims 536870912 bytes where 20 remain" },
+        { "a text chunk longer than the file", CraftedPng.Make(16, 16, colourType: 6, padTo: 100, textLength: 1u << 30), null, "'tEXt' chunk at byte 33 claims 1073741824 bytes" },
+        // 16 x 16 RGBA is 1040 bytes of rows; this data inflates to 64 MiB, far past the limit.
+        { "data inflating far beyond its rows", CraftedPng.Make(16, 16, colourType: 6, data: CraftedPng.Zlib(new byte[64 << 20])), s_oneMiB, "inflates beyond 5298 bytes, where its 16x16 header describes 1040" },
     };
 
     [Theory]
     [MemberData(nameof(OverrunningData))]
-    public void DataBeyondTheBytesPresentOrTheHeadersRowsIsRefusedNamingTheImage_AllocatingNothingForIt(string what, byte[] png, string expected)
+    public void DataBeyondTheBytesPresentOrTheHeadersRowsIsRefusedNamingTheImage_AllocatingNothingForIt(string what, byte[] png, TextureLimits? limits, string expected)
     {
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var e = Assert.Throws<InvalidDataException>(() => Texture.Decode(png, "ui/" + what + ".png"));
+        var e = Assert.Throws<InvalidDataException>(() => Texture.Decode(png, "ui/" + what + ".png", limits));
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Contains("'ui/" + what + ".png'", e.Message);
@@ -53,9 +56,9 @@ public sealed class TextureDecodeLimitTests
     }
 
     [Fact]
-    public void AnInterlacedPictureSplitOverDataChunksDecodes_ItsRowsMeasuredPassByPass()
+    public void AnInterlacedPictureSplitOverDataChunksDecodes_ItsDataCountedInFull()
     {
-        // Stored without compression, so its data could inflate past any bound and is counted in full.
+        // Stored without compression and under a tight limit, so its data could inflate past both and is counted in full.
         const int side = 13;
         var rows = new MemoryStream();
         foreach (var (x0, y0, dx, dy) in new[] { (0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2) })
@@ -66,7 +69,7 @@ public sealed class TextureDecodeLimitTests
         var data = CraftedPng.Zlib(rows.ToArray(), CompressionLevel.NoCompression);
         var png = CraftedPng.Make(side, side, colourType: 6, interlaced: true, data: data[..100], moreData: data[100..]);
 
-        var texture = Texture.Decode(png, "interlaced.png");
+        var texture = Texture.Decode(png, "interlaced.png", new TextureLimits { MaxPixelBytes = side * side * 4 });
 
         Assert.Equal((side, side), (texture.Width, texture.Height));
         Assert.All(texture.Pixels, b => Assert.Equal(0x80, b));
