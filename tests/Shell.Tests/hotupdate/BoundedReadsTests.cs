@@ -72,6 +72,22 @@ public sealed class BoundedReadsTests
             Assert.All(Directory.GetFiles(partials, "*", SearchOption.AllDirectories), f => Assert.InRange(new FileInfo(f).Length, 0, s_large.Length));
     }
 
+    [Fact]
+    public void AnEndlessBackgroundListIsCutAtItsCapAndNoBackgroundUpdateRuns()
+    {
+        using var h = new HotUpdateFixture();
+        h.ServeForcedList(new JsonObject { ["files"] = new JsonArray() });
+        h.Routes[HotUpdateFixture.BackFolder + "files.json"] = _ => new LoopbackResponse(200, new byte[8192]) { EndlessChunks = true };
+        h.Launch();
+
+        var address = h.F.Server.BaseUrl.TrimEnd('/') + HotUpdateFixture.BackFolder + "files.json";
+        h.StepUntil(() => h.Log.HasError("下载失败，请检查网络链接 " + address), "the background list's failure");
+
+        Assert.True(h.Log.All.Split('\n').Any(line => line.Contains(address + "?", StringComparison.Ordinal)
+            && line.Contains("Body longer than the limit of " + FetchLimits.ListBytes + " bytes", StringComparison.Ordinal)), h.Log.All);
+        Assert.DoesNotContain(h.Paths, p => p.StartsWith(HotUpdateFixture.BackFolder, StringComparison.Ordinal) && !p.EndsWith("files.json", StringComparison.Ordinal));
+    }
+
     private static long Cap(string fetch) => fetch switch
     {
         "version configuration" => FetchLimits.DocumentBytes,
