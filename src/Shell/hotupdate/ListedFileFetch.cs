@@ -12,9 +12,10 @@ namespace Tamber.Shell.HotUpdate;
 /// <summary>
 /// Fetches one listed file and installs it only once it is whole and, where the list gives a digest, its MD5
 /// matches. Small files come through the download queue into memory; a large one, or one whose size is not
-/// listed, is received into a partial file (never a growing array) that a later attempt, or the next start, resumes
-/// with a range request where a digest can check the whole, two at once through a request queue of their own. Hashing and writing run off the main thread; the file is replaced atomically, so its folder holds
-/// the old file or the new one. A caller that records many files at once may leave them unforced to the disk and
+/// listed, is received into a partial file (never a growing array), two at once through a request queue of their
+/// own, which a later attempt or the next start resumes with a range request where a digest can check the whole.
+/// Hashing and writing run off the main thread; the file is replaced atomically, so its folder holds the old file
+/// or the new one. A caller that records many files at once may leave them unforced to the disk and
 /// force them in one batch before its record.
 /// </summary>
 public static class ListedFileFetch
