@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
+using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
 using Tamber.Shell.HotUpdate;
 
@@ -10,28 +11,31 @@ namespace Tamber.Benchmarks.EndlessDocument;
 
 /// <summary>
 /// The client's fetch of its version configuration from a loopback server in the same process, which sends the
-/// document without end ("endless") or as a small document ("small", the resting size to compare with). Exits 0
-/// when the client did what it should (refused the endless one, took the small one), and prints its peak memory.
+/// document without end ("endless") or as a small document ("small", the resting size to compare with); or of a
+/// background bundle the lists give no size for, sent without end ("endless-bundle", cut at the general limit).
+/// Exits 0 when the client did what it should (refused what is endless, took the small one), and prints its peak
+/// memory.
 /// </summary>
 public static class Program
 {
-    private const string Usage = "usage: EndlessDocument endless|small";
+    private const string Usage = "usage: EndlessDocument endless|small|endless-bundle";
 
     public static int Main(string[] args)
     {
-        if (args is not ["endless" or "small"])
+        if (args is not ["endless" or "small" or "endless-bundle"])
         {
             Console.Error.WriteLine(Usage);
             return args.Contains("--help") ? 0 : 64;
         }
-        var endless = args[0] == "endless";
+        var endless = args[0] != "small";
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         _ = Task.Run(() => Serve(listener, endless));
         var data = Directory.CreateTempSubdirectory("tamber-endless-").FullName;
         try
         {
-            return Fetch(((IPEndPoint)listener.LocalEndpoint).Port, data, endless);
+            var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+            return args[0] == "endless-bundle" ? FetchBundle(port, data) : Fetch(port, data, endless);
         }
         finally
         {
@@ -52,6 +56,18 @@ public static class Program
         world.Run(() => taken || failed);
         Console.WriteLine($"{(taken ? "taken" : "refused")}; peak {PeakMib():0.0} MiB");
         return endless == failed && taken != failed ? 0 : 1;
+    }
+
+    private static int FetchBundle(int port, string data)
+    {
+        using var world = new World(new WorldOptions { DataFolder = data, Clock = new RealClock() });
+        world.Display.TargetFrameRate = 0;
+        ABDownLoader.Singleton.SetDownLoadServers([new UrlEntry($"http://127.0.0.1:{port}/", 1)]);
+        bool? taken = null;
+        ABDownLoader.Singleton.Load("endless", (_, bundle) => taken = bundle != null, 1, important: true);
+        world.Run(() => taken != null);
+        Console.WriteLine($"{(taken == true ? "taken" : "refused")}; peak {PeakMib():0.0} MiB");
+        return taken == false ? 0 : 1;
     }
 
     /// <summary>The process's peak resident size, as the kernel counts it.</summary>
