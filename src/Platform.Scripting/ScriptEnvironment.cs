@@ -19,6 +19,7 @@ public sealed class ScriptEnvironment : IDisposable
 {
     private const string ModuleHead = "(function (exports, require, module, __filename, __dirname) {";
     private const string ModuleTail = "\n})";
+    private const string ModuleScheme = "tamber:///";
 
     private readonly V8ScriptEngine _engine;
     private readonly IModuleLoader _loader;
@@ -321,7 +322,7 @@ public sealed class ScriptEnvironment : IDisposable
         object compiled;
         try
         {
-            compiled = _engine.Evaluate(new DocumentInfo(name), ModuleHead + text + ModuleTail);
+            compiled = _engine.Evaluate(ModuleDocument(name), ModuleHead + text + ModuleTail);
         }
         catch (ScriptEngineException e)
         {
@@ -329,6 +330,16 @@ public sealed class ScriptEnvironment : IDisposable
             throw new ScriptThrow($"module '{path}' does not compile: {Describe(e)}");
         }
         result.Set(compiled);
+    }
+
+    /// <summary>
+    /// A module's document, named by its whole path so that debuggers list it under its folders and stacks show where
+    /// it lives: a file URL for a file on disk, a tamber:/// URL for a path inside the game's scripts.
+    /// </summary>
+    internal static DocumentInfo ModuleDocument(string path)
+    {
+        var uri = Path.IsPathRooted(path) ? new Uri(Path.GetFullPath(path)) : new Uri(ModuleScheme + path.Replace('\\', '/').TrimStart('/'));
+        return new DocumentInfo(uri) { Flags = DocumentFlags.None };
     }
 
     private void LoadClass(bool asConstructor, in V8FastArgs args, in V8FastResult result) => result.Set(Load(Args.Str(args, 0) ?? "").ClassObject);
