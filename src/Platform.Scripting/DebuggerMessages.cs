@@ -10,16 +10,23 @@ internal sealed class DebuggerMessages(Action runRequested)
 {
     private const string RunMethod = "\"Runtime.runIfWaitingForDebugger\"";
 
-    /// <summary>A message larger than this is not one of the short commands looked for; it is passed over unread.</summary>
+    /// <summary>A frame larger than this is not one of the short commands looked for; it is passed over unread.</summary>
     private const int LongestRead = 64 * 1024;
 
     private readonly List<byte> _pending = [];
     private readonly MemoryStream _message = new();
+    private long _skipping;
     private bool _done;
 
     public void Take(ReadOnlySpan<byte> bytes)
     {
         if (_done) return;
+        if (_skipping > 0)
+        {
+            var skipped = (int)Math.Min(_skipping, bytes.Length);
+            _skipping -= skipped;
+            bytes = bytes[skipped..];
+        }
         _pending.AddRange(bytes);
         while (TryFrame()) { }
     }
@@ -50,10 +57,13 @@ internal sealed class DebuggerMessages(Action runRequested)
         if (masked) at += 4;
         if (length > LongestRead)
         {
-            // Not a command: nothing more of this connection is read.
-            _done = true;
-            _pending.Clear();
-            return false;
+            // Not a command: its bytes are passed over as they arrive, and the message it belongs to is dropped.
+            _message.SetLength(0);
+            var whole = at + length;
+            var held = Math.Min(whole, _pending.Count);
+            _pending.RemoveRange(0, (int)held);
+            _skipping = whole - held;
+            return _pending.Count > 0;
         }
         if (_pending.Count < at + length) return false;
         if (opcode is 0 or 1)
