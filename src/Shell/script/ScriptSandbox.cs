@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tamber.Formats.Json;
 using Tamber.Platform.Core;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Config;
 using Tamber.Shell.HotUpdate;
 
@@ -8,7 +9,7 @@ namespace Tamber.Shell.Script;
 
 /// <summary>
 /// What the scripts may reach on the network. Scripts arrive over the network, so every bound door that
-/// takes an address asks here first: a host the game names (the package configuration's
+/// takes an address asks here first: a host the game names (the package's own configuration's
 /// <see cref="AllowedHostsKey"/>, the version configuration addresses and every address of the version
 /// configuration itself) is allowed; loopback only in development runs; file and jar URLs never, as
 /// files are the text reader's and writer's, inside the data folder. A refusal is a script error naming the address.
@@ -20,6 +21,8 @@ public sealed class ScriptSandbox
 
     private static readonly string[] s_httpSchemes = [Uri.UriSchemeHttp, Uri.UriSchemeHttps];
     private static readonly string[] s_socketSchemes = [Uri.UriSchemeWs, Uri.UriSchemeWss];
+
+    private List<(string Host, int? Port)>? _packageHosts;
 
     public static ScriptSandbox Singleton => World.Current.Singleton<ScriptSandbox>();
 
@@ -39,15 +42,15 @@ public sealed class ScriptSandbox
         // Another scheme reaches nothing: the door itself ends it with its own error.
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !schemes.Contains(uri.Scheme)) return;
         if (AllowLoopback && uri.IsLoopback) return;
-        if (!IsNamed(uri))
+        if (!IsNamed(uri, PackageHosts()))
             throw new UnauthorizedAccessException($"Scripts may not reach {uri.Authority} ({url}): it is not a host the game configuration names"
                 + (uri.IsLoopback ? "; loopback is open to development runs only (--scripts)" : ""));
     }
 
     /// <summary>True when the game's configuration names the address's host (and port, where it gives one).</summary>
-    private static bool IsNamed(Uri uri)
+    private static bool IsNamed(Uri uri, List<(string Host, int? Port)> packageHosts)
     {
-        foreach (var named in NamedAddresses())
+        foreach (var named in packageHosts.Concat(NamedAddresses()))
         {
             if (!uri.IdnHost.Equals(named.Host, StringComparison.OrdinalIgnoreCase)) continue;
             if (named.Port == null || named.Port == uri.Port) return true;
@@ -55,12 +58,10 @@ public sealed class ScriptSandbox
         return false;
     }
 
+    /// <summary>The addresses of the configuration in force: they change as a new version configuration arrives.</summary>
     private static IEnumerable<(string Host, int? Port)> NamedAddresses()
     {
-        var local = LocalConfig.Singleton;
-        foreach (var entry in local.ConfigUrlList) if (Parse(entry.url) is { } a) yield return a;
-        if (local.json?[AllowedHostsKey] is JsonArray hosts)
-            foreach (var host in hosts) if (JsonText.AsString(host) is { } text && ParseHost(text) is { } h) yield return h;
+        foreach (var entry in LocalConfig.Singleton.ConfigUrlList) if (Parse(entry.url) is { } a) yield return a;
         var config = VersionConfig.Singleton;
         foreach (var list in new[] { config.ConfigUrlList, config.AppUrlList, config.BackResUrlList, config.ForceResUrlList, config.ServerListUrlList,
                      config.NoticeUrlList, config.ForceDownloadUrlList, config.BackDownloadUrlList })
@@ -68,6 +69,17 @@ public sealed class ScriptSandbox
         // Every address the document carries, such as its login and echo servers.
         if (JsonText.Parse(config.urlJsonData, out _) is { } doc)
             foreach (var text in Strings(doc)) if (Parse(text) is { } a) yield return a;
+    }
+
+    /// <summary>The package's own list, read once: the data folder's copy of the configuration is one the scripts could write.</summary>
+    private List<(string Host, int? Port)> PackageHosts()
+    {
+        if (_packageHosts != null) return _packageHosts;
+        var hosts = new List<(string Host, int? Port)>();
+        var doc = JsonText.ParseObject(World.Current.Resources.LoadText(LocalConfig.BuiltInResourceName), out _);
+        if (doc?[AllowedHostsKey] is JsonArray list)
+            foreach (var host in list) if (JsonText.AsString(host) is { } text && ParseHost(text) is { } h) hosts.Add(h);
+        return _packageHosts = hosts;
     }
 
     private static IEnumerable<string> Strings(JsonNode node)

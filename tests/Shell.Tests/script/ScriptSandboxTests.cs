@@ -89,17 +89,27 @@ public sealed class ScriptSandboxTests : IAsyncLifetime
     [InlineData("127.0.0.1:{port}", true)]
     [InlineData("127.0.0.1:1", false)]
     [InlineData("localhost", false)]
-    public void ThePackageConfiguration_NamesFurtherHosts_WithOrWithoutAPort(string entry, bool allowed)
+    public void ThePackagesOwnConfiguration_NamesFurtherHosts_WithOrWithoutAPort(string entry, bool allowed)
     {
         var hosts = new JsonArray(entry.Replace("{port}", _http.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
-        Directory.CreateDirectory(PathUtil.GetConfigPath());
-        File.WriteAllText(PathUtil.GetFilePath(PathUtil.GetConfigPath(), PathUtil.BuildInVersionConfigName),
-            new JsonObject { ["appVer"] = "1.0.0", [ScriptSandbox.AllowedHostsKey] = hosts }.ToJsonString());
-        LocalConfig.Singleton.Init();
+        var builtIn = Path.Combine(_f.Bundles.PackageFolder, "resources", LocalConfig.BuiltInResourceName + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(builtIn)!);
+        File.WriteAllText(builtIn, new JsonObject { ["appVer"] = "1.0.0", [ScriptSandbox.AllowedHostsKey] = hosts }.ToJsonString());
 
         var error = _f.ErrorOf(Prelude + $"new E.HttpRequest('{_http.BaseUrl}x').send()");
 
         Assert.Equal(allowed, error == null);
+    }
+
+    [Fact]
+    public void TheDataFoldersCopyOfTheConfiguration_WhichScriptsCanWrite_WidensNothing()
+    {
+        Directory.CreateDirectory(PathUtil.GetConfigPath());
+        File.WriteAllText(PathUtil.GetFilePath(PathUtil.GetConfigPath(), PathUtil.BuildInVersionConfigName),
+            new JsonObject { ["appVer"] = "9.0.0", [ScriptSandbox.AllowedHostsKey] = new JsonArray("127.0.0.1") }.ToJsonString());
+        LocalConfig.Singleton.Init();
+
+        Assert.Contains("Scripts may not reach", _f.ErrorOf(Prelude + $"new E.HttpRequest('{_http.BaseUrl}x').send()"));
     }
 
     [Fact]
