@@ -27,7 +27,14 @@ internal sealed class InspectorGate : IDisposable
         Port = port;
         EnginePort = enginePort;
         _listener = new TcpListener(IPAddress.Loopback, port);
-        _listener.Start();
+        try
+        {
+            _listener.Start();
+        }
+        catch (SocketException e)
+        {
+            throw new InvalidOperationException($"The script inspector cannot listen on 127.0.0.1:{port}: {e.Message}", e);
+        }
         _ = Task.Run(AcceptAsync);
     }
 

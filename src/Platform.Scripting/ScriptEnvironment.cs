@@ -52,8 +52,16 @@ public sealed class ScriptEnvironment : IDisposable
         {
             // The engine's own inspector checks no Host nor Origin: it listens where no browser page can reach it, behind the gate.
             var enginePort = InspectorGate.BrowserBlockedFreePort();
-            _engine = new V8ScriptEngine("tamber", V8ScriptEngineFlags.EnableDebugging, enginePort);
             _gate = new InspectorGate(debuggerPort, enginePort);
+            try
+            {
+                _engine = new V8ScriptEngine("tamber", V8ScriptEngineFlags.EnableDebugging, enginePort);
+            }
+            catch
+            {
+                _gate.Dispose();
+                throw;
+            }
         }
         else _engine = new V8ScriptEngine("tamber", V8ScriptEngineFlags.None);
         DebuggerPort = debugging ? debuggerPort : -1;
