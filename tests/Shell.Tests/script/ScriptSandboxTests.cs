@@ -45,6 +45,9 @@ public sealed class ScriptSandboxTests : IAsyncLifetime
         { "new E.TextFileWriter('../outside.txt', false)", "File name '../outside.txt' is refused (\"..\" segment)" },
         { "E.AssetArchive.loadFromFile('../../app/bundle.ab')", "File name '../../app/bundle.ab' is refused (\"..\" segment)" },
         { "E.AssetArchive.loadFromFile('/tmp/bundle.ab')", "File name '/tmp/bundle.ab' is refused (rooted path)" },
+        // Modules come from the package by name: the engine's own through its resources, which no ".." leaves.
+        { "require('tamber/../../../keys/update_signing.txt')", "Cannot find module 'tamber/../../../keys/update_signing.txt'" },
+        { "require('/etc/passwd')", "Cannot find module '/etc/passwd'" },
     };
 
     [Theory]
