@@ -228,8 +228,9 @@ internal sealed class InspectorGate : IDisposable
             {
                 var read = await from.ReadAsync(buffer, _stop.Token).ConfigureAwait(false);
                 if (read == 0) return;
-                watcher?.Take(buffer.AsSpan(0, read));
+                // Passed on first: what the debugger sent before the run command reaches the engine before the scripts run.
                 await to.WriteAsync(buffer.AsMemory(0, read), _stop.Token).ConfigureAwait(false);
+                watcher?.Take(buffer.AsSpan(0, read));
             }
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
