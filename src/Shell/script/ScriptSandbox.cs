@@ -37,7 +37,8 @@ public sealed class ScriptSandbox
 
     private void Check(string url, string[] schemes)
     {
-        if (url.StartsWith("file:", StringComparison.OrdinalIgnoreCase) || url.StartsWith("jar:", StringComparison.OrdinalIgnoreCase))
+        var text = url.TrimStart();
+        if (text.StartsWith("file:", StringComparison.OrdinalIgnoreCase) || text.StartsWith("jar:", StringComparison.OrdinalIgnoreCase))
             throw new UnauthorizedAccessException($"Scripts may not read {url}: file and jar URLs are refused; read data files with Tamber.Engine.TextFileReader");
         // Another scheme reaches nothing: the door itself ends it with its own error.
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !schemes.Contains(uri.Scheme)) return;

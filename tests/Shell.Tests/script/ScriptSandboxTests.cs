@@ -33,6 +33,7 @@ public sealed class ScriptSandboxTests : IAsyncLifetime
     {
         { "new E.HttpRequest('file:///etc/passwd').send()", "Scripts may not read file:///etc/passwd: file and jar URLs are refused" },
         { "new E.HttpRequest('FILE:///etc/passwd').send()", "Scripts may not read FILE:///etc/passwd" },
+        { "new E.HttpRequest(' file:///etc/passwd').send()", "Scripts may not read  file:///etc/passwd" },
         { "new E.HttpRequest('jar:file:///app.zip!/assets/key.pem').send()", "Scripts may not read jar:file:///app.zip!/assets/key.pem" },
         { "new E.HttpRequest('http://example.com/steal').send()", "Scripts may not reach example.com (http://example.com/steal): it is not a host the game configuration names" },
         { "new E.HttpRequest('http://127.0.0.1:9/').send()", "Scripts may not reach 127.0.0.1:9 (http://127.0.0.1:9/): it is not a host the game configuration names; loopback is open to development runs only (--scripts)" },
