@@ -19,8 +19,10 @@ public sealed class ScriptEnvironment : IDisposable
 {
     private const string ModuleHead = "(function (exports, require, module, __filename, __dirname) {";
     private const string ModuleTail = "\n})";
+    private const string ModuleScheme = "tamber:///";
 
     private readonly V8ScriptEngine _engine;
+    private readonly InspectorGate? _gate;
     private readonly IModuleLoader _loader;
     private readonly ScriptEnvironmentOptions _options;
     private readonly Dictionary<string, ClassBinding> _byName = new(StringComparer.Ordinal);
@@ -46,10 +48,22 @@ public sealed class ScriptEnvironment : IDisposable
         _loader = loader;
         _options = options ?? new ScriptEnvironmentOptions();
         var debugging = _options.EnableDebugger && debuggerPort > 0;
-        var flags = V8ScriptEngineFlags.None;
-        if (debugging) flags |= V8ScriptEngineFlags.EnableDebugging;
-        if (debugging && _options.WaitForDebugger) flags |= V8ScriptEngineFlags.AwaitDebuggerAndPauseOnStart;
-        _engine = debugging ? new V8ScriptEngine("tamber", flags, debuggerPort) : new V8ScriptEngine("tamber", flags);
+        if (debugging)
+        {
+            // The engine's own inspector checks no Host nor Origin: it listens where no browser page can reach it, behind the gate.
+            var enginePort = InspectorGate.BrowserBlockedFreePort();
+            _gate = new InspectorGate(debuggerPort, enginePort);
+            try
+            {
+                _engine = new V8ScriptEngine("tamber", V8ScriptEngineFlags.EnableDebugging, enginePort);
+            }
+            catch
+            {
+                _gate.Dispose();
+                throw;
+            }
+        }
+        else _engine = new V8ScriptEngine("tamber", V8ScriptEngineFlags.None);
         DebuggerPort = debugging ? debuggerPort : -1;
         if (debugging) _options.DebuggerListening?.Invoke(debuggerPort);
         _engine.MaxRuntimeHeapSize = (UIntPtr)_options.MaxHeapBytes;
@@ -63,14 +77,15 @@ public sealed class ScriptEnvironment : IDisposable
             _watchdog.Change(period, period);
         }
 
-        var host = debugging && _options.WaitForDebugger ? AwaitDebugger() : (ScriptObject)_engine.Evaluate("({})");
+        if (_gate != null && _options.WaitForDebugger) AwaitDebugger(_gate);
+        var host = (ScriptObject)_engine.Evaluate("({})");
         host.SetProperty("compile", new V8FastHostFunction("compile", CompileModule));
         host.SetProperty("loadClass", new V8FastHostFunction("loadClass", LoadClass));
         host.SetProperty("reportError", new V8FastHostFunction("reportError", (bool _, in V8FastArgs a, in V8FastResult _) => Report(Args.Str(a, 0) ?? "")));
         host.SetProperty("now", new V8FastHostFunction("now", (bool _, in V8FastArgs _, in V8FastResult r) => r.Set(_nowMs)));
         host.SetProperty("nextDue", new V8FastHostFunction("nextDue", (bool _, in V8FastArgs a, in V8FastResult _) => _nextDueMs = Args.Num(a, 0)));
         host.SetProperty("log", new V8FastHostFunction("log", (bool _, in V8FastArgs a, in V8FastResult _) => Log((ScriptLogLevel)Args.Int(a, 0), Args.Str(a, 1) ?? "")));
-        var prelude = (ScriptObject)_engine.Evaluate(new DocumentInfo("tamber:prelude"), ReadPrelude());
+        var prelude = (ScriptObject)_engine.Evaluate(ModuleDocument("tamber/prelude.js"), ReadPrelude());
         var api = (ScriptObject)prelude.InvokeAsFunction(host);
         _tick = (ScriptObject)api.GetProperty("tick");
         _defineClass = (ScriptObject)api.GetProperty("defineClass");
@@ -82,17 +97,16 @@ public sealed class ScriptEnvironment : IDisposable
     public bool DebuggerWaitTimedOut => _debuggerWaitTimedOut;
 
     private volatile bool _debuggerWaitTimedOut;
+    private bool _pauseInNextModule;
 
-    /// <summary>The first evaluation, which holds until a debugger lets it run or the wait limit passes.</summary>
-    private ScriptObject AwaitDebugger()
+    /// <summary>
+    /// Holds until a debugger lets the scripts run or the wait limit passes; with a debugger, the first module the
+    /// scripts then require (the entry module) pauses at its first statement.
+    /// </summary>
+    private void AwaitDebugger(InspectorGate gate)
     {
-        using var limit = new Timer(_ =>
-        {
-            _debuggerWaitTimedOut = true;
-            _engine.CancelAwaitDebugger();
-        });
-        limit.Change(_options.DebuggerWaitLimit, Timeout.InfiniteTimeSpan);
-        return (ScriptObject)_engine.Evaluate("({})");
+        if (gate.RunRequested.Wait(_options.DebuggerWaitLimit)) _pauseInNextModule = true;
+        else _debuggerWaitTimedOut = true;
     }
 
     /// <summary>The engine underneath, for measurements beside ClearScript's own host types.</summary>
@@ -225,6 +239,7 @@ public sealed class ScriptEnvironment : IDisposable
         if (_disposed) return;
         _disposed = true;
         _watchdog.Dispose();
+        _gate?.Dispose();
         _engine.Dispose();
     }
 
@@ -321,7 +336,10 @@ public sealed class ScriptEnvironment : IDisposable
         object compiled;
         try
         {
-            compiled = _engine.Evaluate(new DocumentInfo(name), ModuleHead + text + ModuleTail);
+            // On the module's first line, so its lines stay the source's.
+            var head = _pauseInNextModule ? ModuleHead + "debugger;" : ModuleHead;
+            _pauseInNextModule = false;
+            compiled = _engine.Evaluate(ModuleDocument(name), head + text + ModuleTail);
         }
         catch (ScriptEngineException e)
         {
@@ -329,6 +347,16 @@ public sealed class ScriptEnvironment : IDisposable
             throw new ScriptThrow($"module '{path}' does not compile: {Describe(e)}");
         }
         result.Set(compiled);
+    }
+
+    /// <summary>
+    /// A module's document, named by its whole path so that debuggers list it under its folders and stacks show where
+    /// it lives: a file URL for a file on disk, a tamber:/// URL for a path inside the game's scripts.
+    /// </summary>
+    internal static DocumentInfo ModuleDocument(string path)
+    {
+        var uri = Path.IsPathRooted(path) ? new Uri(Path.GetFullPath(path)) : new Uri(ModuleScheme + path.Replace('\\', '/').TrimStart('/'));
+        return new DocumentInfo(uri) { Flags = DocumentFlags.None };
     }
 
     private void LoadClass(bool asConstructor, in V8FastArgs args, in V8FastResult result) => result.Set(Load(Args.Str(args, 0) ?? "").ClassObject);

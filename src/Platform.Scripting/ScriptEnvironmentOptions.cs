@@ -3,10 +3,10 @@ namespace Tamber.Platform.Scripting;
 /// <summary>How a script environment is made.</summary>
 public sealed record ScriptEnvironmentOptions
 {
-    /// <summary>Opens the V8 inspector on the debugger port (loopback only). Off, no port is opened whatever the port says.</summary>
+    /// <summary>Opens the V8 inspector on the debugger port (loopback only, for requests to 127.0.0.1 or localhost at that port). Off, no port is opened whatever the port says.</summary>
     public bool EnableDebugger { get; init; }
 
-    /// <summary>With the inspector on, the first evaluation waits until a debugger attaches.</summary>
+    /// <summary>With the inspector on, no script runs until a debugger lets them (Runtime.runIfWaitingForDebugger); the first module then required pauses at its first statement.</summary>
     public bool WaitForDebugger { get; init; }
 
     /// <summary>With <see cref="WaitForDebugger"/>: how long to wait for a debugger before the scripts run without one.</summary>

@@ -27,10 +27,10 @@ public static class PlayerCommand
             value => value is >= 0 and <= 65535, "a port from 0 to 65535");
 
         var startupReport = new Option<bool>("--startup-report") { Description = "Print the time from process start to the first frame that draws the loading window." };
-        var scripts = new Option<string?>("--scripts") { Description = "Development: read the script modules from this folder instead of the packed bundle; a changed module restarts the scripts while the player runs." };
-        var debugPort = Number<int>("--debug-port", "Open the V8 inspector on this port of 127.0.0.1 (off by default: no port is opened).",
+        var scripts = new Option<string?>("--scripts") { Description = "Development: read the script modules from this folder instead of the packed bundle; a changed module restarts the scripts while the player runs, and the scripts may reach any loopback server (a packed game reaches only the hosts its configuration names)." };
+        var debugPort = Number<int>("--debug-port", "Open the V8 inspector on this port of 127.0.0.1 (off by default: no port is opened); it answers only requests to 127.0.0.1 or localhost at this port, and no web page.",
             value => value is >= 1 and <= 65535, "a port from 1 to 65535");
-        var waitForDebugger = new Option<bool>("--wait-for-debugger") { Description = "With --debug-port: hold the first script until a debugger attaches." };
+        var waitForDebugger = new Option<bool>("--wait-for-debugger") { Description = "With --debug-port: hold the scripts until a debugger attaches and lets them run, then pause at the entry module's first statement." };
 
         var root = new RootCommand("Runs the game client shell: splash, loading window, hot update and scripts.")
         {

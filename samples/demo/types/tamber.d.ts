@@ -380,7 +380,7 @@ declare namespace Tamber.Engine {
         readonly url: string | null;
         /** Seconds the whole request may take; 0 keeps the player's own limit. */
         timeout: number;
-        /** Starts the request; a request is sent once. */
+        /** Starts the request; a request is sent once, to a host the game allows (file and jar URLs are refused). */
         send(): Tamber.Engine.HttpOperation | null;
     }
 
@@ -453,6 +453,7 @@ declare namespace Tamber.Engine {
         onClose: ((event: Tamber.Engine.WebSocketCloseEvent) => void) | null;
         /** Set each handler to a function or null; reading one gives the host's callback, not the function. */
         onError: ((event: Tamber.Engine.WebSocketErrorEvent) => void) | null;
+        /** Starts connecting, to a host the game allows; a socket connects once. */
         connect(): void;
         /** Sends a string as a text message or an ArrayBuffer as a binary one; fails unless the socket is open. */
         send(text: string | null): void;

@@ -81,7 +81,10 @@ public class JavaScriptLauncher : Component
 
     private void Start(bool waitForDebugger)
     {
-        loader = new JavaScriptLoader(DebuggerRoot);
+        // Modules read from a folder are named by their files there, so a debugger opens the real sources.
+        loader = new JavaScriptLoader(ScriptsFolder ?? DebuggerRoot);
+        // Local test servers are a development run's; a packed game reaches only the hosts its configuration names.
+        ScriptSandbox.Singleton.AllowLoopback = ScriptsFolder != null;
         env = new ScriptEnvironment(loader, DebuggerPort, new ScriptEnvironmentOptions
         {
             EnableDebugger = EnableDebugger,

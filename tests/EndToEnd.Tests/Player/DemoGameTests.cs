@@ -107,6 +107,8 @@ public sealed class DemoGameTests : IDisposable
         DemoUi.Click(world, DemoUi.Get(world, "send"));
         RealFrames.Until(world, () => LinesOf(world).Contains("echo: hello there"), "the echo");
         Assert.Contains("me: hello there", LinesOf(world));
+        // A packed run: the echo server passed as the one the version configuration names, not as any loopback address.
+        Assert.False(world.Singleton<ScriptSandbox>().AllowLoopback);
         var input = (UiTextInput)DemoUi.Get(world, "input");
         Assert.True(input.IsFocused, "pressing Send should leave the focus in the text field");
 

@@ -22,6 +22,14 @@ internal sealed class InspectorClient : IAsyncDisposable
     /// <summary>How many times the scripts paused and were resumed.</summary>
     public int Pauses;
 
+    /// <summary>Where each pause was: the script's URL and the 0-based line of its top frame.</summary>
+    public ConcurrentQueue<(string Url, int Line)> PausedAt { get; } = new();
+
+    /// <summary>The URLs of the scripts the engine told of, in order.</summary>
+    public ConcurrentQueue<string> Scripts { get; } = new();
+
+    private readonly ConcurrentDictionary<string, string> _urlOfScript = new();
+
     public static async Task<InspectorClient> AttachAsync(int port, CancellationToken cancel)
     {
         using var http = new HttpClient();
@@ -87,7 +95,14 @@ internal sealed class InspectorClient : IAsyncDisposable
             answer.TrySetResult(message);
             return;
         }
+        if ((string?)message["method"] == "Debugger.scriptParsed" && message["params"] is JsonObject parsed)
+        {
+            _urlOfScript[(string)parsed["scriptId"]!] = (string?)parsed["url"] ?? "";
+            Scripts.Enqueue((string?)parsed["url"] ?? "");
+        }
         if ((string?)message["method"] != "Debugger.paused") return;
+        var top = message["params"]!["callFrames"]![0]!["location"]!;
+        PausedAt.Enqueue((_urlOfScript.GetValueOrDefault((string)top["scriptId"]!, "?"), (int)top["lineNumber"]!));
         Interlocked.Increment(ref Pauses);
         await PostAsync(new JsonObject { ["id"] = Interlocked.Increment(ref _nextId), ["method"] = "Debugger.resume" }, _stop.Token);
     }

@@ -217,11 +217,12 @@ public sealed class JavaScriptLauncherTests : IDisposable
     }
 
     [Fact]
-    public async Task WaitingForTheDebugger_HoldsTheScripts_UntilADebuggerAttachesAndLetsThemRun()
+    public async Task WaitingForTheDebugger_HoldsTheScripts_UntilADebuggerLetsThemRun_ThenPausesAtTheEntryModulesFirstStatement()
     {
         _f.Pack(("bootstrap", "exports.init = () => { globalThis.initRan = true; };"));
         var port = LoopbackPorts.Free();
         _f.Launcher.DebuggerPort = port;
+        _f.Launcher.DebuggerRoot = "/game/scripts";
         _f.Launcher.EnableDebugger = true;
         _f.Launcher.WaitForDebugger = true;
         _f.Launcher.DebuggerWaitLimit = Wait.Limit;
@@ -246,16 +247,78 @@ public sealed class JavaScriptLauncherTests : IDisposable
             return client;
         }, cancel.Token);
 
+        // The World steps on this thread only: no await until the scripts have run.
         _f.Launcher.StartJavaScript();
         Volatile.Write(ref started, true);
-        await using var attached = await debugger;
         _f.Bundles.StepUntil(() => _f.Launcher.EntryStepDone, "the entry step");
+        await using var attached = await debugger;
+        Wait.Until(() => !attached.PausedAt.IsEmpty, "the pause");
 
         Assert.True(heldUntilRun, "the scripts started before the debugger let them run");
         Assert.False(_f.Launcher.env!.DebuggerWaitTimedOut);
-        Assert.True(attached.Pauses > 0, "the scripts did not pause on start");
+        Assert.Equal([("/game/scripts/bootstrap.js", 0)], attached.PausedAt);
+        Assert.Contains("/game/scripts/bootstrap.js", attached.Scripts);
+        // Only the host's one-off evaluations are passing documents; the prelude is listed as the engine's own file.
+        Assert.Contains("tamber:///tamber/prelude.js", attached.Scripts);
+        Assert.DoesNotContain(attached.Scripts, url => url.Contains("bootstrap", StringComparison.Ordinal) && url.Contains("[temp]", StringComparison.Ordinal));
         Assert.Equal(true, _f.Eval("globalThis.initRan === true"));
         Assert.Contains(_f.Lines, line => line.EndsWith("[launcher]: init of bootstrap.js runs", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string?, string> ForeignRequests => new()
+    {
+        { "evil.example:{port}", null, "Host 'evil.example:{port}' is not this inspector's" },
+        { "127.0.0.1:1", null, "Host '127.0.0.1:1' is not this inspector's" },
+        { "127.0.0.1:{port}", "http://evil.example", "Origin 'http://evil.example' may not read the inspector" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ForeignRequests))]
+    public async Task TheInspector_RefusesAForeignHostOrOrigin(string host, string? origin, string refusal)
+    {
+        var port = StartInspected();
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Get, $"http://127.0.0.1:{port}/json/list");
+        request.Headers.Host = host.Replace("{port}", port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        if (origin != null) request.Headers.Add("Origin", origin);
+
+        using var answer = await http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.Forbidden, answer.StatusCode);
+        Assert.StartsWith(refusal.Replace("{port}", port.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal), await answer.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task TheInspector_ListsItsTargetsAtItsOwnPort_AndUpgradesOnlyWithoutAForeignOrigin()
+    {
+        var port = StartInspected();
+        using var http = new HttpClient();
+        using var cancel = new CancellationTokenSource(Wait.Limit);
+
+        var list = await http.GetStringAsync($"http://localhost:{port}/json/list", cancel.Token);
+        var socketUrl = new Uri((string)System.Text.Json.Nodes.JsonNode.Parse(list)!.AsArray()[0]!["webSocketDebuggerUrl"]!);
+        Assert.Equal(port, socketUrl.Port);
+
+        using var foreign = new System.Net.WebSockets.ClientWebSocket();
+        foreign.Options.SetRequestHeader("Origin", "https://evil.example");
+        var refused = await Assert.ThrowsAnyAsync<System.Net.WebSockets.WebSocketException>(() => foreign.ConnectAsync(socketUrl, cancel.Token));
+        Assert.Contains("403", refused.Message + refused.InnerException?.Message);
+
+        using var own = new System.Net.WebSockets.ClientWebSocket();
+        own.Options.SetRequestHeader("Origin", "devtools://devtools");
+        await own.ConnectAsync(socketUrl, cancel.Token);
+        Assert.Equal(System.Net.WebSockets.WebSocketState.Open, own.State);
+    }
+
+    /// <summary>Starts the scripts with the inspector on a free port; gives the port.</summary>
+    private int StartInspected()
+    {
+        _f.Pack(("bootstrap", Bootstrap), ("util", "exports.name = 'u';"));
+        var port = LoopbackPorts.Free();
+        _f.Launcher.DebuggerPort = port;
+        _f.Launcher.EnableDebugger = true;
+        _f.Start();
+        return port;
     }
 
     [Fact]

@@ -74,7 +74,7 @@ public sealed class PlatformBindingTests : IDisposable
         { "new E.TextFileReader('missing.txt')", "missing.txt" },
         { "new E.HttpRequest(null)", "Value cannot be null. (Parameter 'url')" },
         { "new E.HttpRequest('http://127.0.0.1:1/').timeout = -1", "timeout must be a whole number of seconds from 0, not -1" },
-        { "const q = new E.HttpRequest('file:///none'); q.send(); q.send()", "The request for file:///none has already been sent" },
+        { "const q = new E.HttpRequest('http://127.0.0.1:1/'); q.send(); q.send()", "The request for http://127.0.0.1:1/ has already been sent" },
     };
 
     [Fact]

@@ -10,6 +10,8 @@ internal sealed class ScriptFixture : IDisposable
     public ScriptFixture()
     {
         Bundles = new BundleFixture();
+        // The tests' servers are on loopback, as in a development run.
+        ScriptSandbox.Singleton.AllowLoopback = true;
         Env = new ScriptEnvironment(new JavaScriptLoader(""), -1, new ScriptEnvironmentOptions { Register = AutoStaticCodeRegister.Register, ReportError = Reported.Add });
         JavaScriptLauncher.Singleton.RegisterClasses(Env);
     }

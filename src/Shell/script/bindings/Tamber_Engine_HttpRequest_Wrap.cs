@@ -19,8 +19,14 @@ internal static class Tamber_Engine_HttpRequest_Wrap
         c.Property("url", ArgKind.Str, (env, self, in r) => r.Set(Of(self).Url));
         c.Property("timeout", ArgKind.Num, (env, self, in r) => r.Set(Of(self).TimeoutSeconds), (env, self, in v) => Of(self).TimeoutSeconds = Timeout(v));
         c.Doc("Seconds the whole request may take; 0 keeps the player's own limit.");
-        c.ValidatedMethod("send", Tamber_Engine_HttpOperation_Wrap.Kind, [[]], (env, self, in a, in r) => env.SetHost(r, Of(self).Send()));
-        c.Doc("Starts the request; a request is sent once.");
+        c.ValidatedMethod("send", Tamber_Engine_HttpOperation_Wrap.Kind, [[]], (env, self, in a, in r) => env.SetHost(r, Send(Of(self))));
+        c.Doc("Starts the request; a request is sent once, to a host the game allows (file and jar URLs are refused).");
+    }
+
+    private static HttpGet Send(HttpRequest request)
+    {
+        if (request.Operation == null) ScriptSandbox.Singleton.CheckHttp(request.Url);
+        return request.Send();
     }
 
     private static int Timeout(in Microsoft.ClearScript.V8.FastProxy.V8FastArg v)

@@ -36,7 +36,8 @@ internal static class Tamber_Engine_WebSocket_Wrap
         Handler<WebSocketCloseEvent>(c, "onClose", "event: Tamber.Engine.WebSocketCloseEvent", s => s.OnClose, (s, h) => s.OnClose = h);
         Handler<WebSocketErrorEvent>(c, "onError", "event: Tamber.Engine.WebSocketErrorEvent", s => s.OnError, (s, h) => s.OnError = h);
         c.Doc("Set each handler to a function or null; reading one gives the host's callback, not the function.");
-        c.ValidatedMethod("connect", ArgKind.Void, [[]], (env, self, in a, in r) => Of(self).Connect());
+        c.ValidatedMethod("connect", ArgKind.Void, [[]], (env, self, in a, in r) => Connect(Of(self)));
+        c.Doc("Starts connecting, to a host the game allows; a socket connects once.");
         c.ValidatedMethod("send", ArgKind.Void, [[new("text", ArgKind.Str)], [new("data", ArgKind.ArrayBuffer)]], (env, self, in a, in r) => Send(Of(self), a));
         c.Doc("Sends a string as a text message or an ArrayBuffer as a binary one; fails unless the socket is open.");
         c.ValidatedMethod("close", ArgKind.Void, [[], [new("code", ArgKind.Num)], [new("code", ArgKind.Num), new("reason", ArgKind.Str)]],
@@ -46,6 +47,12 @@ internal static class Tamber_Engine_WebSocket_Wrap
 
     private static void Handler<T>(ClassBuilder c, string name, string parameters, Func<WebSocketClient, Action<T>?> get, Action<WebSocketClient, Action<T>?> set) =>
         c.Property(name, ArgKind.Fn<Action<T>>(parameters), (env, self, in r) => env.SetAny(r, get(Of(self))), (env, self, in v) => set(Of(self), Args.Fn<Action<T>>(env, v)));
+
+    private static void Connect(WebSocketClient socket)
+    {
+        if (socket.State == WebSocketClientState.Idle) ScriptSandbox.Singleton.CheckWebSocket(socket.Url);
+        socket.Connect();
+    }
 
     private static void Send(WebSocketClient socket, in V8FastArgs a)
     {
