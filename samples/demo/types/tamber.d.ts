@@ -566,7 +566,7 @@ declare namespace Tamber.Engine {
         readonly isDestroyed: boolean;
     }
 
-    /** Plays a video clip; add one with sceneObject.addComponent("VideoPlayer"). The desktop decodes no video format: play() fails with "video format X is not supported on the desktop". */
+    /** Plays a video clip with its sound into a texture; add one with sceneObject.addComponent("VideoPlayer") and show its texture, for example with a UI loader's texture. Clips are decoded by FFmpeg (MP4/H.264, WebM and what else it reads); without FFmpeg play() fails with "video format X is not supported on the desktop" and what is missing. */
     class VideoPlayer {
         private constructor();
         readonly sceneObject: Tamber.Engine.SceneObject | null;
@@ -574,14 +574,27 @@ declare namespace Tamber.Engine {
         readonly isDestroyed: boolean;
         /** Removes the component from its object now. */
         destroy(): void;
+        /** Setting it stops playing and closes the clip before. */
         clip: Tamber.Engine.VideoClip | null;
         readonly isPlaying: boolean;
+        /** True once play() has opened the clip (off the main thread) and the texture exists. */
+        readonly isPrepared: boolean;
+        loop: boolean;
+        /** The sound's volume, from 0 to 1. */
+        volume: number;
+        /** Seconds into the clip; the clock starts with the first picture. */
         readonly time: number;
-        /** The clip's length in seconds; fails when its container does not state it. */
+        /** The clip's length in seconds; fails when its container does not state it and the clip has not been opened. */
         readonly length: number;
+        /** The pictures, the clip's size, updated as it plays; null until the clip is open (see isPrepared). */
+        readonly texture: Tamber.Engine.Texture | null;
+        /** Starts or resumes playing; after the end of a clip played once, starts it again. */
         play(): void;
         pause(): void;
+        /** Stops and goes back to the start, keeping the last picture shown. */
         stop(): void;
+        /** Runs at the end of a clip played once and at each end of a looped one; null removes it. */
+        onComplete: ((player: Tamber.Engine.VideoPlayer) => void) | null;
     }
 
     /** Immediate-mode controls in window pixels, flowing down the screen (left to right inside rows). Call them every frame: they are drawn in the frame's GUI moment. */
@@ -1146,8 +1159,8 @@ declare namespace Tamber.Ui {
         /** Null or empty for nothing; a URL with nothing behind it shows nothing (see hasContent). */
         url: string | null;
         readonly hasContent: boolean;
-        /** The picture file shown for a URL that is not a "ui://" address, or null. */
-        readonly texture: Tamber.Engine.Texture | null;
+        /** The picture file shown for a URL that is not a "ui://" address, or null. Set a texture (a video player's, one a script drew) to show it in place of the URL; the loader does not destroy it. */
+        texture: Tamber.Engine.Texture | null;
         /** The atlas sprite shown for a picture item, or null. */
         readonly sprite: Tamber.Ui.UiSprite | null;
         /** The object shown for a component or clip item, or null. */
