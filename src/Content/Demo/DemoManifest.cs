@@ -59,4 +59,7 @@ public sealed class DemoUpdate
 
     /// <summary>The in-game forced files: bundles a part of the game fetches when the player reaches it.</summary>
     public List<string> Loading { get; set; } = [];
+
+    /// <summary>A video clip the build makes with FFmpeg under this name and packs as one more forced bundle; none when unset.</summary>
+    public string? Clip { get; set; }
 }

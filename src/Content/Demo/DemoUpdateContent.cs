@@ -41,12 +41,34 @@ public static class DemoUpdateContent
         if (update.Scripts != null)
             Report(ForcedFolderName, new PackedSetPacker(PackedSet.Scripts, forced).PackFolder(Path.Combine(sourceFolder, update.Scripts)).Bytes, PathLayout.PackedScriptsName, progress);
         PackBundles(update.Forced, ForcedFolderName, forced);
+        if (update.Clip != null) PackClip(update.Clip, updateFolder, forced, progress);
         PackBundles(update.Background, BackgroundFolderName, new BundlePacker(Path.Combine(updateFolder, BackgroundFolderName), textKey, privateKey));
         PackBundles(update.Loading, LoadingFolderName, new BundlePacker(Path.Combine(updateFolder, LoadingFolderName), textKey, privateKey));
 
         void PackBundles(List<string> inputs, string folder, BundlePacker packer)
         {
             foreach (var plan in BundlePlan.FromInputs(inputs.Select(f => Path.Combine(sourceFolder, f)))) Report(folder, packer.Pack(plan).Bytes, plan.Name, progress);
+        }
+    }
+
+    /// <summary>Makes the clip in a scratch folder beside the update and packs it; without FFmpeg, says so and leaves it out.</summary>
+    private static void PackClip(string name, string updateFolder, BundlePacker forced, Action<string>? progress)
+    {
+        var scratch = updateFolder + ".clip";
+        try
+        {
+            var path = Path.Combine(scratch, name);
+            if (!DemoClip.TryMake(path, out var reason))
+            {
+                progress?.Invoke($"update/{ForcedFolderName}: no clip {name}, as {reason}");
+                return;
+            }
+            var plan = BundlePlan.FromInputs([path])[0];
+            Report(ForcedFolderName, forced.Pack(plan).Bytes, plan.Name, progress);
+        }
+        finally
+        {
+            if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true);
         }
     }
 

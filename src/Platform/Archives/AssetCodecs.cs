@@ -19,6 +19,7 @@ public static class AssetCodecs
         Register(new TextureCodec());
         Register(new SoundClipCodec());
         Register(new TextAssetCodec());
+        Register(new VideoClipCodec());
     }
 
     public static void Register(AssetCodec codec) => s_byKind[codec.Kind] = codec;
