@@ -27,14 +27,14 @@ public sealed class VideoPlayerTests
         Wait.Frames(world, () => player.Texture is { Revision: > 0 }, "the first picture", frameSeconds: 0);
         Assert.Equal((64, 48), (player.Texture!.Width, player.Texture.Height));
         Assert.Equal(0, player.Time);
-        AssertNear(Color.Red, player.Texture.GetPixel(32, 24));
+        ColorChecks.AssertNear(Color.Red, player.Texture.GetPixel(32, 24));
 
         Wait.Frames(world, () => completed > 0, "the end of the clip", frameSeconds: 0.05);
         Assert.Equal(1, completed);
         Assert.False(player.IsPlaying);
         Assert.InRange(player.Time, 0.95, 1.2);
         Assert.InRange(player.Length, 0.95, 1.05);
-        AssertNear(s_blue, player.Texture.GetPixel(32, 24));
+        ColorChecks.AssertNear(s_blue, player.Texture.GetPixel(32, 24));
     }
 
     [FfmpegFact]
@@ -55,7 +55,7 @@ public sealed class VideoPlayerTests
         Assert.Equal((false, 0.0), (player.IsPlaying, player.Time));
         player.Play();
         Wait.Frames(world, () => player.Time > 0, "the clip again", frameSeconds: 0.05);
-        Wait.Frames(world, () => player.Time < 0.5 && IsNear(Color.Red, player.Texture!.GetPixel(32, 24)), "the first half again", frameSeconds: 0);
+        Wait.Frames(world, () => player.Time < 0.5 && ColorChecks.IsNear(Color.Red, player.Texture!.GetPixel(32, 24)), "the first half again", frameSeconds: 0);
     }
 
     [FfmpegFact]
@@ -96,9 +96,4 @@ public sealed class VideoPlayerTests
             Directory.Delete(empty);
         }
     }
-
-    private static bool IsNear(Color expected, Color actual) =>
-        Math.Abs(expected.R - actual.R) < 0.1f && Math.Abs(expected.G - actual.G) < 0.1f && Math.Abs(expected.B - actual.B) < 0.1f;
-
-    private static void AssertNear(Color expected, Color actual) => Assert.True(IsNear(expected, actual), $"expected about {expected}, got {actual}");
 }
