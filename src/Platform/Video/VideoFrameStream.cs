@@ -34,6 +34,9 @@ internal sealed class VideoFrameStream : IDisposable
     /// <summary>True once the decoder has ended and every frame it made was taken.</summary>
     public bool IsFinished => _frames.IsCompleted;
 
+    /// <summary>Frames decoded and waiting to be shown.</summary>
+    public int Ready => _frames.Count;
+
     /// <summary>Why decoding ended early, or null.</summary>
     public string? Failure => _failure;
 

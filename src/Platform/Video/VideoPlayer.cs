@@ -44,6 +44,9 @@ public sealed class VideoPlayer : Component
     /// <summary>True once the clip is open and its first picture can be shown.</summary>
     public bool IsPrepared => _session != null;
 
+    /// <summary>Frames decoded ahead and not yet shown (0 before the clip is open).</summary>
+    internal int FramesReady => _session?.Frames.Ready ?? 0;
+
     /// <summary>Seconds into the clip.</summary>
     public double Time { get; private set; }
 
