@@ -14,7 +14,8 @@ namespace Tamber.Benchmarks.Video;
 /// The main thread's cost of a frame that shows a new picture of a playing 1280x720 clip (H.264, 30 fps, made by
 /// FFmpeg in the setup): the picture copied into the player's texture and, in the window, uploaded and drawn over
 /// the screen. Each measured frame has its picture decoded beforehand (the decoder runs in its own process), so the
-/// figure is the player's own time, not the decoder's. The same frame without a video player is the baseline.
+/// figure is the player's own time, not the decoder's. The baselines: the same frame with nothing drawn, and with a
+/// still 1280x720 picture drawn over the screen (under Xvfb the window's drawing is software rendering).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 60, invocationCount: 1)]
 public class VideoFrameBenchmarks
@@ -23,19 +24,27 @@ public class VideoFrameBenchmarks
     private DesktopBackend? _window;
     private VideoPlayer? _player;
 
+    public enum Shown
+    {
+        Nothing,
+        StillPicture,
+        ChangedPicture,
+        Video,
+    }
+
     [Params(false, true)]
     public bool InWindow { get; set; }
 
-    [Params(false, true)]
-    public bool Playing { get; set; }
+    [Params(Shown.Nothing, Shown.StillPicture, Shown.ChangedPicture, Shown.Video)]
+    public Shown Content { get; set; }
 
     private sealed class Screen : Component, IDrawable
     {
-        public VideoPlayer? Player { get; set; }
+        public Func<Texture?> Picture { get; set; } = () => null;
 
         public void Draw(IRenderer renderer)
         {
-            if (Player?.Texture is { } t) renderer.DrawTexture(t, new RectF(0, 0, t.Width, t.Height), new RectF(0, 0, 1280, 720), Color.White);
+            if (Picture() is { } t) renderer.DrawTexture(t, new RectF(0, 0, t.Width, t.Height), new RectF(0, 0, 1280, 720), Color.White);
         }
     }
 
@@ -47,9 +56,20 @@ public class VideoFrameBenchmarks
         _world = _window != null ? new World(new WorldOptions { Backend = _window }) : new World();
         var tv = _world.Scene.Create("tv");
         var screen = tv.AddComponent<Screen>();
-        if (!Playing) return;
-        _player = tv.AddComponent<VideoPlayer>();
-        screen.Player = _player;
+        if (Content is Shown.StillPicture or Shown.ChangedPicture)
+        {
+            var still = new Texture(1280, 720, new byte[1280 * 720 * 4]);
+            var changed = Content == Shown.ChangedPicture;
+            screen.Picture = () =>
+            {
+                if (changed) still.MarkChanged();
+                return still;
+            };
+        }
+        if (Content != Shown.Video) return;
+        var player = tv.AddComponent<VideoPlayer>();
+        _player = player;
+        screen.Picture = () => player.Texture;
         _player.Clip = new VideoData("bench", Clip());
         _player.Loop = true;
         _player.Play();
