@@ -566,6 +566,15 @@ declare namespace Tamber.Engine {
         readonly isDestroyed: boolean;
     }
 
+    /** A 3D model from an archive, kept as its glTF 2.0 binary (.glb) file; show it with a Tamber.Ui.UiModelLoader. */
+    class Model {
+        private constructor();
+        readonly name: string | null;
+        readonly byteSize: number;
+        readonly isDestroyed: boolean;
+        destroy(): void;
+    }
+
     /** Plays a video clip with its sound into a texture; add one with sceneObject.addComponent("VideoPlayer") and show its texture, for example with a UI loader's texture. Clips are decoded by FFmpeg (MP4/H.264, WebM and what else it reads); without FFmpeg play() fails with "video format X is not supported on the desktop" and what is missing. */
     class VideoPlayer {
         private constructor();
@@ -1170,9 +1179,9 @@ declare namespace Tamber.Ui {
         color: Tamber.Engine.Color;
     }
 
-    /** A 3D loader as packages place it. The desktop draws no 3D, so it shows nothing and loading a model fails with an error saying so; the base members work. */
+    /** Shows a 3D model (glTF 2.0 binary) in its box, fitted, turned by pitch, yaw and roll, seen by a perspective camera and lit by one light. A model that cannot be drawn is reported once in the log and the box stays empty. */
     class UiModelLoader {
-        private constructor();
+        constructor();
         name: string | null;
         x: number;
         y: number;
@@ -1211,10 +1220,27 @@ declare namespace Tamber.Ui {
         readonly onDrop: Tamber.Ui.UiEventListener | null;
         /** A colour or blur filter applied when it and what it contains are drawn, or null. One filter may serve several objects. */
         filter: Tamber.Ui.UiColorFilter | Tamber.Ui.UiBlurFilter | null;
-        /** The model's address as the package gave it; setting one fails, as no model can be shown. */
+        /** The address of a model file the resources supply (loaded with the resource manager first), such as "game/ship.glb"; null or empty for nothing. */
         url: string | null;
-        /** Always false on the desktop. */
+        /** The model shown; set one to show it in place of the URL's (the loader does not destroy it). */
+        model: Tamber.Engine.Model | null;
+        /** True: the window and headless renderers draw models. */
         readonly canShowModels: boolean;
+        /** Degrees about the x axis, applied first. */
+        pitch: number;
+        /** Degrees about the y axis, applied second. */
+        yaw: number;
+        /** Degrees about the z axis, applied last. */
+        roll: number;
+        /** The model's size in its box: 1 fits it into a unit sphere that the camera sees whole. */
+        modelScale: number;
+        cameraDistance: number;
+        /** The camera's vertical field of view in degrees, from 1 to 179. */
+        fieldOfView: number;
+        /** The share of light every face gets, from 0 to 1; the rest comes from the light's direction. */
+        ambient: number;
+        /** What the box shows behind the model, a copy; clear by default. */
+        background: Tamber.Engine.Color;
     }
 
     /** A component that takes clicks: handlers of onClick run when a press and release land on it, after which it plays its sound. Its child text "title" shows the title, its child loader "icon" the icon. */

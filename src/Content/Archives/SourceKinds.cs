@@ -17,6 +17,7 @@ public static class SourceKinds
         [".ogg"] = AssetKinds.SoundClip,
         [".mp4"] = AssetKinds.VideoClip,
         [".webm"] = AssetKinds.VideoClip,
+        [".glb"] = AssetKinds.Model,
     };
 
     public static string Of(string path) => s_byExtension.GetValueOrDefault(Path.GetExtension(path), AssetKinds.TextData);

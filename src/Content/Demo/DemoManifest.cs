@@ -62,4 +62,7 @@ public sealed class DemoUpdate
 
     /// <summary>A video clip the build makes with FFmpeg under this name and packs as one more forced bundle; none when unset.</summary>
     public string? Clip { get; set; }
+
+    /// <summary>A 3D model (.glb) the build makes under this name and packs as one more forced bundle; none when unset.</summary>
+    public string? Model { get; set; }
 }

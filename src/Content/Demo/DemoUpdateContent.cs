@@ -41,7 +41,12 @@ public static class DemoUpdateContent
         if (update.Scripts != null)
             Report(ForcedFolderName, new PackedSetPacker(PackedSet.Scripts, forced).PackFolder(Path.Combine(sourceFolder, update.Scripts)).Bytes, PathLayout.PackedScriptsName, progress);
         PackBundles(update.Forced, ForcedFolderName, forced);
-        if (update.Clip != null) PackClip(update.Clip, updateFolder, forced, progress);
+        if (update.Clip != null) PackMade(update.Clip, path => (DemoClip.TryMake(path, out var reason), reason), updateFolder, forced, progress);
+        if (update.Model != null) PackMade(update.Model, path =>
+        {
+            DemoModel.Write(path);
+            return (true, "");
+        }, updateFolder, forced, progress);
         PackBundles(update.Background, BackgroundFolderName, new BundlePacker(Path.Combine(updateFolder, BackgroundFolderName), textKey, privateKey));
         PackBundles(update.Loading, LoadingFolderName, new BundlePacker(Path.Combine(updateFolder, LoadingFolderName), textKey, privateKey));
 
@@ -51,16 +56,21 @@ public static class DemoUpdateContent
         }
     }
 
-    /// <summary>Makes the clip in a scratch folder beside the update and packs it; without FFmpeg, says so and leaves it out.</summary>
-    private static void PackClip(string name, string updateFolder, BundlePacker forced, Action<string>? progress)
+    /// <summary>
+    /// Makes a file of the update in a scratch folder beside it (<paramref name="make"/> answers false, with the
+    /// reason, when it cannot be made here) and packs it as a forced bundle; a file not made is left out, saying so.
+    /// </summary>
+    private static void PackMade(string name, Func<string, (bool Made, string Reason)> make, string updateFolder, BundlePacker forced, Action<string>? progress)
     {
-        var scratch = updateFolder + ".clip";
+        var scratch = updateFolder + ".made";
         try
         {
             var path = Path.Combine(scratch, name);
-            if (!DemoClip.TryMake(path, out var reason))
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var (made, reason) = make(path);
+            if (!made)
             {
-                progress?.Invoke($"update/{ForcedFolderName}: no clip {name}, as {reason}");
+                progress?.Invoke($"update/{ForcedFolderName}: no {name}, as {reason}");
                 return;
             }
             var plan = BundlePlan.FromInputs([path])[0];

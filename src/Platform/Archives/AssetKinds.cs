@@ -7,4 +7,5 @@ public static class AssetKinds
     public const string SoundClip = "SoundClip";
     public const string TextData = "TextData";
     public const string VideoClip = "VideoClip";
+    public const string Model = "Model";
 }

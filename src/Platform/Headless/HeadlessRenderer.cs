@@ -126,6 +126,15 @@ public sealed class HeadlessRenderer : IRenderer
     /// <summary>What lies wholly outside the clip is not recorded, as a window would show none of it.</summary>
     public void SetClip(RectF? clip) => _clip = clip;
 
+    /// <summary>Recorded as a quad of its box that names the model and its pose.</summary>
+    public void DrawModel(ModelData model, ModelPose pose, RectF destination)
+    {
+        if (model.IsDestroyed) throw new ObjectDisposedException(model.ToString(), $"{model} was destroyed and cannot be drawn.");
+        if (IsClipped(destination)) return;
+        _calls++;
+        _quads.Add(Quad(null, default, destination, Color.White) with { Model = model, Pose = pose });
+    }
+
     private bool IsClipped(RectF r) =>
         _clip is { } c && (r.X >= c.Right || r.Right <= c.X || r.Y >= c.Bottom || r.Bottom <= c.Y);
 

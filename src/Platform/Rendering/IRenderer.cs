@@ -35,6 +35,9 @@ public interface IRenderer
     /// <summary>Limits what is drawn next to <paramref name="clip"/>; null draws on the whole screen again. A renderer that cannot clip draws everything.</summary>
     void SetClip(RectF? clip) { }
 
+    /// <summary>Draws a 3D model into <paramref name="destination"/> as <paramref name="pose"/> says. A 2D-only renderer refuses it.</summary>
+    void DrawModel(ModelData model, ModelPose pose, RectF destination) => throw new NotSupportedException($"{GetType().Name} cannot draw 3D models.");
+
     /// <summary>
     /// Transforms the colours of what is drawn next; null draws them as they are. Layers and targets begun
     /// later keep it. A renderer without filters refuses a matrix.

@@ -84,7 +84,7 @@ public class UiLoader(UiToolkit toolkit) : UiObject(toolkit), IUiIconHolder
             else if (item.Type is UiItemType.Component or UiItemType.Clip) _content = Toolkit.CreateObject(item);
             return;
         }
-        (_texture, _textureOwned) = Toolkit.LoadExternalTexture(url);
+        (_texture, _textureOwned) = Toolkit.LoadExternal<Texture>(url);
     }
 
     private void ClearContent()

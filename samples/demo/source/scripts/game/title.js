@@ -7,6 +7,7 @@ const settings = require('./settings.js');
 const device = require('./device.js');
 const chat = require('./chat.js');
 const video = require('./video.js');
+const gem = require('./gem.js');
 const log = require('../lib/log.js');
 
 /** @type {Tamber.Ui.UiComponent | null} */
@@ -42,6 +43,7 @@ exports.show = function () {
     panel.onClick(ui.button(title, 'device'), device.open);
     panel.onClick(ui.button(title, 'chat'), chat.open);
     video.show(title);
+    gem.show(title);
     log.info('title screen shown');
 };
 
@@ -53,6 +55,7 @@ function showBest(title) {
 /** Takes the title screen away. */
 exports.hide = function () {
     video.hide();
+    gem.hide();
     if (view !== null && !view.isDisposed) view.dispose();
     view = null;
 };
