@@ -81,6 +81,13 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         _frame.Add(DrawCommand.ForTexture(texture, source, destination, tint));
     }
 
+    public void DrawTexture(Texture texture, RectF source, RectF destination, Color tint, Matrix3x2 transform)
+    {
+        EnsureInFrame();
+        if (texture.IsDestroyed) throw new ObjectDisposedException(texture.ToString(), $"{texture} was destroyed and cannot be drawn.");
+        _frame.Add(DrawCommand.ForTexture(texture, source, destination, tint, transform));
+    }
+
     public void FillRect(RectF rect, Color color)
     {
         EnsureInFrame();
@@ -224,7 +231,9 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             {
                 case DrawCommand.Kinds.Texture:
                     // Destroyed since it was drawn in this frame: left out, as a failed draw call is.
-                    if (!c.Texture!.IsDestroyed) DrawTextureNow(c.Texture, c.Source, c.Destination, c.Color);
+                    if (c.Texture!.IsDestroyed) break;
+                    if (c.Transform is { } transform) DrawTurnedNow(c.Texture, c.Source, c.Destination, c.Color, transform);
+                    else DrawTextureNow(c.Texture, c.Source, c.Destination, c.Color);
                     break;
                 case DrawCommand.Kinds.Fill:
                     Raylib.DrawRectangleRec(ToRaylib(c.Destination), ToRaylib(c.Color));
@@ -400,6 +409,44 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         }
         DrawTarget(scratch, new RectF(0, 0, width, height), destination, Color.White);
         _targets.Return(scratch);
+    }
+
+    /// <summary>One textured quad whose corners are the destination's mapped through the transform.</summary>
+    private void DrawTurnedNow(Texture texture, RectF source, RectF destination, Color tint, Matrix3x2 transform)
+    {
+        var gpu = _textures.Get(texture);
+        float u0 = source.X / gpu.Width, v0 = source.Y / gpu.Height, u1 = source.Right / gpu.Width, v1 = source.Bottom / gpu.Height;
+        var a = Vector2.Transform(new Vector2(destination.X, destination.Y), transform);
+        var b = Vector2.Transform(new Vector2(destination.X, destination.Bottom), transform);
+        var c = Vector2.Transform(new Vector2(destination.Right, destination.Bottom), transform);
+        var d = Vector2.Transform(new Vector2(destination.Right, destination.Y), transform);
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
+        Rlgl.Normal3f(0, 0, 1);
+        // Back faces are culled: a mirroring transform turns the corners' order, so they go the other way round.
+        if (transform.GetDeterminant() >= 0)
+        {
+            Corner(a, u0, v0);
+            Corner(b, u0, v1);
+            Corner(c, u1, v1);
+            Corner(d, u1, v0);
+        }
+        else
+        {
+            Corner(a, u0, v0);
+            Corner(d, u1, v0);
+            Corner(c, u1, v1);
+            Corner(b, u0, v1);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private void DrawTextureNow(Texture texture, RectF source, RectF destination, Color tint) =>

@@ -24,7 +24,8 @@ internal readonly record struct DrawCommand(
     ColorMatrix? Matrix = null,
     RenderTexture? Target = null,
     ModelData? Model = null,
-    ModelPose? Pose = null)
+    ModelPose? Pose = null,
+    Matrix3x2? Transform = null)
 {
     public enum Kinds : byte
     {
@@ -44,6 +45,9 @@ internal readonly record struct DrawCommand(
 
     public static DrawCommand ForTexture(Texture texture, RectF source, RectF destination, Color tint) =>
         new(Kinds.Texture, texture, texture.Revision, source, destination, tint, null, null, default, 0);
+
+    public static DrawCommand ForTexture(Texture texture, RectF source, RectF destination, Color tint, Matrix3x2 transform) =>
+        new(Kinds.Texture, texture, texture.Revision, source, destination, tint, null, null, default, 0, Transform: transform);
 
     public static DrawCommand ForFill(RectF rect, Color color) =>
         new(Kinds.Fill, null, 0, default, rect, color, null, null, default, 0);

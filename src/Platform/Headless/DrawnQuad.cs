@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Rendering;
@@ -19,6 +20,9 @@ public readonly record struct DrawnQuad(Texture? Texture, RectF Source, RectF De
 
     /// <summary>The render texture drawn, when the quad shows one.</summary>
     public RenderTexture? Shown { get; init; }
+
+    /// <summary>Where the destination's points go on the window, when the quad is turned or skewed; null: upright as given.</summary>
+    public Matrix3x2? Transform { get; init; }
 
     /// <summary>The 3D model drawn into the quad's box, and how.</summary>
     public ModelData? Model { get; init; }

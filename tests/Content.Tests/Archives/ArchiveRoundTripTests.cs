@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Tamber.Content.Archives;
+using Tamber.Content.Models;
 using Tamber.Content.Payloads;
 using Tamber.Platform.Animation;
 using Tamber.Platform.Archives;
@@ -29,6 +30,10 @@ public sealed class ArchiveRoundTripTests
         writer.AddFile(folder.Write("src/click.wav", Samples.Wav(100, -100, 32767, -32768)));
         writer.AddFile(folder.Write("src/strings.txt", Encoding.UTF8.GetBytes("开始 start")));
         writer.Add("empty", AssetKinds.TextData, []);
+        var glb = GlbWriter.Write(GemMesh.Make(Vector4.One, Vector4.UnitW));
+        writer.AddFile(folder.Write("src/gem.glb", glb));
+        byte[] mp4 = [0, 0, 0, 8, .. "ftyp"u8];
+        writer.AddFile(folder.Write("src/intro.mp4", mp4));
         var stored = AddEngineKinds(writer);
         Assert.Equal(AssetCodecs.Kinds.Order(), writer.Entries.Select(e => e.Kind).Distinct().Order());
 
@@ -50,6 +55,8 @@ public sealed class ArchiveRoundTripTests
         Assert.Equal([100 / 32768f, -100 / 32768f, 32767 / 32768f, -1f], clip.Samples);
         Assert.Equal("开始 start", archive.Load<TextData>("strings")!.Text);
         Assert.Empty(archive.Load<TextData>("empty")!.Bytes);
+        Assert.Equal(glb, archive.Load<ModelData>("gem")!.Bytes);
+        Assert.Equal(mp4, archive.Load<VideoData>("intro")!.Bytes);
         CheckEngineKinds(archive, stored, texture);
     }
 
