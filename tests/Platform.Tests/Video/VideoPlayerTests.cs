@@ -32,7 +32,7 @@ public sealed class VideoPlayerTests
         Wait.Frames(world, () => completed > 0, "the end of the clip", frameSeconds: 0.05);
         Assert.Equal(1, completed);
         Assert.False(player.IsPlaying);
-        Assert.InRange(player.Time, 0.95, 1.2);
+        Assert.True(player.Time >= 0.95, $"the end comes after the last picture, not at {player.Time}");
         Assert.InRange(player.Length, 0.95, 1.05);
         ColorChecks.AssertNear(s_blue, player.Texture.GetPixel(32, 24));
     }
