@@ -527,10 +527,10 @@ declare namespace Tamber.Engine {
         getAnimationDuration(name: string | null): number;
     }
 
-    /** Plays the animations of a skeleton; add one with sceneObject.addComponent("SkeletonAnimation"). The desktop engine cannot draw skeletons: the desktop engine has no skeletal animation runtime (bone poses, slot attachments and atlas regions are not rendered); a shown skeleton logs that once. */
+    /** Plays the animations of a skeleton; add one with sceneObject.addComponent("SkeletonAnimation"). Skeletons of the engine's own format ("format": "tamber-skeleton") are posed and drawn at the object's place, mixed between animations and raising their events; other data plays by name and length, and a shown one logs once that it is not drawn. */
     class SkeletonAnimation {
         private constructor();
-        /** False on the desktop: animations play (names, times, loops, onComplete) but nothing is drawn. */
+        /** True: skeletons of the engine's own format are drawn. */
         static readonly canDraw: boolean;
         readonly sceneObject: Tamber.Engine.SceneObject | null;
         enabled: boolean;
@@ -552,6 +552,10 @@ declare namespace Tamber.Engine {
         stop(): void;
         /** Runs at the end of an animation played once and at each end of a looped one; null removes it. */
         onComplete: ((animation: Tamber.Engine.SkeletonAnimation) => void) | null;
+        /** Seconds over which a newly played animation takes over from the one playing; 0 (the default) switches at once. */
+        mixDuration: number;
+        /** Runs for each event of the playing animation whose time a frame passes, with the event's name; null removes it. */
+        onEvent: ((animation: Tamber.Engine.SkeletonAnimation, name: string) => void) | null;
     }
 
     /** A video file from an archive, kept as its bytes. */

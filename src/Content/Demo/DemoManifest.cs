@@ -63,6 +63,9 @@ public sealed class DemoUpdate
     /// <summary>A video clip the build makes with FFmpeg under this name and packs as one more forced bundle; none when unset.</summary>
     public string? Clip { get; set; }
 
+    /// <summary>The demo's skeleton, which the build makes and packs under this name as one more forced bundle; none when unset.</summary>
+    public string? Skeleton { get; set; }
+
     /// <summary>A 3D model (.glb) the build makes under this name and packs as one more forced bundle; none when unset.</summary>
     public string? Model { get; set; }
 }

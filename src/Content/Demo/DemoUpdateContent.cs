@@ -42,6 +42,7 @@ public static class DemoUpdateContent
             Report(ForcedFolderName, new PackedSetPacker(PackedSet.Scripts, forced).PackFolder(Path.Combine(sourceFolder, update.Scripts)).Bytes, PathLayout.PackedScriptsName, progress);
         PackBundles(update.Forced, ForcedFolderName, forced);
         if (update.Clip != null) PackMade(update.Clip, path => (DemoClip.TryMake(path, out var reason), reason), updateFolder, forced, progress);
+        if (update.Skeleton != null) Report(ForcedFolderName, DemoSkeleton.Pack(update.Skeleton, forced).Bytes, BundlePlan.NameOf(update.Skeleton), progress);
         if (update.Model != null) PackMade(update.Model, path =>
         {
             DemoModel.Write(path);

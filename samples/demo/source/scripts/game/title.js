@@ -8,6 +8,7 @@ const device = require('./device.js');
 const chat = require('./chat.js');
 const video = require('./video.js');
 const gem = require('./gem.js');
+const dancer = require('./dancer.js');
 const log = require('../lib/log.js');
 
 /** @type {Tamber.Ui.UiComponent | null} */
@@ -44,6 +45,7 @@ exports.show = function () {
     panel.onClick(ui.button(title, 'chat'), chat.open);
     video.show(title);
     gem.show(title);
+    dancer.show(title);
     log.info('title screen shown');
 };
 
@@ -56,6 +58,7 @@ function showBest(title) {
 exports.hide = function () {
     video.hide();
     gem.hide();
+    dancer.hide();
     if (view !== null && !view.isDisposed) view.dispose();
     view = null;
 };
