@@ -30,11 +30,11 @@ public sealed class ArchiveRoundTripTests
         writer.AddFile(folder.Write("src/click.wav", Samples.Wav(100, -100, 32767, -32768)));
         writer.AddFile(folder.Write("src/strings.txt", Encoding.UTF8.GetBytes("开始 start")));
         writer.Add("empty", AssetKinds.TextData, []);
+        var stored = AddEngineKinds(writer);
         var glb = GlbWriter.Write(GemMesh.Make(Vector4.One, Vector4.UnitW));
         writer.AddFile(folder.Write("src/gem.glb", glb));
         byte[] mp4 = [0, 0, 0, 8, .. "ftyp"u8];
-        writer.AddFile(folder.Write("src/intro.mp4", mp4));
-        var stored = AddEngineKinds(writer);
+        writer.AddFile(folder.Write("src/trailer.mp4", mp4));
         Assert.Equal(AssetCodecs.Kinds.Order(), writer.Entries.Select(e => e.Kind).Distinct().Order());
 
         var payload = PayloadWriter.Encrypt(writer.ToBytes(), PayloadWriter.NewTextKey(), pair.PrivateKey);
@@ -56,7 +56,7 @@ public sealed class ArchiveRoundTripTests
         Assert.Equal("开始 start", archive.Load<TextData>("strings")!.Text);
         Assert.Empty(archive.Load<TextData>("empty")!.Bytes);
         Assert.Equal(glb, archive.Load<ModelData>("gem")!.Bytes);
-        Assert.Equal(mp4, archive.Load<VideoData>("intro")!.Bytes);
+        Assert.Equal(mp4, archive.Load<VideoData>("trailer")!.Bytes);
         CheckEngineKinds(archive, stored, texture);
     }
 
@@ -109,7 +109,7 @@ public sealed class ArchiveRoundTripTests
         Assert.Same(sprite, door.GetComponent<UiImageView>()!.Sprite);
         Assert.Same(archive.Load<MeshData>("tri"), door.GetChild(0).GetComponent<MeshHitShape>()!.SharedMesh);
         Assert.Same(archive.Load<AnimationGraph>("door_states"), door.GetChild(0).GetComponent<AnimationPlayer>()!.Graph);
-        Assert.Equal([9], archive.Load<VideoData>("intro")!.Bytes);
+        Assert.Equal([9], archive.Load<VideoData>("trailer")!.Bytes);
         Assert.Equal([0], Assert.Single(archive.Load<AssetHolder>("door_holder")!.holdList).childPath!);
         Assert.Equal(stored.Select(o => o.GetType()), archive.LoadAll().Skip(4).Select(o => o.GetType()));
     }

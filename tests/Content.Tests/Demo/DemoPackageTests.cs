@@ -80,9 +80,9 @@ public sealed class DemoPackageTests(BuiltDemoPackage built) : IClassFixture<Bui
         Encoder.InitDecoder();
         var forced = DemoUpdateContent.ForcedFolder(built.Package);
 
-        // The clip is made by FFmpeg where it is installed; the model always.
+        // The clip is made by FFmpeg where it is installed; the model and the skeleton always.
         string[] clip = FfmpegClips.Missing == null ? ["intro.ab"] : [];
-        Assert.Equal(["bundleconfig.cb", "bundlejs.jb", "click.ab", "crystal.ab", .. clip, "music.ab", "splash.ab", "target.ab"], Directory.GetFiles(forced).Select(Path.GetFileName).Order());
+        Assert.Equal(["bundleconfig.cb", "bundlejs.jb", "click.ab", "crystal.ab", .. clip, "music.ab", "puppet.ab", "splash.ab", "target.ab"], Directory.GetFiles(forced).Select(Path.GetFileName).Order());
         Assert.Equal(["sky.ab", "star.ab"], Directory.GetFiles(DemoUpdateContent.LoadingFolder(built.Package)).Select(Path.GetFileName).Order());
         using var delivered = PayloadReader.OpenBundle(Path.Combine(forced, PathUtil.packedJsName));
         using var builtIn = PayloadReader.OpenBundle(Path.Combine(Bundles, PathUtil.packedJsName));
