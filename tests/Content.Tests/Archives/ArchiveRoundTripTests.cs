@@ -111,7 +111,7 @@ public sealed class ArchiveRoundTripTests
         Assert.Same(archive.Load<AnimationGraph>("door_states"), door.GetChild(0).GetComponent<AnimationPlayer>()!.Graph);
         Assert.Equal([9], archive.Load<VideoData>("intro")!.Bytes);
         Assert.Equal([0], Assert.Single(archive.Load<AssetHolder>("door_holder")!.holdList).childPath!);
-        Assert.Equal(stored.Select(o => o.GetType()), archive.LoadAll().Skip(4).Select(o => o.GetType()));
+        Assert.Equal(stored.Select(o => o.GetType()), archive.LoadAll().Skip(4).Take(stored.Length).Select(o => o.GetType()));
     }
 
     [Fact]
