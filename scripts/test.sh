@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test, after type-checking the demo's scripts (scripts/typecheck.sh). The window tests need an
 # X display: without one, Xvfb is installed when missing (through apt-get) and started on a free display
-# for the duration of the run. nginx is installed the same way for the tests that serve update folders with it.
+# for the duration of the run. nginx is installed the same way for the tests that serve update folders with it, and ffmpeg for the video tests.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -23,6 +23,8 @@ ensure_program() {
 
 # The update-server tests also run against a real nginx; without one they are skipped, saying so.
 ensure_program nginx nginx-light || ensure_program nginx nginx || echo "test.sh: nginx could not be installed; the nginx tests will be skipped."
+# Video clips are decoded by FFmpeg; without it the video tests are skipped, saying so.
+ensure_program ffmpeg ffmpeg || echo "test.sh: ffmpeg could not be installed; the video tests will be skipped."
 
 if [ -z "${DISPLAY:-}" ]; then
   if ! ensure_program Xvfb "xvfb xauth"; then

@@ -528,10 +528,10 @@ declare namespace Tamber.Engine {
         getAnimationDuration(name: string | null): number;
     }
 
-    /** Plays the animations of a skeleton; add one with sceneObject.addComponent("SkeletonAnimation"). The desktop engine cannot draw skeletons: the desktop engine has no skeletal animation runtime (bone poses, slot attachments and atlas regions are not rendered); a shown skeleton logs that once. */
+    /** Plays the animations of a skeleton; add one with sceneObject.addComponent("SkeletonAnimation"). Skeletons of the engine's own format ("format": "tamber-skeleton") are posed and drawn at the object's place, mixed between animations and raising their events; other data plays by name and length, and a shown one logs once that it is not drawn. */
     class SkeletonAnimation {
         private constructor();
-        /** False on the desktop: animations play (names, times, loops, onComplete) but nothing is drawn. */
+        /** True: skeletons of the engine's own format are drawn. */
         static readonly canDraw: boolean;
         readonly sceneObject: Tamber.Engine.SceneObject | null;
         enabled: boolean;
@@ -553,6 +553,10 @@ declare namespace Tamber.Engine {
         stop(): void;
         /** Runs at the end of an animation played once and at each end of a looped one; null removes it. */
         onComplete: ((animation: Tamber.Engine.SkeletonAnimation) => void) | null;
+        /** Seconds over which a newly played animation takes over from the one playing; 0 (the default) switches at once. */
+        mixDuration: number;
+        /** Runs for each event of the playing animation whose time a frame passes, with the event's name; null removes it. */
+        onEvent: ((animation: Tamber.Engine.SkeletonAnimation, name: string) => void) | null;
     }
 
     /** A video file from an archive, kept as its bytes. */
@@ -567,7 +571,16 @@ declare namespace Tamber.Engine {
         readonly isDestroyed: boolean;
     }
 
-    /** Plays a video clip; add one with sceneObject.addComponent("VideoPlayer"). The desktop decodes no video format: play() fails with "video format X is not supported on the desktop". */
+    /** A 3D model from an archive, kept as its glTF 2.0 binary (.glb) file; show it with a Tamber.Ui.UiModelLoader. */
+    class Model {
+        private constructor();
+        readonly name: string | null;
+        readonly byteSize: number;
+        readonly isDestroyed: boolean;
+        destroy(): void;
+    }
+
+    /** Plays a video clip with its sound into a texture; add one with sceneObject.addComponent("VideoPlayer") and show its texture, for example with a UI loader's texture. Clips are decoded by FFmpeg (MP4/H.264, WebM and what else it reads); without FFmpeg play() fails with "video format X is not supported on the desktop" and what is missing. */
     class VideoPlayer {
         private constructor();
         readonly sceneObject: Tamber.Engine.SceneObject | null;
@@ -575,14 +588,27 @@ declare namespace Tamber.Engine {
         readonly isDestroyed: boolean;
         /** Removes the component from its object now. */
         destroy(): void;
+        /** Setting it stops playing and closes the clip before. */
         clip: Tamber.Engine.VideoClip | null;
         readonly isPlaying: boolean;
+        /** True once play() has opened the clip (off the main thread) and the texture exists. */
+        readonly isPrepared: boolean;
+        loop: boolean;
+        /** The sound's volume, from 0 to 1. */
+        volume: number;
+        /** Seconds into the clip; the clock starts with the first picture. */
         readonly time: number;
-        /** The clip's length in seconds; fails when its container does not state it. */
+        /** The clip's length in seconds; fails when its container does not state it and the clip has not been opened. */
         readonly length: number;
+        /** The pictures, the clip's size, updated as it plays; null until the clip is open (see isPrepared). */
+        readonly texture: Tamber.Engine.Texture | null;
+        /** Starts or resumes playing; after the end of a clip played once, starts it again. */
         play(): void;
         pause(): void;
+        /** Stops and goes back to the start, keeping the last picture shown. */
         stop(): void;
+        /** Runs at the end of a clip played once and at each end of a looped one; null removes it. */
+        onComplete: ((player: Tamber.Engine.VideoPlayer) => void) | null;
     }
 
     /** Immediate-mode controls in window pixels, flowing down the screen (left to right inside rows). Call them every frame: they are drawn in the frame's GUI moment. */
@@ -1147,8 +1173,8 @@ declare namespace Tamber.Ui {
         /** Null or empty for nothing; a URL with nothing behind it shows nothing (see hasContent). */
         url: string | null;
         readonly hasContent: boolean;
-        /** The picture file shown for a URL that is not a "ui://" address, or null. */
-        readonly texture: Tamber.Engine.Texture | null;
+        /** The picture file shown for a URL that is not a "ui://" address, or null. Set a texture (a video player's, one a script drew) to show it in place of the URL; the loader does not destroy it. */
+        texture: Tamber.Engine.Texture | null;
         /** The atlas sprite shown for a picture item, or null. */
         readonly sprite: Tamber.Ui.UiSprite | null;
         /** The object shown for a component or clip item, or null. */
@@ -1158,9 +1184,9 @@ declare namespace Tamber.Ui {
         color: Tamber.Engine.Color;
     }
 
-    /** A 3D loader as packages place it. The desktop draws no 3D, so it shows nothing and loading a model fails with an error saying so; the base members work. */
+    /** Shows a 3D model (glTF 2.0 binary) in its box, fitted, turned by pitch, yaw and roll, seen by a perspective camera and lit by one light. A model that cannot be drawn is reported once in the log and the box stays empty. */
     class UiModelLoader {
-        private constructor();
+        constructor();
         name: string | null;
         x: number;
         y: number;
@@ -1199,10 +1225,27 @@ declare namespace Tamber.Ui {
         readonly onDrop: Tamber.Ui.UiEventListener | null;
         /** A colour or blur filter applied when it and what it contains are drawn, or null. One filter may serve several objects. */
         filter: Tamber.Ui.UiColorFilter | Tamber.Ui.UiBlurFilter | null;
-        /** The model's address as the package gave it; setting one fails, as no model can be shown. */
+        /** The address of a model file the resources supply (loaded with the resource manager first), such as "game/ship.glb"; null or empty for nothing. */
         url: string | null;
-        /** Always false on the desktop. */
+        /** The model shown; set one to show it in place of the URL's (the loader does not destroy it). */
+        model: Tamber.Engine.Model | null;
+        /** True: the window and headless renderers draw models. */
         readonly canShowModels: boolean;
+        /** Degrees about the x axis, applied first. */
+        pitch: number;
+        /** Degrees about the y axis, applied second. */
+        yaw: number;
+        /** Degrees about the z axis, applied last. */
+        roll: number;
+        /** The model's size in its box: 1 fits it into a unit sphere that the camera sees whole. */
+        modelScale: number;
+        cameraDistance: number;
+        /** The camera's vertical field of view in degrees, from 1 to 179. */
+        fieldOfView: number;
+        /** The share of light every face gets, from 0 to 1; the rest comes from the light's direction. */
+        ambient: number;
+        /** What the box shows behind the model, a copy; clear by default. */
+        background: Tamber.Engine.Color;
     }
 
     /** A component that takes clicks: handlers of onClick run when a press and release land on it, after which it plays its sound. Its child text "title" shows the title, its child loader "icon" the icon. */

@@ -1,5 +1,8 @@
 using System.IO.Compression;
+using Tamber.Content.Images;
 using Tamber.Platform.Archives;
+using Tamber.Platform.Assets;
+using Tamber.Platform.Assets.Codecs;
 using Tamber.Platform.Storage;
 
 namespace Tamber.Content.Archives;
@@ -42,6 +45,23 @@ public sealed class AssetArchiveWriter
         catch (Exception e) when (e is InvalidDataException or ArgumentException)
         {
             throw new InvalidDataException($"'{path}': {e.Message}", e);
+        }
+    }
+
+    /// <summary>
+    /// Adds live objects as the archive's first entries, references between them kept: textures as PNG files, every
+    /// other object in the stored kind of its type (<see cref="StoredKinds"/>), each under its name.
+    /// </summary>
+    public void AddObjects(IReadOnlyList<Asset> objects)
+    {
+        if (Count != 0) throw new InvalidOperationException("Live objects go first in an archive: their references are positions in it.");
+        var refs = new AssetRefs(objects);
+        foreach (var obj in objects)
+        {
+            var (kind, data, extension) = obj is Texture texture
+                ? (AssetKinds.Texture, PngWriter.Encode(texture.Width, texture.Height, texture.Pixels), ".png")
+                : (StoredKinds.ForType(obj.GetType())?.Kind ?? throw new ArgumentException($"{obj} has no stored kind.", nameof(objects)), StoredKinds.Encode(obj, refs), "");
+            Add(obj.Name, kind, data, extension);
         }
     }
 

@@ -15,6 +15,9 @@ public static class SourceKinds
         [".gif"] = AssetKinds.Texture,
         [".wav"] = AssetKinds.SoundClip,
         [".ogg"] = AssetKinds.SoundClip,
+        [".mp4"] = AssetKinds.VideoClip,
+        [".webm"] = AssetKinds.VideoClip,
+        [".glb"] = AssetKinds.Model,
     };
 
     public static string Of(string path) => s_byExtension.GetValueOrDefault(Path.GetExtension(path), AssetKinds.TextData);

@@ -59,4 +59,13 @@ public sealed class DemoUpdate
 
     /// <summary>The in-game forced files: bundles a part of the game fetches when the player reaches it.</summary>
     public List<string> Loading { get; set; } = [];
+
+    /// <summary>A video clip the build makes with FFmpeg under this name and packs as one more forced bundle; none when unset.</summary>
+    public string? Clip { get; set; }
+
+    /// <summary>The demo's skeleton, which the build makes and packs under this name as one more forced bundle; none when unset.</summary>
+    public string? Skeleton { get; set; }
+
+    /// <summary>A 3D model (.glb) the build makes under this name and packs as one more forced bundle; none when unset.</summary>
+    public string? Model { get; set; }
 }

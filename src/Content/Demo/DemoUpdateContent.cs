@@ -41,12 +41,45 @@ public static class DemoUpdateContent
         if (update.Scripts != null)
             Report(ForcedFolderName, new PackedSetPacker(PackedSet.Scripts, forced).PackFolder(Path.Combine(sourceFolder, update.Scripts)).Bytes, PathLayout.PackedScriptsName, progress);
         PackBundles(update.Forced, ForcedFolderName, forced);
+        if (update.Clip != null) PackMade(update.Clip, path => (DemoClip.TryMake(path, out var reason), reason), updateFolder, forced, progress);
+        if (update.Skeleton != null) Report(ForcedFolderName, DemoSkeleton.Pack(update.Skeleton, forced).Bytes, BundlePlan.NameOf(update.Skeleton), progress);
+        if (update.Model != null) PackMade(update.Model, path =>
+        {
+            DemoModel.Write(path);
+            return (true, "");
+        }, updateFolder, forced, progress);
         PackBundles(update.Background, BackgroundFolderName, new BundlePacker(Path.Combine(updateFolder, BackgroundFolderName), textKey, privateKey));
         PackBundles(update.Loading, LoadingFolderName, new BundlePacker(Path.Combine(updateFolder, LoadingFolderName), textKey, privateKey));
 
         void PackBundles(List<string> inputs, string folder, BundlePacker packer)
         {
             foreach (var plan in BundlePlan.FromInputs(inputs.Select(f => Path.Combine(sourceFolder, f)))) Report(folder, packer.Pack(plan).Bytes, plan.Name, progress);
+        }
+    }
+
+    /// <summary>
+    /// Makes a file of the update in a scratch folder beside it (<paramref name="make"/> answers false, with the
+    /// reason, when it cannot be made here) and packs it as a forced bundle; a file not made is left out, saying so.
+    /// </summary>
+    private static void PackMade(string name, Func<string, (bool Made, string Reason)> make, string updateFolder, BundlePacker forced, Action<string>? progress)
+    {
+        var scratch = updateFolder + ".made";
+        try
+        {
+            var path = Path.Combine(scratch, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var (made, reason) = make(path);
+            if (!made)
+            {
+                progress?.Invoke($"update/{ForcedFolderName}: no {name}, as {reason}");
+                return;
+            }
+            var plan = BundlePlan.FromInputs([path])[0];
+            Report(ForcedFolderName, forced.Pack(plan).Bytes, plan.Name, progress);
+        }
+        finally
+        {
+            if (Directory.Exists(scratch)) Directory.Delete(scratch, recursive: true);
         }
     }
 

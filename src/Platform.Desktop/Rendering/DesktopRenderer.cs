@@ -26,6 +26,7 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     private readonly GpuTextures _textures = new();
     private readonly GpuTargets _targets = new();
     private readonly FilterShaders _shaders = new();
+    private readonly GpuModels _models = new();
     private readonly Stack<Level> _levels = new();
     private int _openLayers;
     private int _openTargets;
@@ -49,6 +50,8 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
 
     internal GpuTargets Targets => _targets;
 
+    internal GpuModels Models => _models;
+
     /// <summary>One target being drawn into while the frame is drawn: the frame's, a blur layer's or a render texture's.</summary>
     private sealed record Level(RenderTexture2D Target, float Blur, bool IsLayer, bool IsScratch = false)
     {
@@ -60,6 +63,7 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     {
         _textures.Attach(mainThread);
         _targets.Attach(mainThread);
+        _models.Attach(mainThread);
     }
 
     public void BeginFrame(Color clear)
@@ -75,6 +79,13 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         EnsureInFrame();
         if (texture.IsDestroyed) throw new ObjectDisposedException(texture.ToString(), $"{texture} was destroyed and cannot be drawn.");
         _frame.Add(DrawCommand.ForTexture(texture, source, destination, tint));
+    }
+
+    public void DrawTexture(Texture texture, RectF source, RectF destination, Color tint, Matrix3x2 transform)
+    {
+        EnsureInFrame();
+        if (texture.IsDestroyed) throw new ObjectDisposedException(texture.ToString(), $"{texture} was destroyed and cannot be drawn.");
+        _frame.Add(DrawCommand.ForTexture(texture, source, destination, tint, transform));
     }
 
     public void FillRect(RectF rect, Color color)
@@ -160,6 +171,14 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         _frame.Add(DrawCommand.ForRenderTexture(texture, source, destination, tint));
     }
 
+    public void DrawModel(ModelData model, ModelPose pose, RectF destination)
+    {
+        EnsureInFrame();
+        // Loaded now, so a model the glTF reader refuses fails this call, not the frame's drawing.
+        _models.Load(model);
+        _frame.Add(DrawCommand.ForModel(model, pose, destination));
+    }
+
     /// <summary>The pixels last drawn into <paramref name="texture"/>, rows from the top, with straight alpha.</summary>
     public Texture ReadPixels(RenderTexture texture)
     {
@@ -212,7 +231,9 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             {
                 case DrawCommand.Kinds.Texture:
                     // Destroyed since it was drawn in this frame: left out, as a failed draw call is.
-                    if (!c.Texture!.IsDestroyed) DrawTextureNow(c.Texture, c.Source, c.Destination, c.Color);
+                    if (c.Texture!.IsDestroyed) break;
+                    if (c.Transform is { } transform) DrawTurnedNow(c.Texture, c.Source, c.Destination, c.Color, transform);
+                    else DrawTextureNow(c.Texture, c.Source, c.Destination, c.Color);
                     break;
                 case DrawCommand.Kinds.Fill:
                     Raylib.DrawRectangleRec(ToRaylib(c.Destination), ToRaylib(c.Color));
@@ -252,6 +273,9 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
                     break;
                 case DrawCommand.Kinds.RenderTexture:
                     if (!c.Target!.IsDestroyed && _targets.Find(c.Target) is { } shown) DrawTarget(shown, c.Source, c.Destination, c.Color);
+                    break;
+                case DrawCommand.Kinds.Model:
+                    if (!c.Model!.IsDestroyed) DrawModelNow(c.Model, c.Pose!, c.Destination);
                     break;
             }
         }
@@ -363,6 +387,68 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         NormalBlend();
     }
 
+    /// <summary>Draws the model into a scratch target of its box's size (with a depth buffer), then the target into the box.</summary>
+    private void DrawModelNow(ModelData model, ModelPose pose, RectF destination)
+    {
+        var width = (int)MathF.Ceiling(destination.Width);
+        var height = (int)MathF.Ceiling(destination.Height);
+        if (width <= 0 || height <= 0) return;
+        var scratch = _targets.Rent(width, height);
+        SwitchFrom(_levels.Peek());
+        Raylib.BeginTextureMode(scratch);
+        var back = pose.Background;
+        Raylib.ClearBackground(ToRaylib(new Color(back.R * back.A, back.G * back.A, back.B * back.A, back.A)));
+        try
+        {
+            _models.Draw(model, pose);
+        }
+        finally
+        {
+            Raylib.EndTextureMode();
+            ReturnTo(_levels.Peek());
+        }
+        DrawTarget(scratch, new RectF(0, 0, width, height), destination, Color.White);
+        _targets.Return(scratch);
+    }
+
+    /// <summary>One textured quad whose corners are the destination's mapped through the transform.</summary>
+    private void DrawTurnedNow(Texture texture, RectF source, RectF destination, Color tint, Matrix3x2 transform)
+    {
+        var gpu = _textures.Get(texture);
+        float u0 = source.X / gpu.Width, v0 = source.Y / gpu.Height, u1 = source.Right / gpu.Width, v1 = source.Bottom / gpu.Height;
+        var a = Vector2.Transform(new Vector2(destination.X, destination.Y), transform);
+        var b = Vector2.Transform(new Vector2(destination.X, destination.Bottom), transform);
+        var c = Vector2.Transform(new Vector2(destination.Right, destination.Bottom), transform);
+        var d = Vector2.Transform(new Vector2(destination.Right, destination.Y), transform);
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
+        Rlgl.Normal3f(0, 0, 1);
+        // Back faces are culled: a mirroring transform turns the corners' order, so they go the other way round.
+        if (transform.GetDeterminant() >= 0)
+        {
+            Corner(a, u0, v0);
+            Corner(b, u0, v1);
+            Corner(c, u1, v1);
+            Corner(d, u1, v0);
+        }
+        else
+        {
+            Corner(a, u0, v0);
+            Corner(d, u1, v0);
+            Corner(c, u1, v1);
+            Corner(b, u0, v1);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Corner(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
     private void DrawTextureNow(Texture texture, RectF source, RectF destination, Color tint) =>
         Raylib.DrawTexturePro(_textures.Get(texture), ToRaylib(source), ToRaylib(destination), Vector2.Zero, 0, ToRaylib(tint));
 
@@ -434,6 +520,7 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         _textures.Dispose();
         _targets.Dispose();
         _shaders.Dispose();
+        _models.Dispose();
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         _target = default;
     }

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Platform.Rendering;
 
 namespace Tamber.Platform.Desktop.Rendering;
 
 /// <summary>
 /// One drawing call of a frame, kept until the frame ends. Equal commands draw the same pixels: a
 /// texture counts by identity and revision, text by its characters, font name, place, size and colour, a
-/// clip by its rectangle, a colour filter by its matrix, a render texture by identity.
+/// clip by its rectangle, a colour filter by its matrix, a render texture by identity, a model by identity and pose.
 /// </summary>
 internal readonly record struct DrawCommand(
     DrawCommand.Kinds Kind,
@@ -21,7 +22,10 @@ internal readonly record struct DrawCommand(
     Vector2 Position,
     float Size,
     ColorMatrix? Matrix = null,
-    RenderTexture? Target = null)
+    RenderTexture? Target = null,
+    ModelData? Model = null,
+    ModelPose? Pose = null,
+    Matrix3x2? Transform = null)
 {
     public enum Kinds : byte
     {
@@ -36,10 +40,14 @@ internal readonly record struct DrawCommand(
         BeginTarget,
         EndTarget,
         RenderTexture,
+        Model,
     }
 
     public static DrawCommand ForTexture(Texture texture, RectF source, RectF destination, Color tint) =>
         new(Kinds.Texture, texture, texture.Revision, source, destination, tint, null, null, default, 0);
+
+    public static DrawCommand ForTexture(Texture texture, RectF source, RectF destination, Color tint, Matrix3x2 transform) =>
+        new(Kinds.Texture, texture, texture.Revision, source, destination, tint, null, null, default, 0, Transform: transform);
 
     public static DrawCommand ForFill(RectF rect, Color color) =>
         new(Kinds.Fill, null, 0, default, rect, color, null, null, default, 0);
@@ -59,6 +67,9 @@ internal readonly record struct DrawCommand(
 
     public static DrawCommand ForTarget(RenderTexture target) =>
         new(Kinds.BeginTarget, null, 0, default, default, default, null, null, default, 0, null, target);
+
+    public static DrawCommand ForModel(ModelData model, ModelPose pose, RectF destination) =>
+        new(Kinds.Model, null, 0, default, destination, default, null, null, default, 0, null, null, model, pose);
 
     public static DrawCommand ForRenderTexture(RenderTexture texture, RectF source, RectF destination, Color tint) =>
         new(Kinds.RenderTexture, null, 0, source, destination, tint, null, null, default, 0, null, texture);

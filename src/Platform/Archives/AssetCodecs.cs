@@ -19,6 +19,8 @@ public static class AssetCodecs
         Register(new TextureCodec());
         Register(new SoundClipCodec());
         Register(new TextAssetCodec());
+        Register(new VideoClipCodec());
+        Register(new ModelCodec());
     }
 
     public static void Register(AssetCodec codec) => s_byKind[codec.Kind] = codec;

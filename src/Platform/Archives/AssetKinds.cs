@@ -6,4 +6,6 @@ public static class AssetKinds
     public const string Texture = "Texture";
     public const string SoundClip = "SoundClip";
     public const string TextData = "TextData";
+    public const string VideoClip = "VideoClip";
+    public const string Model = "Model";
 }

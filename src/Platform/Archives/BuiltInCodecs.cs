@@ -32,3 +32,25 @@ internal sealed class TextAssetCodec : AssetCodec
 
     public override object Decode(byte[] data, string name) => new TextData(data) { Name = name };
 }
+
+/// <summary>Video clips stored as their container files (MP4, WebM, ...), decoded only when played.</summary>
+internal sealed class VideoClipCodec : AssetCodec
+{
+    public override string Kind => AssetKinds.VideoClip;
+
+    public override Type AssetType => typeof(VideoData);
+
+    public override object Decode(byte[] data, string name) => VideoFormat.Of(data) == VideoFormat.Unknown
+        ? throw new InvalidDataException($"Video clip '{name}' is in no known container format (MP4, WebM, Ogg, AVI).")
+        : new VideoData(name, data);
+}
+
+/// <summary>3D models stored as glTF 2.0 binary files (.glb), checked at their header and loaded by the renderer that draws them.</summary>
+internal sealed class ModelCodec : AssetCodec
+{
+    public override string Kind => AssetKinds.Model;
+
+    public override Type AssetType => typeof(ModelData);
+
+    public override object Decode(byte[] data, string name) => new ModelData(name, data);
+}

@@ -50,6 +50,8 @@ public sealed class BuiltInLoad : IPendingOperation
         {
             ".png" or ".jpg" or ".jpeg" or ".bmp" or ".tga" or ".gif" => Texture.Decode(bytes, Name),
             ".wav" or ".ogg" => AudioDecoder.Decode(bytes, Name),
+            ".mp4" or ".webm" => new VideoData(Name, bytes),
+            ".glb" => new ModelData(Name, bytes),
             _ => new TextData(bytes) { Name = Name },
         };
     }

@@ -1,10 +1,12 @@
+using System.Numerics;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
+using Tamber.Platform.Rendering;
 
 namespace Tamber.Platform.Headless;
 
 /// <summary>
-/// One textured or filled rectangle that the headless renderer was asked to draw (no texture: a fill), with
+/// One textured or filled rectangle (or a model's box) that the headless renderer was asked to draw (no texture: a fill), with
 /// the colour matrix and the blur of the layers in force, and the render texture it went into (null: the screen).
 /// </summary>
 public readonly record struct DrawnQuad(Texture? Texture, RectF Source, RectF Destination, Color Color)
@@ -18,4 +20,12 @@ public readonly record struct DrawnQuad(Texture? Texture, RectF Source, RectF De
 
     /// <summary>The render texture drawn, when the quad shows one.</summary>
     public RenderTexture? Shown { get; init; }
+
+    /// <summary>Where the destination's points go on the window, when the quad is turned or skewed; null: upright as given.</summary>
+    public Matrix3x2? Transform { get; init; }
+
+    /// <summary>The 3D model drawn into the quad's box, and how.</summary>
+    public ModelData? Model { get; init; }
+
+    public ModelPose? Pose { get; init; }
 }

@@ -63,6 +63,32 @@ public sealed class HeadlessRenderer : IRenderer
         _quads.Add(Quad(texture, source, destination, tint));
     }
 
+    /// <summary>Recorded with its transform; left out when its transformed corners lie wholly outside the clip.</summary>
+    public void DrawTexture(Texture texture, RectF source, RectF destination, Color tint, Matrix3x2 transform)
+    {
+        if (IsClipped(Bounds(destination, transform))) return;
+        _calls++;
+        _quads.Add(Quad(texture, source, destination, tint) with { Transform = transform });
+    }
+
+    /// <summary>The upright box around the rectangle's corners mapped through the transform.</summary>
+    public static RectF Bounds(RectF rect, Matrix3x2 transform)
+    {
+        Span<Vector2> corners =
+        [
+            Vector2.Transform(new Vector2(rect.X, rect.Y), transform), Vector2.Transform(new Vector2(rect.Right, rect.Y), transform),
+            Vector2.Transform(new Vector2(rect.Right, rect.Bottom), transform), Vector2.Transform(new Vector2(rect.X, rect.Bottom), transform),
+        ];
+        var min = corners[0];
+        var max = corners[0];
+        foreach (var c in corners)
+        {
+            min = Vector2.Min(min, c);
+            max = Vector2.Max(max, c);
+        }
+        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
     private DrawnQuad Quad(Texture? texture, RectF source, RectF destination, Color color) => new(texture, source, destination, color)
     {
         Filter = _filter,
@@ -125,6 +151,15 @@ public sealed class HeadlessRenderer : IRenderer
 
     /// <summary>What lies wholly outside the clip is not recorded, as a window would show none of it.</summary>
     public void SetClip(RectF? clip) => _clip = clip;
+
+    /// <summary>Recorded as a quad of its box that names the model and its pose.</summary>
+    public void DrawModel(ModelData model, ModelPose pose, RectF destination)
+    {
+        if (model.IsDestroyed) throw new ObjectDisposedException(model.ToString(), $"{model} was destroyed and cannot be drawn.");
+        if (IsClipped(destination)) return;
+        _calls++;
+        _quads.Add(Quad(null, default, destination, Color.White) with { Model = model, Pose = pose });
+    }
 
     private bool IsClipped(RectF r) =>
         _clip is { } c && (r.X >= c.Right || r.Right <= c.X || r.Y >= c.Bottom || r.Bottom <= c.Y);

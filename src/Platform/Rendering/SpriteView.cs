@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Scenes;
@@ -19,19 +18,12 @@ public sealed class SpriteView : Component, IDrawable
     public void Draw(IRenderer renderer)
     {
         if (Sprite is not { IsDestroyed: false, Texture: { IsDestroyed: false } texture } sprite) return;
-        var (position, scale) = Placement(Owner);
+        var (position, scale) = ScenePlacement.Of(Owner);
         var fit = World.DesignFit;
         var w = sprite.Rect.Width * MathF.Abs(scale.X) * fit.Scale;
         var h = sprite.Rect.Height * MathF.Abs(scale.Y) * fit.Scale;
         var x = fit.Center.X + position.X * fit.Scale - sprite.Pivot.X * w;
         var y = fit.Center.Y - position.Y * fit.Scale - sprite.Pivot.Y * h;
         renderer.DrawTexture(texture, sprite.Rect, new RectF(x, y, w, h), Tint);
-    }
-
-    private static (Vector3 Position, Vector3 Scale) Placement(SceneObject obj)
-    {
-        if (obj.Parent == null) return (obj.LocalPosition, obj.LocalScale);
-        var (parentPosition, parentScale) = Placement(obj.Parent);
-        return (parentPosition + parentScale * obj.LocalPosition, parentScale * obj.LocalScale);
     }
 }

@@ -257,15 +257,15 @@ public sealed class UiToolkit
         return font;
     }
 
-    /// <summary>A picture file for a loader, asked of the resource hook by the URL without its extension; true when the toolkit must destroy it.</summary>
-    internal (Texture? Texture, bool ToolkitOwned) LoadExternalTexture(string url)
+    /// <summary>The asset the resource hook supplies for a URL that is not a "ui://" address (a picture file, a model), and whether the toolkit owns it.</summary>
+    internal (T? Asset, bool ToolkitOwned) LoadExternal<T>(string url) where T : Asset
     {
         var extension = Path.GetExtension(url);
         var name = url[..^extension.Length];
         try
         {
             if (ResourceHook == null) return (null, false);
-            var found = ResourceHook(name, extension, typeof(Texture), out var release) as Texture;
+            var found = ResourceHook(name, extension, typeof(T), out var release) as T;
             return (found, found != null && release == UiRelease.Toolkit);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

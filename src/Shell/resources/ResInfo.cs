@@ -71,6 +71,8 @@ public class ResInfo
             [".ogg"] = typeof(SoundClip),
             [".wav"] = typeof(SoundClip),
             [".mp4"] = typeof(VideoData),
+            [".webm"] = typeof(VideoData),
+            [".glb"] = typeof(ModelData),
             [".asset"] = typeof(SkeletonData),
         };
         return extensions.GetValueOrDefault(resName[dot..].ToLowerInvariant());

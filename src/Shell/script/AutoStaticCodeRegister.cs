@@ -72,6 +72,7 @@ public static class AutoStaticCodeRegister
         Tamber_Engine_SkeletonData_Wrap.Binding,
         Tamber_Engine_SkeletonAnimation_Wrap.Binding,
         Tamber_Engine_VideoClip_Wrap.Binding,
+        Tamber_Engine_Model_Wrap.Binding,
         Tamber_Engine_VideoPlayer_Wrap.Binding,
         Tamber_Engine_Gui_Wrap.Binding,
         Tamber_Engine_RenderTexture_Wrap.Binding,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Tamber.Content.Archives;
+using Tamber.Content.Models;
 using Tamber.Content.Payloads;
 using Tamber.Platform.Animation;
 using Tamber.Platform.Archives;
@@ -30,6 +31,10 @@ public sealed class ArchiveRoundTripTests
         writer.AddFile(folder.Write("src/strings.txt", Encoding.UTF8.GetBytes("开始 start")));
         writer.Add("empty", AssetKinds.TextData, []);
         var stored = AddEngineKinds(writer);
+        var glb = GlbWriter.Write(GemMesh.Make(Vector4.One, Vector4.UnitW));
+        writer.AddFile(folder.Write("src/gem.glb", glb));
+        byte[] mp4 = [0, 0, 0, 8, .. "ftyp"u8];
+        writer.AddFile(folder.Write("src/trailer.mp4", mp4));
         Assert.Equal(AssetCodecs.Kinds.Order(), writer.Entries.Select(e => e.Kind).Distinct().Order());
 
         var payload = PayloadWriter.Encrypt(writer.ToBytes(), PayloadWriter.NewTextKey(), pair.PrivateKey);
@@ -50,6 +55,8 @@ public sealed class ArchiveRoundTripTests
         Assert.Equal([100 / 32768f, -100 / 32768f, 32767 / 32768f, -1f], clip.Samples);
         Assert.Equal("开始 start", archive.Load<TextData>("strings")!.Text);
         Assert.Empty(archive.Load<TextData>("empty")!.Bytes);
+        Assert.Equal(glb, archive.Load<ModelData>("gem")!.Bytes);
+        Assert.Equal(mp4, archive.Load<VideoData>("trailer")!.Bytes);
         CheckEngineKinds(archive, stored, texture);
     }
 
@@ -104,7 +111,7 @@ public sealed class ArchiveRoundTripTests
         Assert.Same(archive.Load<AnimationGraph>("door_states"), door.GetChild(0).GetComponent<AnimationPlayer>()!.Graph);
         Assert.Equal([9], archive.Load<VideoData>("intro")!.Bytes);
         Assert.Equal([0], Assert.Single(archive.Load<AssetHolder>("door_holder")!.holdList).childPath!);
-        Assert.Equal(stored.Select(o => o.GetType()), archive.LoadAll().Skip(4).Select(o => o.GetType()));
+        Assert.Equal(stored.Select(o => o.GetType()), archive.LoadAll().Skip(4).Take(stored.Length).Select(o => o.GetType()));
     }
 
     [Fact]

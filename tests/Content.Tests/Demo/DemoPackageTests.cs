@@ -14,6 +14,7 @@ using Tamber.Shell.Boot;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
 using Tamber.Shell.Resources;
+using Tamber.TestSupport;
 
 namespace Tamber.Content.Tests.Demo;
 
@@ -79,7 +80,9 @@ public sealed class DemoPackageTests(BuiltDemoPackage built) : IClassFixture<Bui
         Encoder.InitDecoder();
         var forced = DemoUpdateContent.ForcedFolder(built.Package);
 
-        Assert.Equal(["bundleconfig.cb", "bundlejs.jb", "click.ab", "music.ab", "splash.ab", "target.ab"], Directory.GetFiles(forced).Select(Path.GetFileName).Order());
+        // The clip is made by FFmpeg where it is installed; the model and the skeleton always.
+        string[] clip = FfmpegClips.Missing == null ? ["intro.ab"] : [];
+        Assert.Equal(["bundleconfig.cb", "bundlejs.jb", "click.ab", "crystal.ab", .. clip, "music.ab", "puppet.ab", "splash.ab", "target.ab"], Directory.GetFiles(forced).Select(Path.GetFileName).Order());
         Assert.Equal(["sky.ab", "star.ab"], Directory.GetFiles(DemoUpdateContent.LoadingFolder(built.Package)).Select(Path.GetFileName).Order());
         using var delivered = PayloadReader.OpenBundle(Path.Combine(forced, PathUtil.packedJsName));
         using var builtIn = PayloadReader.OpenBundle(Path.Combine(Bundles, PathUtil.packedJsName));

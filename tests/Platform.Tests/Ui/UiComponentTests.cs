@@ -89,8 +89,9 @@ public class UiComponentTests
         };
         var loader = (UiLoader)t.View().GetChild("logo")!;
 
+        // The view's 3D loader asked for its model when the view was made.
         loader.Url = "photos/me.png";
-        Assert.Equal(["photos/me|.png|Texture"], asked);
+        Assert.Equal(["models/hero||ModelData", "photos/me|.png|Texture"], asked);
         Assert.True(loader.HasContent);
         loader.Url = "photos/none.png";
         Assert.False(loader.HasContent);

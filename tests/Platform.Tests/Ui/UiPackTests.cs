@@ -15,14 +15,15 @@ public class UiPackTests
         using var t = new UiTestWorld();
         Assert.Equal(["res/gui/ui_loading_fui|.bytes|Byte[]"], t.HookCalls);
 
+        // Making the view asks only for its 3D loader's model; the atlas waits until something is drawn.
         var view = t.View();
         t.World.Step();
         Assert.Equal(0, t.Backend.HeadlessRenderer.DrawCalls);
-        Assert.Single(t.HookCalls);
+        Assert.Equal(["res/gui/ui_loading_fui|.bytes|Byte[]", "models/hero||ModelData"], t.HookCalls);
 
         t.Toolkit.Screen.AddChild(view);
         t.World.Step();
-        Assert.Equal(["res/gui/ui_loading_fui|.bytes|Byte[]", "res/gui/ui_loading_atlas0|.png|Texture"], t.HookCalls);
+        Assert.Equal(["res/gui/ui_loading_fui|.bytes|Byte[]", "models/hero||ModelData", "res/gui/ui_loading_atlas0|.png|Texture"], t.HookCalls);
         Assert.True(t.Backend.HeadlessRenderer.DrawCalls > 10);
         Assert.Empty(t.Errors);
     }

@@ -18,7 +18,7 @@ public sealed class UiMotionBindingTests : IDisposable
     private const double Frame = 0.05;
 
     /// <summary>A skeleton's JSON export: "idle" lasts 1.5 s (its latest key), "run" 0.5 s.</summary>
-    private const string SkeletonJson = """{"skeleton":{"spine":"x"},"bones":[{"name":"root"}],"animations":{"idle":{"bones":{"root":{"rotate":[{"time":0},{"time":1.5,"angle":9}]}}},"run":{"slots":{"s":{"color":[{"time":0.5}]}}}}}""";
+    private const string SkeletonJson = """{"skeleton":{"exporter":"x"},"bones":[{"name":"root"}],"animations":{"idle":{"bones":{"root":{"rotate":[{"time":0},{"time":1.5,"angle":9}]}}},"run":{"slots":{"s":{"color":[{"time":0.5}]}}}}}""";
 
     private readonly UiScriptFixture _f = new();
 
@@ -106,7 +106,7 @@ public sealed class UiMotionBindingTests : IDisposable
         { "const a = E.AssetArchive.loadFromFile('bundles/test.ab'); const n = []; for (let i = 0; i < a.assetCount; i++) n.push(a.getAssetName(i)); return [n.join('/'), a.contains('HERO'), a.getAsset('pic').width, a.getAsset('missing'), a.isUnloaded].join()", "pic/hero/packed/intro/trailer,true,2,,false" },
         { "const a = E.AssetArchive.loadFromFile('bundles/test.ab'); const kept = a.getAsset('pic'); a.unload(); const b = E.AssetArchive.loadFromFile('bundles/test.ab'); const gone = b.getAsset('pic'); b.unload(true); return [a.isUnloaded, kept.isDestroyed, gone.isDestroyed].join()", "true,false,true" },
         // Skeleton data and video clips.
-        { "const d = E.AssetArchive.loadFromFile('bundles/test.ab').getAsset('hero'); return [d.name, d.animationCount, d.getAnimationName(0), d.getAnimationName(1), d.getAnimationDuration('idle'), E.SkeletonAnimation.canDraw].join()", "hero,2,idle,run,1.5,false" },
+        { "const d = E.AssetArchive.loadFromFile('bundles/test.ab').getAsset('hero'); return [d.name, d.animationCount, d.getAnimationName(0), d.getAnimationName(1), d.getAnimationDuration('idle'), E.SkeletonAnimation.canDraw].join()", "hero,2,idle,run,1.5,true" },
         { "const a = E.AssetArchive.loadFromFile('bundles/test.ab'); const v = a.getAsset('intro'); const w = a.getAsset('trailer'); const p = new E.SceneObject('tv').addComponent('VideoPlayer'); p.clip = v; return [v.format, v.length, w.format, w.length, p.length, p.isPlaying, p.time].join()", "MP4,2.5,WebM,NaN,2.5,false,0" },
         // Controllers: the change handler gets the controller.
         { "const c = view.getController('tips'); const seen = []; c.onChanged = x => seen.push(x.selectedPage + '@' + x.previousIndex); c.selectedPage = 'show'; c.selectedIndex = 0; c.onChanged = null; c.selectedIndex = 1; return seen.join()", "show@0,hide@1" },
@@ -151,13 +151,13 @@ public sealed class UiMotionBindingTests : IDisposable
     }
 
     [Fact]
-    public void AShownSkeletonLogsOnceThatItCannotBeDrawn()
+    public void AShownSkeletonOfAnotherFormatLogsOnceThatItIsNotDrawn()
     {
         Run("const s = new E.SceneObject('hero').addComponent('SkeletonAnimation'); s.skeletonData = E.AssetArchive.loadFromFile('bundles/test.ab').getAsset('hero'); s.play('idle')");
         Step(0.2);
         var told = _f.Script.Bundles.Errors.Where(e => e.Contains("is not drawn")).ToList();
         Assert.Single(told);
-        Assert.Contains("Skeleton 'hero' on 'hero' is not drawn: the desktop engine has no skeletal animation runtime", told[0]);
+        Assert.Contains("Skeleton 'hero' on 'hero' is not drawn: it is not a tamber-skeleton document", told[0]);
     }
 
     public static TheoryData<string, string> Errors => new()
@@ -193,8 +193,7 @@ public sealed class UiMotionBindingTests : IDisposable
         { "new E.SceneObject('o').addComponent('SkeletonAnimation').timeScale = -1", "time scale must be a number from 0, not -1" },
         { "new E.SceneObject('o').addComponent('SkeletonAnimation').skeletonData = 5", "skeletonData expects a Tamber.Engine.SkeletonData, not a number" },
         { "new E.SceneObject('o').addComponent('SkeletonAnimation').play()", "invalid arguments to play" },
-        { "const p = new E.SceneObject('tv').addComponent('VideoPlayer'); p.clip = E.AssetArchive.loadFromFile('bundles/test.ab').getAsset('intro'); p.play()", "video format MP4 is not supported on the desktop (clip 'intro')" },
-        { "const p = new E.SceneObject('tv').addComponent('VideoPlayer'); p.clip = E.AssetArchive.loadFromFile('bundles/test.ab').getAsset('trailer'); p.length", "video format WebM is not supported on the desktop" },
+        { "const p = new E.SceneObject('tv').addComponent('VideoPlayer'); p.clip = E.AssetArchive.loadFromFile('bundles/test.ab').getAsset('trailer'); p.length", "The length of video clip 'trailer' is not known until it plays (video format WebM)" },
         { "new E.SceneObject('tv').addComponent('VideoPlayer').play()", "The video player of 'tv' has no clip to play" },
         { "new E.SceneObject('tv').addComponent('VideoPlayer').clip = new E.Texture(1, 1)", "clip expects a Tamber.Engine.VideoClip, not a Texture" },
         { "E.Gui.endRow()", "endRow() without an open beginRow()" },

@@ -28,8 +28,9 @@ public sealed class UiWidgetBindingTests : IDisposable
         { "const l = new U.UiLoader(); l.url = 'ui://ui_loading/anim'; return [l.hasContent, l.content.numChildren, l.sprite].join()", "true,1," },
         { "const l = new U.UiLoader(); l.url = 'res/gui/ui_loading_atlas0.png'; l.fill = 'stretch'; return [l.hasContent, l.texture.width, l.fill].join()", "true,256,stretch" },
         { "const l = new U.UiLoader(); l.url = 'res/none.png'; return [l.hasContent, l.url, l.texture].join()", "false,res/none.png," },
-        // The 3D loader keeps its address and says it can show nothing.
-        { "const m = view.getChild('model'); m.x = 5; return [m.url, m.canShowModels, m.x].join()", "models/hero,false,5" },
+        // The 3D loader keeps its address (nothing behind it here) and takes its turn and camera.
+        { "const m = view.getChild('model'); m.x = 5; m.yaw = 90; m.fieldOfView = 500; return [m.url, m.model, m.canShowModels, m.x, m.yaw, m.fieldOfView, m.modelScale].join()", "models/hero,,true,5,90,179,1" },
+        { "const m = new U.UiModelLoader(); m.url = 'models/other.glb'; return [m.url, m.model].join()", "models/other.glb," },
         // The engine-object wrapper holds a scene object, which moves between holders.
         { "const o = new Tamber.Engine.SceneObject('hero'); const h = new U.UiSceneHolder(); h.target = o; const other = new U.UiSceneHolder(); other.target = o; const moved = [h.target, other.target === o]; other.target = null; return [...moved, other.target].join()", ",true," },
         // Buttons.
@@ -60,7 +61,8 @@ public sealed class UiWidgetBindingTests : IDisposable
         { "new U.UiText().align = 'middle'", "align expects one of 'left', 'center', 'right', not a string" },
         { "new U.UiText().align = 1", "align expects one of 'left', 'center', 'right', not a number" },
         { "new U.UiLoader().fill = 'cover'", "fill expects one of 'none', 'fit', 'stretch', not a string" },
-        { "view.getChild('model').url = 'models/other'", "3D models cannot be shown in the UI on the desktop" },
+        { "view.getChild('model').cameraDistance = 0", "cameraDistance must be a number above 0, not 0" },
+        { "view.getChild('model').model = new Tamber.Engine.Texture(1, 1)", "model expects a Tamber.Engine.Model, not a Texture" },
         { "U.UiPack.createObjectFromUrl('ui://ui_loading/btn').selected = null", "selected expects a boolean, not null" },
         { "U.UiPack.createObjectFromUrl('ui://ui_loading/btn').fireClick(1)", "invalid arguments to fireClick" },
         { "U.UiScreen.instance.setDesignResolution(0, 10)", "width must be a whole number from 1 to 65536, not 0" },

@@ -44,8 +44,21 @@ public class UiLoader(UiToolkit toolkit) : UiObject(toolkit), IUiIconHolder
     /// <summary>The object shown for a component or clip item, or null.</summary>
     public UiObject? Content => _content;
 
-    /// <summary>The picture file shown for a URL that is not a "ui://" address, or null.</summary>
-    public Texture? Texture => _texture is { IsDestroyed: false } t ? t : null;
+    /// <summary>
+    /// The picture file shown for a URL that is not a "ui://" address, or null. Setting one (a video player's
+    /// pictures, a texture a script drew) shows it in place of the URL's content; the loader does not own it.
+    /// </summary>
+    public Texture? Texture
+    {
+        get => _texture is { IsDestroyed: false } t ? t : null;
+        set
+        {
+            ClearContent();
+            _url = null;
+            _texture = value;
+            RefreshGear(Format.UiFormat.IconGear);
+        }
+    }
 
     /// <summary>The atlas sprite shown for a picture item, or null.</summary>
     public UiSprite? Sprite => _sprite;
@@ -71,7 +84,7 @@ public class UiLoader(UiToolkit toolkit) : UiObject(toolkit), IUiIconHolder
             else if (item.Type is UiItemType.Component or UiItemType.Clip) _content = Toolkit.CreateObject(item);
             return;
         }
-        (_texture, _textureOwned) = Toolkit.LoadExternalTexture(url);
+        (_texture, _textureOwned) = Toolkit.LoadExternal<Texture>(url);
     }
 
     private void ClearContent()

@@ -79,6 +79,11 @@ public sealed class UiSceneHolder(UiToolkit toolkit) : UiObject(toolkit), IScene
 
         public void DrawTexture(Assets.Texture texture, RectF source, RectF destination, Color tint) => inner.DrawTexture(texture, source, Shift(destination), Fade(tint));
 
+        public void DrawTexture(Assets.Texture texture, RectF source, RectF destination, Color tint, Matrix3x2 transform) =>
+            inner.DrawTexture(texture, source, destination, Fade(tint), transform * Matrix3x2.CreateTranslation(shift));
+
+        public void DrawModel(Assets.ModelData model, ModelPose pose, RectF destination) => inner.DrawModel(model, pose, Shift(destination));
+
         public void FillRect(RectF rect, Color color) => inner.FillRect(Shift(rect), Fade(color));
 
         public void DrawText(string text, Vector2 position, float size, Color color) => inner.DrawText(text, position + shift, size, Fade(color));

@@ -23,8 +23,9 @@ internal static class Tamber_Ui_UiLoader_Wrap
         c.Property("url", ArgKind.Str, (env, self, in r) => r.Set(Live(self).Url), (env, self, in v) => Live(self).Url = Args.Str(v));
         c.Doc("Null or empty for nothing; a URL with nothing behind it shows nothing (see hasContent).");
         c.Property("hasContent", ArgKind.Bool, (env, self, in r) => r.Set(Live(self).HasContent));
-        c.Property("texture", ArgKind.Host<Texture>("Tamber.Engine.Texture"), (env, self, in r) => env.SetHost(r, Live(self).Texture));
-        c.Doc("The picture file shown for a URL that is not a \"ui://\" address, or null.");
+        c.Property("texture", ArgKind.Host<Texture>("Tamber.Engine.Texture"), (env, self, in r) => env.SetHost(r, Live(self).Texture),
+            (env, self, in v) => Live(self).Texture = v.IsNull || v.IsUndefined ? null : ScriptValues.LiveAsset<Texture>(ScriptValues.Value<Texture>(v, "texture", Tamber_Engine_Texture_Wrap.Name)));
+        c.Doc("The picture file shown for a URL that is not a \"ui://\" address, or null. Set a texture (a video player's, one a script drew) to show it in place of the URL; the loader does not destroy it.");
         c.Property("sprite", Tamber_Ui_UiSprite_Wrap.Kind, (env, self, in r) => env.SetHost(r, Live(self).Sprite));
         c.Doc("The atlas sprite shown for a picture item, or null.");
         c.Property("content", Tamber_Ui_UiObject_Wrap.Kind, (env, self, in r) => env.SetHost(r, Live(self).Content));

@@ -6,6 +6,9 @@ const level2 = require('./level2.js');
 const settings = require('./settings.js');
 const device = require('./device.js');
 const chat = require('./chat.js');
+const video = require('./video.js');
+const gem = require('./gem.js');
+const dancer = require('./dancer.js');
 const log = require('../lib/log.js');
 
 /** @type {Tamber.Ui.UiComponent | null} */
@@ -23,6 +26,7 @@ exports.show = function () {
     /** @param {number} level */
     const start = level => {
         title.visible = false;
+        video.setPlaying(false);
         play.start(level, score => {
             if (score > best) {
                 best = score;
@@ -31,6 +35,7 @@ exports.show = function () {
                 showBest(title);
             }
             title.visible = true;
+            video.setPlaying(true);
         });
     };
     panel.onClick(ui.button(title, 'start'), () => start(1));
@@ -38,6 +43,9 @@ exports.show = function () {
     panel.onClick(ui.button(title, 'settings'), settings.open);
     panel.onClick(ui.button(title, 'device'), device.open);
     panel.onClick(ui.button(title, 'chat'), chat.open);
+    video.show(title);
+    gem.show(title);
+    dancer.show(title);
     log.info('title screen shown');
 };
 
@@ -48,6 +56,9 @@ function showBest(title) {
 
 /** Takes the title screen away. */
 exports.hide = function () {
+    video.hide();
+    gem.hide();
+    dancer.hide();
     if (view !== null && !view.isDisposed) view.dispose();
     view = null;
 };

@@ -1,0 +1,53 @@
+// A dancer left of the title's buttons: a skeleton in the engine's own format (drawn by the demo's build) on a
+// scene object that a UI scene holder shows. It bobs in "idle" and every few seconds mixes into "wave" and back.
+const ui = require('./ui.js');
+
+// Not 'dancer': resource names are file names without folders, shared with the packed scripts.
+const SKELETON = 'game/puppet';
+
+/** @type {Tamber.Engine.SceneObject | null} */
+let body = null;
+/** @type {number | undefined} */
+let timer;
+
+/** Shows the dancer in a holder added to the title. @param {Tamber.Ui.UiComponent} title */
+exports.show = function (title) {
+    const res = ui.resources();
+    res.LoadRes(SKELETON, () => {
+        /** @type {Tamber.Engine.SkeletonData | null} */
+        const data = res.GetRes(SKELETON);
+        if (data == null) {
+            console.warn('[demo] no dancer: ' + SKELETON + ' is not installed');
+            return;
+        }
+        body = new Tamber.Engine.SceneObject('Dancer');
+        body.localScale = new Tamber.Engine.Vector3(1.8, 1.8, 1);
+        body.localPosition = new Tamber.Engine.Vector3(0, -110, 0);
+        const dancer = /** @type {Tamber.Engine.SkeletonAnimation} */ (body.addComponent('SkeletonAnimation'));
+        dancer.skeletonData = data;
+        dancer.mixDuration = 0.25;
+        dancer.play('idle', true);
+        dancer.onEvent = (_, name) => console.log('[demo] the dancer: ' + name);
+        const holder = new Tamber.Ui.UiSceneHolder();
+        holder.setSize(220, 320);
+        holder.setPosition(20, 560);
+        holder.target = body;
+        title.addChild(holder);
+        timer = setInterval(() => {
+            if (dancer.isDestroyed) return;
+            dancer.play('wave', false);
+            dancer.onComplete = () => {
+                dancer.onComplete = null;
+                dancer.play('idle', true);
+            };
+        }, 4000);
+    });
+};
+
+/** Takes the dancer away. */
+exports.hide = function () {
+    clearInterval(timer);
+    if (body !== null && !body.isDestroyed) body.destroy();
+    body = null;
+    ui.resources().Unload(SKELETON);
+};
