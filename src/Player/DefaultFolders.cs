@@ -1,4 +1,4 @@
-using Tamber.Content.Demo;
+using Tamber.Content.Projects;
 
 namespace Tamber.Player;
 
@@ -26,12 +26,12 @@ public static class DefaultFolders
         return null;
     }
 
-    /// <summary>Builds the demo package when it is missing or older than its sources; false (with a message) when it cannot be built.</summary>
+    /// <summary>Compiles the demo's scripts and builds its package when it is missing or older than its sources; false (with a message) when it cannot be built.</summary>
     public static bool BuildDemoPackage(DemoFolders demo, TextWriter output, TextWriter error)
     {
         try
         {
-            DemoPackageBuilder.BuildIfMissing(demo.Source, demo.Package, line => output.WriteLine("demo: " + line));
+            ProjectBuilder.BuildPackage(GameProject.Open(Path.GetDirectoryName(demo.Source)!), line => output.WriteLine("demo: " + line));
             return true;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)

@@ -1,0 +1,104 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Tamber.Content.Projects;
+
+/// <summary>
+/// The project's own TypeScript compiler (the version its package.json pins), run with node. It is installed into
+/// the project's node_modules with npm when missing. Its incremental build writes only the modules whose sources
+/// changed, so an unchanged project leaves its compiled scripts (and so its package) as they are.
+/// </summary>
+public static partial class TypeScriptCompiler
+{
+    /// <summary>The compiler's script inside the project, run with node.</summary>
+    public static string CompilerPath(string projectRoot) => Path.Combine(projectRoot, "node_modules", "typescript", "bin", "tsc");
+
+    /// <summary>Compiles the project; a type or syntax error throws with every error as "file:line:column: message".</summary>
+    public static void Compile(string projectRoot, Action<string>? progress = null)
+    {
+        EnsureInstalled(projectRoot, progress);
+        var (code, output) = Run("node", [CompilerPath(projectRoot), "-p", GameProject.CompilerConfigName, "--pretty", "false"], projectRoot);
+        if (code == 0) return;
+        var errors = Errors(output, projectRoot);
+        throw new InvalidDataException(errors.Count > 0
+            ? $"TypeScript found {errors.Count} error(s):\n" + string.Join("\n", errors)
+            : $"TypeScript failed in '{projectRoot}' (exit code {code}): {output.Trim()}");
+    }
+
+    /// <summary>Installs the pinned compiler with npm (from the lock file when there is one) unless it is there.</summary>
+    public static void EnsureInstalled(string projectRoot, Action<string>? progress = null)
+    {
+        if (File.Exists(CompilerPath(projectRoot))) return;
+        var locked = File.Exists(Path.Combine(projectRoot, "package-lock.json"));
+        progress?.Invoke($"installing the project's TypeScript compiler (npm {(locked ? "ci" : "install")})");
+        var (code, output) = Run(OperatingSystem.IsWindows() ? "npm.cmd" : "npm", [locked ? "ci" : "install", "--no-audit", "--no-fund"], projectRoot);
+        if (code != 0 || !File.Exists(CompilerPath(projectRoot)))
+            throw new IOException($"npm could not install the TypeScript compiler into '{projectRoot}' (exit code {code}): {output.Trim()}");
+    }
+
+    /// <summary>
+    /// Starts the compiler watching the project: every saved source is compiled again into the scripts folder,
+    /// where the player's folder watcher takes it. Its lines go to <paramref name="log"/>; dispose the process to stop it.
+    /// </summary>
+    public static Process Watch(string projectRoot, Action<string> log)
+    {
+        EnsureInstalled(projectRoot, log);
+        var process = Start("node", [CompilerPath(projectRoot), "-p", GameProject.CompilerConfigName, "--watch", "--preserveWatchOutput", "--pretty", "false"], projectRoot);
+        void Forward(object? _, DataReceivedEventArgs line)
+        {
+            if (!string.IsNullOrWhiteSpace(line.Data)) log(Reformat(line.Data, projectRoot));
+        }
+        process.OutputDataReceived += Forward;
+        process.ErrorDataReceived += Forward;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    /// <summary>The compiler's error lines, each as "file:line:column: error TS…: message" with the file relative to the project.</summary>
+    public static List<string> Errors(string output, string projectRoot) =>
+        [.. output.Split('\n').Select(line => line.TrimEnd('\r')).Where(line => ErrorLine().IsMatch(line)).Select(line => Reformat(line, projectRoot))];
+
+    private static string Reformat(string line, string projectRoot)
+    {
+        var match = ErrorLine().Match(line);
+        if (!match.Success) return line;
+        var file = match.Groups["file"].Value;
+        if (Path.IsPathRooted(file)) file = Path.GetRelativePath(projectRoot, file);
+        return $"{file.Replace('\\', '/')}:{match.Groups["line"].Value}:{match.Groups["column"].Value}: {match.Groups["message"].Value}";
+    }
+
+    [GeneratedRegex(@"^(?<file>[^\s(][^(]*)\((?<line>\d+),(?<column>\d+)\): (?<message>error .*)$")]
+    private static partial Regex ErrorLine();
+
+    private static (int Code, string Output) Run(string program, string[] arguments, string folder)
+    {
+        using var process = Start(program, arguments, folder);
+        var output = new System.Text.StringBuilder();
+        void Collect(object? _, DataReceivedEventArgs line)
+        {
+            if (line.Data != null) lock (output) output.AppendLine(line.Data);
+        }
+        process.OutputDataReceived += Collect;
+        process.ErrorDataReceived += Collect;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        process.WaitForExit();
+        lock (output) return (process.ExitCode, output.ToString());
+    }
+
+    private static Process Start(string program, string[] arguments, string folder)
+    {
+        var start = new ProcessStartInfo(program) { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        try
+        {
+            return Process.Start(start) ?? throw new IOException($"'{program}' did not start.");
+        }
+        catch (Win32Exception e)
+        {
+            throw new IOException($"'{program}' could not be run ({e.Message}): the TypeScript build needs node and npm on the PATH (https://nodejs.org).", e);
+        }
+    }
+}
