@@ -26,6 +26,21 @@ public static class DefaultFolders
         return null;
     }
 
+    /// <summary>The sources and package of the game project at <paramref name="folder"/>; null (with a message) when it is not one.</summary>
+    public static DemoFolders? OpenProject(string folder, TextWriter error)
+    {
+        try
+        {
+            var project = GameProject.Open(folder);
+            return new DemoFolders(project.SourceFolder, project.PackageFolder) { Project = project };
+        }
+        catch (IOException e)
+        {
+            error.WriteLine(e.Message);
+            return null;
+        }
+    }
+
     /// <summary>Compiles the demo's scripts and builds its package when it is missing or older than its sources; false (with a message) when it cannot be built.</summary>
     public static bool BuildDemoPackage(DemoFolders demo, TextWriter output, TextWriter error)
     {
@@ -45,5 +60,9 @@ public static class DefaultFolders
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "tamber-player");
 }
 
-/// <summary>The demo's source folder and the folder its package is built into.</summary>
-public sealed record DemoFolders(string Source, string Package);
+/// <summary>The demo's (or a game project's) source folder and the folder its package is built into.</summary>
+public sealed record DemoFolders(string Source, string Package)
+{
+    /// <summary>The game project run with --project; null for the demo.</summary>
+    public GameProject? Project { get; init; }
+}

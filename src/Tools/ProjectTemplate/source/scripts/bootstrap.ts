@@ -22,11 +22,11 @@ export function init(launcher: Tamber.JavaScriptLauncher): void {
 }
 
 function showTitle(): void {
-    const screen = Tamber.Ui.UiScreen.instance;
+    const root = Tamber.Ui.UiScreen.instance?.root ?? null;
     const made = Tamber.Ui.UiPack.createObjectFromUrl('ui://' + PACKAGE + '/title');
-    if (screen === null || made === null) throw new Error('the UI package ' + PACKAGE + ' has no title screen');
+    if (root === null || made === null) throw new Error('the UI package ' + PACKAGE + ' has no title screen');
     title = made as Tamber.Ui.UiComponent;
-    screen.root.addChild(title);
+    root.addChild(title);
     const caption = title.getChild('caption') as Tamber.Ui.UiText;
     caption.text = '{{name}}';
     console.log('[{{name}}] title screen shown');
