@@ -28,6 +28,7 @@ public sealed class ScriptEnvironment : IDisposable
     private readonly Dictionary<string, BoundClass> _built = new(StringComparer.Ordinal);
     private readonly ConditionalWeakTable<object, BoundObject> _wrappers = new();
     private readonly CallbackShapes _shapes = new();
+    private readonly SourceMaps _sourceMaps = new(ModuleHead.Length);
     private readonly ScriptObject _tick;
     private readonly ScriptObject _defineClass;
     private readonly ScriptObject _arrayBuffer;
@@ -263,7 +264,13 @@ public sealed class ScriptEnvironment : IDisposable
     public string Describe(Exception e)
     {
         if (e is ScriptInterruptedException) return $"the script ran longer than its {_budget.TotalSeconds:0.###} s budget and was interrupted";
-        return e is IScriptEngineException { ErrorDetails: { Length: > 0 } details } ? details : e.Message;
+        var text = e is IScriptEngineException { ErrorDetails: { Length: > 0 } details } ? details : e.Message;
+        if (_sourceMaps.IsEmpty) return text;
+        // Compiled modules: the script's own stack, every frame at its source line.
+        var frames = e is IScriptEngineException { ScriptExceptionAsObject: ScriptObject error } && error.GetProperty("stack") is string stack
+            ? stack.Split('\n').Where(line => line.TrimStart().StartsWith("at ", StringComparison.Ordinal)).ToList()
+            : [];
+        return _sourceMaps.Rewrite(frames.Count > 0 ? text + "\nstack:\n" + string.Join("\n", frames) : text);
     }
 
     private ClassBinding? FindBinding(Type type)
@@ -318,6 +325,7 @@ public sealed class ScriptEnvironment : IDisposable
         }
         if (text == null) throw new ScriptThrow($"Cannot find module '{path}'");
         var name = string.IsNullOrEmpty(debugPath) ? path : debugPath;
+        _sourceMaps.Remember(name, text);
         object compiled;
         try
         {
