@@ -8,7 +8,7 @@ namespace Tamber.Platform.Scripting;
 /// "//# sourceMappingURL=data:application/json;base64," line), so that script errors name the source lines the
 /// team wrote, such as TypeScript, instead of the compiled module's. A module without a map is named as it is.
 /// The engine names a module in its stacks by its file name, numbered from the second module of that name on
-/// ("app.js", "app.js [2]"), so every module compiled is counted, with a map or without.
+/// ("app.js", "app [2].js"), so every module compiled is counted, with a map or without.
 /// </summary>
 internal sealed partial class SourceMaps(int firstLineOffset)
 {
@@ -43,7 +43,7 @@ internal sealed partial class SourceMaps(int firstLineOffset)
     public string Rewrite(string text) => IsEmpty ? text : Location().Replace(text, match =>
     {
         var number = match.Groups["number"].Success ? int.Parse(match.Groups["number"].ValueSpan, provider: null) : 1;
-        if (MapOf(match.Groups["name"].Value, number) is not { } map) return match.Value;
+        if (MapOf(match.Groups["stem"].Value + match.Groups["extension"].Value, number) is not { } map) return match.Value;
         var line = int.Parse(match.Groups["line"].ValueSpan, provider: null) - 1;
         var column = int.Parse(match.Groups["column"].ValueSpan, provider: null) - 1;
         if (line == 0) column = Math.Max(0, column - firstLineOffset);
@@ -68,8 +68,8 @@ internal sealed partial class SourceMaps(int firstLineOffset)
         return map;
     }
 
-    // A script location as the engine writes it: "name [number] [temp]:line:column", the number and tag when it has them.
-    [GeneratedRegex(@"(?<name>[^\s()\[\]]+)(?: \[(?<number>\d+)\])?(?: \[temp\])?:(?<line>\d+):(?<column>\d+)")]
+    // A script location as the engine writes it: "stem [number].extension [temp]:line:column", the number and tag when it has them.
+    [GeneratedRegex(@"(?<stem>[^\s()\[\]]+?)(?: \[(?<number>\d+)\])?(?<extension>\.[A-Za-z0-9]+)?(?: \[temp\])?:(?<line>\d+):(?<column>\d+)")]
     private static partial Regex Location();
 
     /// <summary>One decoded map: for each generated line, its segments (generated column, source, line, column) in column order.</summary>

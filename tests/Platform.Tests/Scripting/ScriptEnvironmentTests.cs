@@ -34,7 +34,7 @@ public sealed class ScriptEnvironmentTests : IDisposable
     {
         _modules["game/app.js"] = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripting", "Fixtures", "compiled-app.js"));
         _modules["plain.js"] = "exports.fail = function () {\n  throw new Error('plain');\n};";
-        // Compiled first, it takes the file name: the engine numbers the mapped module "app.js [2]".
+        // Compiled first, it takes the file name: the engine numbers the mapped module "app [2].js".
         _modules["other/app.js"] = "exports.other = true;";
 
         var compiled = _env.Describe((Exception)Assert.IsAssignableFrom<IScriptEngineException>(Record.Exception(() => _env.Eval("require('other/app.js'); require('game/app.js').start(-1)", "chunk"))));
