@@ -46,7 +46,7 @@ public static class DefaultFolders
     {
         try
         {
-            ProjectBuilder.BuildPackage(GameProject.Open(Path.GetDirectoryName(demo.Source)!), line => output.WriteLine("demo: " + line));
+            ProjectBuilder.BuildPackage(GameProject.Open(Path.GetDirectoryName(demo.Source)!), line => output.WriteLine((demo.Project == null ? "demo: " : "project: ") + line));
             return true;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)

@@ -118,7 +118,7 @@ public static class DemoPackageBuilder
             if (Directory.Exists(updateStaging)) Directory.Delete(updateStaging, recursive: true);
             throw;
         }
-        progress?.Invoke($"demo package ready in {output}");
+        progress?.Invoke($"package ready in {output}");
     }
 
     private static void ReplaceFolder(string staging, string target)

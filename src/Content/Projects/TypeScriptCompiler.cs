@@ -17,6 +17,7 @@ public static partial class TypeScriptCompiler
     /// <summary>Compiles the project; a type or syntax error throws with every error as "file:line:column: message".</summary>
     public static void Compile(string projectRoot, Action<string>? progress = null)
     {
+        using var _ = HoldProject(projectRoot);
         EnsureInstalled(projectRoot, progress);
         var (code, output) = Run("node", [CompilerPath(projectRoot), "-p", GameProject.CompilerConfigName, "--pretty", "false"], projectRoot);
         if (code == 0) return;
@@ -54,6 +55,28 @@ public static partial class TypeScriptCompiler
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
+    }
+
+    /// <summary>
+    /// One install and compile of a project at a time, across processes (a build beside a running player, test runs
+    /// side by side): npm and the compiler write their folders in place, so a second one would read half-written files.
+    /// </summary>
+    private static FileStream HoldProject(string projectRoot)
+    {
+        var path = Path.Combine(projectRoot, "build", ".compile.lock");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (waited.Elapsed < TimeSpan.FromMinutes(5))
+            {
+                Thread.Sleep(100);
+            }
+        }
     }
 
     /// <summary>The compiler's error lines, each as "file:line:column: error TS…: message" with the file relative to the project.</summary>
