@@ -14,6 +14,9 @@ public sealed record GameProject(string Root)
 
     public string SourceFolder => Path.Combine(Root, "source");
 
+    /// <summary>The script modules (tsconfig.json's "rootDir").</summary>
+    public string ScriptsSource => Path.Combine(SourceFolder, "scripts");
+
     public string BuildFolder => Path.Combine(Root, "build");
 
     public string PackageFolder => Path.Combine(BuildFolder, "package");

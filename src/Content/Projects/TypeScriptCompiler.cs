@@ -39,25 +39,6 @@ public static partial class TypeScriptCompiler
     }
 
     /// <summary>
-    /// Starts the compiler watching the project: every saved source is compiled again into the scripts folder,
-    /// where the player's folder watcher takes it. Its lines go to <paramref name="log"/>; dispose the process to stop it.
-    /// </summary>
-    public static Process Watch(string projectRoot, Action<string> log)
-    {
-        EnsureInstalled(projectRoot, log);
-        var process = Start("node", [CompilerPath(projectRoot), "-p", GameProject.CompilerConfigName, "--watch", "--preserveWatchOutput", "--pretty", "false"], projectRoot);
-        void Forward(object? _, DataReceivedEventArgs line)
-        {
-            if (!string.IsNullOrWhiteSpace(line.Data)) log(Reformat(line.Data, projectRoot));
-        }
-        process.OutputDataReceived += Forward;
-        process.ErrorDataReceived += Forward;
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    /// <summary>
     /// One install and compile of a project at a time, across processes (a build beside a running player, test runs
     /// side by side): npm and the compiler write their folders in place, so a second one would read half-written files.
     /// </summary>

@@ -34,10 +34,21 @@ public sealed class GameProjectTests : IDisposable
         Assert.Contains("is up to date", again);
         Assert.Equal(keys, KeyTexts(project));
 
+        // A module that is deleted leaves the compiled scripts too.
+        var extra = Path.Combine(project, "source", "scripts", "extra.ts");
+        File.WriteAllText(extra, "export const extra = 1;\n");
+        Assert.Equal(0, Tamber(out _, "build", project));
+        Assert.True(File.Exists(Path.Combine(project, "build", "scripts", "extra.js")));
+        File.Delete(extra);
+        Assert.Equal(0, Tamber(out var removed, "build", project));
+        Assert.Contains("removed build/scripts/extra.js", removed);
+        Assert.False(File.Exists(Path.Combine(project, "build", "scripts", "extra.js")));
+        Assert.Contains("assets/ab/bundlejs.jb", removed);
+
         using var player = new RunningPlayer(new Dictionary<string, string?>(),
             "--project", project, "--headless", "--confirm-downloads", "--data", Path.Combine(_dir, "data"), "--seconds", "90");
         player.WaitForLine("[mygame] title screen shown", s_limit);
-        player.WaitForLine("Watching for file changes", s_limit);
+        player.WaitForLine("typescript: watching", s_limit);
 
         var changed = original.Replace("title screen shown", "title screen shown again", StringComparison.Ordinal)
             + "\nsetTimeout(() => {\n    throw new Error('thrown on purpose');\n}, 0);\n";
