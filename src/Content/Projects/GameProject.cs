@@ -27,6 +27,18 @@ public sealed record GameProject(string Root)
     /// <summary>The compiler's incremental state (tsconfig.json's "tsBuildInfoFile").</summary>
     public string CompilerStateFile => Path.Combine(BuildFolder, "scripts.tsbuildinfo");
 
+    /// <summary>Written after each compile that succeeded: a project with no input newer than it need not be compiled.</summary>
+    public string CompiledStamp => Path.Combine(BuildFolder, "scripts.compiled");
+
+    /// <summary>
+    /// What a compile reads: the modules, the declarations and the compiler's configuration and version; with their
+    /// folders, whose times change when a module is deleted or renamed.
+    /// </summary>
+    public IEnumerable<string> CompilerInputs() =>
+        new[] { ScriptsSource, Path.Combine(Root, "types") }.Where(Directory.Exists)
+            .SelectMany(f => Directory.EnumerateFileSystemEntries(f, "*", SearchOption.AllDirectories).Prepend(f))
+            .Concat(new[] { CompilerConfigName, "package.json", "package-lock.json" }.Select(f => Path.Combine(Root, f)).Where(File.Exists));
+
     public string SiteFolder => Path.Combine(BuildFolder, "site");
 
     /// <summary>The project at <paramref name="folder"/>; an error names the folder and what it lacks.</summary>

@@ -1,5 +1,6 @@
 using Tamber.Content.Demo;
 using Tamber.Content.Publishing;
+using Tamber.Platform.Storage;
 
 namespace Tamber.Content.Projects;
 
@@ -32,10 +33,22 @@ public static class ProjectBuilder
     /// </summary>
     public static bool Compile(GameProject project, Action<string>? progress = null)
     {
+        // Starting node costs more than the compile of an unchanged project: nothing newer than the last good compile, nothing to do.
+        var stamped = File.Exists(project.CompiledStamp) ? File.GetLastWriteTimeUtc(project.CompiledStamp) : DateTime.MinValue;
+        if (Directory.Exists(project.ScriptsOutput) && File.Exists(project.CompiledStamp)
+            && project.CompilerInputs().All(input => File.GetLastWriteTimeUtc(input) < stamped))
+        {
+            progress?.Invoke("scripts are up to date");
+            return false;
+        }
         progress?.Invoke("compiling TypeScript");
         // The compiler's state says what it wrote: without the scripts it wrote, it must start over.
         if (!Directory.Exists(project.ScriptsOutput)) File.Delete(project.CompilerStateFile);
+        var started = DateTime.UtcNow;
         TypeScriptCompiler.Compile(project.Root, progress);
+        // Stamped with the compile's start: a save made while it ran is newer, so the next build compiles it.
+        AtomicFile.WriteAllText(project.CompiledStamp, "");
+        File.SetLastWriteTimeUtc(project.CompiledStamp, started);
         var removed = false;
         foreach (var compiled in Directory.EnumerateFiles(project.ScriptsOutput, "*.js", SearchOption.AllDirectories).ToList())
         {

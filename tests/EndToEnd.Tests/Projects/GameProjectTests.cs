@@ -31,7 +31,8 @@ public sealed class GameProjectTests : IDisposable
         Assert.Contains("bundlejs.jb", built);
         // Nothing changed: nothing is packed again, and the keys are the ones `new` made.
         Assert.Equal(0, Tamber(out var again, "build", project));
-        Assert.Contains("is up to date", again);
+        Assert.Contains("scripts are up to date", again);
+        Assert.Contains("package is up to date", again);
         Assert.Equal(keys, KeyTexts(project));
 
         // A module that is deleted leaves the compiled scripts too.
