@@ -46,7 +46,8 @@ public static class DefaultFolders
     {
         try
         {
-            ProjectBuilder.BuildPackage(GameProject.Open(Path.GetDirectoryName(demo.Source)!), line => output.WriteLine((demo.Project == null ? "demo: " : "project: ") + line));
+            var project = demo.Project ?? GameProject.Open(Path.GetDirectoryName(demo.Source)!);
+            ProjectBuilder.BuildPackage(project, line => output.WriteLine((demo.Project == null ? "demo: " : "project: ") + line));
             return true;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)

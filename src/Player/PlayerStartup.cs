@@ -18,7 +18,7 @@ public static class PlayerStartup
     private static void ConfigureScripts(PlayerOptions options, GameProject? project)
     {
         var launcher = JavaScriptLauncher.Singleton;
-        // A project runs from its compiled modules, so that a save recompiled by the watching compiler restarts the scripts.
+        // A project runs from its compiled modules, so that a save compiled again (CompilerWatch) restarts the scripts.
         launcher.ScriptsFolder = options.ScriptsFolder is { } folder ? Path.GetFullPath(folder) : project?.ScriptsOutput;
         launcher.EnableDebugger = options.DebugPort != null;
         launcher.WaitForDebugger = options.WaitForDebugger;
