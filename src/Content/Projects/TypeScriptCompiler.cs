@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using System.Text.RegularExpressions;
+using Tamber.Formats.Json;
 
 namespace Tamber.Content.Projects;
 
@@ -27,15 +28,27 @@ public static partial class TypeScriptCompiler
             : $"TypeScript failed in '{projectRoot}' (exit code {code}): {output.Trim()}");
     }
 
-    /// <summary>Installs the pinned compiler with npm (from the lock file when there is one) unless it is there.</summary>
-    public static void EnsureInstalled(string projectRoot, Action<string>? progress = null)
+    /// <summary>Installs the pinned compiler with npm (from the lock file when there is one) unless that version is there.</summary>
+    private static void EnsureInstalled(string projectRoot, Action<string>? progress)
     {
-        if (File.Exists(CompilerPath(projectRoot))) return;
+        if (File.Exists(CompilerPath(projectRoot)) && InstalledIsPinned(projectRoot)) return;
         var locked = File.Exists(Path.Combine(projectRoot, "package-lock.json"));
         progress?.Invoke($"installing the project's TypeScript compiler (npm {(locked ? "ci" : "install")})");
         var (code, output) = Run(OperatingSystem.IsWindows() ? "npm.cmd" : "npm", [locked ? "ci" : "install", "--no-audit", "--no-fund"], projectRoot);
         if (code != 0 || !File.Exists(CompilerPath(projectRoot)))
             throw new IOException($"npm could not install the TypeScript compiler into '{projectRoot}' (exit code {code}): {output.Trim()}");
+    }
+
+    /// <summary>
+    /// False when package.json pins an exact typescript version other than the one installed (a team member moved
+    /// the pin); a range, or a file that cannot be read, leaves the installed one in use.
+    /// </summary>
+    private static bool InstalledIsPinned(string projectRoot)
+    {
+        var pinned = JsonText.ReadObjectFile(Path.Combine(projectRoot, "package.json"), out _)?["devDependencies"]?["typescript"];
+        var installed = JsonText.ReadObjectFile(Path.Combine(projectRoot, "node_modules", "typescript", "package.json"), out _)?["version"];
+        if (JsonText.AsString(pinned) is not { } pin || !pin.All(c => char.IsAsciiDigit(c) || c == '.')) return true;
+        return JsonText.AsString(installed) == pin;
     }
 
     /// <summary>
@@ -61,7 +74,7 @@ public static partial class TypeScriptCompiler
     }
 
     /// <summary>The compiler's error lines, each as "file:line:column: error TS…: message" with the file relative to the project.</summary>
-    public static List<string> Errors(string output, string projectRoot) =>
+    private static List<string> Errors(string output, string projectRoot) =>
         [.. output.Split('\n').Select(line => line.TrimEnd('\r')).Where(line => ErrorLine().IsMatch(line)).Select(line => Reformat(line, projectRoot))];
 
     private static string Reformat(string line, string projectRoot)
