@@ -22,6 +22,9 @@ internal sealed class InspectorClient : IAsyncDisposable
     /// <summary>How many times the scripts paused and were resumed.</summary>
     public int Pauses;
 
+    /// <summary>The scripts the inspector announced, each with the source map it names ("" for none).</summary>
+    public ConcurrentQueue<(string Url, string SourceMapUrl)> Parsed { get; } = new();
+
     public static async Task<InspectorClient> AttachAsync(int port, CancellationToken cancel)
     {
         using var http = new HttpClient();
@@ -85,6 +88,11 @@ internal sealed class InspectorClient : IAsyncDisposable
         if (message["id"] is { } id && _pending.TryRemove((int)id, out var answer))
         {
             answer.TrySetResult(message);
+            return;
+        }
+        if ((string?)message["method"] == "Debugger.scriptParsed")
+        {
+            Parsed.Enqueue(((string?)message["params"]?["url"] ?? "", (string?)message["params"]?["sourceMapURL"] ?? ""));
             return;
         }
         if ((string?)message["method"] != "Debugger.paused") return;

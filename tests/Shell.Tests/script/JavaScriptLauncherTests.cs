@@ -205,6 +205,24 @@ public sealed class JavaScriptLauncherTests : IDisposable
     }
 
     [Fact]
+    public async Task TheInspector_IsToldTheInlineSourceMapOfACompiledModule()
+    {
+        var map = "data:application/json;base64," + Convert.ToBase64String("""{"version":3,"sources":["bootstrap.ts"],"names":[],"mappings":"AAAA"}"""u8);
+        _f.Pack(("bootstrap", "exports.init = function () {};\n//# sourceMappingURL=" + map));
+        var port = LoopbackPorts.Free();
+        _f.Launcher.DebuggerPort = port;
+        _f.Launcher.EnableDebugger = true;
+        _f.Start();
+
+        using var cancel = new CancellationTokenSource(Wait.Limit);
+        await using var client = await InspectorClient.AttachAsync(port, cancel.Token);
+        // Enabling the debugger announces every script parsed so far, before its answer.
+        await client.SendAsync("Debugger.enable", cancel.Token);
+
+        Assert.Contains(client.Parsed, script => script.SourceMapUrl == map);
+    }
+
+    [Fact]
     public void WithoutTheOption_NoPortIsOpened()
     {
         _f.Pack(("bootstrap", Bootstrap), ("util", "exports.name = 'u';"));
