@@ -34,7 +34,17 @@ internal sealed class CompilerWatch : IDisposable
 
     public static void Start(World world, GameProject project, TextWriter output)
     {
-        var watch = new CompilerWatch(project, output);
+        CompilerWatch watch;
+        try
+        {
+            watch = new CompilerWatch(project, output);
+        }
+        catch (IOException e)
+        {
+            // Out of file watches (the system's inotify limit): the game runs as built, without reloads.
+            lock (output) output.WriteLine($"typescript: cannot watch {project.ScriptsSource} ({e.Message}); saved modules are not reloaded");
+            return;
+        }
         world.Singleton(() => watch);
         watch.Log($"watching {project.ScriptsSource}: a saved module is compiled and the scripts restart");
     }
