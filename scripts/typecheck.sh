@@ -13,5 +13,5 @@ if [ ! -x node_modules/.bin/tsc ]; then
   echo "typecheck: installing typescript (npm ci)..."
   npm ci --no-audit --no-fund --silent
 fi
-node_modules/.bin/tsc -p tsconfig.json
+node_modules/.bin/tsc -p tsconfig.json --noEmit
 echo "typecheck: the demo's scripts match the declarations"

@@ -30,6 +30,7 @@ public sealed class ScriptEnvironment : IDisposable
     private readonly Dictionary<string, BoundClass> _built = new(StringComparer.Ordinal);
     private readonly ConditionalWeakTable<object, BoundObject> _wrappers = new();
     private readonly CallbackShapes _shapes = new();
+    private readonly SourceMaps _sourceMaps = new(ModuleHead.Length);
     private readonly ScriptObject _tick;
     private readonly ScriptObject _defineClass;
     private readonly ScriptObject _arrayBuffer;
@@ -81,7 +82,7 @@ public sealed class ScriptEnvironment : IDisposable
         var host = (ScriptObject)_engine.Evaluate("({})");
         host.SetProperty("compile", new V8FastHostFunction("compile", CompileModule));
         host.SetProperty("loadClass", new V8FastHostFunction("loadClass", LoadClass));
-        host.SetProperty("reportError", new V8FastHostFunction("reportError", (bool _, in V8FastArgs a, in V8FastResult _) => Report(Args.Str(a, 0) ?? "")));
+        host.SetProperty("reportError", new V8FastHostFunction("reportError", (bool _, in V8FastArgs a, in V8FastResult _) => Report(_sourceMaps.Rewrite(Args.Str(a, 0) ?? ""))));
         host.SetProperty("now", new V8FastHostFunction("now", (bool _, in V8FastArgs _, in V8FastResult r) => r.Set(_nowMs)));
         host.SetProperty("nextDue", new V8FastHostFunction("nextDue", (bool _, in V8FastArgs a, in V8FastResult _) => _nextDueMs = Args.Num(a, 0)));
         host.SetProperty("log", new V8FastHostFunction("log", (bool _, in V8FastArgs a, in V8FastResult _) => Log((ScriptLogLevel)Args.Int(a, 0), Args.Str(a, 1) ?? "")));
@@ -278,7 +279,13 @@ public sealed class ScriptEnvironment : IDisposable
     public string Describe(Exception e)
     {
         if (e is ScriptInterruptedException) return $"the script ran longer than its {_budget.TotalSeconds:0.###} s budget and was interrupted";
-        return e is IScriptEngineException { ErrorDetails: { Length: > 0 } details } ? details : e.Message;
+        var text = e is IScriptEngineException { ErrorDetails: { Length: > 0 } details } ? details : e.Message;
+        if (_sourceMaps.IsEmpty) return text;
+        // Compiled modules: the script's own stack, every frame at its source line.
+        var frames = e is IScriptEngineException { ScriptExceptionAsObject: ScriptObject error } && error.GetProperty("stack") is string stack
+            ? stack.Split('\n').Where(line => line.TrimStart().StartsWith("at ", StringComparison.Ordinal)).ToList()
+            : [];
+        return _sourceMaps.Rewrite(frames.Count > 0 ? text + "\nstack:\n" + string.Join("\n", frames) : text);
     }
 
     private ClassBinding? FindBinding(Type type)
@@ -333,6 +340,7 @@ public sealed class ScriptEnvironment : IDisposable
         }
         if (text == null) throw new ScriptThrow($"Cannot find module '{path}'");
         var name = string.IsNullOrEmpty(debugPath) ? path : debugPath;
+        _sourceMaps.Remember(name, text);
         object compiled;
         try
         {

@@ -1,4 +1,4 @@
-using Tamber.Content.Demo;
+using Tamber.Content.Projects;
 
 namespace Tamber.Player;
 
@@ -26,12 +26,28 @@ public static class DefaultFolders
         return null;
     }
 
-    /// <summary>Builds the demo package when it is missing or older than its sources; false (with a message) when it cannot be built.</summary>
+    /// <summary>The sources and package of the game project at <paramref name="folder"/>; null (with a message) when it is not one.</summary>
+    public static DemoFolders? OpenProject(string folder, TextWriter error)
+    {
+        try
+        {
+            var project = GameProject.Open(folder);
+            return new DemoFolders(project.SourceFolder, project.PackageFolder) { Project = project };
+        }
+        catch (IOException e)
+        {
+            error.WriteLine(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Compiles the demo's scripts and builds its package when it is missing or older than its sources; false (with a message) when it cannot be built.</summary>
     public static bool BuildDemoPackage(DemoFolders demo, TextWriter output, TextWriter error)
     {
         try
         {
-            DemoPackageBuilder.BuildIfMissing(demo.Source, demo.Package, line => output.WriteLine("demo: " + line));
+            var project = demo.Project ?? GameProject.Open(Path.GetDirectoryName(demo.Source)!);
+            ProjectBuilder.BuildPackage(project, line => output.WriteLine((demo.Project == null ? "demo: " : "project: ") + line));
             return true;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
@@ -45,5 +61,9 @@ public static class DefaultFolders
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "tamber-player");
 }
 
-/// <summary>The demo's source folder and the folder its package is built into.</summary>
-public sealed record DemoFolders(string Source, string Package);
+/// <summary>The demo's (or a game project's) source folder and the folder its package is built into.</summary>
+public sealed record DemoFolders(string Source, string Package)
+{
+    /// <summary>The game project run with --project; null for the demo.</summary>
+    public GameProject? Project { get; init; }
+}

@@ -12,6 +12,7 @@ public static class PlayerCommand
         var frames = Number<int>("--frames", "Exit with code 0 after this many frames.", value => value > 0, "a positive whole number of frames");
         var seconds = Number<double>("--seconds", "Exit with code 0 after this many seconds.", value => value > 0, "a positive number of seconds");
         var package = new Option<string?>("--package") { Description = $"Application package: a folder or a zip file (default: {DefaultFolders.DemoPackageFolder} of the source tree)." };
+        var project = new Option<string?>("--project") { Description = "A game project folder (made by `tamber new`): built, then run with its own update server; a saved TypeScript file is compiled and the scripts restart." };
         var data = new Option<string?>("--data") { Description = "Persistent data folder (default: tamber-player in the user's local application data)." };
         var defaults = new PlayerOptions();
         var width = Number<int>("--width", $"Window width in pixels (default: {defaults.Width}).", value => value > 0, "a positive whole number of pixels");
@@ -34,7 +35,7 @@ public static class PlayerCommand
 
         var root = new RootCommand("Runs the game client shell: splash, loading window, hot update and scripts.")
         {
-            headless, frames, seconds, package, data, width, height, screenshot, channel, sdk, server, offline, demoVersion, confirmDownloads, testAgent,
+            headless, frames, seconds, package, project, data, width, height, screenshot, channel, sdk, server, offline, demoVersion, confirmDownloads, testAgent,
             startupReport, scripts, debugPort, waitForDebugger,
         };
         root.Subcommands.Add(DeclarationsCommand.Create(output, error));
@@ -43,11 +44,13 @@ public static class PlayerCommand
         Require(server, IsHttpAddress, "an http or https address");
         Require(demoVersion, IsDottedVersion, "a dotted version such as 1.0.2");
         Require(scripts, Directory.Exists, "a folder that exists");
+        Require(project, Directory.Exists, "a folder that exists");
         // Rules between options: read only options whose values cannot fail to convert, or whether an option was given.
         root.Validators.Add(result =>
         {
             bool Given(Option option) => result.GetResult(option) is { Implicit: false };
             if (Given(server) && Given(offline)) result.AddError("--server and --offline exclude each other.");
+            if (Given(project) && Given(package)) result.AddError("--project and --package exclude each other: a project runs its own package.");
             if (Given(demoVersion) && (Given(server) || Given(offline) || Given(package)))
                 result.AddError("--demo-version works only with the demo's own server (no --server, --offline or --package).");
             if (Given(headless) && result.GetValue(headless) && Given(screenshot)) result.AddError("--screenshot needs a window; drop --headless.");
@@ -59,6 +62,7 @@ public static class PlayerCommand
             Frames = parse.GetValue(frames),
             Seconds = parse.GetValue(seconds),
             PackagePath = parse.GetValue(package),
+            ProjectFolder = parse.GetValue(project),
             DataFolder = parse.GetValue(data),
             Width = parse.GetValue(width) ?? defaults.Width,
             Height = parse.GetValue(height) ?? defaults.Height,

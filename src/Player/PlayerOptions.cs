@@ -13,6 +13,9 @@ public sealed record PlayerOptions
 
     public string? PackagePath { get; init; }
 
+    /// <summary>A game project folder to build and run with its own update server, its TypeScript recompiled and reloaded on every save.</summary>
+    public string? ProjectFolder { get; init; }
+
     public string? DataFolder { get; init; }
 
     /// <summary>The address of an update folder (as `tamber publish --base-url` names it) to ask instead of the demo's own server.</summary>

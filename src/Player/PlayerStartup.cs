@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using Tamber.Content.Projects;
 using Tamber.Platform.Core;
 using Tamber.Platform.Headless;
 using Tamber.Platform.Storage;
@@ -14,10 +15,11 @@ namespace Tamber.Player;
 public static class PlayerStartup
 {
     /// <summary>The boot behaviour has handed its settings to the launcher by now; the options override them before the scripts start.</summary>
-    private static void ConfigureScripts(PlayerOptions options)
+    private static void ConfigureScripts(PlayerOptions options, GameProject? project)
     {
         var launcher = JavaScriptLauncher.Singleton;
-        launcher.ScriptsFolder = options.ScriptsFolder is { } folder ? Path.GetFullPath(folder) : null;
+        // A project runs from its compiled modules, so that a save compiled again (CompilerWatch) restarts the scripts.
+        launcher.ScriptsFolder = options.ScriptsFolder is { } folder ? Path.GetFullPath(folder) : project?.ScriptsOutput;
         launcher.EnableDebugger = options.DebugPort != null;
         launcher.WaitForDebugger = options.WaitForDebugger;
         if (options.DebugPort is { } port) launcher.DebuggerPort = port;
@@ -41,7 +43,8 @@ public static class PlayerStartup
     /// <summary>The World, or null after printing to <paramref name="error"/> why it cannot start.</summary>
     public static World? Start(PlayerOptions options, TextWriter output, TextWriter error)
     {
-        var demo = options.PackagePath == null ? DefaultFolders.FindDemo(error) : null;
+        var demo = options.ProjectFolder is { } projectFolder ? DefaultFolders.OpenProject(projectFolder, error)
+            : options.PackagePath == null ? DefaultFolders.FindDemo(error) : null;
         var package = options.PackagePath ?? demo?.Package;
         if (package == null) return null;
         if (demo == null && !PackageOpens(package, error)) return null;
@@ -94,13 +97,14 @@ public static class PlayerStartup
         JavaSide.InteractiveTools.Register(world, options.ChannelId, options.SdkType);
         // The desktop player is a development build: its log is on unless the data folder says otherwise.
         if (world.Settings.GetString(Debugger.UseLogKey) is null or "") world.Settings.SetString(Debugger.UseLogKey, "true");
-        if (!UpdateServerChoice.Apply(world, options, output, error))
+        if (!UpdateServerChoice.Apply(world, options, demo, output, error))
         {
             world.Dispose();
             return null;
         }
         FirstScene.Load(world, preload.TakeSplash());
-        ConfigureScripts(options);
+        ConfigureScripts(options, demo?.Project);
+        if (demo?.Project is { } project && options.ScriptsFolder == null) CompilerWatch.Start(world, project, output);
         initWnd.Instance.ConfirmDownloadsUnasked = options.ConfirmDownloads;
         return world;
     }

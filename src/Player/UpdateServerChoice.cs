@@ -9,7 +9,7 @@ using Tamber.Shell.Config;
 namespace Tamber.Player;
 
 /// <summary>
-/// Which update server the run asks: the one <c>--server</c> names, or, for the demo package, the demo's own
+/// Which update server the run asks: the one <c>--server</c> names, or, for the demo or a game project, its own
 /// update folder published into a folder of the run's own and served on a free loopback port while the run lasts.
 /// </summary>
 internal static class UpdateServerChoice
@@ -18,12 +18,12 @@ internal static class UpdateServerChoice
     public const string SiteFolderPrefix = "tamber-demo-site-";
 
     /// <summary>Points the run's configuration at the chosen server; false (with a message) when the demo's server cannot start.</summary>
-    public static bool Apply(World world, PlayerOptions options, TextWriter output, TextWriter error)
+    public static bool Apply(World world, PlayerOptions options, DemoFolders? demo, TextWriter output, TextWriter error)
     {
         var server = options.ServerUrl;
-        if (server == null && options.PackagePath == null && !options.Offline)
+        if (server == null && demo != null && !options.Offline)
         {
-            server = StartDemoServer(world, options.DemoContentVersion, output, error);
+            server = StartDemoServer(world, demo, options.DemoContentVersion, output, error);
             if (server == null) return false;
         }
         if (server == null) return true;
@@ -33,10 +33,8 @@ internal static class UpdateServerChoice
         return true;
     }
 
-    private static Uri? StartDemoServer(World world, string? contentVersion, TextWriter output, TextWriter error)
+    private static Uri? StartDemoServer(World world, DemoFolders demo, string? contentVersion, TextWriter output, TextWriter error)
     {
-        var root = DefaultFolders.FindSourceTree();
-        if (root == null) return null;
         // One folder a run: runs side by side each publish their own server's address. A run that was killed
         // could not remove its folder; the next one does.
         if (OwnedTempFolders.RemoveStale(SiteFolderPrefix) is > 0 and var stale)
@@ -51,8 +49,7 @@ internal static class UpdateServerChoice
         {
             try
             {
-                var summary = DemoUpdateSite.Publish(Path.Combine(root, DefaultFolders.DemoSource), Path.Combine(root, DefaultFolders.DemoPackageFolder),
-                    site, address, contentVersion);
+                var summary = DemoUpdateSite.Publish(demo.Source, demo.Package, site, address, contentVersion);
                 if (contentVersion != null) lock (output) output.WriteLine($"Demo update server: content version {contentVersion} ({summary.ForcedFiles} forced files)");
                 running.Server = UpdateServer.Start(site, listener, requestLog: line => { lock (output) output.WriteLine("update server: " + line); }, echo: true);
                 lock (output) output.WriteLine($"Demo update server: serving {site} at {address}");

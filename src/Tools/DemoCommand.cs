@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Tamber.Content.Demo;
+using Tamber.Content.Projects;
 
 namespace Tamber.Tools;
 
@@ -31,6 +32,9 @@ public static class DemoCommand
         {
             var (from, to) = (result.GetValue(source)!, result.GetValue(outFolder)!);
             void Progress(string line) => output.WriteLine("  " + line);
+            // The demo is a game project: its TypeScript compiles beside its sources before they are packed.
+            var projectRoot = Path.GetDirectoryName(Path.GetFullPath(from))!;
+            if (File.Exists(Path.Combine(projectRoot, GameProject.CompilerConfigName))) ProjectBuilder.Compile(GameProject.Open(projectRoot), Progress);
             if (result.GetValue(force) || result.GetValue(newKeys)) DemoPackageBuilder.Build(from, to, Progress, result.GetValue(newKeys));
             else if (!DemoPackageBuilder.BuildIfMissing(from, to, Progress)) return 0;
             output.WriteLine($"Built the demo package {to} from {from}.");

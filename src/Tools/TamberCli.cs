@@ -19,7 +19,9 @@ public static class TamberCli
 
     public static RootCommand Build(TextWriter output, TextWriter error)
     {
-        var root = new RootCommand("Tools that feed the game client: key pairs, encrypted bundles and their inspection, UI packages, packed scripts and configuration, the demo package, update folders and a local update server.");
+        var root = new RootCommand("Tools that feed the game client: game projects (new, build), key pairs, encrypted bundles and their inspection, UI packages, packed scripts and configuration, the demo package, update folders and a local update server.");
+        root.Subcommands.Add(NewCommand.Create(output, error));
+        root.Subcommands.Add(BuildCommand.Create(output, error));
         root.Subcommands.Add(KeysCommand.Create(output, error));
         root.Subcommands.Add(PackCommand.Create(output, error));
         root.Subcommands.Add(InspectCommand.Create(output, error));

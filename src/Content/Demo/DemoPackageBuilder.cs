@@ -71,7 +71,10 @@ public static class DemoPackageBuilder
         if (DemoUpdateContent.IsMissing(manifest, outputFolder)) return false;
         var listed = JsonText.ReadObjectFile(Path.Combine(outputFolder, BuiltInResources.Folder, BuiltInListFile), out _);
         if (listed == null || listed.Any(m => !File.Exists(Path.Combine(outputFolder, BundleFolder, m.Key)))) return false;
+        // Compiled scripts live outside the source folder (a project's "build/scripts"): they count as sources too.
+        var scriptFolders = new[] { manifest.Scripts, manifest.Update?.Scripts }.OfType<string>().Select(f => Path.Combine(sourceFolder, f)).Where(Directory.Exists);
         var sources = Directory.EnumerateFiles(sourceFolder, "*", SearchOption.AllDirectories)
+            .Concat(scriptFolders.SelectMany(f => Directory.EnumerateFiles(f, "*", SearchOption.AllDirectories)))
             .Concat(manifest.Fonts.Select(f => Path.Combine(sourceFolder, f.File!)));
         var newestSource = sources.Select(File.GetLastWriteTimeUtc).Max();
         return built.Select(File.GetLastWriteTimeUtc).Min() > newestSource;
@@ -115,7 +118,7 @@ public static class DemoPackageBuilder
             if (Directory.Exists(updateStaging)) Directory.Delete(updateStaging, recursive: true);
             throw;
         }
-        progress?.Invoke($"demo package ready in {output}");
+        progress?.Invoke($"package ready in {output}");
     }
 
     private static void ReplaceFolder(string staging, string target)

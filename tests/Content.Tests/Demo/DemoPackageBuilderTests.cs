@@ -43,6 +43,8 @@ public sealed class DemoPackageBuilderTests
     private static Dictionary<string, string> Digests(string package) =>
         Directory.EnumerateFiles(Path.GetDirectoryName(package)!, "*", SearchOption.AllDirectories)
             .Where(f => !f.Contains(Path.DirectorySeparatorChar + "keys" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            // The compiled scripts beside the package are an input of the build, not what it makes.
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "scripts" + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             .ToDictionary(f => Path.GetRelativePath(Path.GetDirectoryName(package)!, f), f => Convert.ToHexString(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(f))));
 
     [Fact]
@@ -61,7 +63,8 @@ public sealed class DemoPackageBuilderTests
         Assert.Equal(keys, (File.ReadAllText(DemoPackageBuilder.PrivateKeyPath(package)), File.ReadAllText(DemoPackageBuilder.SigningKeyPath(package))));
         Assert.DoesNotContain("made a new key pair", lines);
 
-        var title = Path.Combine(source, "scripts", "game", "title.js");
+        // The packer reads the compiled modules (demo.json's "scripts").
+        var title = folder.Combine("build", "scripts", "game", "title.js");
         File.AppendAllText(title, "\n// changed\n");
         DemoPackageBuilder.Build(source, package);
         var changed = Digests(package).Where(p => first[p.Key] != p.Value).Select(p => p.Key.Replace('\\', '/')).Order().ToList();

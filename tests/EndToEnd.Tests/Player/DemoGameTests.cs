@@ -125,11 +125,12 @@ public sealed class DemoGameTests : IDisposable
     [Fact]
     public void ScriptsReloadedInPlaceStartFromACleanScreen_OneTitleOneChannelEachAndNoPanelLeftOpen()
     {
-        var root = DefaultFolders.FindSourceTree() ?? throw new InvalidOperationException("No demo source tree found.");
+        // The demo's compiled modules, as its build leaves them.
+        var compiled = Path.Combine(Path.GetDirectoryName(PlayerProcess.BuiltDemo().Source)!, "build", "scripts");
         var scripts = Path.Combine(_data, "scripts");
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, DefaultFolders.DemoSource, "scripts"), "*.js", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(compiled, "*.js", SearchOption.AllDirectories))
         {
-            var copy = Path.Combine(scripts, Path.GetRelativePath(Path.Combine(root, DefaultFolders.DemoSource, "scripts"), file));
+            var copy = Path.Combine(scripts, Path.GetRelativePath(compiled, file));
             Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
             File.Copy(file, copy);
         }

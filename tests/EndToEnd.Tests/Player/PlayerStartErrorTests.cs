@@ -32,6 +32,7 @@ public sealed partial class PlayerStartErrorTests : IDisposable
     [InlineData("--debug-port", "70000")]
     [InlineData("--channel-id", "a/b")]
     [InlineData("--server", "ftp://127.0.0.1/")]
+    [InlineData("--project", "/no/such/project")]
     public void ABadOptionValueIsAUsageErrorNamingTheOptionAndTheValue(string option, string value)
     {
         var (code, output) = PlayerProcess.Run(option, value, "--headless");
@@ -79,6 +80,16 @@ public sealed partial class PlayerStartErrorTests : IDisposable
                 File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
                 return folder;
         }
+    }
+
+    [Fact]
+    public void AFolderThatIsNoGameProjectIsToldInOneLineNamingIt()
+    {
+        var (code, output) = PlayerProcess.Run("--headless", "--frames", "5", "--project", _dir, "--data", Path.Combine(_dir, "data"));
+
+        Assert.True(code == 2, output);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"'{_dir}' is not a game project: it has no tsconfig.json", line);
     }
 
     [Fact]

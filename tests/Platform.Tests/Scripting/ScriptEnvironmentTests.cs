@@ -30,6 +30,25 @@ public sealed class ScriptEnvironmentTests : IDisposable
     }
 
     [Fact]
+    public void AnErrorInACompiledModule_NamesTheSourceLines_OfItsInlineMap()
+    {
+        _modules["game/app.js"] = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripting", "Fixtures", "compiled-app.js"));
+        _modules["plain.js"] = "exports.fail = function () {\n  throw new Error('plain');\n};";
+        // Compiled first, it takes the file name: the engine numbers the mapped module "app [2].js".
+        _modules["other/app.js"] = "exports.other = true;";
+
+        var compiled = _env.Describe((Exception)Assert.IsAssignableFrom<IScriptEngineException>(Record.Exception(() => _env.Eval("require('other/app.js'); require('game/app.js').start(-1)", "chunk"))));
+        var plain = _env.Describe((Exception)Assert.IsAssignableFrom<IScriptEngineException>(Record.Exception(() => _env.Eval("require('plain.js').fail()", "chunk"))));
+
+        // The throw in check() and its caller start(), at their lines of compiled-app.ts; no compiled line is left.
+        Assert.Contains("source/scripts/game/app.ts:7:", compiled);
+        Assert.Contains("source/scripts/game/app.ts:3:", compiled);
+        Assert.DoesNotContain("app.js", compiled);
+        // A module without a map keeps its own name and line.
+        Assert.Contains("plain.js [temp]:2:", plain);
+    }
+
+    [Fact]
     public void Require_OfAMissingModule_OrOneWithASyntaxError_ThrowsIntoTheScript_AndCanBeRetried()
     {
         _modules["bad.js"] = "let x = ;";

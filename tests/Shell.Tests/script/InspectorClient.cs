@@ -25,8 +25,8 @@ internal sealed class InspectorClient : IAsyncDisposable
     /// <summary>Where each pause was: the script's URL and the 0-based line of its top frame.</summary>
     public ConcurrentQueue<(string Url, int Line)> PausedAt { get; } = new();
 
-    /// <summary>The URLs of the scripts the engine told of, in order.</summary>
-    public ConcurrentQueue<string> Scripts { get; } = new();
+    /// <summary>The scripts the inspector announced, in order, each with the source map it names ("" for none).</summary>
+    public ConcurrentQueue<(string Url, string SourceMapUrl)> Parsed { get; } = new();
 
     private readonly ConcurrentDictionary<string, string> _urlOfScript = new();
 
@@ -98,7 +98,8 @@ internal sealed class InspectorClient : IAsyncDisposable
         if ((string?)message["method"] == "Debugger.scriptParsed" && message["params"] is JsonObject parsed)
         {
             _urlOfScript[(string)parsed["scriptId"]!] = (string?)parsed["url"] ?? "";
-            Scripts.Enqueue((string?)parsed["url"] ?? "");
+            Parsed.Enqueue(((string?)parsed["url"] ?? "", (string?)parsed["sourceMapURL"] ?? ""));
+            return;
         }
         if ((string?)message["method"] != "Debugger.paused") return;
         var top = message["params"]!["callFrames"]![0]!["location"]!;

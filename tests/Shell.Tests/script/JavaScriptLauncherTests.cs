@@ -205,6 +205,24 @@ public sealed class JavaScriptLauncherTests : IDisposable
     }
 
     [Fact]
+    public async Task TheInspector_IsToldTheInlineSourceMapOfACompiledModule()
+    {
+        var map = "data:application/json;base64," + Convert.ToBase64String("""{"version":3,"sources":["bootstrap.ts"],"names":[],"mappings":"AAAA"}"""u8);
+        _f.Pack(("bootstrap", "exports.init = function () {};\n//# sourceMappingURL=" + map));
+        var port = LoopbackPorts.Free();
+        _f.Launcher.DebuggerPort = port;
+        _f.Launcher.EnableDebugger = true;
+        _f.Start();
+
+        using var cancel = new CancellationTokenSource(Wait.Limit);
+        await using var client = await InspectorClient.AttachAsync(port, cancel.Token);
+        // Enabling the debugger announces every script parsed so far, before its answer.
+        await client.SendAsync("Debugger.enable", cancel.Token);
+
+        Assert.Contains(client.Parsed, script => script.SourceMapUrl == map);
+    }
+
+    [Fact]
     public void WithoutTheOption_NoPortIsOpened()
     {
         _f.Pack(("bootstrap", Bootstrap), ("util", "exports.name = 'u';"));
@@ -257,10 +275,10 @@ public sealed class JavaScriptLauncherTests : IDisposable
         Assert.True(heldUntilRun, "the scripts started before the debugger let them run");
         Assert.False(_f.Launcher.env!.DebuggerWaitTimedOut);
         Assert.Equal([("/game/scripts/bootstrap.js", 0)], attached.PausedAt);
-        Assert.Contains("/game/scripts/bootstrap.js", attached.Scripts);
+        Assert.Contains(attached.Parsed, script => script.Url == "/game/scripts/bootstrap.js");
         // Only the host's one-off evaluations are passing documents; the prelude is listed as the engine's own file.
-        Assert.Contains("tamber:///tamber/prelude.js", attached.Scripts);
-        Assert.DoesNotContain(attached.Scripts, url => url.Contains("bootstrap", StringComparison.Ordinal) && url.Contains("[temp]", StringComparison.Ordinal));
+        Assert.Contains(attached.Parsed, script => script.Url == "tamber:///tamber/prelude.js");
+        Assert.DoesNotContain(attached.Parsed, script => script.Url.Contains("bootstrap", StringComparison.Ordinal) && script.Url.Contains("[temp]", StringComparison.Ordinal));
         Assert.Equal(true, _f.Eval("globalThis.initRan === true"));
         Assert.Contains(_f.Lines, line => line.EndsWith("[launcher]: init of bootstrap.js runs", StringComparison.Ordinal));
     }

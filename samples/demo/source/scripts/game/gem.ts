@@ -1,15 +1,14 @@
 // A gem beside the title's clip, turning: a 3D model (made by the demo's build as a glTF binary) shown by the
 // UI's 3D loader, its yaw moved by a tween that repeats for ever.
-const ui = require('./ui.js');
+import ui = require('./ui.js');
 
 // Resource names are file names without folders, shared with the packed scripts: not 'gem', which is this module.
 const MODEL = 'game/crystal.glb';
 
-/** @type {Tamber.Ui.UiTweener | null} */
-let spin = null;
+let spin: Tamber.Ui.UiTweener | null = null;
 
-/** Shows the gem in a 3D loader added to the title. @param {Tamber.Ui.UiComponent} title */
-exports.show = function (title) {
+/** Shows the gem in a 3D loader added to the title. */
+export function show(title: Tamber.Ui.UiComponent) {
     const res = ui.resources();
     res.LoadRes(MODEL, () => {
         if (res.GetRes(MODEL) == null) {
@@ -29,11 +28,11 @@ exports.show = function (title) {
             if (!gem.isDisposed) gem.yaw = t.value;
         });
     });
-};
+}
 
 /** Stops the turning and lets the model go. */
-exports.hide = function () {
+export function hide() {
     if (spin !== null) spin.kill();
     spin = null;
     ui.resources().Unload(MODEL);
-};
+}

@@ -1,30 +1,28 @@
 // The title screen: play either level, and open the settings, device and chat panels.
-const ui = require('./ui.js');
-const panel = require('./panel.js');
-const play = require('./play.js');
-const level2 = require('./level2.js');
-const settings = require('./settings.js');
-const device = require('./device.js');
-const chat = require('./chat.js');
-const video = require('./video.js');
-const gem = require('./gem.js');
-const dancer = require('./dancer.js');
-const log = require('../lib/log.js');
+import ui = require('./ui.js');
+import panel = require('./panel.js');
+import play = require('./play.js');
+import level2 = require('./level2.js');
+import settings = require('./settings.js');
+import device = require('./device.js');
+import chat = require('./chat.js');
+import video = require('./video.js');
+import gem = require('./gem.js');
+import dancer = require('./dancer.js');
+import log = require('../lib/log.js');
 
-/** @type {Tamber.Ui.UiComponent | null} */
-let view = null;
+let view: Tamber.Ui.UiComponent | null = null;
 /** The best score of every run, kept in the settings store. */
 let best = Tamber.Engine.Settings.getInt('bestScore', 0);
 let note = '';
 
-exports.show = function () {
+export function show() {
     const title = ui.create('title');
     view = title;
     ui.root().addChild(title);
     ui.text(title, 'note').text = note;
     showBest(title);
-    /** @param {number} level */
-    const start = level => {
+    const start = (level: number) => {
         title.visible = false;
         video.setPlaying(false);
         play.start(level, score => {
@@ -47,24 +45,23 @@ exports.show = function () {
     gem.show(title);
     dancer.show(title);
     log.info('title screen shown');
-};
+}
 
-/** @param {Tamber.Ui.UiComponent} title */
-function showBest(title) {
+function showBest(title: Tamber.Ui.UiComponent) {
     ui.text(title, 'best').text = best > 0 ? 'Best score ' + best : '';
 }
 
 /** Takes the title screen away. */
-exports.hide = function () {
+export function hide() {
     video.hide();
     gem.hide();
     dancer.hide();
     if (view !== null && !view.isDisposed) view.dispose();
     view = null;
-};
+}
 
-/** The line at the bottom of the title, such as the content version. @param {string} text */
-exports.setNote = function (text) {
+/** The line at the bottom of the title, such as the content version. */
+export function setNote(text: string) {
     note = text;
     if (view !== null) ui.text(view, 'note').text = text;
-};
+}

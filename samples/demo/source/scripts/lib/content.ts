@@ -2,9 +2,8 @@
 
 /**
  * Reads the content note and hands it to done; null when the set or the note is missing.
- * @param {(content: { version: string, news: string } | null) => void} done
  */
-exports.load = function (done) {
+export function load(done: (content: { version: string, news: string } | null) => void) {
     const holder = Tamber.PackedResTool.confPackedRes;
     if (holder === null) {
         done(null);
@@ -14,4 +13,4 @@ exports.load = function (done) {
         const asset = holder.GetRes('demo_content');
         done(asset === null || asset === undefined ? null : JSON.parse(asset.Text));
     });
-};
+}

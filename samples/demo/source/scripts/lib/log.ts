@@ -1,6 +1,5 @@
 // One prefix for the demo's log lines.
 
-/** @param {string} text */
-exports.info = function (text) {
+export function info(text: string) {
     console.log('[demo] ' + text);
-};
+}

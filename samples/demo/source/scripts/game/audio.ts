@@ -1,5 +1,5 @@
 // The game's two channels: music on the scene object "Camera", click sounds on "Stage", and their settings.
-const ui = require('./ui.js');
+import ui = require('./ui.js');
 
 const MUSIC = 'game/music.wav';
 const CLICK = 'game/click.wav';
@@ -13,31 +13,30 @@ const settings = {
     musicVolume: Settings.getInt('musicVolume', 80) / 100,
     soundVolume: Settings.getInt('soundVolume', 100) / 100,
 };
-exports.settings = settings;
+export { settings };
 
 /** Writes the settings to the store, volumes as whole percents. */
-exports.save = function () {
+export function save() {
     Settings.setInt('musicOn', settings.musicOn ? 1 : 0);
     Settings.setInt('soundOn', settings.soundOn ? 1 : 0);
     Settings.setInt('musicVolume', Math.round(settings.musicVolume * 100));
     Settings.setInt('soundVolume', Math.round(settings.soundVolume * 100));
     Settings.save();
-};
+}
 
 let clicks = false;
 
-/** @type {Tamber.Engine.SceneObject[]} */
-const channels = [];
+const channels: Tamber.Engine.SceneObject[] = [];
 
 /** Makes the channels' objects, loads both clips from their bundles and starts the music. */
-exports.start = function () {
+export function start() {
     for (const name of ['Camera', 'Stage']) {
         const channel = new Tamber.Engine.SceneObject(name);
         channel.addComponent('SoundSource');
         channels.push(channel);
     }
     ui.host().initAudioManager(true, true);
-    exports.apply();
+    apply();
     const res = ui.resources();
     let left = 2;
     const loaded = () => {
@@ -49,25 +48,25 @@ exports.start = function () {
     };
     res.LoadRes(MUSIC, loaded);
     res.LoadRes(CLICK, loaded);
-};
+}
 
 /** Sets both channels' volumes from the settings. */
-exports.apply = function () {
+export function apply() {
     const host = ui.host();
     host.setMusicVolume(settings.musicOn ? settings.musicVolume : 0);
     host.setSoundVolume(settings.soundOn ? settings.soundVolume : 0);
-};
+}
 
-exports.click = function () {
+export function click() {
     if (clicks && settings.soundOn) ui.host().soundPlay(ui.resources().GetRes(CLICK));
-};
+}
 
 /** Stops the music and takes the channels and clips away. */
-exports.stop = function () {
+export function stop() {
     ui.host().stopAudioPlay();
     for (const channel of channels.splice(0)) if (!channel.isDestroyed) channel.destroy();
     const res = ui.resources();
     res.Unload(MUSIC);
     res.Unload(CLICK);
     clicks = false;
-};
+}

@@ -1,16 +1,16 @@
 // The demo game after the loading window: its UI package and sounds, the back key's chain, then the title.
-const ui = require('./ui.js');
-const audio = require('./audio.js');
-const back = require('./back.js');
-const quit = require('./quit.js');
-const title = require('./title.js');
-const play = require('./play.js');
+import ui = require('./ui.js');
+import audio = require('./audio.js');
+import back = require('./back.js');
+import quit = require('./quit.js');
+import title = require('./title.js');
+import play = require('./play.js');
 
 const SCREENS = ['title', 'game', 'settings_panel', 'device_panel', 'chat_panel', 'download_panel', 'notice_panel', 'quit_panel'];
 
 let running = false;
 
-exports.start = function () {
+export function start() {
     ui.load(SCREENS, loaded => {
         if (!loaded) {
             console.error('[demo] the game cannot start: its UI package ui_game is not installed');
@@ -21,18 +21,18 @@ exports.start = function () {
         back.install(quit.ask);
         title.show();
     });
-};
+}
 
 /** Undoes what the game set up in the shell, so that scripts reloaded in place start from a clean screen. */
-exports.stop = function () {
+export function stop() {
     if (!running) return;
     running = false;
     back.closeAll();
     title.hide();
     audio.stop();
-};
+}
 
-/** @param {number} dt seconds */
-exports.update = dt => play.update(dt);
+/** @param dt seconds */
+export const update = (dt: number) => play.update(dt);
 
-exports.setNote = title.setNote;
+export const setNote = title.setNote;

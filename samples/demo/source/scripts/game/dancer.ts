@@ -1,21 +1,18 @@
 // A dancer left of the title's buttons: a skeleton in the engine's own format (drawn by the demo's build) on a
 // scene object that a UI scene holder shows. It bobs in "idle" and every few seconds mixes into "wave" and back.
-const ui = require('./ui.js');
+import ui = require('./ui.js');
 
 // Not 'dancer': resource names are file names without folders, shared with the packed scripts.
 const SKELETON = 'game/puppet';
 
-/** @type {Tamber.Engine.SceneObject | null} */
-let body = null;
-/** @type {number | undefined} */
-let timer;
+let body: Tamber.Engine.SceneObject | null = null;
+let timer: number | undefined;
 
-/** Shows the dancer in a holder added to the title. @param {Tamber.Ui.UiComponent} title */
-exports.show = function (title) {
+/** Shows the dancer in a holder added to the title. */
+export function show(title: Tamber.Ui.UiComponent) {
     const res = ui.resources();
     res.LoadRes(SKELETON, () => {
-        /** @type {Tamber.Engine.SkeletonData | null} */
-        const data = res.GetRes(SKELETON);
+        const data: Tamber.Engine.SkeletonData | null = res.GetRes(SKELETON);
         if (data == null) {
             console.warn('[demo] no dancer: ' + SKELETON + ' is not installed');
             return;
@@ -23,7 +20,7 @@ exports.show = function (title) {
         body = new Tamber.Engine.SceneObject('Dancer');
         body.localScale = new Tamber.Engine.Vector3(1.8, 1.8, 1);
         body.localPosition = new Tamber.Engine.Vector3(0, -110, 0);
-        const dancer = /** @type {Tamber.Engine.SkeletonAnimation} */ (body.addComponent('SkeletonAnimation'));
+        const dancer = body.addComponent('SkeletonAnimation') as Tamber.Engine.SkeletonAnimation;
         dancer.skeletonData = data;
         dancer.mixDuration = 0.25;
         dancer.play('idle', true);
@@ -42,12 +39,12 @@ exports.show = function (title) {
             };
         }, 4000);
     });
-};
+}
 
 /** Takes the dancer away. */
-exports.hide = function () {
+export function hide() {
     clearInterval(timer);
     if (body !== null && !body.isDestroyed) body.destroy();
     body = null;
     ui.resources().Unload(SKELETON);
-};
+}

@@ -1,34 +1,33 @@
 // One round of the game: a target shows at a random place in the field; a hit scores and moves it, and so
 // does waiting too long. The round's pictures come from bundles loaded for it and released when it ends.
-const ui = require('./ui.js');
-const audio = require('./audio.js');
-const back = require('./back.js');
-const panel = require('./panel.js');
-const log = require('../lib/log.js');
+import ui = require('./ui.js');
+import audio = require('./audio.js');
+import back = require('./back.js');
+import panel = require('./panel.js');
+import log = require('../lib/log.js');
 
-/** @typedef {{ picture: string, backdrop: string | null, size: number, points: number, stay: number }} Level */
+type Level = { picture: string, backdrop: string | null, size: number, points: number, stay: number };
 
-/** @type {Record<number, Level>} Each level's target picture, its backdrop, its size, what a hit scores and how long it stays (s). */
-const LEVELS = {
+/** Each level's target picture, its backdrop, its size, what a hit scores and how long it stays (s). */
+const LEVELS: Record<number, Level> = {
     1: { picture: 'game/target.png', backdrop: null, size: 96, points: 1, stay: 1.6 },
     2: { picture: 'level2/star.png', backdrop: 'level2/sky.png', size: 72, points: 2, stay: 1.1 },
 };
 const ROUND_SECONDS = 30;
 
-/** @type {((dt: number) => void) | null} */
-let tick = null;
+let tick: ((dt: number) => void) | null = null;
 
-/** Advances the round that is on, if any; called every frame. @param {number} dt seconds */
-exports.update = function (dt) {
+/** Advances the round that is on, if any; called every frame. @param dt seconds */
+export function update(dt: number) {
     if (tick !== null) tick(dt);
-};
+}
 
 /**
  * Loads the level's pictures and starts a round over the current screen.
- * @param {number} level 1 or 2
- * @param {(score: number) => void} onLeave called when the player leaves with the score reached
+ * @param level 1 or 2
+ * @param onLeave called when the player leaves with the score reached
  */
-exports.start = function (level, onLeave) {
+export function start(level: number, onLeave: (score: number) => void) {
     const spec = LEVELS[level];
     const res = ui.resources();
     const pictures = spec.backdrop === null ? [spec.picture] : [spec.picture, spec.backdrop];
@@ -109,4 +108,4 @@ exports.start = function (level, onLeave) {
         };
         log.info('level ' + level + ' started');
     }
-};
+}

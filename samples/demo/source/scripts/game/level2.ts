@@ -1,10 +1,10 @@
 // The second level's bundles arrive through the in-game forced download, shown with a progress bar.
-const ui = require('./ui.js');
-const panel = require('./panel.js');
-const log = require('../lib/log.js');
+import ui = require('./ui.js');
+import panel = require('./panel.js');
+import log = require('../lib/log.js');
 
-/** Downloads what level 2 still lacks, then calls onReady; the back key closes the panel and gives up waiting. @param {() => void} onReady */
-exports.open = function (onReady) {
+/** Downloads what level 2 still lacks, then calls onReady; the back key closes the panel and gives up waiting. */
+export function open(onReady: () => void) {
     const files = Tamber.InGameForceFileList.Singleton;
     if (files === null || !files.HasFileToDownload(false)) {
         onReady();
@@ -32,4 +32,4 @@ exports.open = function (onReady) {
         close();
         onReady();
     });
-};
+}

@@ -1,13 +1,12 @@
 // Counts frames and their time, fed by the launcher's frame callback.
 
-exports.create = function () {
+export function create() {
     return {
         count: 0,
         seconds: 0,
-        /** @param {number} dt */
-        tick(dt) {
+        tick(dt: number) {
             this.count++;
             this.seconds += dt;
         },
     };
-};
+}

@@ -1,23 +1,21 @@
 // The echo chat: a web socket to the update server's echo address; what is sent comes back as a line.
-const ui = require('./ui.js');
-const panel = require('./panel.js');
+import ui = require('./ui.js');
+import panel = require('./panel.js');
 
 /** Lines kept in the list; older ones scroll away. */
 const MAX_LINES = 50;
 
-exports.open = function () {
-    /** @type {Tamber.Engine.WebSocket | null} */
-    let socket = null;
+export function open() {
+    let socket: Tamber.Engine.WebSocket | null = null;
     const { view } = panel.open('chat_panel', () => {
         if (socket !== null && socket.readyState === 'open') socket.close();
     });
     const lines = ui.list(view, 'lines');
     const input = ui.input(view, 'input');
-    /** @param {string} text */
-    const say = text => {
+    const say = (text: string) => {
         if (view.isDisposed) return;
         if (lines.numItems >= MAX_LINES) lines.removeItemAt(0);
-        const line = /** @type {Tamber.Ui.UiComponent} */ (lines.addItem());
+        const line = (lines.addItem() as Tamber.Ui.UiComponent);
         const field = ui.text(line, 'text');
         field.text = text;
         // A long line wraps at its words: the entry grows to the wrapped text's height, keeping a one-line entry's spacing.
@@ -62,7 +60,7 @@ exports.open = function () {
     panel.onClick(ui.button(view, 'send'), send);
     input.onSubmit = send;
     input.focus();
-};
+}
 
 /** The echo socket's address from the version configuration's "loginUrl", or null. */
 function echoAddress() {

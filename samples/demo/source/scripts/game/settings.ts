@@ -1,9 +1,9 @@
 // The settings panel: music and sound switched on and off, and their volumes.
-const ui = require('./ui.js');
-const audio = require('./audio.js');
-const panel = require('./panel.js');
+import ui = require('./ui.js');
+import audio = require('./audio.js');
+import panel = require('./panel.js');
 
-exports.open = function () {
+export function open() {
     // A slider's drag changes the volume often; the store is written once, when the panel closes.
     const { view } = panel.open('settings_panel', audio.save);
     const settings = audio.settings;
@@ -14,8 +14,8 @@ exports.open = function () {
     for (const channel of channels) {
         const toggle = ui.button(view, channel.button);
         const slider = ui.slider(view, channel.slider);
-        const on = /** @type {'musicOn' | 'soundOn'} */ (channel.on);
-        const volume = /** @type {'musicVolume' | 'soundVolume'} */ (channel.volume);
+        const on = (channel.on as 'musicOn' | 'soundOn');
+        const volume = (channel.volume as 'musicVolume' | 'soundVolume');
         const show = () => {
             toggle.title = channel.label + (settings[on] ? ' on' : ' off');
             slider.alpha = settings[on] ? 1 : 0.4;
@@ -33,4 +33,4 @@ exports.open = function () {
             audio.apply();
         };
     }
-};
+}

@@ -1,9 +1,9 @@
 // The quit question the back key raises on the title screen.
-const ui = require('./ui.js');
-const panel = require('./panel.js');
-const log = require('../lib/log.js');
+import ui = require('./ui.js');
+import panel = require('./panel.js');
+import log = require('../lib/log.js');
 
-exports.ask = function () {
+export function ask() {
     const { view, close } = panel.open('quit_panel');
     panel.onClick(ui.button(view, 'stay'), close);
     panel.onClick(ui.button(view, 'quit'), () => {
@@ -11,4 +11,4 @@ exports.ask = function () {
         Tamber.Engine.App.quit();
     });
     log.info('quit question shown');
-};
+}

@@ -1,16 +1,16 @@
 // The device panel: what the platform side says about this device.
-const ui = require('./ui.js');
-const panel = require('./panel.js');
+import ui = require('./ui.js');
+import panel = require('./panel.js');
 
 /** The platform calls shown, with how each answer reads. */
 const FACTS = [
-    { label: 'SDK type', call: 'initSdkType', show: (/** @type {string} */ v) => v },
-    { label: 'Channel', call: 'initChannelId', show: (/** @type {string} */ v) => v },
-    { label: 'Free memory', call: 'getFreeMemory', show: (/** @type {string} */ v) => megabytes(Number(v)) },
-    { label: 'Free disk', call: 'getFreeDisk', show: (/** @type {string} */ v) => megabytes(Number(v) * 1024) },
+    { label: 'SDK type', call: 'initSdkType', show: (v: string) => v },
+    { label: 'Channel', call: 'initChannelId', show: (v: string) => v },
+    { label: 'Free memory', call: 'getFreeMemory', show: (v: string) => megabytes(Number(v)) },
+    { label: 'Free disk', call: 'getFreeDisk', show: (v: string) => megabytes(Number(v) * 1024) },
 ];
 
-exports.open = function () {
+export function open() {
     const { view } = panel.open('device_panel');
     const platform = TsBridge.PlatformClass.Instance;
     const lines = [
@@ -23,9 +23,8 @@ exports.open = function () {
     }
     ui.text(view, 'info').text = lines.join('\n');
     console.log('[demo] device: ' + lines.join('; '));
-};
+}
 
-/** @param {number} bytes */
-function megabytes(bytes) {
+function megabytes(bytes: number) {
     return Number.isFinite(bytes) ? (bytes / (1024 * 1024)).toFixed(0) + ' MB' : 'unknown';
 }

@@ -1,27 +1,24 @@
 // A short clip under the title's buttons, looping quietly: a video player on a scene object draws into a texture
 // that a UI loader shows. The clip is made by the demo's build where FFmpeg is installed; without it, or without
 // FFmpeg on the player's machine, the title shows no clip and says why in the log.
-const ui = require('./ui.js');
+import ui = require('./ui.js');
 
 const CLIP = 'game/intro.mp4';
 
-/** @type {Tamber.Engine.SceneObject | null} */
-let tv = null;
-/** @type {Tamber.Engine.VideoPlayer | null} */
-let playing = null;
+let tv: Tamber.Engine.SceneObject | null = null;
+let playing: Tamber.Engine.VideoPlayer | null = null;
 
-/** Plays the clip in a loader added to the title. @param {Tamber.Ui.UiComponent} title */
-exports.show = function (title) {
+/** Plays the clip in a loader added to the title. */
+export function show(title: Tamber.Ui.UiComponent) {
     const res = ui.resources();
     res.LoadRes(CLIP, () => {
-        /** @type {Tamber.Engine.VideoClip | null} */
-        const clip = res.GetRes(CLIP);
+        const clip: Tamber.Engine.VideoClip | null = res.GetRes(CLIP);
         if (clip == null) {
             console.warn('[demo] no clip: ' + CLIP + ' is not installed');
             return;
         }
         tv = new Tamber.Engine.SceneObject('Intro');
-        const player = /** @type {Tamber.Engine.VideoPlayer} */ (tv.addComponent('VideoPlayer'));
+        const player = tv.addComponent('VideoPlayer') as Tamber.Engine.VideoPlayer;
         player.clip = clip;
         player.loop = true;
         player.volume = 0.3;
@@ -46,19 +43,19 @@ exports.show = function (title) {
         };
         attach();
     });
-};
+}
 
-/** Pauses the clip while the title is covered, and plays it on when it shows again. @param {boolean} on */
-exports.setPlaying = function (on) {
+/** Pauses the clip while the title is covered, and plays it on when it shows again. */
+export function setPlaying(on: boolean) {
     if (playing === null || playing.isDestroyed) return;
     if (on) playing.play();
     else playing.pause();
-};
+}
 
 /** Stops the clip and takes it away. */
-exports.hide = function () {
+export function hide() {
     if (tv !== null && !tv.isDestroyed) tv.destroy();
     tv = null;
     playing = null;
     ui.resources().Unload(CLIP);
-};
+}

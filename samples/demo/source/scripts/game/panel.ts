@@ -1,15 +1,13 @@
 // A panel over the current screen: a shade that takes the presses around it and the panel centred on it.
 // The back key, its close button (when it has one) and close() all take it away.
-const ui = require('./ui.js');
-const audio = require('./audio.js');
-const back = require('./back.js');
+import ui = require('./ui.js');
+import audio = require('./audio.js');
+import back = require('./back.js');
 
 /**
- * @param {string} item the panel's component item
- * @param {() => void} [onClose]
- * @returns {{ view: Tamber.Ui.UiComponent, close: () => void }}
+ * @param item the panel's component item
  */
-exports.open = function (item, onClose) {
+export function open(item: string, onClose?: () => void): { view: Tamber.Ui.UiComponent, close: () => void } {
     const root = ui.root();
     const shade = new Tamber.Ui.UiGraph();
     shade.setSize(root.width, root.height);
@@ -31,29 +29,25 @@ exports.open = function (item, onClose) {
         if (onClose !== undefined) onClose();
     };
     back.push(close);
-    if (view.getChild('close') !== null) exports.onClick(ui.button(view, 'close'), close);
+    if (view.getChild('close') !== null) onClick(ui.button(view, 'close'), close);
     return { view, close };
-};
+}
 
 /**
  * A message with an OK button.
- * @param {string} caption
- * @param {string} text
  */
-exports.notice = function (caption, text) {
-    const { view } = exports.open('notice_panel');
+export function notice(caption: string, text: string) {
+    const { view } = open('notice_panel');
     ui.text(view, 'caption').text = caption;
     ui.text(view, 'text').text = text;
-};
+}
 
 /**
  * Runs the handler on a click, with the click sound.
- * @param {Tamber.Ui.UiObject | Tamber.Ui.UiButton} target
- * @param {() => void} handler
  */
-exports.onClick = function (target, handler) {
+export function onClick(target: Tamber.Ui.UiObject | Tamber.Ui.UiButton, handler: () => void) {
     target.on('click', () => {
         audio.click();
         handler();
     });
-};
+}

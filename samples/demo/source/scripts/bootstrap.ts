@@ -1,16 +1,15 @@
 // The demo game's entry module. The shell requires it and calls init with the launcher once the
 // packed scripts are registered; the loading window then shows the script phase complete, and the
 // game's title screen follows it.
-const log = require('./lib/log.js');
-const clock = require('./lib/clock.js');
-const content = require('./lib/content.js');
-const game = require('./game/app.js');
+import log = require('./lib/log.js');
+import clock = require('./lib/clock.js');
+import content = require('./lib/content.js');
+import game = require('./game/app.js');
 
 /** How long the full loading bar stays up before the script phase ends, in milliseconds. */
 const CLOSE_DELAY_MS = 800;
 
-/** @param {Tamber.JavaScriptLauncher} launcher */
-exports.init = function (launcher) {
+export function init(launcher: Tamber.JavaScriptLauncher) {
     log.info('init running: run flag ' + launcher.runFlagState + ', script folder ' + Tamber.PathUtil.packedJsName);
     const frames = clock.create();
     launcher.JS_update = dt => {
@@ -39,4 +38,4 @@ exports.init = function (launcher) {
         log.info('script phase done: loading window closed after ' + frames.count + ' frames (' + frames.seconds.toFixed(2) + ' s)');
         game.start();
     }, CLOSE_DELAY_MS);
-};
+}

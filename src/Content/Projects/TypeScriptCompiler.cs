@@ -1,0 +1,121 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Tamber.Formats.Json;
+
+namespace Tamber.Content.Projects;
+
+/// <summary>
+/// The project's own TypeScript compiler (the version its package.json pins), run with node. It is installed into
+/// the project's node_modules with npm when missing. Its incremental build writes only the modules whose sources
+/// changed, so an unchanged project leaves its compiled scripts (and so its package) as they are.
+/// </summary>
+public static partial class TypeScriptCompiler
+{
+    /// <summary>The compiler's script inside the project, run with node.</summary>
+    public static string CompilerPath(string projectRoot) => Path.Combine(projectRoot, "node_modules", "typescript", "bin", "tsc");
+
+    /// <summary>Compiles the project; a type or syntax error throws with every error as "file:line:column: message".</summary>
+    public static void Compile(string projectRoot, Action<string>? progress = null)
+    {
+        using var _ = HoldProject(projectRoot);
+        EnsureInstalled(projectRoot, progress);
+        var (code, output) = Run("node", [CompilerPath(projectRoot), "-p", GameProject.CompilerConfigName, "--pretty", "false"], projectRoot);
+        if (code == 0) return;
+        var errors = Errors(output, projectRoot);
+        throw new InvalidDataException(errors.Count > 0
+            ? $"TypeScript found {errors.Count} error(s):\n" + string.Join("\n", errors)
+            : $"TypeScript failed in '{projectRoot}' (exit code {code}): {output.Trim()}");
+    }
+
+    /// <summary>Installs the pinned compiler with npm (from the lock file when there is one) unless that version is there.</summary>
+    private static void EnsureInstalled(string projectRoot, Action<string>? progress)
+    {
+        if (File.Exists(CompilerPath(projectRoot)) && InstalledIsPinned(projectRoot)) return;
+        var locked = File.Exists(Path.Combine(projectRoot, "package-lock.json"));
+        progress?.Invoke($"installing the project's TypeScript compiler (npm {(locked ? "ci" : "install")})");
+        var (code, output) = Run(OperatingSystem.IsWindows() ? "npm.cmd" : "npm", [locked ? "ci" : "install", "--no-audit", "--no-fund"], projectRoot);
+        if (code != 0 || !File.Exists(CompilerPath(projectRoot)))
+            throw new IOException($"npm could not install the TypeScript compiler into '{projectRoot}' (exit code {code}): {output.Trim()}");
+    }
+
+    /// <summary>
+    /// False when package.json pins an exact typescript version other than the one installed (a team member moved
+    /// the pin); a range, or a file that cannot be read, leaves the installed one in use.
+    /// </summary>
+    private static bool InstalledIsPinned(string projectRoot)
+    {
+        var pinned = JsonText.ReadObjectFile(Path.Combine(projectRoot, "package.json"), out _)?["devDependencies"]?["typescript"];
+        var installed = JsonText.ReadObjectFile(Path.Combine(projectRoot, "node_modules", "typescript", "package.json"), out _)?["version"];
+        if (JsonText.AsString(pinned) is not { } pin || !pin.All(c => char.IsAsciiDigit(c) || c == '.')) return true;
+        return JsonText.AsString(installed) == pin;
+    }
+
+    /// <summary>
+    /// One install and compile of a project at a time, across processes (a build beside a running player, test runs
+    /// side by side): npm and the compiler write their folders in place, so a second one would read half-written files.
+    /// </summary>
+    private static FileStream HoldProject(string projectRoot)
+    {
+        var path = Path.Combine(projectRoot, "build", ".compile.lock");
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (waited.Elapsed < TimeSpan.FromMinutes(5))
+            {
+                Thread.Sleep(100);
+            }
+        }
+    }
+
+    /// <summary>The compiler's error lines, each as "file:line:column: error TS…: message" with the file relative to the project.</summary>
+    private static List<string> Errors(string output, string projectRoot) =>
+        [.. output.Split('\n').Select(line => line.TrimEnd('\r')).Where(line => ErrorLine().IsMatch(line)).Select(line => Reformat(line, projectRoot))];
+
+    private static string Reformat(string line, string projectRoot)
+    {
+        var match = ErrorLine().Match(line);
+        if (!match.Success) return line;
+        var file = match.Groups["file"].Value;
+        if (Path.IsPathRooted(file)) file = Path.GetRelativePath(projectRoot, file);
+        return $"{file.Replace('\\', '/')}:{match.Groups["line"].Value}:{match.Groups["column"].Value}: {match.Groups["message"].Value}";
+    }
+
+    [GeneratedRegex(@"^(?<file>[^\s(][^(]*)\((?<line>\d+),(?<column>\d+)\): (?<message>error .*)$")]
+    private static partial Regex ErrorLine();
+
+    private static (int Code, string Output) Run(string program, string[] arguments, string folder)
+    {
+        using var process = Start(program, arguments, folder);
+        var output = new System.Text.StringBuilder();
+        void Collect(object? _, DataReceivedEventArgs line)
+        {
+            if (line.Data != null) lock (output) output.AppendLine(line.Data);
+        }
+        process.OutputDataReceived += Collect;
+        process.ErrorDataReceived += Collect;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        process.WaitForExit();
+        lock (output) return (process.ExitCode, output.ToString());
+    }
+
+    private static Process Start(string program, string[] arguments, string folder)
+    {
+        var start = new ProcessStartInfo(program) { WorkingDirectory = folder, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in arguments) start.ArgumentList.Add(argument);
+        try
+        {
+            return Process.Start(start) ?? throw new IOException($"'{program}' did not start.");
+        }
+        catch (Win32Exception e)
+        {
+            throw new IOException($"'{program}' could not be run ({e.Message}): the TypeScript build needs node and npm on the PATH (https://nodejs.org).", e);
+        }
+    }
+}

@@ -1,0 +1,13 @@
+"use strict";
+Object.defineProperty(exports, "__esModule", { value: true });
+exports.start = start;
+// A comment so the code starts on line 2.
+function start(count) {
+    return check(count) * 2;
+}
+function check(count) {
+    if (count < 0)
+        throw new Error('count below zero');
+    return count;
+}
+//# sourceMappingURL=data:application/json;base64,eyJ2ZXJzaW9uIjozLCJmaWxlIjoiYXBwLmpzIiwic291cmNlUm9vdCI6Ii9zb3VyY2Uvc2NyaXB0cy8iLCJzb3VyY2VzIjpbImdhbWUvYXBwLnRzIl0sIm5hbWVzIjpbXSwibWFwcGluZ3MiOiI7OztBQUFBLDBDQUEwQztBQUMxQyxlQUFzQixLQUFhO0lBQy9CLE9BQU8sS0FBSyxDQUFDLEtBQUssQ0FBQyxHQUFHLENBQUMsQ0FBQztBQUM1QixDQUFDO0FBRUQsU0FBUyxLQUFLLENBQUMsS0FBYTtJQUN4QixJQUFJLEtBQUssR0FBRyxDQUFDO1FBQUUsTUFBTSxJQUFJLEtBQUssQ0FBQyxrQkFBa0IsQ0FBQyxDQUFDO0lBQ25ELE9BQU8sS0FBSyxDQUFDO0FBQ2pCLENBQUMiLCJzb3VyY2VzQ29udGVudCI6WyIvLyBBIGNvbW1lbnQgc28gdGhlIGNvZGUgc3RhcnRzIG9uIGxpbmUgMi5cbmV4cG9ydCBmdW5jdGlvbiBzdGFydChjb3VudDogbnVtYmVyKTogbnVtYmVyIHtcbiAgICByZXR1cm4gY2hlY2soY291bnQpICogMjtcbn1cblxuZnVuY3Rpb24gY2hlY2soY291bnQ6IG51bWJlcik6IG51bWJlciB7XG4gICAgaWYgKGNvdW50IDwgMCkgdGhyb3cgbmV3IEVycm9yKCdjb3VudCBiZWxvdyB6ZXJvJyk7XG4gICAgcmV0dXJuIGNvdW50O1xufVxuIl19
