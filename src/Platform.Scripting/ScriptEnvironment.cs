@@ -340,14 +340,15 @@ public sealed class ScriptEnvironment : IDisposable
         }
         if (text == null) throw new ScriptThrow($"Cannot find module '{path}'");
         var name = string.IsNullOrEmpty(debugPath) ? path : debugPath;
-        _sourceMaps.Remember(name, text);
+        var document = ModuleDocument(name);
+        _sourceMaps.Remember(document.Uri!.IsFile ? document.Uri.LocalPath : document.Uri.AbsoluteUri, text);
         object compiled;
         try
         {
             // On the module's first line, so its lines stay the source's.
             var head = _pauseInNextModule ? ModuleHead + "debugger;" : ModuleHead;
             _pauseInNextModule = false;
-            compiled = _engine.Evaluate(ModuleDocument(name), head + text + ModuleTail);
+            compiled = _engine.Evaluate(document, head + text + ModuleTail);
         }
         catch (ScriptEngineException e)
         {

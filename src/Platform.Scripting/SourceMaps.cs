@@ -7,26 +7,24 @@ namespace Tamber.Platform.Scripting;
 /// The inline source maps of the modules an environment compiled (a compiler's
 /// "//# sourceMappingURL=data:application/json;base64," line), so that script errors name the source lines the
 /// team wrote, such as TypeScript, instead of the compiled module's. A module without a map is named as it is.
-/// The engine names a module in its stacks by its file name, numbered from the second module of that name on
-/// ("app.js", "app [2].js"), so every module compiled is counted, with a map or without.
+/// The engine names a module in its stacks by its document's name (<see cref="ScriptEnvironment.ModuleDocument"/>:
+/// its whole path), which is unique, so a module compiled again (a restart in place) replaces its map.
 /// </summary>
 internal sealed partial class SourceMaps(int firstLineOffset)
 {
     private const string InlinePrefix = "//# sourceMappingURL=data:application/json;";
 
-    private readonly Dictionary<string, List<string?>> _byFileName = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string, int), Map?> _decoded = [];
-    private bool _anyMap;
+    private readonly Dictionary<string, string> _encoded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Map?> _decoded = new(StringComparer.Ordinal);
 
-    public bool IsEmpty => !_anyMap;
+    public bool IsEmpty => _encoded.Count == 0;
 
-    /// <summary>Keeps the inline map of the module compiled as <paramref name="documentName"/>, if it has one.</summary>
+    /// <summary>Keeps the inline map of the module whose document the engine names <paramref name="documentName"/>, if it has one.</summary>
     public void Remember(string documentName, string moduleText)
     {
-        var fileName = Path.GetFileName(documentName);
-        if (!_byFileName.TryGetValue(fileName, out var named)) _byFileName[fileName] = named = [];
-        named.Add(InlineMap(moduleText));
-        _anyMap |= named[^1] != null;
+        _decoded.Remove(documentName);
+        if (InlineMap(moduleText) is { } map) _encoded[documentName] = map;
+        else _encoded.Remove(documentName);
     }
 
     private static string? InlineMap(string moduleText)
@@ -42,18 +40,17 @@ internal sealed partial class SourceMaps(int firstLineOffset)
     /// <summary>The text with every "module:line:column" of a mapped module replaced by its source's "file:line:column".</summary>
     public string Rewrite(string text) => IsEmpty ? text : Location().Replace(text, match =>
     {
-        var number = match.Groups["number"].Success ? int.Parse(match.Groups["number"].ValueSpan, provider: null) : 1;
-        if (MapOf(match.Groups["stem"].Value + match.Groups["extension"].Value, number) is not { } map) return match.Value;
+        if (MapOf(match.Groups["name"].Value) is not { } map) return match.Value;
         var line = int.Parse(match.Groups["line"].ValueSpan, provider: null) - 1;
         var column = int.Parse(match.Groups["column"].ValueSpan, provider: null) - 1;
         if (line == 0) column = Math.Max(0, column - firstLineOffset);
         return map.Find(line, column) is { } found ? $"{found.Source}:{found.Line + 1}:{found.Column + 1}" : match.Value;
     });
 
-    private Map? MapOf(string fileName, int number)
+    private Map? MapOf(string documentName)
     {
-        if (_decoded.TryGetValue((fileName, number), out var known)) return known;
-        if (!_byFileName.TryGetValue(fileName, out var named) || number < 1 || number > named.Count || named[number - 1] is not { } encoded) return null;
+        if (_decoded.TryGetValue(documentName, out var known)) return known;
+        if (!_encoded.TryGetValue(documentName, out var encoded)) return null;
         Map? map;
         try
         {
@@ -64,12 +61,12 @@ internal sealed partial class SourceMaps(int firstLineOffset)
             // A broken map names the compiled module, as if there were none.
             map = null;
         }
-        _decoded[(fileName, number)] = map;
+        _decoded[documentName] = map;
         return map;
     }
 
-    // A script location as the engine writes it: "stem [number].extension [temp]:line:column", the number and tag when it has them.
-    [GeneratedRegex(@"(?<stem>[^\s()\[\]]+?)(?: \[(?<number>\d+)\])?(?<extension>\.[A-Za-z0-9]+)?(?: \[temp\])?:(?<line>\d+):(?<column>\d+)")]
+    // A script location as the engine writes it: "name:line:column", a passing document's name tagged " [temp]".
+    [GeneratedRegex(@"(?<name>[^\s()]+?)(?: \[temp\])?:(?<line>\d+):(?<column>\d+)")]
     private static partial Regex Location();
 
     /// <summary>One decoded map: for each generated line, its segments (generated column, source, line, column) in column order.</summary>

@@ -34,7 +34,7 @@ public sealed class ScriptEnvironmentTests : IDisposable
     {
         _modules["game/app.js"] = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Scripting", "Fixtures", "compiled-app.js"));
         _modules["plain.js"] = "exports.fail = function () {\n  throw new Error('plain');\n};";
-        // Compiled first, it takes the file name: the engine numbers the mapped module "app [2].js".
+        // A module of the same file name elsewhere keeps its own name: only the mapped module is rewritten.
         _modules["other/app.js"] = "exports.other = true;";
 
         var compiled = _env.Describe((Exception)Assert.IsAssignableFrom<IScriptEngineException>(Record.Exception(() => _env.Eval("require('other/app.js'); require('game/app.js').start(-1)", "chunk"))));
@@ -45,7 +45,7 @@ public sealed class ScriptEnvironmentTests : IDisposable
         Assert.Contains("source/scripts/game/app.ts:3:", compiled);
         Assert.DoesNotContain("app.js", compiled);
         // A module without a map keeps its own name and line.
-        Assert.Contains("plain.js [temp]:2:", plain);
+        Assert.Contains("/debug/plain.js:2:", plain);
     }
 
     [Fact]
