@@ -7,7 +7,7 @@ namespace Tamber.Platform.Desktop.Rendering;
 /// <summary>
 /// One drawing call of a frame, kept until the frame ends. Equal commands draw the same pixels: a
 /// texture counts by identity and revision, text by its characters, font name, place, size and colour, a
-/// clip by its rectangle, a colour filter by its matrix, a render texture by identity.
+/// clip by its rectangle, a colour filter by its matrix, a render texture by identity, a transform by its matrix.
 /// </summary>
 internal readonly record struct DrawCommand(
     DrawCommand.Kinds Kind,
@@ -21,7 +21,8 @@ internal readonly record struct DrawCommand(
     Vector2 Position,
     float Size,
     ColorMatrix? Matrix = null,
-    RenderTexture? Target = null)
+    RenderTexture? Target = null,
+    Matrix3x2 Transform = default)
 {
     public enum Kinds : byte
     {
@@ -36,6 +37,8 @@ internal readonly record struct DrawCommand(
         BeginTarget,
         EndTarget,
         RenderTexture,
+        PushTransform,
+        PopTransform,
     }
 
     public static DrawCommand ForTexture(Texture texture, RectF source, RectF destination, Color tint) =>
@@ -56,6 +59,9 @@ internal readonly record struct DrawCommand(
     public static DrawCommand ForBlur(float radius) => new(Kinds.BeginBlur, null, 0, default, default, default, null, null, default, radius);
 
     public static DrawCommand Plain(Kinds kind) => new(kind, null, 0, default, default, default, null, null, default, 0);
+
+    public static DrawCommand ForTransform(in Matrix3x2 transform) =>
+        new(Kinds.PushTransform, null, 0, default, default, default, null, null, default, 0, null, null, transform);
 
     public static DrawCommand ForTarget(RenderTexture target) =>
         new(Kinds.BeginTarget, null, 0, default, default, default, null, null, default, 0, null, target);

@@ -22,7 +22,7 @@ public sealed class HeadlessRenderer : IRenderer
     /// <summary>Texts drawn in the last finished frame, in drawing order.</summary>
     public IReadOnlyList<string> Texts => _lastTexts;
 
-    /// <summary>Where <paramref name="text"/> was first drawn in the last finished frame (its top left), or null.</summary>
+    /// <summary>Where <paramref name="text"/> was first drawn in the last finished frame (its top left, transformed), or null.</summary>
     public Vector2? PositionOf(string text)
     {
         var i = _lastTexts.IndexOf(text);
@@ -33,10 +33,10 @@ public sealed class HeadlessRenderer : IRenderer
     public IReadOnlyList<DrawnQuad> Quads => _lastQuads;
 
     private int _calls;
-    private RectF? _clip;
+    private TransformStack _transforms = new();
     private ColorMatrix? _filter;
     private readonly Stack<float> _blurs = new();
-    private readonly Stack<(RenderTexture Target, RectF? Clip, float[] Blurs)> _targets = new();
+    private readonly Stack<(RenderTexture Target, TransformStack Transforms, float[] Blurs)> _targets = new();
     private List<string> _texts = [];
     private List<string> _lastTexts = [];
     private List<Vector2> _positions = [];
@@ -47,7 +47,7 @@ public sealed class HeadlessRenderer : IRenderer
     public void BeginFrame(Color clear)
     {
         _calls = 0;
-        _clip = null;
+        _transforms = new TransformStack();
         _filter = null;
         _blurs.Clear();
         _targets.Clear();
@@ -68,7 +68,12 @@ public sealed class HeadlessRenderer : IRenderer
         Filter = _filter,
         Blur = _blurs.Count > 0 ? _blurs.Peek() : 0,
         Target = _targets.Count > 0 ? _targets.Peek().Target : null,
+        Transform = _transforms.Current,
     };
+
+    public void PushTransform(in Matrix3x2 transform) => _transforms.Push(transform);
+
+    public void PopTransform() => _transforms.Pop();
 
     public void SetColorMatrix(ColorMatrix? matrix) => _filter = matrix;
 
@@ -82,15 +87,15 @@ public sealed class HeadlessRenderer : IRenderer
     public void BeginTarget(RenderTexture target)
     {
         if (target.IsDestroyed) throw new ObjectDisposedException(target.ToString(), $"{target} was destroyed and cannot be drawn into.");
-        _targets.Push((target, _clip, [.. _blurs]));
-        _clip = null;
+        _targets.Push((target, _transforms, [.. _blurs]));
+        _transforms = new TransformStack();
         _blurs.Clear();
     }
 
     public void EndTarget()
     {
         if (!_targets.TryPop(out var previous)) throw new InvalidOperationException("EndTarget was called without BeginTarget.");
-        _clip = previous.Clip;
+        _transforms = previous.Transforms;
         foreach (var b in previous.Blurs.Reverse()) _blurs.Push(b);
     }
 
@@ -118,16 +123,20 @@ public sealed class HeadlessRenderer : IRenderer
         if (IsClipped(new RectF(position.X, position.Y, extent.X, extent.Y))) return;
         _calls++;
         _texts.Add(text);
-        _positions.Add(position);
+        _positions.Add(Vector2.Transform(position, _transforms.Current));
     }
 
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * CharacterWidth, size);
 
     /// <summary>What lies wholly outside the clip is not recorded, as a window would show none of it.</summary>
-    public void SetClip(RectF? clip) => _clip = clip;
+    public void SetClip(RectF? clip) => _transforms.SetClip(clip);
 
-    private bool IsClipped(RectF r) =>
-        _clip is { } c && (r.X >= c.Right || r.Right <= c.X || r.Y >= c.Bottom || r.Bottom <= c.Y);
+    private bool IsClipped(RectF rect)
+    {
+        if (_transforms.Bounds is not { } c) return false;
+        var r = TransformStack.BoundsOf(rect, _transforms.Current);
+        return r.X >= c.Right || r.Right <= c.X || r.Y >= c.Bottom || r.Bottom <= c.Y;
+    }
 
     public void EndFrame()
     {

@@ -32,8 +32,24 @@ public interface IRenderer
     /// <summary>Like <see cref="MeasureText(string, float)"/> with the font added under <paramref name="fontName"/>.</summary>
     Vector2 MeasureText(string text, string? fontName, float size) => MeasureText(text, size);
 
-    /// <summary>Limits what is drawn next to <paramref name="clip"/>; null draws on the whole screen again. A renderer that cannot clip draws everything.</summary>
+    /// <summary>
+    /// Limits what is drawn next to <paramref name="clip"/>, in the coordinates of the innermost transform (see
+    /// <see cref="PushTransform"/>), within the clips of the transforms around it; null removes that clip (outside
+    /// any transform: draws on the whole screen again). A renderer that cannot clip draws everything.
+    /// </summary>
     void SetClip(RectF? clip) { }
+
+    /// <summary>
+    /// Draws what follows through <paramref name="transform"/> (from its coordinates into those in force) until
+    /// <see cref="PopTransform"/>, which also ends the clip set inside. Transforms nest; a render texture begun
+    /// inside starts without them. A renderer without transforms refuses one that moves anything.
+    /// </summary>
+    void PushTransform(in Matrix3x2 transform)
+    {
+        if (!transform.IsIdentity) throw new NotSupportedException($"{GetType().Name} cannot draw transformed.");
+    }
+
+    void PopTransform() { }
 
     /// <summary>
     /// Transforms the colours of what is drawn next; null draws them as they are. Layers and targets begun
