@@ -263,7 +263,10 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
                     break;
                 case DrawCommand.Kinds.BeginBlur:
                     var size = TargetSize(_levels.Peek().Target);
-                    Enter(new Level(_targets.Rent((int)size.X, (int)size.Y), c.Size, true, true), Color.Clear);
+                    var layer = new Level(_targets.Rent((int)size.X, (int)size.Y), c.Size, true, true);
+                    // A layer covers its parent pixel for pixel: what is drawn into it keeps the transform in force.
+                    layer.Transforms.Push(_levels.Peek().Transforms.Current);
+                    Enter(layer, Color.Clear);
                     break;
                 case DrawCommand.Kinds.EndBlur:
                     if (_levels.Peek().IsLayer) LeaveLayer(matrix);

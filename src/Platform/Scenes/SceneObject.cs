@@ -40,6 +40,16 @@ public sealed class SceneObject
 
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
+    /// <summary>Degrees about the view axis, counter-clockwise (y is upwards); children turn with their parent.</summary>
+    public float LocalRotation { get; set; }
+
+    /// <summary>From the object's own plane (design units, y upwards) to its parent's: scale, then rotation, then position.</summary>
+    public Matrix3x2 LocalMatrix =>
+        Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y) * Matrix3x2.CreateRotation(LocalRotation * (MathF.PI / 180)) * Matrix3x2.CreateTranslation(LocalPosition.X, LocalPosition.Y);
+
+    /// <summary>From the object's own plane to the scene's, through its ancestors.</summary>
+    public Matrix3x2 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+
     public SceneObject? Parent => _parent;
 
     public IReadOnlyList<SceneObject> Children => _children;
