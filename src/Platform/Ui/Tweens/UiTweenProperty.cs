@@ -12,5 +12,12 @@ public enum UiTweenProperty : byte
     /// <summary>Width and height together, as a 2D vector.</summary>
     Size = 5,
     Alpha = 6,
+    /// <summary>Both scales at once.</summary>
     Scale = 7,
+    /// <summary>Degrees, clockwise.</summary>
+    Rotation = 8,
+    ScaleX = 9,
+    ScaleY = 10,
+    /// <summary>The pivot's two fractions together, as a 2D vector.</summary>
+    Pivot = 11,
 }
