@@ -138,6 +138,7 @@ internal sealed class UiChildCompiler(UiPackageModelBuilder package, UiItemSourc
             Slider = itemKind == UiObjectKind.Slider ? Slider(c.Slider ?? new UiSliderSource(), at) : null,
             MaxLength = c.MaxLength >= 0 ? c.MaxLength : throw package.Fault($"{at}: maxLength {c.MaxLength} is below 0"),
             Scroll = Scroll(c, kind, at),
+            Transform = Transform(c, at),
             Gears = Gears(c, at),
         };
     }
@@ -147,6 +148,14 @@ internal sealed class UiChildCompiler(UiPackageModelBuilder package, UiItemSourc
         if (!float.IsFinite(s.Min) || !float.IsFinite(s.Max) || s.Min > s.Max)
             throw package.Fault($"{at}: the slider's range {s.Min} to {s.Max} is not a range");
         return new UiSliderDefinition(s.Min, s.Max, Math.Clamp(s.Value, s.Min, s.Max), s.WholeNumbers);
+    }
+
+    private UiTransformDefinition? Transform(UiChildSource c, string at)
+    {
+        if (!float.IsFinite(c.Rotation) || !float.IsFinite(c.ScaleX) || !float.IsFinite(c.ScaleY) || !float.IsFinite(c.PivotX) || !float.IsFinite(c.PivotY))
+            throw package.Fault($"{at}: rotation, scaleX, scaleY, pivotX and pivotY must be finite numbers");
+        if (c.Rotation == 0 && c.ScaleX == 1 && c.ScaleY == 1 && c.PivotX == 0 && c.PivotY == 0) return null;
+        return new UiTransformDefinition(c.Rotation, c.ScaleX, c.ScaleY, c.PivotX, c.PivotY);
     }
 
     private UiScrollDefinition? Scroll(UiChildSource c, UiObjectKind kind, string at)
