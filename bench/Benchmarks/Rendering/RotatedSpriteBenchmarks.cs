@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
@@ -11,10 +12,12 @@ namespace Tamber.Benchmarks.Rendering;
 
 /// <summary>
 /// 1,000 sprites of a 32 x 32 texture spread over the design space, moved every frame: upright (<see cref="Turned"/>
-/// false, drawn as plain rectangles as before transforms) or each turned by its own angle that changes every frame.
+/// false, drawn as plain rectangles as before transforms) or each turned by its own angle that changes every frame,
+/// in scene order or in seven sort orders.
 /// <see cref="HeadlessFrame"/> is one whole headless <c>World.Step</c> (the scene walk, the sort, the matrices and
 /// the renderer's calls); <see cref="WindowFrame"/> is one whole frame in a real window (needs DISPLAY; under Xvfb
-/// the software rasteriser's time is in it too).
+/// the software rasteriser's time is in it too). The main thread's own CPU time of the window frames (the
+/// player's work and the GL driver's front end, without the rasteriser's threads) is printed at the end.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 12)]
@@ -22,30 +25,39 @@ public class RotatedSpriteBenchmarks
 {
     private const int Count = 1000;
 
+    /// <summary>CLOCK_THREAD_CPUTIME_ID: the calling thread's CPU time.</summary>
+    private const int ThreadCpuClock = 3;
+
     private World _headless = null!;
     private World _window = null!;
     private DesktopBackend _desktop = null!;
     private readonly List<SceneObject> _headlessSprites = [];
     private readonly List<SceneObject> _windowSprites = [];
     private int _frame;
+    private long _windowCpuNanoseconds;
+    private int _windowFrames;
 
     [Params(false, true)]
     public bool Turned { get; set; }
+
+    /// <summary>Each sprite in one of seven sort orders, so the frame sorts them; false leaves them in scene order.</summary>
+    [Params(false, true)]
+    public bool Sorted { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         _headless = new World(new WorldOptions { Backend = new HeadlessBackend(405, 720) });
-        Fill(_headless, _headlessSprites);
+        Fill(_headless, _headlessSprites, Sorted);
         _desktop = new DesktopBackend(new DesktopOptions { Title = "sprite benchmark" });
         _window = new World(new WorldOptions { Backend = _desktop });
-        Fill(_window, _windowSprites);
+        Fill(_window, _windowSprites, Sorted);
         _headless.Step();
         var drawn = ((HeadlessBackend)_headless.Backend).HeadlessRenderer.DrawCalls;
         if (drawn != Count) throw new InvalidOperationException($"The frame drew {drawn} sprites, not {Count}.");
     }
 
-    private static void Fill(World world, List<SceneObject> sprites)
+    private static void Fill(World world, List<SceneObject> sprites, bool sorted)
     {
         var pixels = new byte[32 * 32 * 4];
         for (var i = 0; i < pixels.Length; i += 4) (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)(i % 256), 128, 255, 255);
@@ -55,7 +67,7 @@ public class RotatedSpriteBenchmarks
         {
             var obj = world.Scene.Create("sprite" + i);
             obj.LocalPosition = new Vector3(random.Next(-180, 180), random.Next(-340, 340), 0);
-            obj.AddComponent(new SpriteView { Sprite = frame, SortOrder = i % 7 });
+            obj.AddComponent(new SpriteView { Sprite = frame, SortOrder = sorted ? i % 7 : 0 });
             sprites.Add(obj);
         }
     }
@@ -63,6 +75,7 @@ public class RotatedSpriteBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
+        if (_windowFrames > 0) Console.WriteLine($"// WindowFrame main-thread CPU (Turned={Turned}): {_windowCpuNanoseconds / 1000.0 / _windowFrames:F0} us a frame over {_windowFrames} frames");
         _headless.Dispose();
         _window.Dispose();
     }
@@ -90,8 +103,27 @@ public class RotatedSpriteBenchmarks
     [Benchmark]
     public int WindowFrame()
     {
+        var start = ThreadCpuNanoseconds();
         Move(_windowSprites);
         _window.Step();
+        _windowCpuNanoseconds += ThreadCpuNanoseconds() - start;
+        _windowFrames++;
         return _desktop.ScreenWidth;
     }
+
+    private static long ThreadCpuNanoseconds()
+    {
+        clock_gettime(ThreadCpuClock, out var t);
+        return t.Seconds * 1_000_000_000 + t.Nanoseconds;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc")]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
 }
