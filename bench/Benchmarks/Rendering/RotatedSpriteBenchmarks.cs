@@ -75,7 +75,7 @@ public class RotatedSpriteBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_windowFrames > 0) Console.WriteLine($"// WindowFrame main-thread CPU (Turned={Turned}): {_windowCpuNanoseconds / 1000.0 / _windowFrames:F0} us a frame over {_windowFrames} frames");
+        if (_windowFrames > 0) Console.WriteLine($"// WindowFrame main-thread CPU (Turned={Turned}, Sorted={Sorted}): {_windowCpuNanoseconds / 1000.0 / _windowFrames:F0} us a frame over {_windowFrames} frames");
         _headless.Dispose();
         _window.Dispose();
     }

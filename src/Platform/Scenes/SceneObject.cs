@@ -44,8 +44,16 @@ public sealed class SceneObject
     public float LocalRotation { get; set; }
 
     /// <summary>From the object's own plane (design units, y upwards) to its parent's: scale, then rotation, then position.</summary>
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y) * Matrix3x2.CreateRotation(LocalRotation * (MathF.PI / 180)) * Matrix3x2.CreateTranslation(LocalPosition.X, LocalPosition.Y);
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            // Written out: an upright object (most of them) needs no sine or cosine.
+            var (sin, cos) = LocalRotation == 0 ? (0f, 1f) : MathF.SinCos(LocalRotation * (MathF.PI / 180));
+            var (sx, sy) = (LocalScale.X, LocalScale.Y);
+            return new Matrix3x2(sx * cos, sx * sin, -sy * sin, sy * cos, LocalPosition.X, LocalPosition.Y);
+        }
+    }
 
     /// <summary>From the object's own plane to the scene's, through its ancestors.</summary>
     public Matrix3x2 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
