@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
@@ -25,8 +24,6 @@ public class RotatedSpriteBenchmarks
 {
     private const int Count = 1000;
 
-    /// <summary>CLOCK_THREAD_CPUTIME_ID: the calling thread's CPU time.</summary>
-    private const int ThreadCpuClock = 3;
 
     private World _headless = null!;
     private World _window = null!;
@@ -103,27 +100,11 @@ public class RotatedSpriteBenchmarks
     [Benchmark]
     public int WindowFrame()
     {
-        var start = ThreadCpuNanoseconds();
+        var start = ThreadCpu.Nanoseconds();
         Move(_windowSprites);
         _window.Step();
-        _windowCpuNanoseconds += ThreadCpuNanoseconds() - start;
+        _windowCpuNanoseconds += ThreadCpu.Nanoseconds() - start;
         _windowFrames++;
         return _desktop.ScreenWidth;
     }
-
-    private static long ThreadCpuNanoseconds()
-    {
-        clock_gettime(ThreadCpuClock, out var t);
-        return t.Seconds * 1_000_000_000 + t.Nanoseconds;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [DllImport("libc")]
-    private static extern int clock_gettime(int clock, out TimeSpec time);
 }

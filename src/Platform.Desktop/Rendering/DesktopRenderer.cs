@@ -33,6 +33,7 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     private readonly Dictionary<string, ITextPainter> _fonts = [];
     private readonly FrameRecording _frame = new();
     private readonly QuadClipper _clipper = new();
+    private Level? _frameLevel;
     private int _openTransforms;
     private RenderTexture2D _target;
     private bool _inFrame;
@@ -220,7 +221,11 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     {
         FitTarget(_frame.Width, _frame.Height);
         _levels.Clear();
-        _levels.Push(new Level(_target, 0, false));
+        // The frame's own level is kept while its target is, so a drawn frame makes no garbage for it.
+        if (_frameLevel == null || _frameLevel.Target.Id != _target.Id) _frameLevel = new Level(_target, 0, false);
+        _frameLevel.Transforms.Clear();
+        _frameLevel.Scissored = false;
+        _levels.Push(_frameLevel);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(ToRaylib(_frame.Clear));
         NormalBlend();
@@ -359,7 +364,8 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             return;
         }
         _clipper.Start(corners, uvs);
-        foreach (var (matrix, rect) in turned) _clipper.Cut(matrix, rect);
+        // By index: an enumerator through the interface would be garbage for every quad.
+        for (var i = 0; i < turned.Count; i++) _clipper.Cut(turned[i].Matrix, turned[i].Rect);
         if (_clipper.Count == 0) return;
         // A convex polygon as a fan of triangles.
         Span<Vector2> p = stackalloc Vector2[3];
