@@ -12,13 +12,14 @@ public static class ScenePlane
     /// Where to draw a picture of <paramref name="size"/> (design units, rows downwards,
     /// its pivot a fraction of its size from the top left) at the origin of a plane that <paramref name="toWindow"/>
     /// takes to window pixels: an upright picture is a plain window rectangle; one turned or mirrored is drawn
-    /// through a transform pushed here, and <paramref name="pushed"/> tells the caller to pop it after drawing.
+    /// through a transform pushed here, and <paramref name="pushed"/> tells the caller to pop it after drawing. What
+    /// cannot be <paramref name="stretched"/> as a rectangle (text) goes through a transform when scaled unevenly too.
     /// </summary>
-    public static RectF Place(IRenderer renderer, in Matrix3x2 toWindow, Vector2 size, Vector2 pivot, bool flipX, bool flipY, out bool pushed)
+    public static RectF Place(IRenderer renderer, in Matrix3x2 toWindow, Vector2 size, Vector2 pivot, bool flipX, bool flipY, bool stretched, out bool pushed)
     {
         // Picture rows run downwards and the plane's y upwards; a flip mirrors about the pivot.
         var picture = Matrix3x2.CreateTranslation(-pivot * size) * Matrix3x2.CreateScale(flipX ? -1 : 1, flipY ? 1 : -1) * toWindow;
-        pushed = TransformStack.IsTurned(picture) || picture.M11 <= 0 || picture.M22 <= 0;
+        pushed = TransformStack.IsTurned(picture) || picture.M11 <= 0 || picture.M22 <= 0 || (!stretched && picture.M11 != picture.M22);
         if (pushed)
         {
             renderer.PushTransform(picture);

@@ -31,7 +31,7 @@ public sealed class SpriteView : Component, IDrawable
     {
         if (Sprite is not { IsDestroyed: false, Texture: { IsDestroyed: false } texture } sprite) return;
         var toWindow = Owner.WorldMatrix * ScenePlane.ToWindow(World.DesignFit);
-        var rect = ScenePlane.Place(renderer, toWindow, new(sprite.Rect.Width, sprite.Rect.Height), sprite.Pivot, FlipX, FlipY, out var pushed);
+        var rect = ScenePlane.Place(renderer, toWindow, new(sprite.Rect.Width, sprite.Rect.Height), sprite.Pivot, FlipX, FlipY, stretched: true, out var pushed);
         try
         {
             renderer.DrawTexture(texture, sprite.Rect, rect, Tint);

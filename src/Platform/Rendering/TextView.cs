@@ -34,7 +34,7 @@ public sealed class TextView : Component, IDrawable
         var toWindow = Owner.WorldMatrix * ScenePlane.ToWindow(World.DesignFit);
         // Text is laid out at its own size; the plane's scale goes into the transform.
         var extent = renderer.MeasureText(Text, FontName, Size);
-        var rect = ScenePlane.Place(renderer, toWindow, extent, Pivot, false, false, out var pushed);
+        var rect = ScenePlane.Place(renderer, toWindow, extent, Pivot, false, false, stretched: false, out var pushed);
         try
         {
             if (pushed) renderer.DrawText(Text, FontName, new Vector2(rect.X, rect.Y), Size, Color);
