@@ -709,6 +709,10 @@ declare namespace Tamber.Ui {
         scaleY: number;
         /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
         rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
         /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
         pivotX: number;
         /** As pivotX, a fraction of the height (0 top). */
@@ -765,6 +769,10 @@ declare namespace Tamber.Ui {
         scaleY: number;
         /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
         rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
         /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
         pivotX: number;
         /** As pivotX, a fraction of the height (0 top). */
@@ -1003,6 +1011,10 @@ declare namespace Tamber.Ui {
         scaleY: number;
         /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
         rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
         /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
         pivotX: number;
         /** As pivotX, a fraction of the height (0 top). */
@@ -1060,6 +1072,10 @@ declare namespace Tamber.Ui {
         scaleY: number;
         /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
         rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
         /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
         pivotX: number;
         /** As pivotX, a fraction of the height (0 top). */
@@ -1121,6 +1137,10 @@ declare namespace Tamber.Ui {
         scaleY: number;
         /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
         rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
         /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
         pivotX: number;
         /** As pivotX, a fraction of the height (0 top). */
@@ -1185,6 +1205,10 @@ declare namespace Tamber.Ui {
         scaleY: number;
         /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
         rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
         /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
         pivotX: number;
         /** As pivotX, a fraction of the height (0 top). */
@@ -1251,6 +1275,10 @@ declare namespace Tamber.Ui {
         scaleY: number;
         /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
         rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
         /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
         pivotX: number;
         /** As pivotX, a fraction of the height (0 top). */
@@ -1318,6 +1346,10 @@ declare namespace Tamber.Ui {
         scaleY: number;
         /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
         rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
         /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
         pivotX: number;
         /** As pivotX, a fraction of the height (0 top). */
@@ -1377,6 +1409,10 @@ declare namespace Tamber.Ui {
         scaleY: number;
         /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
         rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
         /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
         pivotX: number;
         /** As pivotX, a fraction of the height (0 top). */
@@ -1473,6 +1509,10 @@ declare namespace Tamber.Ui {
         scaleY: number;
         /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
         rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
         /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
         pivotX: number;
         /** As pivotX, a fraction of the height (0 top). */
@@ -1520,7 +1560,7 @@ declare namespace Tamber.Ui {
         static toVector2(start: Tamber.Engine.Vector2, end: Tamber.Engine.Vector2, duration: number): Tamber.Ui.UiTweener | null;
         /** Moves a colour channel by channel; read it as tweener.color. */
         static toColor(start: Tamber.Engine.Color, end: Tamber.Engine.Color, duration: number): Tamber.Ui.UiTweener | null;
-        /** Moves a UI object's x, y, position, width, height, size, alpha, scale, rotation, scaleX, scaleY, pivot (position and size take a Vector2) from the value it has when the delay has passed. */
+        /** Moves a UI object's x, y, position, width, height, size, alpha, scale, rotation, scaleX, scaleY, pivot, skew (position and size take a Vector2) from the value it has when the delay has passed. */
         static toProperty(target: Tamber.Ui.UiObject | null, property: string | null, end: number, duration: number): Tamber.Ui.UiTweener | null;
         static toProperty(target: Tamber.Ui.UiObject | null, property: string | null, end: Tamber.Engine.Vector2, duration: number): Tamber.Ui.UiTweener | null;
         /** Kills the target's tweens, with complete first jumping each to its end; answers how many there were. */
@@ -1664,6 +1704,10 @@ declare namespace Tamber.Ui {
         scaleY: number;
         /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
         rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
         /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
         pivotX: number;
         /** As pivotX, a fraction of the height (0 top). */
@@ -1754,6 +1798,10 @@ declare namespace Tamber.Ui {
         scaleY: number;
         /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
         rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
         /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
         pivotX: number;
         /** As pivotX, a fraction of the height (0 top). */
@@ -1849,6 +1897,10 @@ declare namespace Tamber.Ui {
         scaleY: number;
         /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
         rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
         /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
         pivotX: number;
         /** As pivotX, a fraction of the height (0 top). */
@@ -1954,6 +2006,10 @@ declare namespace Tamber.Ui {
         scaleY: number;
         /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
         rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
         /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
         pivotX: number;
         /** As pivotX, a fraction of the height (0 top). */
@@ -2030,6 +2086,10 @@ declare namespace Tamber.Ui {
         scaleY: number;
         /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
         rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
         /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
         pivotX: number;
         /** As pivotX, a fraction of the height (0 top). */

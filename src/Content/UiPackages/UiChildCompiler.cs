@@ -152,10 +152,9 @@ internal sealed class UiChildCompiler(UiPackageModelBuilder package, UiItemSourc
 
     private UiTransformDefinition? Transform(UiChildSource c, string at)
     {
-        if (!float.IsFinite(c.Rotation) || !float.IsFinite(c.ScaleX) || !float.IsFinite(c.ScaleY) || !float.IsFinite(c.PivotX) || !float.IsFinite(c.PivotY))
-            throw package.Fault($"{at}: rotation, scaleX, scaleY, pivotX and pivotY must be finite numbers");
-        if (c.Rotation == 0 && c.ScaleX == 1 && c.ScaleY == 1 && c.PivotX == 0 && c.PivotY == 0) return null;
-        return new UiTransformDefinition(c.Rotation, c.ScaleX, c.ScaleY, c.PivotX, c.PivotY);
+        var t = new UiTransformDefinition(c.Rotation, c.ScaleX, c.ScaleY, c.PivotX, c.PivotY, c.SkewX, c.SkewY);
+        if (!t.IsFinite) throw package.Fault($"{at}: rotation, scaleX, scaleY, pivotX, pivotY, skewX and skewY must be finite numbers");
+        return t == new UiTransformDefinition(0, 1, 1, 0, 0, 0, 0) ? null : t;
     }
 
     private UiScrollDefinition? Scroll(UiChildSource c, UiObjectKind kind, string at)

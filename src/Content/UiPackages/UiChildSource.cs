@@ -67,6 +67,12 @@ public sealed class UiChildSource
 
     public float PivotY { get; set; }
 
+    /// <summary>Degrees the vertical edges lean.</summary>
+    public float SkewX { get; set; }
+
+    /// <summary>Degrees the horizontal edges lean.</summary>
+    public float SkewY { get; set; }
+
     /// <summary>Makes a component or list child scroll its children.</summary>
     public UiScrollSource? Scroll { get; set; }
 

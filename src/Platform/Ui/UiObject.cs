@@ -55,6 +55,12 @@ public abstract class UiObject : IDisposable
     /// <summary>Degrees, clockwise on the screen, about the <see cref="Pivot"/>; children turn with their parent.</summary>
     public float Rotation { get; set; }
 
+    /// <summary>Degrees the vertical edges lean (x moves with y), after the scale and before the rotation.</summary>
+    public float SkewX { get; set; }
+
+    /// <summary>Degrees the horizontal edges lean (y moves with x), after the scale and before the rotation.</summary>
+    public float SkewY { get; set; }
+
     /// <summary>
     /// The point that rotation and scale keep in place, as fractions of the size: (0, 0) the top-left corner (the
     /// default), (0.5, 0.5) the centre. <see cref="X"/> and <see cref="Y"/> stay the top-left corner of the unturned box.
@@ -147,14 +153,19 @@ public abstract class UiObject : IDisposable
     /// Turned, stretched unevenly, mirrored or scaled about another point than its top-left corner: drawn through a
     /// renderer transform. Otherwise its scale is folded into the positions and sizes it draws with.
     /// </summary>
-    internal bool IsTransformed => Rotation != 0 || ScaleX != ScaleY || ScaleX < 0 || (ScaleX != 1 && Pivot != Vector2.Zero);
+    internal bool IsTransformed => Rotation != 0 || SkewX != 0 || SkewY != 0 || ScaleX != ScaleY || ScaleX < 0 || (ScaleX != 1 && Pivot != Vector2.Zero);
 
     /// <summary>The scale the object's own drawing applies: 1 when its transform carries the scale.</summary>
     internal float OwnScale => IsTransformed ? 1 : ScaleX;
 
-    /// <summary>Scale about <paramref name="pivot"/>, then rotation about it, in any coordinates.</summary>
-    private Matrix3x2 TurnAbout(Vector2 pivot) =>
-        Matrix3x2.CreateTranslation(-pivot) * Matrix3x2.CreateScale(ScaleX, ScaleY) * Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180)) * Matrix3x2.CreateTranslation(pivot);
+    /// <summary>Scale, skew, then rotation about <paramref name="pivot"/>, in any coordinates.</summary>
+    private Matrix3x2 TurnAbout(Vector2 pivot)
+    {
+        const float radians = MathF.PI / 180;
+        var shape = Matrix3x2.CreateScale(ScaleX, ScaleY);
+        if (SkewX != 0 || SkewY != 0) shape *= Matrix3x2.CreateSkew(SkewX * radians, SkewY * radians);
+        return Matrix3x2.CreateTranslation(-pivot) * shape * Matrix3x2.CreateRotation(Rotation * radians) * Matrix3x2.CreateTranslation(pivot);
+    }
 
     private Vector2 PivotOffset => Pivot * new Vector2(Width, Height);
 

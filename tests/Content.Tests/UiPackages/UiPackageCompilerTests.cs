@@ -49,7 +49,7 @@ public sealed class UiPackageCompilerTests : IDisposable
                   "scroll": { "direction": "vertical", "verticalBar": "vbar" } },
                 { "kind": "component", "name": "volume", "item": "slider", "slider": { "min": 0, "max": 1, "value": 0.25 } },
                 { "kind": "input", "name": "chat", "maxLength": 4, "text": "hello", "width": 200, "height": 30, "font": "ui://ui_demo/digits" },
-                { "kind": "graph", "name": "turned", "width": 20, "height": 10, "rotation": -30, "scaleX": 2, "scaleY": -1, "pivotX": 0.5, "pivotY": 1 }
+                { "kind": "graph", "name": "turned", "width": 20, "height": 10, "rotation": -30, "scaleX": 2, "scaleY": -1, "pivotX": 0.5, "pivotY": 1, "skewX": 15 }
               ],
               "transitions": [ { "name": "pop", "items": [
                 { "target": "ok", "property": "alpha", "duration": 200, "from": 0, "to": 1 },
@@ -101,7 +101,7 @@ public sealed class UiPackageCompilerTests : IDisposable
         var ok = (UiButton)view.GetChild("ok")!;
         Assert.Equal(9, view.ChildCount);
         var turned = view.GetChild("turned")!;
-        Assert.Equal((-30f, 2f, -1f, new System.Numerics.Vector2(0.5f, 1)), (turned.Rotation, turned.ScaleX, turned.ScaleY, turned.Pivot));
+        Assert.Equal((-30f, 2f, -1f, new System.Numerics.Vector2(0.5f, 1), 15f, 0f), (turned.Rotation, turned.ScaleX, turned.ScaleY, turned.Pivot, turned.SkewX, turned.SkewY));
         // Children written without a transform stay upright, as descriptions written before transforms read.
         Assert.Equal((0f, 1f, 1f, System.Numerics.Vector2.Zero), (ok.Rotation, ok.ScaleX, ok.ScaleY, ok.Pivot));
         Assert.Equal("OK", ok.Title);

@@ -38,6 +38,12 @@ public sealed class UiTransformTests
         // The corner's place before the turn holds nothing now.
         Assert.Null(root.HitTest(new Vector2(100 + 198, 100 + 2)));
 
+        // A skewed button leans: its bottom edge lies 45 degrees further right than its top.
+        var leaning = new UiButton(t.Toolkit) { X = 0, Y = 600, Width = 100, Height = 50, SkewX = 45 };
+        t.Toolkit.Screen.AddChild(leaning);
+        Assert.Same(leaning, root.HitTest(new Vector2(130, 640)));
+        Assert.Null(root.HitTest(new Vector2(20, 640)));
+
         // Scaled to nothing across, the panel cannot be hit at all.
         panel.ScaleX = 0;
         Assert.Null(root.HitTest(OnScreen(198, 2)));

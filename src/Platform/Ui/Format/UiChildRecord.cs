@@ -122,12 +122,13 @@ public sealed class UiChildRecord
         return new UiScrollDefinition(direction, _record.ReadString(), _record.ReadString());
     }
 
-    /// <summary>The transform block, present when the child is turned, scaled or pivoted; numbers that are not finite make the description malformed.</summary>
+    /// <summary>The transform block, present when the child is turned, scaled, skewed or pivoted; numbers that are not finite make the description malformed.</summary>
     public UiTransformDefinition? ReadTransform()
     {
         if (!_record.Seek(0, UiFormat.ChildTransformBlock)) return null;
-        var t = new UiTransformDefinition(_record.ReadSingle(), _record.ReadSingle(), _record.ReadSingle(), _record.ReadSingle(), _record.ReadSingle());
-        if (!float.IsFinite(t.Rotation) || !float.IsFinite(t.ScaleX) || !float.IsFinite(t.ScaleY) || !float.IsFinite(t.PivotX) || !float.IsFinite(t.PivotY))
+        var r = _record;
+        var t = new UiTransformDefinition(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        if (!t.IsFinite)
             throw _record.Malformed($"child '{Name}' has a transform that is not finite");
         return t;
     }

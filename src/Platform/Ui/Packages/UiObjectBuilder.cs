@@ -118,6 +118,7 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
             obj.Rotation = t.Rotation;
             (obj.ScaleX, obj.ScaleY) = (t.ScaleX, t.ScaleY);
             obj.Pivot = new System.Numerics.Vector2(t.PivotX, t.PivotY);
+            (obj.SkewX, obj.SkewY) = (t.SkewX, t.SkewY);
         }
         if (child.ReadContent() is { } content) ApplyContent(obj, content);
         if (obj is UiButton button && child.ReadButton() is { } b) ApplyButton(button, b);

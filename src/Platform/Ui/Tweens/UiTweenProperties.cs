@@ -6,7 +6,7 @@ public static class UiTweenProperties
     public static bool IsDefined(UiTweenProperty property) => Enum.IsDefined(property);
 
     public static UiTweenValueKind KindOf(UiTweenProperty property) =>
-        property is UiTweenProperty.Position or UiTweenProperty.Size or UiTweenProperty.Pivot ? UiTweenValueKind.Vector2 : UiTweenValueKind.Number;
+        property is UiTweenProperty.Position or UiTweenProperty.Size or UiTweenProperty.Pivot or UiTweenProperty.Skew ? UiTweenValueKind.Vector2 : UiTweenValueKind.Number;
 
     public static UiTweenValue Read(UiObject target, UiTweenProperty property) => property switch
     {
@@ -22,6 +22,7 @@ public static class UiTweenProperties
         UiTweenProperty.ScaleX => new(target.ScaleX),
         UiTweenProperty.ScaleY => new(target.ScaleY),
         UiTweenProperty.Pivot => new(target.Pivot.X, target.Pivot.Y),
+        UiTweenProperty.Skew => new(target.SkewX, target.SkewY),
         _ => throw Unknown(property),
     };
 
@@ -45,6 +46,7 @@ public static class UiTweenProperties
             case UiTweenProperty.ScaleX: target.ScaleX = value.X; break;
             case UiTweenProperty.ScaleY: target.ScaleY = value.X; break;
             case UiTweenProperty.Pivot: target.Pivot = new System.Numerics.Vector2(value.X, value.Y); break;
+            case UiTweenProperty.Skew: (target.SkewX, target.SkewY) = (value.X, value.Y); break;
             default: throw Unknown(property);
         }
     }

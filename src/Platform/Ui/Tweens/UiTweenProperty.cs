@@ -20,4 +20,6 @@ public enum UiTweenProperty : byte
     ScaleY = 10,
     /// <summary>The pivot's two fractions together, as a 2D vector.</summary>
     Pivot = 11,
+    /// <summary>The two skews together (degrees), as a 2D vector.</summary>
+    Skew = 12,
 }

@@ -42,6 +42,10 @@ internal static class Tamber_Ui_UiObject_Wrap
         c.Doc("Drawn height relative to height, about the pivot; negative mirrors.");
         c.Property("rotation", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Rotation), (env, self, in v) => Live(self).Rotation = Finite(v, "rotation"));
         c.Doc("Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn.");
+        c.Property("skewX", ArgKind.Num, (env, self, in r) => r.Set(Live(self).SkewX), (env, self, in v) => Live(self).SkewX = Finite(v, "skewX"));
+        c.Doc("Degrees the vertical edges lean (x moves with y), after the scale and before the rotation.");
+        c.Property("skewY", ArgKind.Num, (env, self, in r) => r.Set(Live(self).SkewY), (env, self, in v) => Live(self).SkewY = Finite(v, "skewY"));
+        c.Doc("Degrees the horizontal edges lean (y moves with x).");
         c.Property("pivotX", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Pivot.X), (env, self, in v) => Live(self).Pivot = Live(self).Pivot with { X = Finite(v, "pivotX") });
         c.Doc("The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner.");
         c.Property("pivotY", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Pivot.Y), (env, self, in v) => Live(self).Pivot = Live(self).Pivot with { Y = Finite(v, "pivotY") });
