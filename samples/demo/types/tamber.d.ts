@@ -269,13 +269,15 @@ declare namespace Tamber.Engine {
         /** A copy: set the whole vector to move the object. */
         localPosition: Tamber.Engine.Vector3;
         localScale: Tamber.Engine.Vector3;
+        /** Degrees, counter-clockwise (y is upwards); children turn with it. */
+        localRotation: number;
         /** Null for a root object; setting null moves the object to the root. */
         parent: Tamber.Engine.SceneObject | null;
         readonly childCount: number;
         getChild(index: number): Tamber.Engine.SceneObject | null;
         /** A descendant by a "/"-separated path of child names, or null. */
         find(path: string | null): Tamber.Engine.SceneObject | null;
-        /** Adds a component by kind name: SoundSource, SkeletonAnimation, VideoPlayer. */
+        /** Adds a component by kind name: SoundSource, SkeletonAnimation, VideoPlayer, SpriteView, TextView, SceneCamera. */
         addComponent(kind: string | null): Tamber.Engine.Component | null;
         /** The first live component of that kind name, or null. */
         getComponent(kind: string | null): Tamber.Engine.Component | null;
@@ -310,6 +312,62 @@ declare namespace Tamber.Engine {
         play(): void;
         pause(): void;
         stop(): void;
+    }
+
+    /** Draws a picture in the scene's plane at its object, turned, scaled and mirrored with it; add one with sceneObject.addComponent("SpriteView"). */
+    class SpriteView {
+        private constructor();
+        readonly sceneObject: Tamber.Engine.SceneObject | null;
+        enabled: boolean;
+        readonly isDestroyed: boolean;
+        /** Removes the component from its object now. */
+        destroy(): void;
+        /** Shows the whole texture, its centre on the object; null shows nothing. */
+        texture: Tamber.Engine.Texture | null;
+        /** Shows a rectangle of a UI package's atlas, its centre on the object; fails while the atlas's texture is not loaded. */
+        sprite: Tamber.Ui.UiSprite | null;
+        /** Multiplies the picture's colours. */
+        color: Tamber.Engine.Color;
+        flipX: boolean;
+        flipY: boolean;
+        /** Drawn above every lower layer; a whole number. */
+        sortLayer: number;
+        /** Within a layer, drawn above every lower order; equals keep scene order. A whole number. */
+        sortOrder: number;
+    }
+
+    /** Draws a line of text in the scene's plane, centred on its object and turned and scaled with it; add one with sceneObject.addComponent("TextView"). */
+    class TextView {
+        private constructor();
+        readonly sceneObject: Tamber.Engine.SceneObject | null;
+        enabled: boolean;
+        readonly isDestroyed: boolean;
+        /** Removes the component from its object now. */
+        destroy(): void;
+        text: string | null;
+        /** Line height in design units. */
+        size: number;
+        color: Tamber.Engine.Color;
+        /** A font added by name; null or unknown uses the default font. */
+        font: string | null;
+        /** Drawn above every lower layer; a whole number. */
+        sortLayer: number;
+        /** Within a layer, drawn above every lower order; equals keep scene order. A whole number. */
+        sortOrder: number;
+    }
+
+    /** Views the scene's plane from its object (centre and rotation) with a zoom, into the window or a render texture; add one with sceneObject.addComponent("SceneCamera"). The UI is not seen through it. */
+    class SceneCamera {
+        private constructor();
+        readonly sceneObject: Tamber.Engine.SceneObject | null;
+        enabled: boolean;
+        readonly isDestroyed: boolean;
+        /** Removes the component from its object now. */
+        destroy(): void;
+        /** Above 0; 2 shows things twice their size. */
+        zoom: number;
+        /** A render texture to draw the scene into, one design unit a pixel times the zoom, centred; null draws into the window (the first such camera). */
+        target: Tamber.Engine.RenderTexture | null;
     }
 
     /** Decoded sound, as a resource load gives it. */
@@ -670,8 +728,24 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
-        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        /** Both scales at once (reads scaleX); from 0. Drawn size relative to width and height, about the pivot; children scale with it. */
         scale: number;
+        /** Drawn width relative to width, about the pivot; negative mirrors. */
+        scaleX: number;
+        /** Drawn height relative to height, about the pivot; negative mirrors. */
+        scaleY: number;
+        /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
+        rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
+        /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
+        pivotX: number;
+        /** As pivotX, a fraction of the height (0 top). */
+        pivotY: number;
+        setPivot(x: number, y: number): void;
+        setScale(x: number, y: number): void;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -714,8 +788,24 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
-        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        /** Both scales at once (reads scaleX); from 0. Drawn size relative to width and height, about the pivot; children scale with it. */
         scale: number;
+        /** Drawn width relative to width, about the pivot; negative mirrors. */
+        scaleX: number;
+        /** Drawn height relative to height, about the pivot; negative mirrors. */
+        scaleY: number;
+        /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
+        rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
+        /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
+        pivotX: number;
+        /** As pivotX, a fraction of the height (0 top). */
+        pivotY: number;
+        setPivot(x: number, y: number): void;
+        setScale(x: number, y: number): void;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -940,8 +1030,24 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
-        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        /** Both scales at once (reads scaleX); from 0. Drawn size relative to width and height, about the pivot; children scale with it. */
         scale: number;
+        /** Drawn width relative to width, about the pivot; negative mirrors. */
+        scaleX: number;
+        /** Drawn height relative to height, about the pivot; negative mirrors. */
+        scaleY: number;
+        /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
+        rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
+        /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
+        pivotX: number;
+        /** As pivotX, a fraction of the height (0 top). */
+        pivotY: number;
+        setPivot(x: number, y: number): void;
+        setScale(x: number, y: number): void;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -985,8 +1091,24 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
-        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        /** Both scales at once (reads scaleX); from 0. Drawn size relative to width and height, about the pivot; children scale with it. */
         scale: number;
+        /** Drawn width relative to width, about the pivot; negative mirrors. */
+        scaleX: number;
+        /** Drawn height relative to height, about the pivot; negative mirrors. */
+        scaleY: number;
+        /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
+        rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
+        /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
+        pivotX: number;
+        /** As pivotX, a fraction of the height (0 top). */
+        pivotY: number;
+        setPivot(x: number, y: number): void;
+        setScale(x: number, y: number): void;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -1034,8 +1156,24 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
-        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        /** Both scales at once (reads scaleX); from 0. Drawn size relative to width and height, about the pivot; children scale with it. */
         scale: number;
+        /** Drawn width relative to width, about the pivot; negative mirrors. */
+        scaleX: number;
+        /** Drawn height relative to height, about the pivot; negative mirrors. */
+        scaleY: number;
+        /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
+        rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
+        /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
+        pivotX: number;
+        /** As pivotX, a fraction of the height (0 top). */
+        pivotY: number;
+        setPivot(x: number, y: number): void;
+        setScale(x: number, y: number): void;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -1086,8 +1224,24 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
-        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        /** Both scales at once (reads scaleX); from 0. Drawn size relative to width and height, about the pivot; children scale with it. */
         scale: number;
+        /** Drawn width relative to width, about the pivot; negative mirrors. */
+        scaleX: number;
+        /** Drawn height relative to height, about the pivot; negative mirrors. */
+        scaleY: number;
+        /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
+        rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
+        /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
+        pivotX: number;
+        /** As pivotX, a fraction of the height (0 top). */
+        pivotY: number;
+        setPivot(x: number, y: number): void;
+        setScale(x: number, y: number): void;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -1140,8 +1294,24 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
-        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        /** Both scales at once (reads scaleX); from 0. Drawn size relative to width and height, about the pivot; children scale with it. */
         scale: number;
+        /** Drawn width relative to width, about the pivot; negative mirrors. */
+        scaleX: number;
+        /** Drawn height relative to height, about the pivot; negative mirrors. */
+        scaleY: number;
+        /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
+        rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
+        /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
+        pivotX: number;
+        /** As pivotX, a fraction of the height (0 top). */
+        pivotY: number;
+        setPivot(x: number, y: number): void;
+        setScale(x: number, y: number): void;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -1195,8 +1365,24 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
-        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        /** Both scales at once (reads scaleX); from 0. Drawn size relative to width and height, about the pivot; children scale with it. */
         scale: number;
+        /** Drawn width relative to width, about the pivot; negative mirrors. */
+        scaleX: number;
+        /** Drawn height relative to height, about the pivot; negative mirrors. */
+        scaleY: number;
+        /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
+        rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
+        /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
+        pivotX: number;
+        /** As pivotX, a fraction of the height (0 top). */
+        pivotY: number;
+        setPivot(x: number, y: number): void;
+        setScale(x: number, y: number): void;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -1259,8 +1445,24 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
-        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        /** Both scales at once (reads scaleX); from 0. Drawn size relative to width and height, about the pivot; children scale with it. */
         scale: number;
+        /** Drawn width relative to width, about the pivot; negative mirrors. */
+        scaleX: number;
+        /** Drawn height relative to height, about the pivot; negative mirrors. */
+        scaleY: number;
+        /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
+        rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
+        /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
+        pivotX: number;
+        /** As pivotX, a fraction of the height (0 top). */
+        pivotY: number;
+        setPivot(x: number, y: number): void;
+        setScale(x: number, y: number): void;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -1343,8 +1545,24 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
-        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        /** Both scales at once (reads scaleX); from 0. Drawn size relative to width and height, about the pivot; children scale with it. */
         scale: number;
+        /** Drawn width relative to width, about the pivot; negative mirrors. */
+        scaleX: number;
+        /** Drawn height relative to height, about the pivot; negative mirrors. */
+        scaleY: number;
+        /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
+        rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
+        /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
+        pivotX: number;
+        /** As pivotX, a fraction of the height (0 top). */
+        pivotY: number;
+        setPivot(x: number, y: number): void;
+        setScale(x: number, y: number): void;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -1386,7 +1604,7 @@ declare namespace Tamber.Ui {
         static toVector2(start: Tamber.Engine.Vector2, end: Tamber.Engine.Vector2, duration: number): Tamber.Ui.UiTweener | null;
         /** Moves a colour channel by channel; read it as tweener.color. */
         static toColor(start: Tamber.Engine.Color, end: Tamber.Engine.Color, duration: number): Tamber.Ui.UiTweener | null;
-        /** Moves a UI object's x, y, position, width, height, size, alpha, scale (position and size take a Vector2) from the value it has when the delay has passed. */
+        /** Moves a UI object's x, y, position, width, height, size, alpha, scale, rotation, scaleX, scaleY, pivot, skew (position and size take a Vector2) from the value it has when the delay has passed. */
         static toProperty(target: Tamber.Ui.UiObject | null, property: string | null, end: number, duration: number): Tamber.Ui.UiTweener | null;
         static toProperty(target: Tamber.Ui.UiObject | null, property: string | null, end: Tamber.Engine.Vector2, duration: number): Tamber.Ui.UiTweener | null;
         /** Kills the target's tweens, with complete first jumping each to its end; answers how many there were. */
@@ -1522,8 +1740,24 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
-        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        /** Both scales at once (reads scaleX); from 0. Drawn size relative to width and height, about the pivot; children scale with it. */
         scale: number;
+        /** Drawn width relative to width, about the pivot; negative mirrors. */
+        scaleX: number;
+        /** Drawn height relative to height, about the pivot; negative mirrors. */
+        scaleY: number;
+        /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
+        rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
+        /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
+        pivotX: number;
+        /** As pivotX, a fraction of the height (0 top). */
+        pivotY: number;
+        setPivot(x: number, y: number): void;
+        setScale(x: number, y: number): void;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -1600,8 +1834,24 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
-        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        /** Both scales at once (reads scaleX); from 0. Drawn size relative to width and height, about the pivot; children scale with it. */
         scale: number;
+        /** Drawn width relative to width, about the pivot; negative mirrors. */
+        scaleX: number;
+        /** Drawn height relative to height, about the pivot; negative mirrors. */
+        scaleY: number;
+        /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
+        rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
+        /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
+        pivotX: number;
+        /** As pivotX, a fraction of the height (0 top). */
+        pivotY: number;
+        setPivot(x: number, y: number): void;
+        setScale(x: number, y: number): void;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -1683,8 +1933,24 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
-        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        /** Both scales at once (reads scaleX); from 0. Drawn size relative to width and height, about the pivot; children scale with it. */
         scale: number;
+        /** Drawn width relative to width, about the pivot; negative mirrors. */
+        scaleX: number;
+        /** Drawn height relative to height, about the pivot; negative mirrors. */
+        scaleY: number;
+        /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
+        rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
+        /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
+        pivotX: number;
+        /** As pivotX, a fraction of the height (0 top). */
+        pivotY: number;
+        setPivot(x: number, y: number): void;
+        setScale(x: number, y: number): void;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -1776,8 +2042,24 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
-        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        /** Both scales at once (reads scaleX); from 0. Drawn size relative to width and height, about the pivot; children scale with it. */
         scale: number;
+        /** Drawn width relative to width, about the pivot; negative mirrors. */
+        scaleX: number;
+        /** Drawn height relative to height, about the pivot; negative mirrors. */
+        scaleY: number;
+        /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
+        rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
+        /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
+        pivotX: number;
+        /** As pivotX, a fraction of the height (0 top). */
+        pivotY: number;
+        setPivot(x: number, y: number): void;
+        setScale(x: number, y: number): void;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */
@@ -1840,8 +2122,24 @@ declare namespace Tamber.Ui {
         visible: boolean;
         /** From 0 (transparent) to 1; values outside are clamped. */
         alpha: number;
-        /** Drawn size relative to width and height, about the top-left corner; children scale with it. */
+        /** Both scales at once (reads scaleX); from 0. Drawn size relative to width and height, about the pivot; children scale with it. */
         scale: number;
+        /** Drawn width relative to width, about the pivot; negative mirrors. */
+        scaleX: number;
+        /** Drawn height relative to height, about the pivot; negative mirrors. */
+        scaleY: number;
+        /** Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn. */
+        rotation: number;
+        /** Degrees the vertical edges lean (x moves with y), after the scale and before the rotation. */
+        skewX: number;
+        /** Degrees the horizontal edges lean (y moves with x). */
+        skewY: number;
+        /** The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner. */
+        pivotX: number;
+        /** As pivotX, a fraction of the height (0 top). */
+        pivotY: number;
+        setPivot(x: number, y: number): void;
+        setScale(x: number, y: number): void;
         /** The component that holds it, or null; use the parent's addChild and removeChild to move it. */
         readonly parent: Tamber.Ui.UiComponent | null;
         /** False lets presses through to what lies below, for this object and everything inside it. */

@@ -138,6 +138,7 @@ internal sealed class UiChildCompiler(UiPackageModelBuilder package, UiItemSourc
             Slider = itemKind == UiObjectKind.Slider ? Slider(c.Slider ?? new UiSliderSource(), at) : null,
             MaxLength = c.MaxLength >= 0 ? c.MaxLength : throw package.Fault($"{at}: maxLength {c.MaxLength} is below 0"),
             Scroll = Scroll(c, kind, at),
+            Transform = Transform(c, at),
             Gears = Gears(c, at),
         };
     }
@@ -147,6 +148,13 @@ internal sealed class UiChildCompiler(UiPackageModelBuilder package, UiItemSourc
         if (!float.IsFinite(s.Min) || !float.IsFinite(s.Max) || s.Min > s.Max)
             throw package.Fault($"{at}: the slider's range {s.Min} to {s.Max} is not a range");
         return new UiSliderDefinition(s.Min, s.Max, Math.Clamp(s.Value, s.Min, s.Max), s.WholeNumbers);
+    }
+
+    private UiTransformDefinition? Transform(UiChildSource c, string at)
+    {
+        var t = new UiTransformDefinition(c.Rotation, c.ScaleX, c.ScaleY, c.PivotX, c.PivotY, c.SkewX, c.SkewY);
+        if (!t.IsFinite) throw package.Fault($"{at}: rotation, scaleX, scaleY, pivotX, pivotY, skewX and skewY must be finite numbers");
+        return t == new UiTransformDefinition(0, 1, 1, 0, 0, 0, 0) ? null : t;
     }
 
     private UiScrollDefinition? Scroll(UiChildSource c, UiObjectKind kind, string at)

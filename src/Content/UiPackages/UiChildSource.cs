@@ -55,6 +55,24 @@ public sealed class UiChildSource
 
     public UiSliderSource? Slider { get; set; }
 
+    /// <summary>Degrees, clockwise on the screen, about the pivot.</summary>
+    public float Rotation { get; set; }
+
+    public float ScaleX { get; set; } = 1;
+
+    public float ScaleY { get; set; } = 1;
+
+    /// <summary>The point rotation and scale keep in place, as fractions of the size from the top left.</summary>
+    public float PivotX { get; set; }
+
+    public float PivotY { get; set; }
+
+    /// <summary>Degrees the vertical edges lean.</summary>
+    public float SkewX { get; set; }
+
+    /// <summary>Degrees the horizontal edges lean.</summary>
+    public float SkewY { get; set; }
+
     /// <summary>Makes a component or list child scroll its children.</summary>
     public UiScrollSource? Scroll { get; set; }
 

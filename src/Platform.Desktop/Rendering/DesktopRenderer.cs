@@ -33,6 +33,9 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     private readonly ITextPainter _text;
     private readonly Dictionary<string, ITextPainter> _fonts = [];
     private readonly FrameRecording _frame = new();
+    private readonly QuadClipper _clipper = new();
+    private Level? _frameLevel;
+    private int _openTransforms;
     private RenderTexture2D _target;
     private bool _inFrame;
     private int _repeatedFrames;
@@ -55,7 +58,9 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     /// <summary>One target being drawn into while the frame is drawn: the frame's, a blur layer's or a render texture's.</summary>
     private sealed record Level(RenderTexture2D Target, float Blur, bool IsLayer, bool IsScratch = false)
     {
-        public RectF? Clip { get; set; }
+        public TransformStack Transforms { get; } = new();
+
+        public bool Scissored { get; set; }
     }
 
     /// <summary>Where the GPU objects of destroyed textures are freed: on the main thread, at its next frame.</summary>
@@ -69,7 +74,7 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     public void BeginFrame(Color clear)
     {
         if (_inFrame) throw new InvalidOperationException("BeginFrame was called twice without EndFrame.");
-        _openLayers = _openTargets = 0;
+        _openLayers = _openTargets = _openTransforms = 0;
         _frame.Begin(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()), clear);
         _inFrame = true;
     }
@@ -79,13 +84,6 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         EnsureInFrame();
         if (texture.IsDestroyed) throw new ObjectDisposedException(texture.ToString(), $"{texture} was destroyed and cannot be drawn.");
         _frame.Add(DrawCommand.ForTexture(texture, source, destination, tint));
-    }
-
-    public void DrawTexture(Texture texture, RectF source, RectF destination, Color tint, Matrix3x2 transform)
-    {
-        EnsureInFrame();
-        if (texture.IsDestroyed) throw new ObjectDisposedException(texture.ToString(), $"{texture} was destroyed and cannot be drawn.");
-        _frame.Add(DrawCommand.ForTexture(texture, source, destination, tint, transform));
     }
 
     public void FillRect(RectF rect, Color color)
@@ -123,6 +121,21 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     {
         EnsureInFrame();
         _frame.Add(DrawCommand.ForClip(clip));
+    }
+
+    public void PushTransform(in Matrix3x2 transform)
+    {
+        EnsureInFrame();
+        _openTransforms++;
+        _frame.Add(DrawCommand.ForTransform(transform));
+    }
+
+    public void PopTransform()
+    {
+        EnsureInFrame();
+        if (_openTransforms == 0) throw new InvalidOperationException("PopTransform was called without PushTransform.");
+        _openTransforms--;
+        _frame.Add(DrawCommand.Plain(DrawCommand.Kinds.PopTransform));
     }
 
     public void RequestRedraw() => _frame.Forget();
@@ -220,7 +233,11 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     {
         FitTarget(_frame.Width, _frame.Height);
         _levels.Clear();
-        _levels.Push(new Level(_target, 0, false));
+        // The frame's own level is kept while its target is, so a drawn frame makes no garbage for it.
+        if (_frameLevel == null || _frameLevel.Target.Id != _target.Id) _frameLevel = new Level(_target, 0, false);
+        _frameLevel.Transforms.Clear();
+        _frameLevel.Scissored = false;
+        _levels.Push(_frameLevel);
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(ToRaylib(_frame.Clear));
         NormalBlend();
@@ -231,23 +248,31 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             {
                 case DrawCommand.Kinds.Texture:
                     // Destroyed since it was drawn in this frame: left out, as a failed draw call is.
-                    if (c.Texture!.IsDestroyed) break;
-                    if (c.Transform is { } transform) DrawTurnedNow(c.Texture, c.Source, c.Destination, c.Color, transform);
-                    else DrawTextureNow(c.Texture, c.Source, c.Destination, c.Color);
+                    if (!c.Texture!.IsDestroyed) DrawTextureNow(c.Texture, c.Source, c.Destination, c.Color);
                     break;
                 case DrawCommand.Kinds.Fill:
-                    Raylib.DrawRectangleRec(ToRaylib(c.Destination), ToRaylib(c.Color));
+                    if (IsPlain(_levels.Peek())) Raylib.DrawRectangleRec(ToRaylib(c.Destination), ToRaylib(c.Color));
+                    else DrawQuad(Raylib.GetShapesTexture(), Raylib.GetShapesTextureRectangle(), c.Destination, ToRaylib(c.Color));
                     break;
                 case DrawCommand.Kinds.Text:
-                    Painter(c.FontName).Draw(c.Text!, c.Position, c.Size, c.Color);
+                    DrawText(Painter(c.FontName), c);
                     break;
                 case DrawCommand.Kinds.Clip:
-                    _levels.Peek().Clip = c.Destination;
-                    ApplyClip(c.Destination);
+                    _levels.Peek().Transforms.SetClip(c.Destination);
+                    ApplyClip(_levels.Peek());
                     break;
                 case DrawCommand.Kinds.Unclip:
-                    if (_levels.Peek().Clip != null) Raylib.EndScissorMode();
-                    _levels.Peek().Clip = null;
+                    _levels.Peek().Transforms.SetClip(null);
+                    ApplyClip(_levels.Peek());
+                    break;
+                case DrawCommand.Kinds.PushTransform:
+                    _levels.Peek().Transforms.Push(c.Transform);
+                    break;
+                case DrawCommand.Kinds.PopTransform:
+                    // A pop without its push in this target (the push was outside it) is left out.
+                    if (_levels.Peek().Transforms.Depth == 0) break;
+                    _levels.Peek().Transforms.Pop();
+                    ApplyClip(_levels.Peek());
                     break;
                 case DrawCommand.Kinds.ColorFilter:
                     matrix = c.Matrix;
@@ -255,7 +280,10 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
                     break;
                 case DrawCommand.Kinds.BeginBlur:
                     var size = TargetSize(_levels.Peek().Target);
-                    Enter(new Level(_targets.Rent((int)size.X, (int)size.Y), c.Size, true, true), Color.Clear);
+                    var layer = new Level(_targets.Rent((int)size.X, (int)size.Y), c.Size, true, true);
+                    // A layer covers its parent pixel for pixel: what is drawn into it keeps the transform in force.
+                    layer.Transforms.Push(_levels.Peek().Transforms.Current);
+                    Enter(layer, Color.Clear);
                     break;
                 case DrawCommand.Kinds.EndBlur:
                     if (_levels.Peek().IsLayer) LeaveLayer(matrix);
@@ -284,7 +312,7 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
             if (_levels.Peek().IsLayer) LeaveLayer(matrix);
             else Leave();
         }
-        if (_levels.Peek().Clip != null) Raylib.EndScissorMode();
+        if (_levels.Peek().Scissored) Raylib.EndScissorMode();
         if (matrix != null) Raylib.EndShaderMode();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -307,11 +335,101 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         if (matrix is { } m) Raylib.BeginShaderMode(_shaders.ColorMatrix(m));
     }
 
-    private static void ApplyClip(RectF clip)
+    /// <summary>
+    /// Scissors the target to where its clips meet; a clip turned by its transform is scissored to its bounds here
+    /// and cut to its shape quad by quad (<see cref="DrawQuad"/>).
+    /// </summary>
+    private static void ApplyClip(Level level)
     {
-        var x = (int)MathF.Floor(clip.X);
-        var y = (int)MathF.Floor(clip.Y);
-        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(clip.Right) - x), Math.Max(0, (int)MathF.Ceiling(clip.Bottom) - y));
+        if (level.Scissored) Raylib.EndScissorMode();
+        level.Scissored = level.Transforms.Bounds is not null;
+        if (level.Transforms.Bounds is not { } b) return;
+        var x = (int)MathF.Floor(b.X);
+        var y = (int)MathF.Floor(b.Y);
+        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(b.Right) - x), Math.Max(0, (int)MathF.Ceiling(b.Bottom) - y));
+    }
+
+    /// <summary>
+    /// Draws the <paramref name="source"/> pixels of a texture (a negative width or height flips them) into
+    /// <paramref name="destination"/> through the target's transforms and clips.
+    /// </summary>
+    private void DrawQuad(Texture2D texture, Rectangle source, RectF destination, RayColor tint)
+    {
+        var transforms = _levels.Peek().Transforms;
+        if (IsPlain(_levels.Peek()))
+        {
+            Raylib.DrawTexturePro(texture, source, ToRaylib(destination), Vector2.Zero, 0, tint);
+            return;
+        }
+        var turned = transforms.TurnedClips;
+        var m = transforms.Current;
+        var (u0, u1) = Span(source.X, source.Width, texture.Width);
+        var (v0, v1) = Span(source.Y, source.Height, texture.Height);
+        Span<Vector2> corners =
+        [
+            Vector2.Transform(new Vector2(destination.X, destination.Y), m),
+            Vector2.Transform(new Vector2(destination.X, destination.Bottom), m),
+            Vector2.Transform(new Vector2(destination.Right, destination.Bottom), m),
+            Vector2.Transform(new Vector2(destination.Right, destination.Y), m),
+        ];
+        Span<Vector2> uvs = [new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0)];
+        if (turned.Count == 0)
+        {
+            Emit(texture.Id, (int)DrawMode.Quads, corners, uvs, tint);
+            return;
+        }
+        _clipper.Start(corners, uvs);
+        // By index: an enumerator through the interface would be garbage for every quad.
+        for (var i = 0; i < turned.Count; i++) _clipper.Cut(turned[i].Matrix, turned[i].Rect);
+        if (_clipper.Count == 0) return;
+        // A convex polygon as a fan of triangles.
+        Span<Vector2> p = stackalloc Vector2[3];
+        Span<Vector2> t = stackalloc Vector2[3];
+        for (var i = 1; i + 1 < _clipper.Count; i++)
+        {
+            p[0] = _clipper.Positions[0]; p[1] = _clipper.Positions[i]; p[2] = _clipper.Positions[i + 1];
+            t[0] = _clipper.Uvs[0]; t[1] = _clipper.Uvs[i]; t[2] = _clipper.Uvs[i + 1];
+            Emit(texture.Id, (int)DrawMode.Triangles, p, t, tint);
+        }
+    }
+
+    /// <summary>No transform and no turned clip: drawn as before transforms existed.</summary>
+    private static bool IsPlain(Level level) => level.Transforms.Current.IsIdentity && level.Transforms.TurnedClips.Count == 0;
+
+    private static (float From, float To) Span(float start, float length, int size) =>
+        length < 0 ? ((start - length) / size, start / size) : (start / size, (start + length) / size);
+
+    private static void Emit(uint texture, int mode, ReadOnlySpan<Vector2> positions, ReadOnlySpan<Vector2> uvs, RayColor tint)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(mode);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0, 0, 1);
+        for (var i = 0; i < positions.Length; i++)
+        {
+            Rlgl.TexCoord2f(uvs[i].X, uvs[i].Y);
+            Rlgl.Vertex2f(positions[i].X, positions[i].Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// Text of a TrueType font is quads and goes through <see cref="DrawQuad"/>; the built-in font is drawn
+    /// through the batch's matrix and so is cut only to the bounds of a turned clip.
+    /// </summary>
+    private void DrawText(ITextPainter painter, in DrawCommand c)
+    {
+        var m = _levels.Peek().Transforms.Current;
+        if (painter is not BuiltInTextPainter || m.IsIdentity)
+        {
+            painter.Draw(c.Text!, c.Position, c.Size, c.Color);
+            return;
+        }
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf(new Matrix4x4(m));
+        painter.Draw(c.Text!, c.Position, c.Size, c.Color);
+        Rlgl.PopMatrix();
     }
 
     private static Vector2 TargetSize(RenderTexture2D target) => new(target.Texture.Width, target.Texture.Height);
@@ -334,14 +452,15 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
 
     private static void SwitchFrom(Level level)
     {
-        if (level.Clip != null) Raylib.EndScissorMode();
+        if (level.Scissored) Raylib.EndScissorMode();
+        level.Scissored = false;
         Raylib.EndTextureMode();
     }
 
     private static void ReturnTo(Level level)
     {
         Raylib.BeginTextureMode(level.Target);
-        if (level.Clip is { } clip) ApplyClip(clip);
+        ApplyClip(level);
     }
 
     /// <summary>Blurs the innermost layer into its parent: across into a scratch target, then down into the parent.</summary>
@@ -378,12 +497,12 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     }
 
     /// <summary>Draws part of a render texture (rows from the top), its premultiplied colours blended as such.</summary>
-    private static void DrawTarget(RenderTexture2D target, RectF source, RectF destination, Color tint)
+    private void DrawTarget(RenderTexture2D target, RectF source, RectF destination, Color tint)
     {
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var flipped = new Rectangle(source.X, target.Texture.Height - source.Y - source.Height, source.Width, -source.Height);
         var premultiplied = new Color(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A);
-        Raylib.DrawTexturePro(target.Texture, flipped, ToRaylib(destination), Vector2.Zero, 0, ToRaylib(premultiplied));
+        DrawQuad(target.Texture, flipped, destination, ToRaylib(premultiplied));
         NormalBlend();
     }
 
@@ -411,46 +530,8 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         _targets.Return(scratch);
     }
 
-    /// <summary>One textured quad whose corners are the destination's mapped through the transform.</summary>
-    private void DrawTurnedNow(Texture texture, RectF source, RectF destination, Color tint, Matrix3x2 transform)
-    {
-        var gpu = _textures.Get(texture);
-        float u0 = source.X / gpu.Width, v0 = source.Y / gpu.Height, u1 = source.Right / gpu.Width, v1 = source.Bottom / gpu.Height;
-        var a = Vector2.Transform(new Vector2(destination.X, destination.Y), transform);
-        var b = Vector2.Transform(new Vector2(destination.X, destination.Bottom), transform);
-        var c = Vector2.Transform(new Vector2(destination.Right, destination.Bottom), transform);
-        var d = Vector2.Transform(new Vector2(destination.Right, destination.Y), transform);
-        Rlgl.SetTexture(gpu.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(tint.R8, tint.G8, tint.B8, tint.A8);
-        Rlgl.Normal3f(0, 0, 1);
-        // Back faces are culled: a mirroring transform turns the corners' order, so they go the other way round.
-        if (transform.GetDeterminant() >= 0)
-        {
-            Corner(a, u0, v0);
-            Corner(b, u0, v1);
-            Corner(c, u1, v1);
-            Corner(d, u1, v0);
-        }
-        else
-        {
-            Corner(a, u0, v0);
-            Corner(d, u1, v0);
-            Corner(c, u1, v1);
-            Corner(b, u0, v1);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    private static void Corner(Vector2 p, float u, float v)
-    {
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
-
     private void DrawTextureNow(Texture texture, RectF source, RectF destination, Color tint) =>
-        Raylib.DrawTexturePro(_textures.Get(texture), ToRaylib(source), ToRaylib(destination), Vector2.Zero, 0, ToRaylib(tint));
+        DrawQuad(_textures.Get(texture), ToRaylib(source), destination, ToRaylib(tint));
 
     /// <summary>Copies the kept frame to the window.</summary>
     private void Present()

@@ -8,7 +8,8 @@ namespace Tamber.Platform.Desktop.Rendering;
 /// <summary>
 /// One drawing call of a frame, kept until the frame ends. Equal commands draw the same pixels: a
 /// texture counts by identity and revision, text by its characters, font name, place, size and colour, a
-/// clip by its rectangle, a colour filter by its matrix, a render texture by identity, a model by identity and pose.
+/// clip by its rectangle, a colour filter by its matrix, a render texture by identity, a transform by its matrix,
+/// a model by identity and pose.
 /// </summary>
 internal readonly record struct DrawCommand(
     DrawCommand.Kinds Kind,
@@ -23,9 +24,9 @@ internal readonly record struct DrawCommand(
     float Size,
     ColorMatrix? Matrix = null,
     RenderTexture? Target = null,
+    Matrix3x2 Transform = default,
     ModelData? Model = null,
-    ModelPose? Pose = null,
-    Matrix3x2? Transform = null)
+    ModelPose? Pose = null)
 {
     public enum Kinds : byte
     {
@@ -40,14 +41,13 @@ internal readonly record struct DrawCommand(
         BeginTarget,
         EndTarget,
         RenderTexture,
+        PushTransform,
+        PopTransform,
         Model,
     }
 
     public static DrawCommand ForTexture(Texture texture, RectF source, RectF destination, Color tint) =>
         new(Kinds.Texture, texture, texture.Revision, source, destination, tint, null, null, default, 0);
-
-    public static DrawCommand ForTexture(Texture texture, RectF source, RectF destination, Color tint, Matrix3x2 transform) =>
-        new(Kinds.Texture, texture, texture.Revision, source, destination, tint, null, null, default, 0, Transform: transform);
 
     public static DrawCommand ForFill(RectF rect, Color color) =>
         new(Kinds.Fill, null, 0, default, rect, color, null, null, default, 0);
@@ -65,11 +65,14 @@ internal readonly record struct DrawCommand(
 
     public static DrawCommand Plain(Kinds kind) => new(kind, null, 0, default, default, default, null, null, default, 0);
 
+    public static DrawCommand ForTransform(in Matrix3x2 transform) =>
+        new(Kinds.PushTransform, null, 0, default, default, default, null, null, default, 0, null, null, transform);
+
     public static DrawCommand ForTarget(RenderTexture target) =>
         new(Kinds.BeginTarget, null, 0, default, default, default, null, null, default, 0, null, target);
 
     public static DrawCommand ForModel(ModelData model, ModelPose pose, RectF destination) =>
-        new(Kinds.Model, null, 0, default, destination, default, null, null, default, 0, null, null, model, pose);
+        new(Kinds.Model, null, 0, default, destination, default, null, null, default, 0, Model: model, Pose: pose);
 
     public static DrawCommand ForRenderTexture(RenderTexture texture, RectF source, RectF destination, Color tint) =>
         new(Kinds.RenderTexture, null, 0, source, destination, tint, null, null, default, 0, null, texture);

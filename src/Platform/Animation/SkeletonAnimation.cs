@@ -164,19 +164,23 @@ public sealed class SkeletonAnimation : Component, IDrawable
             // The picture's rows run downwards: its box is laid out y down, then flipped into the bone's y-up space.
             var box = new RectF(-attachment.Pivot.X * w, -(1 - attachment.Pivot.Y) * h, w, h);
             var transform = flip * attachment.Placement.ToMatrix() * _pose.World[slot.Bone] * toScreen;
-            var c = _pose.Colors[slotIndex];
-            renderer.DrawTexture(page, attachment.Region, box, c, transform);
+            renderer.PushTransform(transform);
+            try
+            {
+                renderer.DrawTexture(page, attachment.Region, box, _pose.Colors[slotIndex]);
+            }
+            finally
+            {
+                renderer.PopTransform();
+            }
         }
     }
 
-    /// <summary>From the skeleton's space (y up, at the object's place and scale through its ancestors) to window pixels.</summary>
-    private Matrix3x2 ToScreen()
-    {
-        var (position, scale) = ScenePlacement.Of(Owner);
-        var fit = World.DesignFit;
-        return Matrix3x2.CreateScale(scale.X * fit.Scale, -scale.Y * fit.Scale)
-            * Matrix3x2.CreateTranslation(fit.Center.X + position.X * fit.Scale, fit.Center.Y - position.Y * fit.Scale);
-    }
+    /// <summary>From the skeleton's space (y up, at the object's place through its ancestors) to window pixels.</summary>
+    private Matrix3x2 ToScreen() => Owner.WorldMatrix * ScenePlane.ToWindow(World.DesignFit);
+
+    /// <summary>Seen through the scene's camera, as its sprites are.</summary>
+    public bool UsesCamera => true;
 
     /// <summary>The picture of an atlas page: the first atlas's material of that index, its <see cref="PageTexture"/>.</summary>
     private Texture? PageOf(int page) =>

@@ -7,10 +7,17 @@ namespace Tamber.Platform.Headless;
 
 /// <summary>
 /// One textured or filled rectangle (or a model's box) that the headless renderer was asked to draw (no texture: a fill), with
-/// the colour matrix and the blur of the layers in force, and the render texture it went into (null: the screen).
+/// the colour matrix and the blur of the layers in force, the transform that took <see cref="Destination"/> to
+/// the target's pixels, and the render texture it went into (null: the screen).
 /// </summary>
 public readonly record struct DrawnQuad(Texture? Texture, RectF Source, RectF Destination, Color Color)
 {
+    public Matrix3x2 Transform { get; init; } = Matrix3x2.Identity;
+
+    /// <summary>Where a point of <see cref="Destination"/> (0 to 1 across and down) landed in the target's pixels.</summary>
+    public Vector2 PointAt(float across, float down) =>
+        Vector2.Transform(new Vector2(Destination.X + across * Destination.Width, Destination.Y + down * Destination.Height), Transform);
+
     public ColorMatrix? Filter { get; init; }
 
     /// <summary>Radius of the innermost blur layer drawn into, 0 for none.</summary>
@@ -20,9 +27,6 @@ public readonly record struct DrawnQuad(Texture? Texture, RectF Source, RectF De
 
     /// <summary>The render texture drawn, when the quad shows one.</summary>
     public RenderTexture? Shown { get; init; }
-
-    /// <summary>Where the destination's points go on the window, when the quad is turned or skewed; null: upright as given.</summary>
-    public Matrix3x2? Transform { get; init; }
 
     /// <summary>The 3D model drawn into the quad's box, and how.</summary>
     public ModelData? Model { get; init; }

@@ -22,7 +22,7 @@ public sealed class HeadlessRenderer : IRenderer
     /// <summary>Texts drawn in the last finished frame, in drawing order.</summary>
     public IReadOnlyList<string> Texts => _lastTexts;
 
-    /// <summary>Where <paramref name="text"/> was first drawn in the last finished frame (its top left), or null.</summary>
+    /// <summary>Where <paramref name="text"/> was first drawn in the last finished frame (its top left, transformed), or null.</summary>
     public Vector2? PositionOf(string text)
     {
         var i = _lastTexts.IndexOf(text);
@@ -33,10 +33,10 @@ public sealed class HeadlessRenderer : IRenderer
     public IReadOnlyList<DrawnQuad> Quads => _lastQuads;
 
     private int _calls;
-    private RectF? _clip;
+    private TransformStack _transforms = new();
     private ColorMatrix? _filter;
     private readonly Stack<float> _blurs = new();
-    private readonly Stack<(RenderTexture Target, RectF? Clip, float[] Blurs)> _targets = new();
+    private readonly Stack<(RenderTexture Target, TransformStack Transforms, float[] Blurs)> _targets = new();
     private List<string> _texts = [];
     private List<string> _lastTexts = [];
     private List<Vector2> _positions = [];
@@ -47,7 +47,7 @@ public sealed class HeadlessRenderer : IRenderer
     public void BeginFrame(Color clear)
     {
         _calls = 0;
-        _clip = null;
+        _transforms = new TransformStack();
         _filter = null;
         _blurs.Clear();
         _targets.Clear();
@@ -63,38 +63,17 @@ public sealed class HeadlessRenderer : IRenderer
         _quads.Add(Quad(texture, source, destination, tint));
     }
 
-    /// <summary>Recorded with its transform; left out when its transformed corners lie wholly outside the clip.</summary>
-    public void DrawTexture(Texture texture, RectF source, RectF destination, Color tint, Matrix3x2 transform)
-    {
-        if (IsClipped(Bounds(destination, transform))) return;
-        _calls++;
-        _quads.Add(Quad(texture, source, destination, tint) with { Transform = transform });
-    }
-
-    /// <summary>The upright box around the rectangle's corners mapped through the transform.</summary>
-    public static RectF Bounds(RectF rect, Matrix3x2 transform)
-    {
-        Span<Vector2> corners =
-        [
-            Vector2.Transform(new Vector2(rect.X, rect.Y), transform), Vector2.Transform(new Vector2(rect.Right, rect.Y), transform),
-            Vector2.Transform(new Vector2(rect.Right, rect.Bottom), transform), Vector2.Transform(new Vector2(rect.X, rect.Bottom), transform),
-        ];
-        var min = corners[0];
-        var max = corners[0];
-        foreach (var c in corners)
-        {
-            min = Vector2.Min(min, c);
-            max = Vector2.Max(max, c);
-        }
-        return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-    }
-
     private DrawnQuad Quad(Texture? texture, RectF source, RectF destination, Color color) => new(texture, source, destination, color)
     {
         Filter = _filter,
         Blur = _blurs.Count > 0 ? _blurs.Peek() : 0,
         Target = _targets.Count > 0 ? _targets.Peek().Target : null,
+        Transform = _transforms.Current,
     };
+
+    public void PushTransform(in Matrix3x2 transform) => _transforms.Push(transform);
+
+    public void PopTransform() => _transforms.Pop();
 
     public void SetColorMatrix(ColorMatrix? matrix) => _filter = matrix;
 
@@ -108,15 +87,15 @@ public sealed class HeadlessRenderer : IRenderer
     public void BeginTarget(RenderTexture target)
     {
         if (target.IsDestroyed) throw new ObjectDisposedException(target.ToString(), $"{target} was destroyed and cannot be drawn into.");
-        _targets.Push((target, _clip, [.. _blurs]));
-        _clip = null;
+        _targets.Push((target, _transforms, [.. _blurs]));
+        _transforms = new TransformStack();
         _blurs.Clear();
     }
 
     public void EndTarget()
     {
         if (!_targets.TryPop(out var previous)) throw new InvalidOperationException("EndTarget was called without BeginTarget.");
-        _clip = previous.Clip;
+        _transforms = previous.Transforms;
         foreach (var b in previous.Blurs.Reverse()) _blurs.Push(b);
     }
 
@@ -144,13 +123,13 @@ public sealed class HeadlessRenderer : IRenderer
         if (IsClipped(new RectF(position.X, position.Y, extent.X, extent.Y))) return;
         _calls++;
         _texts.Add(text);
-        _positions.Add(position);
+        _positions.Add(Vector2.Transform(position, _transforms.Current));
     }
 
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * CharacterWidth, size);
 
     /// <summary>What lies wholly outside the clip is not recorded, as a window would show none of it.</summary>
-    public void SetClip(RectF? clip) => _clip = clip;
+    public void SetClip(RectF? clip) => _transforms.SetClip(clip);
 
     /// <summary>Recorded as a quad of its box that names the model and its pose.</summary>
     public void DrawModel(ModelData model, ModelPose pose, RectF destination)
@@ -161,8 +140,12 @@ public sealed class HeadlessRenderer : IRenderer
         _quads.Add(Quad(null, default, destination, Color.White) with { Model = model, Pose = pose });
     }
 
-    private bool IsClipped(RectF r) =>
-        _clip is { } c && (r.X >= c.Right || r.Right <= c.X || r.Y >= c.Bottom || r.Bottom <= c.Y);
+    private bool IsClipped(RectF rect)
+    {
+        if (_transforms.Bounds is not { } c) return false;
+        var r = TransformStack.BoundsOf(rect, _transforms.Current);
+        return r.X >= c.Right || r.Right <= c.X || r.Y >= c.Bottom || r.Bottom <= c.Y;
+    }
 
     public void EndFrame()
     {

@@ -17,19 +17,6 @@ public interface IRenderer
 
     void FillRect(RectF rect, Color color);
 
-    /// <summary>
-    /// Draws the texture's <paramref name="source"/> pixels into <paramref name="destination"/> mapped through
-    /// <paramref name="transform"/> (points times the matrix, into window pixels), tinted: a turned or skewed quad.
-    /// A renderer that draws upright rectangles only refuses a turn or a skew.
-    /// </summary>
-    void DrawTexture(Texture texture, RectF source, RectF destination, Color tint, Matrix3x2 transform)
-    {
-        if (transform.M12 != 0 || transform.M21 != 0) throw new NotSupportedException($"{GetType().Name} cannot draw turned pictures.");
-        var corner = Vector2.Transform(new Vector2(destination.X, destination.Y), transform);
-        var far = Vector2.Transform(new Vector2(destination.Right, destination.Bottom), transform);
-        DrawTexture(texture, source, new RectF(MathF.Min(corner.X, far.X), MathF.Min(corner.Y, far.Y), MathF.Abs(far.X - corner.X), MathF.Abs(far.Y - corner.Y)), tint);
-    }
-
     /// <summary>Draws text with its top-left corner at <paramref name="position"/>; <paramref name="size"/> is the line height in pixels.</summary>
     void DrawText(string text, Vector2 position, float size, Color color);
 
@@ -45,11 +32,27 @@ public interface IRenderer
     /// <summary>Like <see cref="MeasureText(string, float)"/> with the font added under <paramref name="fontName"/>.</summary>
     Vector2 MeasureText(string text, string? fontName, float size) => MeasureText(text, size);
 
-    /// <summary>Limits what is drawn next to <paramref name="clip"/>; null draws on the whole screen again. A renderer that cannot clip draws everything.</summary>
+    /// <summary>
+    /// Limits what is drawn next to <paramref name="clip"/>, in the coordinates of the innermost transform (see
+    /// <see cref="PushTransform"/>), within the clips of the transforms around it; null removes that clip (outside
+    /// any transform: draws on the whole screen again). A renderer that cannot clip draws everything.
+    /// </summary>
     void SetClip(RectF? clip) { }
 
     /// <summary>Draws a 3D model into <paramref name="destination"/> as <paramref name="pose"/> says. A 2D-only renderer refuses it.</summary>
     void DrawModel(ModelData model, ModelPose pose, RectF destination) => throw new NotSupportedException($"{GetType().Name} cannot draw 3D models.");
+
+    /// <summary>
+    /// Draws what follows through <paramref name="transform"/> (from its coordinates into those in force) until
+    /// <see cref="PopTransform"/>, which also ends the clip set inside. Transforms nest; a render texture begun
+    /// inside starts without them. A renderer without transforms refuses one that moves anything.
+    /// </summary>
+    void PushTransform(in Matrix3x2 transform)
+    {
+        if (!transform.IsIdentity) throw new NotSupportedException($"{GetType().Name} cannot draw transformed.");
+    }
+
+    void PopTransform() { }
 
     /// <summary>
     /// Transforms the colours of what is drawn next; null draws them as they are. Layers and targets begun

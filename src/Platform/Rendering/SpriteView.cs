@@ -5,8 +5,8 @@ using Tamber.Platform.Scenes;
 namespace Tamber.Platform.Rendering;
 
 /// <summary>
-/// Draws a sprite at its object's position (in design units, origin at the design space's centre, y upwards)
-/// and scale, both taken through the object's ancestors; the sprite's pivot sits on that position.
+/// Draws a sprite in the scene's plane at its object's place (design units, origin at the design space's centre,
+/// y upwards), turned and scaled with the object and its ancestors; the sprite's pivot sits on the object's position.
 /// </summary>
 public sealed class SpriteView : Component, IDrawable
 {
@@ -15,15 +15,30 @@ public sealed class SpriteView : Component, IDrawable
 
     public Color Tint { get; set; } = Color.White;
 
+    /// <summary>Mirrors the picture left to right about its pivot.</summary>
+    public bool FlipX { get; set; }
+
+    /// <summary>Mirrors the picture top to bottom about its pivot.</summary>
+    public bool FlipY { get; set; }
+
+    public int SortLayer { get; set; }
+
+    public int SortOrder { get; set; }
+
+    bool IDrawable.UsesCamera => true;
+
     public void Draw(IRenderer renderer)
     {
         if (Sprite is not { IsDestroyed: false, Texture: { IsDestroyed: false } texture } sprite) return;
-        var (position, scale) = ScenePlacement.Of(Owner);
-        var fit = World.DesignFit;
-        var w = sprite.Rect.Width * MathF.Abs(scale.X) * fit.Scale;
-        var h = sprite.Rect.Height * MathF.Abs(scale.Y) * fit.Scale;
-        var x = fit.Center.X + position.X * fit.Scale - sprite.Pivot.X * w;
-        var y = fit.Center.Y - position.Y * fit.Scale - sprite.Pivot.Y * h;
-        renderer.DrawTexture(texture, sprite.Rect, new RectF(x, y, w, h), Tint);
+        var toWindow = Owner.WorldMatrix * ScenePlane.ToWindow(World.DesignFit);
+        var rect = ScenePlane.Place(renderer, toWindow, new(sprite.Rect.Width, sprite.Rect.Height), sprite.Pivot, FlipX, FlipY, stretched: true, out var pushed);
+        try
+        {
+            renderer.DrawTexture(texture, sprite.Rect, rect, Tint);
+        }
+        finally
+        {
+            if (pushed) renderer.PopTransform();
+        }
     }
 }

@@ -40,6 +40,24 @@ public sealed class SceneObject
 
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
+    /// <summary>Degrees about the view axis, counter-clockwise (y is upwards); children turn with their parent.</summary>
+    public float LocalRotation { get; set; }
+
+    /// <summary>From the object's own plane (design units, y upwards) to its parent's: scale, then rotation, then position.</summary>
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            // Written out: an upright object (most of them) needs no sine or cosine.
+            var (sin, cos) = LocalRotation == 0 ? (0f, 1f) : MathF.SinCos(LocalRotation * (MathF.PI / 180));
+            var (sx, sy) = (LocalScale.X, LocalScale.Y);
+            return new Matrix3x2(sx * cos, sx * sin, -sy * sin, sy * cos, LocalPosition.X, LocalPosition.Y);
+        }
+    }
+
+    /// <summary>From the object's own plane to the scene's, through its ancestors.</summary>
+    public Matrix3x2 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+
     public SceneObject? Parent => _parent;
 
     public IReadOnlyList<SceneObject> Children => _children;

@@ -1,5 +1,6 @@
 using Tamber.Platform.Animation;
 using Tamber.Platform.Audio;
+using Tamber.Platform.Rendering;
 using Tamber.Platform.Scenes;
 using Tamber.Platform.Video;
 
@@ -13,6 +14,9 @@ internal static class ScriptComponents
         ["SoundSource"] = (typeof(SoundSource), () => new SoundSource()),
         ["SkeletonAnimation"] = (typeof(SkeletonAnimation), () => new SkeletonAnimation()),
         ["VideoPlayer"] = (typeof(VideoPlayer), () => new VideoPlayer()),
+        ["SpriteView"] = (typeof(SpriteView), () => new SpriteView()),
+        ["TextView"] = (typeof(TextView), () => new TextView()),
+        ["SceneCamera"] = (typeof(SceneCamera), () => new SceneCamera()),
     };
 
     public static string KnownNames => string.Join(", ", s_kinds.Keys);

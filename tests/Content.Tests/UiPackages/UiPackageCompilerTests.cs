@@ -48,11 +48,13 @@ public sealed class UiPackageCompilerTests : IDisposable
                 { "kind": "list", "name": "list", "defaultItem": "ui://ui_demo/btn", "entries": [ { "title": "a" } ], "height": 60,
                   "scroll": { "direction": "vertical", "verticalBar": "vbar" } },
                 { "kind": "component", "name": "volume", "item": "slider", "slider": { "min": 0, "max": 1, "value": 0.25 } },
-                { "kind": "input", "name": "chat", "maxLength": 4, "text": "hello", "width": 200, "height": 30, "font": "ui://ui_demo/digits" }
+                { "kind": "input", "name": "chat", "maxLength": 4, "text": "hello", "width": 200, "height": 30, "font": "ui://ui_demo/digits" },
+                { "kind": "graph", "name": "turned", "width": 20, "height": 10, "rotation": -30, "scaleX": 2, "scaleY": -1, "pivotX": 0.5, "pivotY": 1, "skewX": 15 }
               ],
               "transitions": [ { "name": "pop", "items": [
                 { "target": "ok", "property": "alpha", "duration": 200, "from": 0, "to": 1 },
-                { "target": "ok", "property": "position", "time": 100, "duration": 300, "ease": "backOut", "to": [10, 20] } ] } ] }
+                { "target": "ok", "property": "position", "time": 100, "duration": 300, "ease": "backOut", "to": [10, 20] },
+                { "target": "turned", "property": "rotation", "duration": 400, "to": 90 } ] } ] }
           ]
         }
         """;
@@ -96,8 +98,12 @@ public sealed class UiPackageCompilerTests : IDisposable
         }
 
         var view = (UiComponent)toolkit.CreateObject("ui_demo", "wnd")!;
-        Assert.Equal(8, view.ChildCount);
         var ok = (UiButton)view.GetChild("ok")!;
+        Assert.Equal(9, view.ChildCount);
+        var turned = view.GetChild("turned")!;
+        Assert.Equal((-30f, 2f, -1f, new System.Numerics.Vector2(0.5f, 1), 15f, 0f), (turned.Rotation, turned.ScaleX, turned.ScaleY, turned.Pivot, turned.SkewX, turned.SkewY));
+        // Children written without a transform stay upright, as descriptions written before transforms read.
+        Assert.Equal((0f, 1f, 1f, System.Numerics.Vector2.Zero), (ok.Rotation, ok.ScaleX, ok.ScaleY, ok.Pivot));
         Assert.Equal("OK", ok.Title);
         Assert.Equal("ui://ui_demo/click", ok.Sound);
         Assert.False(ok.IsShown);
@@ -108,6 +114,7 @@ public sealed class UiPackageCompilerTests : IDisposable
         Assert.Equal(1, ((UiList)view.GetChild("list")!).ChildCount);
         var pop = view.GetTransition("pop")!;
         Assert.Equal(0.4f, pop.Length, 4);
+        Assert.Equal(new UiTransitionItem("turned", UiTweenProperty.Rotation, 0, 0.4f, UiEase.QuadOut, null, new UiTweenValue(90)), pop.Items[2]);
         Assert.Equal(new UiTransitionItem("ok", UiTweenProperty.Position, 0.1f, 0.3f, UiEase.BackOut, null, new UiTweenValue(10, 20)), pop.Items[1]);
         Assert.Equal(new UiTweenValue(0), pop.Items[0].From);
         Assert.Equal(UiEase.QuadOut, pop.Items[0].Ease);

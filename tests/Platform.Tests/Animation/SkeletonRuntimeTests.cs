@@ -85,7 +85,7 @@ public sealed class SkeletonRuntimeTests
         Assert.Equal(new RectF(4, 4, 4, 4), quad.Source);
         var fit = world.DesignFit;
         // The arm turned 45 degrees: its far end 20 along, scaled by 2 and the fit, y up from the design centre.
-        var end = Vector2.Transform(new Vector2(quad.Destination.Right, quad.Destination.Y + quad.Destination.Height / 2), quad.Transform!.Value);
+        var end = quad.PointAt(1, 0.5f);
         var k = 2 * fit.Scale;
         AssertNear(new Vector2(fit.Center.X + k * 20 * MathF.Cos(MathF.PI / 4), fit.Center.Y - k * (10 + 20 * MathF.Sin(MathF.PI / 4))), end, 0.01f);
     }

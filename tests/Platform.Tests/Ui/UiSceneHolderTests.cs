@@ -19,7 +19,7 @@ public sealed class UiSceneHolderTests
         var holder = new UiSceneHolder(t.Toolkit) { X = 20, Y = 30, Width = 60, Height = 40, Alpha = 0.5f };
         box.AddChild(holder);
         t.Toolkit.Screen.AddChild(box);
-        RectF[] Drawn() => [.. t.Backend.HeadlessRenderer.Quads.Where(q => q.Texture == texture).Select(q => q.Destination)];
+        RectF[] Drawn() => [.. t.Backend.HeadlessRenderer.Quads.Where(q => q.Texture == texture).Select(q => TransformStack.BoundsOf(q.Destination, q.Transform))];
 
         t.World.Step();
         Assert.Equal([new RectF(355, 635, 10, 10)], Drawn());

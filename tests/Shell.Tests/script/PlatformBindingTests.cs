@@ -32,6 +32,10 @@ public sealed class PlatformBindingTests : IDisposable
         { "const a = new E.SceneObject('a'); const b = new E.SceneObject('b'); b.parent = a; return [a.childCount, a.find('b') === b, a.getChild(0).name, b.parent.name, E.SceneObject.find('b') === b].join()", "1,true,b,a,true" },
         { "const a = new E.SceneObject('a'); a.active = false; const b = new E.SceneObject('b'); b.parent = a; b.parent = null; return [a.childCount, a.activeInHierarchy, b.activeInHierarchy, E.SceneObject.find('a')].join()", "0,false,true," },
         { "const s = new E.SceneObject('s').addComponent('SoundSource'); s.volume = 0.5; s.loop = true; return [s.volume, s.loop, s.isPlaying, s.enabled, s.sceneObject.name, s.sceneObject.getComponent('SoundSource') === s].join()", "0.5,true,false,true,s,true" },
+        // Scene drawables: sprites, text and cameras, by kind name.
+        { "const o = new E.SceneObject('o'); o.localRotation = 30; const s = o.addComponent('SpriteView'); s.texture = new E.Texture(4, 2); s.flipX = true; s.sortOrder = -3; return [o.localRotation, s.texture.width, s.flipX, s.flipY, s.sortOrder, s.sortLayer, s.sprite, o.getComponent('SpriteView') === s].join()", "30,4,true,false,-3,0,,true" },
+        { "const t = new E.SceneObject('t').addComponent('TextView'); t.text = 'hi'; t.size = 10; t.sortLayer = 2; return [t.text, t.size, t.font, t.sortLayer, t.color.toString()].join()", "hi,10,,2,rgba(1, 1, 1, 1)" },
+        { "const c = new E.SceneObject('c').addComponent('SceneCamera'); c.zoom = 2; c.target = new E.RenderTexture(8, 8); return [c.zoom, c.target.width, c.sceneObject.getComponent('SpriteView')].join()", "2,8," },
         // Textures.
         { "const t = new E.Texture(2, 1); t.name = 'pic'; t.setPixel(1, 0, new E.Color(1, 0, 0, 1)); t.apply(); return [t.name, t.width, t.height, t.getPixel(1, 0).toString(), t.getPixel(0, 0).a].join()", "pic,2,1,rgba(1, 0, 0, 1),0" },
         // Application and screen.
@@ -60,6 +64,11 @@ public sealed class PlatformBindingTests : IDisposable
         { "new E.SceneObject('o').addComponent('Rocket')", "No component kind 'Rocket'; known kinds: SoundSource" },
         { "new E.SceneObject('o').addComponent()", "invalid arguments to addComponent" },
         { "new E.SceneObject('o').addComponent('SoundSource').clip = new E.Texture(1, 1)", "clip expects a Tamber.Engine.SoundClip, not a Texture" },
+        { "new E.SceneObject('o').addComponent('SpriteView').sortOrder = 1.5", "sortOrder must be a whole number, not 1.5" },
+        { "new E.SceneObject('o').addComponent('SpriteView').texture = new E.Color(1, 1, 1)", "texture expects a Tamber.Engine.Texture" },
+        { "new E.SceneObject('o').addComponent('TextView').size = 0", "size must be a finite number above 0, not 0" },
+        { "new E.SceneObject('o').addComponent('SceneCamera').zoom = 0", "A camera's zoom must be a finite number above 0, not 0." },
+        { "new E.SceneObject('o').localRotation = Infinity", "localRotation must be a finite number, not " },
         { "const a = new E.SceneObject('a'); a.parent = a", "Cannot parent 'a' under its own descendant 'a'" },
         { "new E.Texture(0, 5)", "sides must be from 1 to 8192 pixels, not 0x5" },
         { "new E.Texture(9000, 1)", "sides must be from 1 to 8192 pixels" },

@@ -75,6 +75,10 @@ public sealed class UiMotionBindingTests : IDisposable
         { "U.UiTween.toProperty(view, 'alpha', 0, 1).setEase('linear')", 0.5, "view.alpha", "0.5" },
         { "U.UiTween.toProperty(view, 'position', new E.Vector2(100, 50), 1).setEase('linear')", 1, "view.x + ',' + view.y + ' ' + U.UiTween.isTweening(view)", "100,50 false" },
         { "U.UiTween.toProperty(view, 'scale', 2, 1).setEase('linear')", 0.5, "view.scale", "1.5" },
+        // Turning and uneven scale: a back ease may take a single scale below 0 (a mirror), unlike the uniform one.
+        { "U.UiTween.toProperty(view, 'rotation', 90, 1).setEase('linear'); U.UiTween.toProperty(view, 'pivot', new E.Vector2(0.5, 1), 1).setEase('linear')", 0.5, "[view.rotation, view.pivotX, view.pivotY].join()", "45,0.25,0.5" },
+        { "U.UiTween.toProperty(view, 'skew', new E.Vector2(30, -10), 1).setEase('linear')", 0.5, "[view.skewX, view.skewY].join()", "15,-5" },
+        { "U.UiTween.toProperty(view, 'scaleX', -1, 1).setEase('linear'); U.UiTween.toProperty(view, 'scaleY', 3, 1).setEase('linear')", 0.75, "[view.scaleX, view.scaleY, view.scale].join()", "-0.5,2.5,-0.5" },
         { "globalThis.seen = []; U.UiTween.to(0, 1, 0.1).onUpdate(t => seen.push(t.value)).onComplete(t => seen.push('done'))", 0.2, "seen.length + ' ' + seen[seen.length - 1]", "3 done" },
         { "globalThis.t = U.UiTween.to(0, 10, 1).setEase('linear'); t.pause()", 0.5, "t.value + ' ' + t.isPaused", "0 true" },
         // Transitions: the items run at their times; onComplete after the last play.
@@ -167,7 +171,8 @@ public sealed class UiMotionBindingTests : IDisposable
         { "U.UiTween.toVector2(null, new E.Vector2(1, 1), 1)", "invalid arguments to toVector2" },
         { "U.UiTween.toProperty(null, 'x', 1, 1)", "toProperty expects a Tamber.Ui.UiObject, not null" },
         { "U.UiTween.toProperty({}, 'x', 1, 1)", "invalid arguments to toProperty" },
-        { "U.UiTween.toProperty(view, 'rotation', 1, 1)", "No tweenable property 'rotation'; properties: x, y, position, width, height, size, alpha, scale" },
+        { "U.UiTween.toProperty(view, 'depth', 1, 1)", "No tweenable property 'depth'; properties: x, y, position, width, height, size, alpha, scale, rotation, scaleX, scaleY, pivot, skew" },
+        { "U.UiTween.toProperty(view, 'pivot', 1, 1)", "pivot tweens to a Tamber.Engine.Vector2" },
         { "U.UiTween.toProperty(view, 'position', 1, 1)", "position tweens to a Tamber.Engine.Vector2" },
         { "U.UiTween.toProperty(view, 'x', new E.Vector2(1, 1), 1)", "x tweens to a number" },
         { "U.UiTween.kill(null)", "kill expects a Tamber.Ui.UiObject, not null" },

@@ -17,6 +17,8 @@ public sealed class UiWidgetBindingTests : IDisposable
         { "return [U.UiPack.removePackage('ui_loading'), U.UiPack.removePackage('ui_loading'), U.UiPack.getPackage('ui_loading')].join()", "true,false," },
         // The UI's texture and the image widget.
         { "const s = U.UiSprite.fromUrl('ui://ui_loading/icon_b'); return [s.id, s.x, s.y, s.width, s.height, s.atlas.name, s.texture.name, s.texture.width].join()", "icon_b,160,0,32,32,atlas0,ui_loading_atlas0,256" },
+        // A scene sprite showing an atlas sprite reads it back; a whole texture set after it replaces it.
+        { "const v = new Tamber.Engine.SceneObject('s').addComponent('SpriteView'); const s = U.UiSprite.fromUrl('ui://ui_loading/icon_b'); v.sprite = s; const r = [v.sprite === s, v.texture.name]; v.texture = new Tamber.Engine.Texture(2, 2); return [...r, v.sprite, v.texture.width].join()", "true,ui_loading_atlas0,,2" },
         { "const p = new U.UiPicture(); p.url = 'ui://ui_loading/icon_a'; p.color = new Tamber.Engine.Color(1, 0, 0, 1); const u = p.url; const w = p.sprite.width; p.sprite = null; return [u, w, p.url, p.color.toString()].join()", "ui://ui_loading/icon_a,32,,rgba(1, 0, 0, 1)" },
         // Graph, movie clip, text field.
         { "const g = new U.UiGraph(); g.color = new Tamber.Engine.Color(0, 1, 0, 0.5); return g.color.toString()", "rgba(0, 1, 0, 0.5)" },

@@ -68,4 +68,7 @@ public sealed class UiChildDefinition
 
     /// <summary>Set when a component or list child scrolls.</summary>
     public UiScrollDefinition? Scroll { get; init; }
+
+    /// <summary>Null for an upright, unscaled child with its pivot at the top left.</summary>
+    public UiTransformDefinition? Transform { get; init; }
 }

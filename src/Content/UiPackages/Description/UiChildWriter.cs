@@ -8,7 +8,9 @@ internal static class UiChildWriter
 {
     public static byte[] Write(UiChildDefinition c, UiStringTable strings)
     {
-        var blocks = new UiBlockWriter?[UiFormat.ChildBlockCount];
+        var blocks = new UiBlockWriter?[c.Transform == null ? UiFormat.ChildBlockCount : UiFormat.ChildTransformBlock + 1];
+        if (c.Transform is { } t)
+            blocks[UiFormat.ChildTransformBlock] = new UiBlockWriter(strings).Single(t.Rotation).Single(t.ScaleX).Single(t.ScaleY).Single(t.PivotX).Single(t.PivotY).Single(t.SkewX).Single(t.SkewY);
         blocks[UiFormat.ChildHeaderBlock] = new UiBlockWriter(strings)
             .Byte((byte)c.Kind).String(c.ItemId).String(c.PackageId).String(c.Name)
             .Int32(c.X).Int32(c.Y).Int32(c.Width).Int32(c.Height).Bool(c.Visible);

@@ -122,6 +122,17 @@ public sealed class UiChildRecord
         return new UiScrollDefinition(direction, _record.ReadString(), _record.ReadString());
     }
 
+    /// <summary>The transform block, present when the child is turned, scaled, skewed or pivoted; numbers that are not finite make the description malformed.</summary>
+    public UiTransformDefinition? ReadTransform()
+    {
+        if (!_record.Seek(0, UiFormat.ChildTransformBlock)) return null;
+        var r = _record;
+        var t = new UiTransformDefinition(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        if (!t.IsFinite)
+            throw _record.Malformed($"child '{Name}' has a transform that is not finite");
+        return t;
+    }
+
     public UiChildList? ReadList()
     {
         if (!_record.Seek(0, UiFormat.ChildListBlock)) return null;

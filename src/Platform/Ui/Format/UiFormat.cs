@@ -30,8 +30,9 @@ public static class UiFormat
     public const int SettingsBlock = 0, FramesBlock = 1, GlyphsBlock = 1;
 
     /// <summary>Blocks of a child record.</summary>
-    public const int ChildHeaderBlock = 0, ChildGearsBlock = 1, ChildContentBlock = 5, ChildExtensionBlock = 6, ChildScrollBlock = 7, ChildListBlock = 8;
+    public const int ChildHeaderBlock = 0, ChildGearsBlock = 1, ChildContentBlock = 5, ChildExtensionBlock = 6, ChildScrollBlock = 7, ChildListBlock = 8, ChildTransformBlock = 9;
 
+    /// <summary>Blocks of a child record without a transform; one with a transform has one more, so readers that predate it read it as before.</summary>
     public const int ChildBlockCount = 9;
 
     /// <summary>Bytes of a string reference and of a short record's length: the least an item of a counted list can take.</summary>

@@ -74,6 +74,13 @@ public sealed record UiSliderDefinition(float Min, float Max, float Value, bool 
 /// <summary>How a component or list child scrolls, and the addresses of the scroll bar items it shows (none: no bar).</summary>
 public sealed record UiScrollDefinition(UiScrollDirection Direction, string? VerticalBar, string? HorizontalBar);
 
+/// <summary>How a child is turned, scaled and skewed about its pivot (fractions of its size); absent means upright, unscaled, pivot at the top left.</summary>
+public sealed record UiTransformDefinition(float Rotation, float ScaleX, float ScaleY, float PivotX, float PivotY, float SkewX, float SkewY)
+{
+    public bool IsFinite => float.IsFinite(Rotation) && float.IsFinite(ScaleX) && float.IsFinite(ScaleY) && float.IsFinite(PivotX) && float.IsFinite(PivotY)
+        && float.IsFinite(SkewX) && float.IsFinite(SkewY);
+}
+
 /// <summary>A list child's default item address and its entries.</summary>
 public sealed record UiChildList(string? DefaultItem, IReadOnlyList<UiListEntryDefinition> Entries);
 

@@ -113,6 +113,13 @@ internal sealed class UiObjectBuilder(UiToolkit toolkit)
         obj.SetPosition(child.X, child.Y);
         obj.SetSize(child.Width, child.Height);
         obj.Visible = child.Visible;
+        if (child.ReadTransform() is { } t)
+        {
+            obj.Rotation = t.Rotation;
+            (obj.ScaleX, obj.ScaleY) = (t.ScaleX, t.ScaleY);
+            obj.Pivot = new System.Numerics.Vector2(t.PivotX, t.PivotY);
+            (obj.SkewX, obj.SkewY) = (t.SkewX, t.SkewY);
+        }
         if (child.ReadContent() is { } content) ApplyContent(obj, content);
         if (obj is UiButton button && child.ReadButton() is { } b) ApplyButton(button, b);
         if (obj is UiProgressBar bar && child.ReadProgressBar() is { } p)

@@ -12,5 +12,14 @@ public enum UiTweenProperty : byte
     /// <summary>Width and height together, as a 2D vector.</summary>
     Size = 5,
     Alpha = 6,
+    /// <summary>Both scales at once.</summary>
     Scale = 7,
+    /// <summary>Degrees, clockwise.</summary>
+    Rotation = 8,
+    ScaleX = 9,
+    ScaleY = 10,
+    /// <summary>The pivot's two fractions together, as a 2D vector.</summary>
+    Pivot = 11,
+    /// <summary>The two skews together (degrees), as a 2D vector.</summary>
+    Skew = 12,
 }

@@ -122,7 +122,7 @@ public class UiComponent : UiObject
         if (!IsShown) return;
         var a = alpha * Alpha;
         var origin = parentOrigin + new Vector2(X, Y) * context.Scale;
-        var scaled = Scale == 1f ? context : context with { Scale = context.Scale * Scale };
+        var scaled = OwnScale == 1f ? context : context with { Scale = context.Scale * OwnScale };
         if (ScrollPane is not { } pane)
         {
             foreach (var c in _children) c.DrawFiltered(scaled, origin, a);
@@ -160,20 +160,20 @@ public class UiComponent : UiObject
     /// <summary>The topmost child that takes the press, else the component itself when it takes input and the point is in its box.</summary>
     internal override UiObject? HitTest(Vector2 local)
     {
-        if (!IsShown || !Touchable || Scale <= 0 || (ScrollPane != null && !Contains(local))) return null;
-        var inner = (local - new Vector2(X, Y)) / Scale + ScrollOffset;
+        if (!IsShown || !Touchable || !TryToLocal(local, out var own) || (ScrollPane != null && !InBox(own))) return null;
+        var inner = own + ScrollOffset;
         for (var i = _children.Count - 1; i >= 0; i--)
             if (_children[i].HitTest(inner) is { } hit) return hit;
-        return TakesInput && Contains(local) ? this : null;
+        return TakesInput && InBox(own) ? this : null;
     }
 
     internal override UiObject? Pick(Vector2 local, Func<UiObject, bool> wants)
     {
-        if (!IsShown || Scale <= 0 || (ScrollPane != null && !Contains(local))) return null;
-        var inner = (local - new Vector2(X, Y)) / Scale + ScrollOffset;
+        if (!IsShown || !TryToLocal(local, out var own) || (ScrollPane != null && !InBox(own))) return null;
+        var inner = own + ScrollOffset;
         for (var i = _children.Count - 1; i >= 0; i--)
             if (_children[i].Pick(inner, wants) is { } hit) return hit;
-        return wants(this) && Contains(local) ? this : null;
+        return wants(this) && InBox(own) ? this : null;
     }
 
     public override void Dispose()

@@ -40,14 +40,16 @@ public sealed class UiSceneHolder(UiToolkit toolkit) : UiObject(toolkit), IScene
         // What the object draws stays inside the box, as any UI object's drawing does.
         var clip = context.Clip is { } outer ? outer.Intersect(box) : box;
         context.Renderer.SetClip(clip);
+        context.Renderer.PushTransform(Matrix3x2.CreateTranslation(shift));
         _drawing = true;
         try
         {
-            world.DrawTree(target, new ShiftedRenderer(context.Renderer, shift, alpha * Alpha));
+            world.DrawTree(target, new FadedRenderer(context.Renderer, alpha * Alpha));
         }
         finally
         {
             _drawing = false;
+            context.Renderer.PopTransform();
             context.Renderer.SetClip(context.Clip);
         }
     }
@@ -70,25 +72,22 @@ public sealed class UiSceneHolder(UiToolkit toolkit) : UiObject(toolkit), IScene
         _target = null;
     }
 
-    /// <summary>Moves what the scene draws by a shift and fades it; the frame itself stays the World's.</summary>
-    private sealed class ShiftedRenderer(IRenderer inner, Vector2 shift, float alpha) : IRenderer
+    /// <summary>Fades what the scene draws; the frame itself stays the World's.</summary>
+    private sealed class FadedRenderer(IRenderer inner, float alpha) : IRenderer
     {
         public void BeginFrame(Color clear) { }
 
         public void EndFrame() { }
 
-        public void DrawTexture(Assets.Texture texture, RectF source, RectF destination, Color tint) => inner.DrawTexture(texture, source, Shift(destination), Fade(tint));
+        public void DrawTexture(Assets.Texture texture, RectF source, RectF destination, Color tint) => inner.DrawTexture(texture, source, destination, Fade(tint));
 
-        public void DrawTexture(Assets.Texture texture, RectF source, RectF destination, Color tint, Matrix3x2 transform) =>
-            inner.DrawTexture(texture, source, destination, Fade(tint), transform * Matrix3x2.CreateTranslation(shift));
+        public void DrawModel(Assets.ModelData model, ModelPose pose, RectF destination) => inner.DrawModel(model, pose, destination);
 
-        public void DrawModel(Assets.ModelData model, ModelPose pose, RectF destination) => inner.DrawModel(model, pose, Shift(destination));
+        public void FillRect(RectF rect, Color color) => inner.FillRect(rect, Fade(color));
 
-        public void FillRect(RectF rect, Color color) => inner.FillRect(Shift(rect), Fade(color));
+        public void DrawText(string text, Vector2 position, float size, Color color) => inner.DrawText(text, position, size, Fade(color));
 
-        public void DrawText(string text, Vector2 position, float size, Color color) => inner.DrawText(text, position + shift, size, Fade(color));
-
-        public void DrawText(string text, string? fontName, Vector2 position, float size, Color color) => inner.DrawText(text, fontName, position + shift, size, Fade(color));
+        public void DrawText(string text, string? fontName, Vector2 position, float size, Color color) => inner.DrawText(text, fontName, position, size, Fade(color));
 
         public Vector2 MeasureText(string text, float size) => inner.MeasureText(text, size);
 
@@ -96,7 +95,11 @@ public sealed class UiSceneHolder(UiToolkit toolkit) : UiObject(toolkit), IScene
 
         public void AddFont(string name, byte[] trueType) => inner.AddFont(name, trueType);
 
-        public void SetClip(RectF? clip) => inner.SetClip(clip is { } c ? Shift(c) : null);
+        public void SetClip(RectF? clip) => inner.SetClip(clip);
+
+        public void PushTransform(in Matrix3x2 transform) => inner.PushTransform(transform);
+
+        public void PopTransform() => inner.PopTransform();
 
         public void SetColorMatrix(ColorMatrix? matrix) => inner.SetColorMatrix(matrix);
 
@@ -109,13 +112,11 @@ public sealed class UiSceneHolder(UiToolkit toolkit) : UiObject(toolkit), IScene
         public void EndTarget() => inner.EndTarget();
 
         public void DrawRenderTexture(Assets.RenderTexture texture, RectF source, RectF destination, Color tint) =>
-            inner.DrawRenderTexture(texture, source, Shift(destination), Fade(tint));
+            inner.DrawRenderTexture(texture, source, destination, Fade(tint));
 
         public Assets.Texture ReadPixels(Assets.RenderTexture texture) => inner.ReadPixels(texture);
 
         public void RequestRedraw() => inner.RequestRedraw();
-
-        private RectF Shift(RectF r) => r with { X = r.X + shift.X, Y = r.Y + shift.Y };
 
         private Color Fade(Color c) => c with { A = c.A * alpha };
     }

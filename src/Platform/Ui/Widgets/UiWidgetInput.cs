@@ -55,13 +55,18 @@ internal sealed class UiWidgetInput
         _captured = target is UiComponent { ScrollPane: { } pane } scrolling ? BarAt(scrolling, pane, point) ?? target
             : target is UiSlider ? target : null;
         _last = point;
-        if (target is UiSlider slider) slider.PointAt(point.X - slider.RootPosition().X);
+        if (target is UiSlider slider) PointAt(slider, point);
+    }
+
+    private static void PointAt(UiSlider slider, Vector2 point)
+    {
+        if (slider.TryFromRoot(point, out var local)) slider.PointAt(local.X);
     }
 
     private void Move(UiObject captured, Vector2 point)
     {
         if (point == _last) return;
-        if (captured is UiSlider slider) slider.PointAt(point.X - slider.RootPosition().X);
+        if (captured is UiSlider slider) PointAt(slider, point);
         else if (captured is UiScrollBar bar) bar.DragGrip(bar.IsVertical ? point.Y - _last.Y : point.X - _last.X);
         else if (captured is UiComponent { ScrollPane: { } pane }) pane.Drag(point - _last);
         _last = point;
@@ -70,7 +75,7 @@ internal sealed class UiWidgetInput
     /// <summary>The pane's bar under <paramref name="point"/>; bars are drawn over the component's right and bottom edges, not as its children.</summary>
     private static UiScrollBar? BarAt(UiComponent scrolling, UiScrollPane pane, Vector2 point)
     {
-        var local = point - scrolling.RootPosition();
+        if (!scrolling.TryFromRoot(point, out var local)) return null;
         foreach (var bar in new[] { pane.VerticalBar, pane.HorizontalBar })
             if (bar is { IsShown: true } && bar.Contains(local)) return bar;
         return null;

@@ -35,7 +35,23 @@ internal static class Tamber_Ui_UiObject_Wrap
             (env, self, in v) => Live(self).Alpha = Math.Clamp(ScriptValues.Number(v, "alpha"), 0f, 1f));
         c.Doc("From 0 (transparent) to 1; values outside are clamped.");
         c.Property("scale", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Scale), (env, self, in v) => Live(self).Scale = Size(v, "scale"));
-        c.Doc("Drawn size relative to width and height, about the top-left corner; children scale with it.");
+        c.Doc("Both scales at once (reads scaleX); from 0. Drawn size relative to width and height, about the pivot; children scale with it.");
+        c.Property("scaleX", ArgKind.Num, (env, self, in r) => r.Set(Live(self).ScaleX), (env, self, in v) => Live(self).ScaleX = Finite(v, "scaleX"));
+        c.Doc("Drawn width relative to width, about the pivot; negative mirrors.");
+        c.Property("scaleY", ArgKind.Num, (env, self, in r) => r.Set(Live(self).ScaleY), (env, self, in v) => Live(self).ScaleY = Finite(v, "scaleY"));
+        c.Doc("Drawn height relative to height, about the pivot; negative mirrors.");
+        c.Property("rotation", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Rotation), (env, self, in v) => Live(self).Rotation = Finite(v, "rotation"));
+        c.Doc("Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn.");
+        c.Property("skewX", ArgKind.Num, (env, self, in r) => r.Set(Live(self).SkewX), (env, self, in v) => Live(self).SkewX = Finite(v, "skewX"));
+        c.Doc("Degrees the vertical edges lean (x moves with y), after the scale and before the rotation.");
+        c.Property("skewY", ArgKind.Num, (env, self, in r) => r.Set(Live(self).SkewY), (env, self, in v) => Live(self).SkewY = Finite(v, "skewY"));
+        c.Doc("Degrees the horizontal edges lean (y moves with x).");
+        c.Property("pivotX", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Pivot.X), (env, self, in v) => Live(self).Pivot = Live(self).Pivot with { X = Finite(v, "pivotX") });
+        c.Doc("The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner.");
+        c.Property("pivotY", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Pivot.Y), (env, self, in v) => Live(self).Pivot = Live(self).Pivot with { Y = Finite(v, "pivotY") });
+        c.Doc("As pivotX, a fraction of the height (0 top).");
+        c.ValidatedMethod("setPivot", ArgKind.Void, [Pair], (env, self, in a, in r) => Live(self).Pivot = new System.Numerics.Vector2(Args.Float(a, 0), Args.Float(a, 1)));
+        c.ValidatedMethod("setScale", ArgKind.Void, [Pair], (env, self, in a, in r) => (Live(self).ScaleX, Live(self).ScaleY) = (Args.Float(a, 0), Args.Float(a, 1)));
         c.Property("parent", Tamber_Ui_UiComponent_Wrap.Kind, (env, self, in r) => env.SetHost(r, Live(self).Parent));
         c.Doc("The component that holds it, or null; use the parent's addChild and removeChild to move it.");
         c.Property("touchable", ArgKind.Bool, (env, self, in r) => r.Set(Live(self).Touchable), (env, self, in v) => Live(self).Touchable = ScriptValues.Flag(v, "touchable"));
@@ -48,6 +64,12 @@ internal static class Tamber_Ui_UiObject_Wrap
         c.Doc("Removes it from its parent and releases what it shows; a second call does nothing.");
         Tamber_Ui_UiEventListener_Wrap.AddObjectMembers(c, Live);
         Tamber_Ui_UiColorFilter_Wrap.AddFilterMember<T>(c, className);
+    }
+
+    private static float Finite(in Microsoft.ClearScript.V8.FastProxy.V8FastArg v, string member)
+    {
+        var value = ScriptValues.Number(v, member);
+        return float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(member, $"{member} must be a finite number, not {value}");
     }
 
     private static float Size(in Microsoft.ClearScript.V8.FastProxy.V8FastArg v, string member) => NotNegative(ScriptValues.Number(v, member), member);
