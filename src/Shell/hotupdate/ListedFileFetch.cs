@@ -10,8 +10,7 @@ using Tamber.Shell.Runtime;
 namespace Tamber.Shell.HotUpdate;
 
 /// <summary>
-/// Fetches one listed file and installs it only once it is whole and, where the list gives a digest, its MD5
-/// matches. Small files come through the download queue into memory; a large one is received into a partial
+/// Fetches one listed file and installs it only once it is whole and has each digest the list gives (MD5, SHA-256). Small files come through the download queue into memory; a large one is received into a partial
 /// file that a later attempt, or the next start, resumes with a range request, two at once through a request queue
 /// of their own. Hashing and writing run off the main thread; the file is replaced atomically, so its folder holds
 /// the old file or the new one. A caller that records many files at once may leave them unforced to the disk and
@@ -80,13 +79,13 @@ public static class ListedFileFetch
 
     private static IEnumerator Install(FileEntry entry, byte[] data, string target, bool flushToDisk, Action<Outcome, string> done)
     {
-        if (entry.md5 != null)
+        if (entry.md5 != null || entry.sha256 != null)
         {
-            var digest = PendingWork<string>.Run(() => FileDigest.Md5Hex(data));
-            yield return digest;
-            if (digest.Value != entry.md5)
+            var mismatch = PendingWork<string?>.Run(() => FileDigest.Mismatch(data, entry.md5, entry.sha256));
+            yield return mismatch;
+            if (mismatch.Value != null || mismatch.Error != null)
             {
-                done(Outcome.DigestMismatch, digest.Value ?? digest.Error?.Message ?? "");
+                done(Outcome.DigestMismatch, mismatch.Value ?? mismatch.Error?.Message ?? "");
                 yield break;
             }
         }
@@ -115,17 +114,17 @@ public static class ListedFileFetch
             yield break;
         }
         progress?.Invoke(1f);
-        var digest = PendingWork<string>.Run(() => FileDigest.Md5HexOfFile(partial));
-        yield return digest;
-        if (digest.Value != entry.md5)
+        var mismatch = PendingWork<string?>.Run(() => FileDigest.MismatchOfFile(partial, entry.md5, entry.sha256));
+        yield return mismatch;
+        if (mismatch.Value != null || mismatch.Error != null)
         {
             yield return Delete(partial);
-            queued.Complete((Outcome.DigestMismatch, digest.Value ?? digest.Error?.Message ?? ""));
+            queued.Complete((Outcome.DigestMismatch, mismatch.Value ?? mismatch.Error?.Message ?? ""));
             yield break;
         }
         var move = PendingWork.Run(() => AtomicFile.Replace(partial, target, flushToDisk));
         yield return move;
-        queued.Complete(move.Error != null ? (Outcome.WriteFailed, move.Error.Message) : (Outcome.Installed, digest.Value!));
+        queued.Complete(move.Error != null ? (Outcome.WriteFailed, move.Error.Message) : (Outcome.Installed, entry.md5!));
     }
 
     private static PendingWork<bool> Delete(string path) => PendingWork.Run(() => File.Delete(path));

@@ -61,7 +61,7 @@ public sealed class UpdatePublisherTests
         Assert.Equal(3, (int)back["filesLoading"]![0]!["ver"]!);
         Assert.True(File.Exists(temp.Combine("site", "back", "999", "1.0.1", "android", "level2.ab")));
 
-        var key = signer.PublicKey;
+        var key = VerificationKeys.Read(signer.PublicKey, null)!;
         foreach (var doc in new[] { summary.VersionDocumentPath, temp.Combine("site", "force", "999", "1.0.1", "android", "files.json") })
         {
             var bytes = File.ReadAllBytes(doc);
