@@ -16,6 +16,7 @@ public sealed class SignedListsTests
     private static HotUpdateFixture Signed(params string[] forged)
     {
         var h = new HotUpdateFixture();
+        h.BindDocuments();
         File.WriteAllText(Path.Combine(h.F.Bundles.PackageFolder, "resources", UpdateSignature.PublicKeyResource + ".txt"), s_signer.PublicKey);
         foreach (var document in new[] { LoadingWindowFixture.ConfigPath, HotUpdateFixture.ForcedFolder + "files.json", HotUpdateFixture.BackFolder + "files.json" })
         {

@@ -12,7 +12,7 @@ namespace Tamber.Shell.Tests.HotUpdate;
 /// <summary>A package that carries the verification key takes a version configuration only with a valid signature.</summary>
 public sealed class VersionConfigSignatureTests : IDisposable
 {
-    private const string Document = """{"appVer":"2.0.0"}""";
+    private const string Document = """{"appVer":"2.0.0","sequence":1,"expires":"2999-01-01T00:00:00Z"}""";
 
     private readonly string _package = Directory.CreateTempSubdirectory("tamber-signed-").FullName;
     private readonly Dictionary<string, LoopbackResponse> _answers = [];
