@@ -79,9 +79,10 @@ internal sealed class HotUpdateFixture : IDisposable
 
     /// <summary>
     /// Makes the version configuration carry <paramref name="sequence"/>, <paramref name="expires"/> and the SHA-256
-    /// and size of both lists as served when it is asked for (of an empty body where a list has no route).
+    /// and size of both lists as served when it is asked for (of an empty body where a list has no route;
+    /// of <paramref name="pinnedForcedList"/> for the forced list when given).
     /// </summary>
-    public void BindDocuments(long sequence = 1, string expires = "2999-01-01T00:00:00Z")
+    public void BindDocuments(long sequence = 1, string expires = "2999-01-01T00:00:00Z", byte[]? pinnedForcedList = null)
     {
         var plain = Routes[LoadingWindowFixture.ConfigPath];
         Routes[LoadingWindowFixture.ConfigPath] = head =>
@@ -91,7 +92,7 @@ internal sealed class HotUpdateFixture : IDisposable
             doc["expires"] = expires;
             foreach (var (key, path) in new[] { ("forceResList", ForcedFolder + "files.json"), ("backResList", BackFolder + "files.json") })
             {
-                var body = Routes.TryGetValue(path, out var list) ? list(head).Body : [];
+                var body = key == "forceResList" && pinnedForcedList != null ? pinnedForcedList : Routes.TryGetValue(path, out var list) ? list(head).Body : [];
                 doc[key] = new JsonObject { ["sha256"] = Convert.ToHexString(SHA256.HashData(body)), ["size"] = body.Length };
             }
             return LoopbackResponse.Ok(doc.ToJsonString());
