@@ -86,6 +86,26 @@ public sealed class VersionConfigSignatureTests : IDisposable
     }
 
     [Fact]
+    public void ARotatedPackageTakesTheOldKeysBareSignatureAndTheNewKeysNamedOneButNoUnknownKey()
+    {
+        var newer = DocumentSigner.FromText(DocumentSigner.NewKeyPair().PrivateKey, "k2");
+        var stranger = DocumentSigner.FromText(DocumentSigner.NewKeyPair().PrivateKey, "k3");
+        using var world = Start(withKey: true);
+        File.WriteAllText(Path.Combine(_package, "resources", UpdateSignature.NamedKeysResource + ".txt"), "# rotated\nk2 " + newer.PublicKey + "\n");
+        var bytes = Encoding.UTF8.GetBytes(Document);
+        Serve("unknown", Document, stranger.SignatureText(bytes));
+        Serve("forged", Document, "k2:" + Signature(Document));
+        Serve("new", Document, newer.SignatureText(bytes));
+        Serve("old", Document, Signature(Document));
+
+        Assert.True(Check("unknown", "forged", "new"));
+        Assert.True(_log!.HasError(_server.BaseUrl + "unknown: the signature names key 'k3', which the package does not carry"), _log.All);
+        Assert.True(_log.HasError(_server.BaseUrl + "forged: the signature does not match the document"), _log.All);
+        Assert.StartsWith("k2:", newer.SignatureText(bytes), StringComparison.Ordinal);
+        Assert.True(Check("old"));
+    }
+
+    [Fact]
     public void WithoutAVerificationKeyNoSignatureIsAskedFor()
     {
         using var world = Start(withKey: false);
