@@ -45,18 +45,13 @@ internal static class SignedDocument
         }
         Check(path, document, version, problem =>
         {
-            if (problem == null && pin?.Problem(document) is { } mismatch)
-            {
-                Debugger.LogError(pinRefusal + " " + path + ": " + mismatch);
-                next(path, null);
-                return;
-            }
-            if (problem == null)
+            var (what, reason) = problem != null ? (refusal, problem) : (pinRefusal, pin?.Problem(document));
+            if (reason == null)
             {
                 next(path, document);
                 return;
             }
-            Debugger.LogError(refusal + " " + path + ": " + problem);
+            Debugger.LogError(what + " " + path + ": " + reason);
             next(path, null);
         });
     }
