@@ -147,8 +147,9 @@ public class ForceFileList : BaseDownloader
     {
         if (fileMap.Count == 0)
         {
-            // An earlier run fetched every file but ended before its records were all written: finish them.
-            if (File.Exists(tmpLoadedPath))
+            // An earlier run fetched every file but ended before its records were all written, or was killed with
+            // partial files of a list since replaced: finish and tidy up.
+            if (File.Exists(tmpLoadedPath) || Directory.Exists(PathUtil.GetPartialFolder(PartialKind)))
             {
                 _completing = true;
                 CoroutineManager.Singleton.startCoroutine(Complete());
