@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Tamber.Content.Publishing;
+using Tamber.Formats.Signatures;
 
 namespace Tamber.Tools;
 
@@ -23,7 +24,7 @@ public static class ResignCommand
             var signer = SigningKeyCommand.SignerFor(result.GetValue(signingKey), result.GetValue(keyId));
             var freshness = TrustOptions.Freshness(result.GetValue(validDays));
             var count = UpdateResigner.Resign(result.GetValue(folder)!, signer, freshness, line => output.WriteLine("  " + line));
-            output.WriteLine($"Renewed {count} documents{(signer == null ? ", unsigned" : signer.KeyId == null ? ", signed" : $", signed with key '{signer.KeyId}'")}; the version configurations expire at {Formats.Signatures.UpdateMetadata.FormatTime(freshness.Expires)}.");
+            output.WriteLine($"Renewed {count} documents{(signer == null ? ", unsigned" : signer.KeyId == null ? ", signed" : $", signed with key '{signer.KeyId}'")}; the version configurations expire at {UpdateMetadata.FormatTime(freshness.Expires)}.");
             return 0;
         }));
         return command;
