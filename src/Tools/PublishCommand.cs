@@ -18,7 +18,10 @@ public static class PublishCommand
         var signingKey = new Option<string?>("--signing-key") { Description = $"Sign every document with this Ed25519 key (Base64 PKCS#8). Default: ${SigningKeyCommand.KeyVariable}, else {SigningKeyCommand.DefaultKeyPath} when it exists; without a key nothing is signed." }
             .Must(ValueRules.ExistingFile);
 
-        var command = new Command("publish", "Makes an update folder: the version configuration, the forced and background lists and every file in the layout the client asks for, each document signed.");
+        var validDays = TrustOptions.ValidDays();
+        var keyId = TrustOptions.KeyId();
+
+        var command = new Command("publish", "Makes an update folder: the version configuration, the forced and background lists and every file in the layout the client asks for, each document signed; the version configuration expires after --valid-days (renew it with 'tamber resign').");
         command.Arguments.Add(manifest);
         command.Options.Add(outFolder);
         command.Options.Add(baseUrl);
@@ -26,13 +29,16 @@ public static class PublishCommand
         command.Options.Add(forcedVersion);
         command.Options.Add(backgroundVersion);
         command.Options.Add(signingKey);
+        command.Options.Add(validDays);
+        command.Options.Add(keyId);
         command.SetAction(result => TamberCli.Run("publish", error, () =>
         {
             var uri = new Uri(result.GetValue(baseUrl)!);
             var source = PublishSource.Read(result.GetValue(manifest)!);
             var versions = PublishVersions.From(source, result.GetValue(appVersion), result.GetValue(forcedVersion), result.GetValue(backgroundVersion));
-            var signer = SigningKeyCommand.SignerFor(result.GetValue(signingKey));
-            var summary = UpdatePublisher.Publish(source, versions, result.GetValue(outFolder)!, uri, signer, line => output.WriteLine("  " + line));
+            var signer = SigningKeyCommand.SignerFor(result.GetValue(signingKey), result.GetValue(keyId));
+            var freshness = TrustOptions.Freshness(result.GetValue(validDays));
+            var summary = UpdatePublisher.Publish(source, versions, result.GetValue(outFolder)!, uri, signer, line => output.WriteLine("  " + line), freshness);
             output.WriteLine($"Published application {versions.App}, forced {versions.Forced} ({summary.ForcedFiles} files), background {versions.Background} ({summary.BackgroundFiles} bundles, {summary.InGameFiles} in-game files); {summary.FilesWritten} files written{(signer == null ? ", unsigned" : ", signed")}.");
             output.WriteLine($"Version configuration: {summary.VersionDocumentPath}");
             return 0;

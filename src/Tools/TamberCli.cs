@@ -30,6 +30,7 @@ public static class TamberCli
         root.Subcommands.Add(DemoCommand.Create(output, error));
         root.Subcommands.Add(SigningKeyCommand.Create(output, error));
         root.Subcommands.Add(PublishCommand.Create(output, error));
+        root.Subcommands.Add(ResignCommand.Create(output, error));
         root.Subcommands.Add(ServeCommand.Create(output, error));
         root.Subcommands.Add(PackSetCommand.Scripts(output, error));
         root.Subcommands.Add(PackSetCommand.Config(output, error));

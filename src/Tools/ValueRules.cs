@@ -5,6 +5,7 @@ using System.Net;
 using System.Numerics;
 using Tamber.Content.Payloads;
 using Tamber.Content.Publishing;
+using Tamber.Formats.Signatures;
 
 namespace Tamber.Tools;
 
@@ -57,6 +58,8 @@ internal static class ValueRules
     public static string? DottedVersion(string text) => PublishVersions.IsDotted(text) ? null : $"'{text}' is not a dotted version such as 1.0.2";
 
     public static string? AesKey(string text) => PayloadWriter.TextKeyProblem(text);
+
+    public static string? KeyId(string text) => VerificationKeys.KeyIdProblem(text);
 
     private static T? Number<T>(ArgumentResult result, string name, T min, T max) where T : struct, INumber<T>, IMinMaxValue<T>
     {

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tamber.Formats.Json;
 using Tamber.Formats.Names;
 using Tamber.Formats.Signatures;
 using Tamber.Platform.Storage;
@@ -10,8 +11,8 @@ namespace Tamber.Content.Publishing;
 
 /// <summary>
 /// Makes an update folder from a publish manifest: every file in the layout the client's address templates name,
-/// the forced and background lists, and the version configuration pointing at them; each document signed when a
-/// signer is given. Versions published earlier stay in place, so a client still on them is served.
+/// the forced and background lists, and the version configuration pointing at them, naming the digest and size of
+/// each list and carrying a sequence number and an expiry; each document signed when a signer is given. Versions published earlier stay in place, so a client still on them is served.
 /// Publishing the same content again changes nothing on disk.
 /// </summary>
 public static class UpdatePublisher
@@ -21,9 +22,10 @@ public static class UpdatePublisher
     private static readonly string[] s_boxTexts = ["confirm", "cancel", "title", "tip", "tip2"];
 
     public static PublishSummary Publish(PublishSource source, PublishVersions versions, string outFolder, Uri baseUrl,
-        DocumentSigner? signer = null, Action<string>? progress = null)
+        DocumentSigner? signer = null, Action<string>? progress = null, PublishFreshness? freshness = null)
     {
         progress ??= _ => { };
+        freshness ??= PublishFreshness.Default;
         var unknown = source.Forced.Texts.Keys.Except(s_boxTexts).ToList();
         if (unknown.Count > 0) throw new ArgumentException($"Unknown forced box texts: {string.Join(", ", unknown)} (known: {string.Join(", ", s_boxTexts)}).");
         Directory.CreateDirectory(outFolder);
@@ -39,14 +41,19 @@ public static class UpdatePublisher
 
         var forcedFolder = Path.Combine(outFolder, UpdateLayout.ForcedFolder(source.SdkType, versions.Forced));
         written += CopyAll(forced, forcedFolder, "forced", progress);
-        written += WriteDocument(Path.Combine(forcedFolder, UpdateLayout.ListDocument), ForcedList(source.Forced, forced), signer, progress);
+        var forcedList = Bytes(ForcedList(source.Forced, forced, versions.Forced));
+        written += WriteDocument(Path.Combine(forcedFolder, UpdateLayout.ListDocument), forcedList, signer, progress);
 
         var backFolder = Path.Combine(outFolder, UpdateLayout.BackgroundFolder(source.SdkType, versions.Background));
         written += CopyAll([.. background.Concat(loading).DistinctBy(f => f.Res)], backFolder, "background", progress);
-        written += WriteDocument(Path.Combine(backFolder, UpdateLayout.ListDocument), BackgroundList(background, loading), signer, progress);
+        var backgroundList = Bytes(BackgroundList(background, loading, versions.Background));
+        written += WriteDocument(Path.Combine(backFolder, UpdateLayout.ListDocument), backgroundList, signer, progress);
 
         var versionPath = Path.Combine(outFolder, UpdateLayout.VersionFolder(source.SdkType, source.ChannelId), UpdateLayout.VersionDocument);
-        written += WriteDocument(versionPath, VersionDocument(source, versions, baseUrl), signer, progress);
+        var document = VersionDocument(source, versions, baseUrl);
+        document[UpdateMetadata.ForcedList] = Pin(forcedList);
+        document[UpdateMetadata.BackgroundList] = Pin(backgroundList);
+        written += WriteDocument(versionPath, Bytes(Fresh(versionPath, document, freshness, progress)), signer, progress);
 
         foreach (var f in background.Concat(loading)) record.Remember(f.Res, f.Md5, f.Version);
         record.Write(outFolder);
@@ -72,10 +79,10 @@ public static class UpdatePublisher
                 if (seen.TryGetValue(res, out var other))
                     throw new ArgumentException($"Two {what} files share the name '{res}': '{other}' and '{path}'.");
                 seen[res] = path;
-                string md5;
-                using (var stream = File.OpenRead(path)) md5 = Convert.ToHexString(MD5.HashData(stream));
+                var bytes = File.ReadAllBytes(path);
+                var md5 = Convert.ToHexString(MD5.HashData(bytes));
                 var version = record?.VersionFor(res, md5, entry.MinVersion) ?? 0;
-                files.Add(new PublishedFile(res, path, md5, new FileInfo(path).Length, version, entry.Level));
+                files.Add(new PublishedFile(res, path, md5, UpdateMetadata.Sha256Hex(bytes), bytes.Length, version, entry.Level));
             }
         }
         return files;
@@ -93,25 +100,67 @@ public static class UpdatePublisher
         return written;
     }
 
-    private static JsonObject ForcedList(PublishForced forced, List<PublishedFile> files)
+    private static JsonObject ForcedList(PublishForced forced, List<PublishedFile> files, string version)
     {
         var list = new JsonObject
         {
-            ["files"] = new JsonArray([.. files.Select(f => (JsonNode)new JsonObject { ["res"] = f.Res, ["md5"] = f.Md5, ["size"] = f.Size })]),
+            ["files"] = new JsonArray([.. files.Select(f => (JsonNode)new JsonObject { ["res"] = f.Res, ["md5"] = f.Md5, ["size"] = f.Size, [UpdateMetadata.Sha256] = f.Sha256 })]),
             ["hideLoading"] = forced.HideLoading,
             ["showPopSize"] = forced.ShowPopSize,
+            [UpdateMetadata.ListVersion] = version,
         };
         foreach (var key in s_boxTexts)
             if (forced.Texts.TryGetValue(key, out var text)) list[key] = text;
         return list;
     }
 
-    private static JsonObject BackgroundList(List<PublishedFile> files, List<PublishedFile> loading)
+    private static JsonObject BackgroundList(List<PublishedFile> files, List<PublishedFile> loading, string version)
     {
         static JsonArray Entries(List<PublishedFile> list) =>
-            new([.. list.Select(f => (JsonNode)new JsonObject { ["res"] = f.Res, ["ver"] = f.Version, ["level"] = f.Level, ["md5"] = f.Md5, ["size"] = f.Size })]);
-        return new JsonObject { ["files"] = Entries(files), ["filesLoading"] = Entries(loading) };
+            new([.. list.Select(f => (JsonNode)new JsonObject { ["res"] = f.Res, ["ver"] = f.Version, ["level"] = f.Level, ["md5"] = f.Md5, ["size"] = f.Size, [UpdateMetadata.Sha256] = f.Sha256 })]);
+        return new JsonObject { ["files"] = Entries(files), ["filesLoading"] = Entries(loading), [UpdateMetadata.ListVersion] = version };
     }
+
+    private static JsonObject Pin(byte[] list) => new ListPin(UpdateMetadata.Sha256Hex(list), list.Length).ToJson();
+
+    /// <summary>
+    /// The version configuration with its sequence and expiry: the one in place when only those would change and it
+    /// has not expired (nor a renewal is asked), else <paramref name="document"/> with a new expiry and a higher sequence.
+    /// </summary>
+    private static JsonObject Fresh(string path, JsonObject document, PublishFreshness freshness, Action<string> progress)
+    {
+        var previous = File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject : null;
+        if (previous != null && !freshness.Renew && UpdateMetadata.ParseTime(JsonText.AsString(previous[UpdateMetadata.Expires])) is { } expires
+            && expires > freshness.Now && JsonNode.DeepEquals(WithoutFreshness(previous), WithoutFreshness(document)))
+        {
+            progress($"version configuration unchanged: sequence {JsonText.AsString(previous[UpdateMetadata.Sequence])}, expires {UpdateMetadata.FormatTime(expires)}");
+            return previous;
+        }
+        Renew(document, previous, freshness);
+        progress($"version configuration: sequence {document[UpdateMetadata.Sequence]}, expires {document[UpdateMetadata.Expires]}");
+        return document;
+    }
+
+    /// <summary>
+    /// Sets a new expiry and a sequence above the previous one's. The sequence is at least the publish time in Unix
+    /// seconds, so that a folder published anew from nothing still outranks what clients took from the lost one.
+    /// </summary>
+    internal static void Renew(JsonObject document, JsonObject? previous, PublishFreshness freshness)
+    {
+        var after = JsonText.AsLong(previous?[UpdateMetadata.Sequence]) + 1;
+        document[UpdateMetadata.Sequence] = Math.Max(after, freshness.Now.ToUnixTimeSeconds());
+        document[UpdateMetadata.Expires] = UpdateMetadata.FormatTime(freshness.Expires);
+    }
+
+    private static JsonObject WithoutFreshness(JsonObject document)
+    {
+        var copy = document.DeepClone().AsObject();
+        copy.Remove(UpdateMetadata.Sequence);
+        copy.Remove(UpdateMetadata.Expires);
+        return copy;
+    }
+
+    internal static byte[] Bytes(JsonObject document) => Encoding.UTF8.GetBytes(document.ToJsonString(Indented) + "\n");
 
     private static JsonObject VersionDocument(PublishSource source, PublishVersions versions, Uri baseUrl)
     {
@@ -135,12 +184,11 @@ public static class UpdatePublisher
     }
 
     /// <summary>Writes a document (and its signature when signing); answers how many files changed.</summary>
-    private static int WriteDocument(string path, JsonObject document, DocumentSigner? signer, Action<string> progress)
+    internal static int WriteDocument(string path, byte[] bytes, DocumentSigner? signer, Action<string> progress)
     {
-        var bytes = Encoding.UTF8.GetBytes(document.ToJsonString(Indented) + "\n");
         var changed = WriteIfChanged(path, bytes) ? 1 : 0;
-        if (signer != null) changed += WriteIfChanged(path + UpdateSignature.SignatureSuffix, Encoding.ASCII.GetBytes(signer.Sign(bytes) + "\n")) ? 1 : 0;
-        progress($"document {path}{(signer != null ? " (signed)" : "")}");
+        if (signer != null) changed += WriteIfChanged(path + UpdateSignature.SignatureSuffix, Encoding.ASCII.GetBytes(signer.SignatureText(bytes) + "\n")) ? 1 : 0;
+        progress($"document {path}{(signer == null ? "" : signer.KeyId == null ? " (signed)" : $" (signed with key '{signer.KeyId}')")}");
         return changed;
     }
 

@@ -53,6 +53,7 @@ public sealed class StartUpManager
         var local = LocalConfig.Singleton;
         var server = VersionConfig.Singleton;
         local.SetUrlList(server.ConfigUrlList);
+        local.RaiseVersionSequence(server.Sequence);
         local.SaveToLocal();
         var force = ForceFileList.Singleton;
         force.Reset(server.ForceResVersion);

@@ -33,7 +33,7 @@ public sealed class ABDownLoader
     private readonly object wirteLock = new();
     private readonly Dictionary<string, ListedDigest> listedDigests = new(StringComparer.OrdinalIgnoreCase);
 
-    private readonly record struct ListedDigest(int Version, string Md5, long Size);
+    private readonly record struct ListedDigest(int Version, string Md5, long Size, string? Sha256);
 
     /// <summary>Called on the main thread after a file has been stored.</summary>
     public Action<string>? OnWriteComplete;
@@ -74,12 +74,12 @@ public sealed class ABDownLoader
     public void SetDownLoadServers(List<UrlEntry> list) => serverList = list;
 
     /// <summary>
-    /// The MD5 (32 upper-case hexadecimal digits) and size a list gives for a version of a bundle; a download of that
+    /// The MD5 (32 upper-case hexadecimal digits), size and SHA-256 (where given) a list gives for a version of a bundle; a download of that
     /// version must match it. Names compare as the registry's do, with or without the ".ab" suffix.
     /// </summary>
-    public void SetListedDigest(string resName, int version, string md5, long size)
+    public void SetListedDigest(string resName, int version, string md5, long size, string? sha256 = null)
     {
-        if (ResourceNames.Check(resName)) listedDigests[PathUtil.GetFilePath("", resName)] = new ListedDigest(version, md5, size);
+        if (ResourceNames.Check(resName)) listedDigests[PathUtil.GetFilePath("", resName)] = new ListedDigest(version, md5, size, sha256);
     }
 
     public string getDownloadUrl()
@@ -134,16 +134,16 @@ public sealed class ABDownLoader
             }
             body = whole;
             if (listed is not { } expected) break;
-            var digest = PendingWork<string>.Run(() => FileDigest.Md5Hex(body));
+            var digest = PendingWork<string?>.Run(() => FileDigest.Mismatch(body, expected.Md5, expected.Sha256));
             yield return digest;
-            if (digest.Value == expected.Md5) break;
+            if (digest.Value == null && digest.Error == null) break;
             if (attempt >= FileDigest.MaxDigestRetries)
             {
-                Debugger.LogError("下载的资源MD5校验多次失败，未保存：" + url + " listed " + expected.Md5 + " got " + digest.Value + " " + resName);
+                Debugger.LogError("下载的资源MD5校验多次失败，未保存：" + url + " listed " + expected.Md5 + " got " + (digest.Value ?? digest.Error?.Message) + " " + resName);
                 queued.Complete(null);
                 yield break;
             }
-            Debugger.LogError("下载的资源MD5校验失败，重新下载 " + url + " " + digest.Value);
+            Debugger.LogError("下载的资源MD5校验失败，重新下载 " + url + " " + (digest.Value ?? digest.Error?.Message));
         }
 
         var decode = AESDecodeThread.AddRequest(body, resName);

@@ -32,6 +32,9 @@ public sealed class LocalConfig
         ["3"] = new("fake3AppVer", "fake3ForceResVer", "fake3backResVer", "fake3ConfigUrl"),
     };
 
+    /// <summary>The key of the highest version configuration sequence number this device took.</summary>
+    public const string VersionSequenceKey = "versionSequence";
+
     private string? mAppVer;
     private string? mForceResVer;
     private string? mBackResVer;
@@ -62,6 +65,9 @@ public sealed class LocalConfig
     }
 
     public string? BackResVersion => mBackResVer;
+
+    /// <summary>The highest version configuration sequence number taken, from either copy; only ever raised.</summary>
+    public long VersionSequence { get; private set; }
 
     public string? LocalAppVersion { get; set; }
 
@@ -103,6 +109,8 @@ public sealed class LocalConfig
         else json = cached;
 
         if (json != null && json[s_normalKeys.AppVer] != null) ApplyDocument(json);
+        // Whichever copy wins, the highest sequence of both stands: a new package must not reopen the way to older documents.
+        VersionSequence = Math.Max(JsonText.AsLong(cached?[VersionSequenceKey]), JsonText.AsLong(builtIn?[VersionSequenceKey]));
         // A copy: the document's list is emptied in place when the configuration is read again.
         if (_addressesForThisRun != null) SetUrlList([.. _addressesForThisRun]);
 
@@ -130,6 +138,12 @@ public sealed class LocalConfig
         json[ActiveKeys.ConfigUrl] = array;
     }
 
+    /// <summary>Raises the highest sequence taken; saved with the addresses and versions by the next <see cref="SaveToLocal"/>.</summary>
+    public void RaiseVersionSequence(long? sequence)
+    {
+        if (sequence > VersionSequence) VersionSequence = sequence.Value;
+    }
+
     /// <summary>Writes the document with the current versions to the cached copy; a failure is logged.</summary>
     public void SaveToLocal()
     {
@@ -137,6 +151,7 @@ public sealed class LocalConfig
         var keys = ActiveKeys;
         json[keys.AppVer] = mAppVer;
         json[keys.ForceResVer] = mForceResVer;
+        if (VersionSequence > 0) json[VersionSequenceKey] = VersionSequence;
         try
         {
             JsonText.WriteFile(cachePath, json);

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Tamber.Formats.Json;
+using Tamber.Formats.Signatures;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Shell.Bundles;
@@ -50,7 +51,8 @@ public sealed class BackFileList : BaseDownloader
 
     /// <summary>A list that fails its signature counts as that address failing.</summary>
     public override void onLoadCmp(string path, byte[]? data) =>
-        SignedDocument.Then("后台列表签名无效 (the background list's signature is not valid)", path, data, mVersion, OnList);
+        SignedDocument.Then("后台列表签名无效 (the background list's signature is not valid)", path, data, mVersion, OnList,
+            "后台列表与版本配置不符 (the background list is not the one the version configuration names)", VersionConfig.Singleton.BackgroundListPin);
 
     private void OnList(string path, byte[]? data)
     {
@@ -63,6 +65,11 @@ public sealed class BackFileList : BaseDownloader
         string? error = null;
         if (data != null && JsonText.Parse(Encoding.UTF8.GetString(data), out error) is JsonObject doc)
         {
+            if (JsonText.AsString(doc[UpdateMetadata.ListVersion]) is { } listVersion && listVersion != mVersion)
+            {
+                Debugger.LogError("后台列表版本不符，未使用 (the background list is of version " + listVersion + ", not " + mVersion + ") " + path);
+                return;
+            }
             if (doc.ContainsKey("filesLoading")) InGameForceFileList.Singleton.InitFileJson(doc["filesLoading"] as JsonArray, downloadUrlList);
             if (doc["files"] is JsonArray files)
             {
@@ -89,8 +96,8 @@ public sealed class BackFileList : BaseDownloader
             var level = JsonText.AsInt(element?["level"]);
             if (level <= 0 || !ResourceNames.Check(res) || ABManager.Singleton.GetLocalVersion(res!) >= ver) continue;
             ABManager.Singleton.SetServerVersion(res!, ver);
-            var entry = new FileEntry(res!, ver, level, JsonText.AsLong(element!["size"]), JsonText.AsString(element["md5"]));
-            if (entry.md5 != null) ABDownLoader.Singleton.SetListedDigest(res!, ver, entry.md5, entry.size);
+            var entry = new FileEntry(res!, ver, level, JsonText.AsLong(element!["size"]), JsonText.AsString(element["md5"]), JsonText.AsString(element[UpdateMetadata.Sha256]));
+            if (entry.md5 != null) ABDownLoader.Singleton.SetListedDigest(res!, ver, entry.md5, entry.size, entry.sha256);
             fileList.Add(entry);
         }
         Debugger.Log("-----------偷跑长度1 " + fileList.Count);

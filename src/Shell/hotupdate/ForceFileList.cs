@@ -12,7 +12,7 @@ namespace Tamber.Shell.HotUpdate;
 
 /// <summary>
 /// The blocking part of the hot update: fetches the forced list of the server's forced version, downloads
-/// every new or changed file with MD5 verification into the forced folder, keeps a resumable record of its
+/// every new or changed file with MD5 and SHA-256 verification into the forced folder, keeps a resumable record of its
 /// progress, and records the installed files for the bundle loaders. Dropped when an update completes.
 /// </summary>
 public class ForceFileList : BaseDownloader
@@ -79,7 +79,8 @@ public class ForceFileList : BaseDownloader
 
     /// <summary>A list that fails its signature counts as that address failing.</summary>
     public override void onLoadCmp(string path, byte[]? data) =>
-        SignedDocument.Then("强更列表签名无效 (the forced list's signature is not valid)", path, data, mVersion, OnList);
+        SignedDocument.Then("强更列表签名无效 (the forced list's signature is not valid)", path, data, mVersion, OnList,
+            "强更列表与版本配置不符 (the forced list is not the one the version configuration names)", VersionConfig.Singleton.ForcedListPin);
 
     private void OnList(string path, byte[]? data)
     {
@@ -108,8 +109,8 @@ public class ForceFileList : BaseDownloader
     /// <summary>The list is worked out off the main thread; the main thread only takes the plan over.</summary>
     private IEnumerator TakeList(string path, byte[] data, int pass)
     {
-        var (record, tmp, folder) = (PathUtil.ForceFileListOutPath, tmpLoadedPath, PathUtil.GetForceABPath());
-        var made = PendingWork<ForcedListPlan>.Run(() => ForcedListPlan.Make(path, data, record, tmp, folder));
+        var (record, tmp, folder, version) = (PathUtil.ForceFileListOutPath, tmpLoadedPath, PathUtil.GetForceABPath(), mVersion);
+        var made = PendingWork<ForcedListPlan>.Run(() => ForcedListPlan.Make(path, data, record, tmp, folder, version));
         yield return made;
         if (pass != _pass) yield break;
         if (made.Value is not { } plan)
@@ -140,8 +141,9 @@ public class ForceFileList : BaseDownloader
     {
         if (fileMap.Count == 0)
         {
-            // An earlier run fetched every file but ended before its records were all written: finish them.
-            if (File.Exists(tmpLoadedPath))
+            // An earlier run fetched every file but ended before its records were all written, or was killed with
+            // partial files of a list since replaced: finish and tidy up.
+            if (File.Exists(tmpLoadedPath) || Directory.Exists(PathUtil.GetPartialFolder(PartialKind)))
             {
                 _completing = true;
                 CoroutineManager.Singleton.startCoroutine(Complete());

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Tamber.Formats.Json;
+using Tamber.Formats.Signatures;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
 using Tamber.Shell.Runtime;
@@ -9,7 +10,8 @@ namespace Tamber.Shell.HotUpdate;
 
 /// <summary>
 /// What a forced list asks of this client, worked out off the main thread: the list parsed, the records read,
-/// every name checked, and the files an unfinished update fetched hashed against the digests this list gives.
+/// every name checked, and every file the list would not fetch (recorded, or fetched by an unfinished update)
+/// hashed in place against the digests this list gives.
 /// A list of a thousand files costs a frame nothing; the main thread only takes the result over.
 /// </summary>
 internal sealed class ForcedListPlan
@@ -33,7 +35,7 @@ internal sealed class ForcedListPlan
     public readonly List<FileEntry> InPlace = [];
 
     /// <summary>Pure work on files and the list's bytes: safe on any thread (the paths come from the main thread).</summary>
-    public static ForcedListPlan Make(string path, byte[] data, string recordPath, string tmpLoadedPath, string forceFolder)
+    public static ForcedListPlan Make(string path, byte[] data, string recordPath, string tmpLoadedPath, string forceFolder, string? version)
     {
         var plan = new ForcedListPlan();
         plan.Record = ReadRecord(recordPath, plan.Errors) as JsonObject ?? [];
@@ -42,6 +44,12 @@ internal sealed class ForcedListPlan
         if (doc?["files"] is not JsonArray files)
         {
             plan.Errors.Add("下载失败，请检查网络链接 json 解析失败 " + path + " " + (error ?? "no files"));
+            plan.Failed = true;
+            return plan;
+        }
+        if (JsonText.AsString(doc[UpdateMetadata.ListVersion]) is { } listVersion && listVersion != version)
+        {
+            plan.Errors.Add("强更列表版本不符，未写入任何文件 (the forced list is of version " + listVersion + ", not " + version + ") " + path);
             plan.Failed = true;
             return plan;
         }
@@ -66,8 +74,9 @@ internal sealed class ForcedListPlan
                 continue;
             }
             plan.NewJson[name!] = new JsonObject { ["md5"] = digest };
-            if (JsonText.AsString(plan.Record[name!]?["md5"]) == digest) continue;
-            var entry = new FileEntry(name!, 0, 0, JsonText.AsLong(element["size"]), digest);
+            var entry = new FileEntry(name!, 0, 0, JsonText.AsLong(element["size"]), digest, JsonText.AsString(element[UpdateMetadata.Sha256]));
+            // The record alone is not enough: a kill between a file's rename and the record leaves the record behind the file.
+            if (JsonText.AsString(plan.Record[name!]?["md5"]) == digest && InPlaceWith(forceFolder, entry)) continue;
             listed.Add((entry, downloaded.Contains(name!)));
         }
         plan.CheckResumed(listed, forceFolder);
@@ -83,7 +92,7 @@ internal sealed class ForcedListPlan
         var stale = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (entry, resumed) in listed)
         {
-            if (resumed && DigestOrNull(PathUtil.GetFilePath(forceFolder, entry.resName)) == entry.md5)
+            if (resumed && InPlaceWith(forceFolder, entry))
             {
                 InPlace.Add(entry);
                 continue;
@@ -112,15 +121,18 @@ internal sealed class ForcedListPlan
         }
     }
 
-    private static string? DigestOrNull(string path)
+    /// <summary>True when the file is in the forced folder with the entry's size (where listed) and every digest it gives.</summary>
+    private static bool InPlaceWith(string forceFolder, FileEntry entry)
     {
+        var path = PathUtil.GetFilePath(forceFolder, entry.resName);
         try
         {
-            return File.Exists(path) ? FileDigest.Md5HexOfFile(path) : null;
+            var file = new FileInfo(path);
+            return file.Exists && (entry.size <= 0 || file.Length == entry.size) && FileDigest.MismatchOfFile(path, entry.md5, entry.sha256) == null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return null;
+            return false;
         }
     }
 }

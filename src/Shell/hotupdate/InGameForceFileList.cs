@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tamber.Formats.Json;
+using Tamber.Formats.Signatures;
 using Tamber.Platform.Core;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
@@ -58,10 +59,10 @@ public sealed class InGameForceFileList
             }
             var md5 = JsonText.AsString(element["md5"]);
             if (md5 == null) Debugger.LogWarning("局内强更资源没有MD5，下载后无法校验 " + res);
-            var entry = new FileEntry(res!, ver, JsonText.AsInt(element["level"]), JsonText.AsLong(element["size"]), md5);
+            var entry = new FileEntry(res!, ver, JsonText.AsInt(element["level"]), JsonText.AsLong(element["size"]), md5, JsonText.AsString(element[UpdateMetadata.Sha256]));
             if (InPlace(entry)) continue;
             ABManager.Singleton.SetServerVersion(res!, ver);
-            if (md5 != null) ABDownLoader.Singleton.SetListedDigest(res!, ver, md5, entry.size);
+            if (md5 != null) ABDownLoader.Singleton.SetListedDigest(res!, ver, md5, entry.size, entry.sha256);
             fileMap[res!] = entry;
         }
     }

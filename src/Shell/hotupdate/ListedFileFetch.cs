@@ -10,10 +10,10 @@ using Tamber.Shell.Runtime;
 namespace Tamber.Shell.HotUpdate;
 
 /// <summary>
-/// Fetches one listed file and installs it only once it is whole and, where the list gives a digest, its MD5
-/// matches. Small files come through the download queue into memory; a large one, or one whose size is not
-/// listed, is received into a partial file (never a growing array), two at once through a request queue of their
-/// own, which a later attempt or the next start resumes with a range request where a digest can check the whole.
+/// Fetches one listed file and installs it only once it is whole and has each digest the list gives (MD5, SHA-256).
+/// Small files come through the download queue into memory; a large one, or one whose size is not listed, is
+/// received into a partial file (never a growing array), two at once through a request queue of their own, which a
+/// later attempt or the next start resumes with a range request where a digest can check the whole.
 /// Hashing and writing run off the main thread; the file is replaced atomically, so its folder holds the old file
 /// or the new one. A caller that records many files at once may leave them unforced to the disk and
 /// force them in one batch before its record.
@@ -81,13 +81,13 @@ public static class ListedFileFetch
 
     private static IEnumerator Install(FileEntry entry, byte[] data, string target, bool flushToDisk, Action<Outcome, string> done)
     {
-        if (entry.md5 != null)
+        if (entry.md5 != null || entry.sha256 != null)
         {
-            var digest = PendingWork<string>.Run(() => FileDigest.Md5Hex(data));
-            yield return digest;
-            if (digest.Value != entry.md5)
+            var mismatch = PendingWork<string?>.Run(() => FileDigest.Mismatch(data, entry.md5, entry.sha256));
+            yield return mismatch;
+            if (mismatch.Value != null || mismatch.Error != null)
             {
-                done(Outcome.DigestMismatch, digest.Value ?? digest.Error?.Message ?? "");
+                done(Outcome.DigestMismatch, mismatch.Value ?? mismatch.Error?.Message ?? "");
                 yield break;
             }
         }
@@ -118,16 +118,13 @@ public static class ListedFileFetch
             yield break;
         }
         progress?.Invoke(1f);
-        if (entry.md5 != null)
+        var mismatch = PendingWork<string?>.Run(() => FileDigest.MismatchOfFile(partial, entry.md5, entry.sha256));
+        yield return mismatch;
+        if (mismatch.Value != null || mismatch.Error != null)
         {
-            var digest = PendingWork<string>.Run(() => FileDigest.Md5HexOfFile(partial));
-            yield return digest;
-            if (digest.Value != entry.md5)
-            {
-                yield return Delete(partial);
-                queued.Complete((Outcome.DigestMismatch, digest.Value ?? digest.Error?.Message ?? ""));
-                yield break;
-            }
+            yield return Delete(partial);
+            queued.Complete((Outcome.DigestMismatch, mismatch.Value ?? mismatch.Error?.Message ?? ""));
+            yield break;
         }
         var move = PendingWork.Run(() => AtomicFile.Replace(partial, target, flushToDisk));
         yield return move;

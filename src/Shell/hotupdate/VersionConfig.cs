@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 using Tamber.Formats.Json;
+using Tamber.Formats.Signatures;
 using Tamber.Platform.Core;
 using Tamber.Shell.Config;
 using Tamber.Shell.Runtime;
@@ -42,6 +43,20 @@ public sealed class VersionConfig : BaseDownloader
         set => Singleton._inAuditing = value;
     }
 
+    /// <summary>The sequence number of the document taken; null when it gave none.</summary>
+    public long? Sequence { get; private set; }
+
+    /// <summary>The digest and size of the forced list of <see cref="ForceResVersion"/>; null when the document gave none.</summary>
+    public ListPin? ForcedListPin { get; private set; }
+
+    /// <summary>The digest and size of the background list of <see cref="BackResVersion"/>; null when the document gave none.</summary>
+    public ListPin? BackgroundListPin { get; private set; }
+
+    public const string KeyErrorText = "The update cannot start: the update verification key of this package is not valid.";
+
+    // A document refused as older or expired in this pass: when every address is tried, the run goes on with what is installed.
+    private bool _refusedInPass;
+
     public List<UrlEntry> ConfigUrlList = [];
     public List<UrlEntry> AppUrlList = [];
     public List<UrlEntry> BackResUrlList = [];
@@ -50,6 +65,20 @@ public sealed class VersionConfig : BaseDownloader
     public List<UrlEntry> NoticeUrlList = [];
     public List<UrlEntry> ForceDownloadUrlList = [];
     public List<UrlEntry> BackDownloadUrlList = [];
+
+    /// <summary>A package whose verification key cannot be read does not start the update: it could check nothing.</summary>
+    public override void CheckUpdate(Action? callback, bool useCache)
+    {
+        _refusedInPass = false;
+        if (SignedDocument.KeyProblem is { } problem)
+        {
+            Debugger.LogError("更新验证密钥无效，不开始更新 (the update verification key is not valid, the update does not start): " + problem);
+            void quit() => World.Current.Quit();
+            UpdatePrompts.Current.ShowErrorTips(KeyErrorText, quit, quit);
+            return;
+        }
+        base.CheckUpdate(callback, useCache);
+    }
 
     public override void Download()
     {
@@ -73,21 +102,47 @@ public sealed class VersionConfig : BaseDownloader
                 Download();
                 return;
             }
+            if (_refusedInPass)
+            {
+                Debugger.LogError("版本配置均被拒绝，沿用已安装内容 (every version configuration was refused; the installed content is kept)");
+                Accept(path, null);
+                return;
+            }
             Debugger.LogError("版本配置拉取失败，所有地址都已尝试 (every version configuration address failed), last " + path);
             void quit() => World.Current.Quit();
             UpdatePrompts.Current.ShowErrorTips(NetworkErrorText, quit, quit);
             return;
         }
-        Accept(path, data);
+        var root = JsonText.Parse(Encoding.UTF8.GetString(data), out var error);
+        if (root is JsonObject doc && doc.ContainsKey("appVer"))
+        {
+            var now = World.Current.TimeProvider.GetUtcNow();
+            if (VersionFreshness.Read(doc, now, LocalConfig.Singleton.VersionSequence, SignedDocument.Required, out var problem) is not { } fresh)
+            {
+                // Another address may serve the current document; an old or expired one never changes what is installed.
+                Debugger.LogError("版本配置被拒绝 (the version configuration is refused) " + path + ": " + problem);
+                _refusedInPass = true;
+                OnDocument(path, null);
+                return;
+            }
+            Accept(path, doc, fresh);
+            return;
+        }
+        Debugger.LogError("版本配置无效 (invalid version configuration) " + path + ": " + (error ?? (root is JsonObject ? "no appVer" : "the root is not an object")));
+        Accept(path, null);
     }
 
-    private void Accept(string path, byte[] data)
+    /// <summary>Takes a valid document, or with none empties the lists so that the start skips both updates.</summary>
+    private void Accept(string path, JsonObject? doc, VersionFreshness? fresh = null)
     {
         foreach (var list in new[] { AppUrlList, ConfigUrlList, BackResUrlList, ForceResUrlList, BackDownloadUrlList, ForceDownloadUrlList })
             list.Clear();
-        var root = JsonText.Parse(Encoding.UTF8.GetString(data), out var error);
-        if (root is JsonObject doc && doc.ContainsKey("appVer")) Read(doc);
-        else Debugger.LogError("版本配置无效 (invalid version configuration) " + path + ": " + (error ?? (root is JsonObject ? "no appVer" : "the root is not an object")));
+        if (doc != null)
+        {
+            Read(doc);
+            (Sequence, ForcedListPin, BackgroundListPin) = (fresh?.Sequence, fresh?.ForcedList, fresh?.BackgroundList);
+            Debugger.Log("[launcher]:版本配置 " + path + (Sequence is { } n ? " sequence " + n : ""));
+        }
         mCallback?.Invoke();
     }
 

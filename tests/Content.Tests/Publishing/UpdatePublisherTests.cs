@@ -61,7 +61,7 @@ public sealed class UpdatePublisherTests
         Assert.Equal(3, (int)back["filesLoading"]![0]!["ver"]!);
         Assert.True(File.Exists(temp.Combine("site", "back", "999", "1.0.1", "android", "level2.ab")));
 
-        var key = signer.PublicKey;
+        var key = VerificationKeys.Read(signer.PublicKey, null)!;
         foreach (var doc in new[] { summary.VersionDocumentPath, temp.Combine("site", "force", "999", "1.0.1", "android", "files.json") })
         {
             var bytes = File.ReadAllBytes(doc);
@@ -89,6 +89,41 @@ public sealed class UpdatePublisherTests
         var back = Read(Path.Combine(site, "back", "999", "1.0.2", "android", "files.json"));
         Assert.Equal([("a.ab", 2), ("b.ab", 1)], back["files"]!.AsArray().Select(f => ((string)f!["res"]!, (int)f["ver"]!)));
         Assert.Equal("1.0.2", (string?)Read(Path.Combine(site, "version", "999", "1", "android", "version.json"))["backResVer"]);
+    }
+
+    [Fact]
+    public void TheVersionConfigurationNamesItsListsDigestsAndCarriesASequenceAndAnExpiryThatOnlyARenewalOrAChangeMoves()
+    {
+        using var temp = new TempFolder();
+        var site = temp.Combine("site");
+        var source = Source(temp);
+        var now = new DateTimeOffset(2027, 1, 2, 6, 0, 0, TimeSpan.Zero);
+        var summary = UpdatePublisher.Publish(source, PublishVersions.From(source), site, s_base, freshness: new PublishFreshness(TimeSpan.FromDays(7), now));
+
+        var version = Read(summary.VersionDocumentPath);
+        Assert.Equal(now.ToUnixTimeSeconds(), (long)version["sequence"]!);
+        Assert.Equal("2027-01-09T06:00:00Z", (string?)version["expires"]);
+        foreach (var (key, folder) in new[] { ("forceResList", "force"), ("backResList", "back") })
+        {
+            var list = File.ReadAllBytes(temp.Combine("site", folder, "999", "1.0.1", "android", "files.json"));
+            Assert.Null(UpdateMetadata.ReadPin(version[key])!.Problem(list));
+            var entries = Read(temp.Combine("site", folder, "999", "1.0.1", "android", "files.json"));
+            Assert.Equal("1.0.1", (string?)entries["version"]);
+            Assert.All(entries["files"]!.AsArray(), e => Assert.Equal(64, ((string)e!["sha256"]!).Length));
+        }
+        Assert.Equal(UpdateMetadata.Sha256Hex("ui"u8), (string?)Read(temp.Combine("site", "force", "999", "1.0.1", "android", "files.json"))["files"]![1]!["sha256"]);
+
+        var later = now.AddHours(1);
+        Assert.Equal(0, UpdatePublisher.Publish(source, PublishVersions.From(source), site, s_base, freshness: new PublishFreshness(TimeSpan.FromDays(7), later)).FilesWritten);
+        Assert.Equal(1, UpdatePublisher.Publish(source, PublishVersions.From(source), site, s_base, freshness: new PublishFreshness(TimeSpan.FromDays(30), later, Renew: true)).FilesWritten);
+        var renewed = Read(summary.VersionDocumentPath);
+        Assert.Equal(later.ToUnixTimeSeconds(), (long)renewed["sequence"]!);
+        Assert.Equal("2027-02-01T07:00:00Z", (string?)renewed["expires"]);
+
+        // An expired document is rewritten even unchanged; a clock set back still raises the sequence.
+        UpdatePublisher.Publish(source, PublishVersions.From(source), site, s_base, freshness: new PublishFreshness(TimeSpan.FromDays(1), now.AddDays(40)));
+        UpdatePublisher.Publish(source, PublishVersions.From(source), site, s_base, freshness: new PublishFreshness(TimeSpan.FromDays(1), now, Renew: true));
+        Assert.Equal(now.AddDays(40).ToUnixTimeSeconds() + 1, (long)Read(summary.VersionDocumentPath)["sequence"]!);
     }
 
     [Fact]

@@ -15,7 +15,10 @@ public sealed class ForcedUpdateKillTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    /// <summary>Publishes a few hundred small forced files and a few large ones as version 1.0.1, and 1.0.2 with one file changed.</summary>
+    /// <summary>
+    /// Publishes a few hundred small forced files and a few large ones as version 1.0.1, 1.0.2 with two files changed,
+    /// and 1.0.3 with a third of the small files changed.
+    /// </summary>
     private string Publish()
     {
         var content = Path.Combine(_dir, "content");
@@ -31,6 +34,8 @@ public sealed class ForcedUpdateKillTests : IDisposable
         File.WriteAllBytes(Path.Combine(content, "forced", "large1.ab"), Bytes(random, 2500 * 1024));
         File.WriteAllBytes(Path.Combine(content, "forced", "small007.ab"), Bytes(random, 4000));
         UpdatePublisher.Publish(source, PublishVersions.From(source, forced: "1.0.2"), site, baseUrl);
+        for (var i = 0; i < 300; i += 3) File.WriteAllBytes(Path.Combine(content, "forced", $"small{i:000}.ab"), Bytes(random, random.Next(512, 8192)));
+        UpdatePublisher.Publish(source, PublishVersions.From(source, forced: "1.0.3"), site, baseUrl);
         return site;
     }
 
@@ -81,6 +86,64 @@ public sealed class ForcedUpdateKillTests : IDisposable
                 Assert.True(restart.Finish(s_runLimit) == 0, $"trial {trial} (killed after {killAfter.TotalMilliseconds:0} ms): {restart.Output}");
             Check(data, site, version);
             Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// With 1.0.1 installed, an install of 1.0.3 killed at a random moment and then a list at 1.0.1's digests (those
+    /// of the record) leaves every file at 1.0.1: none replaced by the killed install is skipped on the record alone.
+    /// </summary>
+    [Fact]
+    public async Task AnInstallKilledAtRandomMomentsAndFollowedByARollbackListLeavesNoFileOutOfStep()
+    {
+        const int rollbackTrials = 20;
+        var site = Publish();
+        await using var server = UpdateServer.Start(site);
+        string ListUrl(string v) => new Uri(server.Address, $"force/999/{v}/android/files.json").AbsoluteUri;
+        string FilesUrl(string v) => new Uri(server.Address, $"force/999/{v}/android/").AbsoluteUri;
+
+        var installed = Path.Combine(_dir, "data-installed");
+        using (var child = new UpdateChildProcess(installed, ListUrl("1.0.1"), FilesUrl("1.0.1"), "1.0.1"))
+            Assert.True(child.Finish(s_runLimit) == 0, child.Output);
+        var timing = Path.Combine(_dir, "data-timing");
+        Copy(installed, timing);
+        var whole = Stopwatch.StartNew();
+        using (var child = new UpdateChildProcess(timing, ListUrl("1.0.3"), FilesUrl("1.0.3"), "1.0.3"))
+            Assert.True(child.Finish(s_runLimit) == 0, child.Output);
+        var span = whole.Elapsed;
+
+        var random = new Random(7);
+        var killed = 0;
+        for (var trial = 0; killed < rollbackTrials; trial++)
+        {
+            Assert.True(trial < rollbackTrials * 3, $"only {killed} of {trial} runs were still going when the kill came");
+            var data = Path.Combine(_dir, "rollback" + trial);
+            Copy(installed, data);
+            var killAfter = TimeSpan.FromMilliseconds(random.NextDouble() * span.TotalMilliseconds);
+            var run = Stopwatch.StartNew();
+            using (var child = new UpdateChildProcess(data, ListUrl("1.0.3"), FilesUrl("1.0.3"), "1.0.3"))
+            {
+                if (!child.WaitFor(killAfter))
+                {
+                    child.Kill();
+                    killed++;
+                }
+                else span = run.Elapsed;
+            }
+            using (var restart = new UpdateChildProcess(data, ListUrl("1.0.1"), FilesUrl("1.0.1"), "1.0.1"))
+                Assert.True(restart.Finish(s_runLimit) == 0, $"trial {trial} (killed after {killAfter.TotalMilliseconds:0} ms): {restart.Output}");
+            Check(data, site, "1.0.1");
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
         }
     }
 

@@ -11,7 +11,10 @@ public sealed class HotUpdateRunTests : IDisposable
     [Fact]
     public void TheHeadlessPlayerAsksTheVersionServerWithItsIdentityAndSaysWhereTheForcedUpdateStops()
     {
-        using var server = PlayerProcess.SignedServer(_ => LoopbackResponse.Ok("""{"appVer":"1.0.0","forceResVer":"1.0.1","loginUrl":{"url":"http://login/"}}"""));
+        using var server = PlayerProcess.SignedServer(_ => LoopbackResponse.Ok("""
+            {"appVer":"1.0.0","forceResVer":"1.0.1","loginUrl":{"url":"http://login/"},"sequence":1,"expires":"2999-01-01T00:00:00Z",
+             "forceResList":{"sha256":"E3B0C44298FC1C149AFBF4C8996FB92427AE41E4649B934CA495991B7852B855","size":0}}
+            """));
 
         var (code, output) = PlayerProcess.Run("--headless", "--frames", "240", "--sdk-type", "77", "--channel-id", "5", "--data", Path.Combine(_dir, "data"), "--server", server.BaseUrl);
 

@@ -103,11 +103,15 @@ public sealed class BackFileListTests
         h.StepUntil(() => fetched == 2, "the bundle queued again");
     }
 
-    [Fact]
-    public void ABundleWhoseListedDigestDoesNotMatchIsRefusedAfterTheRetriesAndItsVersionStays()
+    /// <summary>The second case is a collision stand-in: the served twin has the listed MD5, not the listed SHA-256.</summary>
+    [Theory]
+    [InlineData("good", null, "got 4034A346CCEE15292D823416F7510A2F")]
+    [InlineData("evil", "good", "got SHA-256 ")]
+    public void ABundleWhoseListedDigestDoesNotMatchIsRefusedAfterTheRetriesAndItsVersionStays(string md5Of, string? sha256Of, string logged)
     {
-        var listed = HotUpdateFixture.Md5(Encoding.UTF8.GetBytes("good"));
-        using var h = Started($$"""{"files":[{"res":"a.ab","ver":2,"level":1,"md5":"{{listed}}","size":4}]}""");
+        var listed = HotUpdateFixture.Md5(Encoding.UTF8.GetBytes(md5Of));
+        var sha256 = sha256Of == null ? "" : $$""","sha256":"{{Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(sha256Of)))}}" """;
+        using var h = Started($$"""{"files":[{"res":"a.ab","ver":2,"level":1,"md5":"{{listed}}","size":4{{sha256}}}]}""");
         var fetches = 0;
         h.Routes[HotUpdateFixture.BackFolder + "a.ab"] = _ =>
         {
@@ -119,6 +123,7 @@ public sealed class BackFileListTests
         h.StepUntil(() => h.Log.HasError("MD5校验多次失败"), "the refused bundle");
 
         Assert.Equal(1 + FileDigest.MaxDigestRetries, fetches);
+        Assert.True(h.Log.HasError(logged), h.Log.All);
         Assert.False(File.Exists(h.DataFolder + "/ab/a.ab"));
         Assert.True(ABManager.Singleton.GetLocalVersion("a.ab") < 2);
     }

@@ -28,6 +28,8 @@ public sealed class ForceFileListTests
         var same = Bytes("unchanged");
         Directory.CreateDirectory(h.DataFolder + "/config");
         File.WriteAllText(h.ForceConf, $$$"""{"old.ab":{"md5":"00"},"same.ab":{"md5":"{{{HotUpdateFixture.Md5(same)}}}"}}""");
+        Directory.CreateDirectory(h.DataFolder + "/abForce");
+        File.WriteAllBytes(h.ForcedPath("same.ab"), same);
         var list = h.ForcedList(("a.ab", Bytes("alpha")), ("b.bean_bytes", Bytes("table")), ("same.ab", same));
         h.ServeForcedList(list);
         h.Launch();
@@ -78,6 +80,8 @@ public sealed class ForceFileListTests
         Directory.CreateDirectory(h.DataFolder + "/config");
         var record = $$$"""{"a.ab":{"md5":"{{{HotUpdateFixture.Md5(data)}}}"}}""";
         File.WriteAllText(h.ForceConf, record);
+        Directory.CreateDirectory(h.DataFolder + "/abForce");
+        File.WriteAllBytes(h.ForcedPath("a.ab"), data);
         var stamp = File.GetLastWriteTimeUtc(h.ForceConf);
         h.ServeForcedList(h.ForcedList(("a.ab", data)));
         h.Launch();

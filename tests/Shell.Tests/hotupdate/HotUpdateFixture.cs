@@ -77,6 +77,28 @@ internal sealed class HotUpdateFixture : IDisposable
         return new JsonObject { ["files"] = list, ["showPopSize"] = 1048576, ["tip2"] = "net or disk trouble", ["confirm"] = "OK", ["cancel"] = "Quit" };
     }
 
+    /// <summary>
+    /// Makes the version configuration carry <paramref name="sequence"/>, <paramref name="expires"/> and the SHA-256
+    /// and size of both lists as served when it is asked for (of an empty body where a list has no route;
+    /// of <paramref name="pinnedForcedList"/> for the forced list when given).
+    /// </summary>
+    public void BindDocuments(long sequence = 1, string expires = "2999-01-01T00:00:00Z", byte[]? pinnedForcedList = null)
+    {
+        var plain = Routes[LoadingWindowFixture.ConfigPath];
+        Routes[LoadingWindowFixture.ConfigPath] = head =>
+        {
+            var doc = JsonNode.Parse(plain(head).Body)!.AsObject();
+            doc["sequence"] = sequence;
+            doc["expires"] = expires;
+            foreach (var (key, path) in new[] { ("forceResList", ForcedFolder + "files.json"), ("backResList", BackFolder + "files.json") })
+            {
+                var body = key == "forceResList" && pinnedForcedList != null ? pinnedForcedList : Routes.TryGetValue(path, out var list) ? list(head).Body : [];
+                doc[key] = new JsonObject { ["sha256"] = Convert.ToHexString(SHA256.HashData(body)), ["size"] = body.Length };
+            }
+            return LoopbackResponse.Ok(doc.ToJsonString());
+        };
+    }
+
     public void ServeForcedList(JsonObject list) => Routes[ForcedFolder + "files.json"] = _ => LoopbackResponse.Ok(list.ToJsonString());
 
     public void ServeBackList(string json) => Routes[BackFolder + "files.json"] = _ => LoopbackResponse.Ok(json);

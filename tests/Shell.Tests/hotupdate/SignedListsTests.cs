@@ -13,9 +13,10 @@ public sealed class SignedListsTests
     private static readonly DocumentSigner s_signer = DocumentSigner.FromText(DocumentSigner.NewKeyPair().PrivateKey);
 
     /// <summary>A fixture whose package carries the key and whose documents are signed as served, except those listed as forged.</summary>
-    private static HotUpdateFixture Signed(params string[] forged)
+    internal static HotUpdateFixture Signed(params string[] forged)
     {
         var h = new HotUpdateFixture();
+        h.BindDocuments();
         File.WriteAllText(Path.Combine(h.F.Bundles.PackageFolder, "resources", UpdateSignature.PublicKeyResource + ".txt"), s_signer.PublicKey);
         foreach (var document in new[] { LoadingWindowFixture.ConfigPath, HotUpdateFixture.ForcedFolder + "files.json", HotUpdateFixture.BackFolder + "files.json" })
         {

@@ -12,7 +12,7 @@ namespace Tamber.Shell.Tests.HotUpdate;
 /// <summary>A package that carries the verification key takes a version configuration only with a valid signature.</summary>
 public sealed class VersionConfigSignatureTests : IDisposable
 {
-    private const string Document = """{"appVer":"2.0.0"}""";
+    private const string Document = """{"appVer":"2.0.0","sequence":1,"expires":"2999-01-01T00:00:00Z"}""";
 
     private readonly string _package = Directory.CreateTempSubdirectory("tamber-signed-").FullName;
     private readonly Dictionary<string, LoopbackResponse> _answers = [];
@@ -83,6 +83,26 @@ public sealed class VersionConfigSignatureTests : IDisposable
 
         Assert.False(Check("bad"));
         Assert.Null(VersionConfig.Singleton.AppVersion);
+    }
+
+    [Fact]
+    public void ARotatedPackageTakesTheOldKeysBareSignatureAndTheNewKeysNamedOneButNoUnknownKey()
+    {
+        var newer = DocumentSigner.FromText(DocumentSigner.NewKeyPair().PrivateKey, "k2");
+        var stranger = DocumentSigner.FromText(DocumentSigner.NewKeyPair().PrivateKey, "k3");
+        using var world = Start(withKey: true);
+        File.WriteAllText(Path.Combine(_package, "resources", UpdateSignature.NamedKeysResource + ".txt"), "# rotated\nk2 " + newer.PublicKey + "\n");
+        var bytes = Encoding.UTF8.GetBytes(Document);
+        Serve("unknown", Document, stranger.SignatureText(bytes));
+        Serve("forged", Document, "k2:" + Signature(Document));
+        Serve("new", Document, newer.SignatureText(bytes));
+        Serve("old", Document, Signature(Document));
+
+        Assert.True(Check("unknown", "forged", "new"));
+        Assert.True(_log!.HasError(_server.BaseUrl + "unknown: the signature names key 'k3', which the package does not carry"), _log.All);
+        Assert.True(_log.HasError(_server.BaseUrl + "forged: the signature does not match the document"), _log.All);
+        Assert.StartsWith("k2:", newer.SignatureText(bytes), StringComparison.Ordinal);
+        Assert.True(Check("old"));
     }
 
     [Fact]
