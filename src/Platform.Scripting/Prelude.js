@@ -1,5 +1,5 @@
 // Runs once per environment: CommonJS require over the host's module loader, timers driven by the
-// host's tick, and lazily loaded namespaces of bound host classes.
+// host's tick, lazily loaded namespaces of bound host classes, and the shapes of their functions.
 (function (host) {
     'use strict';
     const g = globalThis;
@@ -108,5 +108,19 @@
         error: (...a) => host.log(2, text(a)),
     };
 
-    return { tick, defineClass };
+    // Host functions are callable objects outside the function prototype chain; joining it gives them
+    // call, apply and bind. Held here, each keeps its one script object and so its prototype.
+    const held = [];
+    function hostFunction(f) {
+        Object.setPrototypeOf(f, Function.prototype);
+        held.push(f);
+        return f;
+    }
+    // An instance method is a plain function handing its call-time this to the host ahead of the
+    // arguments, so a method moved to another object acts on that object.
+    function method(name, invoke) {
+        return { [name](...args) { return invoke(this, ...args); } }[name];
+    }
+
+    return { tick, defineClass, hostFunction, method };
 })

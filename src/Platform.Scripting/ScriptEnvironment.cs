@@ -30,6 +30,8 @@ public sealed class ScriptEnvironment : IDisposable
     private readonly CallbackShapes _shapes = new();
     private readonly ScriptObject _tick;
     private readonly ScriptObject _defineClass;
+    private readonly ScriptObject _hostFunction;
+    private readonly ScriptObject _method;
     private readonly ScriptObject _arrayBuffer;
     private readonly Timer _watchdog;
     private readonly TimeSpan _budget;
@@ -74,6 +76,8 @@ public sealed class ScriptEnvironment : IDisposable
         var api = (ScriptObject)prelude.InvokeAsFunction(host);
         _tick = (ScriptObject)api.GetProperty("tick");
         _defineClass = (ScriptObject)api.GetProperty("defineClass");
+        _hostFunction = (ScriptObject)api.GetProperty("hostFunction");
+        _method = (ScriptObject)api.GetProperty("method");
         _arrayBuffer = (ScriptObject)_engine.Global.GetProperty("ArrayBuffer");
         _options.Register?.Invoke(this);
     }
@@ -236,6 +240,16 @@ public sealed class ScriptEnvironment : IDisposable
         _built[fullName] = built;
         return built;
     }
+
+    /// <summary>Puts a host function on the function prototype chain, for as long as the environment lives.</summary>
+    internal V8FastHostFunction HostFunction(V8FastHostFunction function)
+    {
+        Enter(() => _hostFunction.InvokeAsFunction(function));
+        return function;
+    }
+
+    /// <summary>A script function named <paramref name="name"/> that calls <paramref name="invoke"/> with its <c>this</c> first.</summary>
+    internal ScriptObject Method(string name, V8FastHostFunction invoke) => Enter(() => (ScriptObject)_method.InvokeAsFunction(name, invoke));
 
     /// <summary>Calls a script function from the host. Inside a script call errors go back to that script; at the top they are reported.</summary>
     internal object? CallFunction(ScriptObject function, object?[] args)

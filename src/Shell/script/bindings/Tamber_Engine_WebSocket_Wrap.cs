@@ -1,4 +1,3 @@
-using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Platform.Scripting;
@@ -47,7 +46,7 @@ internal static class Tamber_Engine_WebSocket_Wrap
     private static void Handler<T>(ClassBuilder c, string name, string parameters, Func<WebSocketClient, Action<T>?> get, Action<WebSocketClient, Action<T>?> set) =>
         c.Property(name, ArgKind.Fn<Action<T>>(parameters), (env, self, in r) => env.SetAny(r, get(Of(self))), (env, self, in v) => set(Of(self), Args.Fn<Action<T>>(env, v)));
 
-    private static void Send(WebSocketClient socket, in V8FastArgs a)
+    private static void Send(WebSocketClient socket, in HostArgs a)
     {
         if (Args.Obj(a, 0) is string text) socket.Send(text);
         else socket.Send(ScriptEnvironment.ToBytes(Args.Obj(a, 0)) ?? throw new ArgumentNullException("data", "send needs a string or an ArrayBuffer"));
