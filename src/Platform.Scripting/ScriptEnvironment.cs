@@ -30,7 +30,7 @@ public sealed class ScriptEnvironment : IDisposable
     private readonly CallbackShapes _shapes = new();
     private readonly ScriptObject _tick;
     private readonly ScriptObject _defineClass;
-    private readonly ScriptObject _hostFunction;
+    private readonly ScriptObject _makeClass;
     private readonly ScriptObject _method;
     private readonly ScriptObject _arrayBuffer;
     private readonly Timer _watchdog;
@@ -76,7 +76,7 @@ public sealed class ScriptEnvironment : IDisposable
         var api = (ScriptObject)prelude.InvokeAsFunction(host);
         _tick = (ScriptObject)api.GetProperty("tick");
         _defineClass = (ScriptObject)api.GetProperty("defineClass");
-        _hostFunction = (ScriptObject)api.GetProperty("hostFunction");
+        _makeClass = (ScriptObject)api.GetProperty("makeClass");
         _method = (ScriptObject)api.GetProperty("method");
         _arrayBuffer = (ScriptObject)_engine.Global.GetProperty("ArrayBuffer");
         _options.Register?.Invoke(this);
@@ -241,12 +241,8 @@ public sealed class ScriptEnvironment : IDisposable
         return built;
     }
 
-    /// <summary>Puts a host function on the function prototype chain, for as long as the environment lives.</summary>
-    internal V8FastHostFunction HostFunction(V8FastHostFunction function)
-    {
-        Enter(() => _hostFunction.InvokeAsFunction(function));
-        return function;
-    }
+    /// <summary>The class object the scripts see for <paramref name="host"/>, which makes the host objects and holds the static members named in <paramref name="members"/>.</summary>
+    internal ScriptObject MakeClass(string name, V8FastHostFunction host, string members) => Enter(() => (ScriptObject)_makeClass.InvokeAsFunction(name, host, members));
 
     /// <summary>A script function named <paramref name="name"/> that calls <paramref name="invoke"/> with its <c>this</c> first.</summary>
     internal ScriptObject Method(string name, V8FastHostFunction invoke) => Enter(() => (ScriptObject)_method.InvokeAsFunction(name, invoke));

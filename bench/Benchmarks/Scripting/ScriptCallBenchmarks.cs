@@ -10,7 +10,7 @@ namespace Tamber.Benchmarks.Scripting;
 /// <summary>
 /// One call from script to host, through the binding units (fast host objects) and, in the same
 /// environment, through ClearScript's reflection host types: a static function with one string
-/// argument, and an instance property read. Each benchmark runs a script loop of
+/// argument, an instance method call and an instance property read. Each benchmark runs a script loop of
 /// <see cref="Calls"/> calls, so the figures are per call. The bare fast host object rows are
 /// ClearScript's own floor for a property read (a getter that only sets its result), with a string
 /// and with a number, so the binding units' share of the cost shows; a getter marked cacheable, which
@@ -27,6 +27,8 @@ public class ScriptCallBenchmarks
     private ScriptEnvironment _env = null!;
     private Func<int, int> _boundStatic = null!;
     private Func<int, int> _reflectStatic = null!;
+    private Func<int, int> _boundMethod = null!;
+    private Func<int, int> _reflectMethod = null!;
     private Func<int, int> _boundProperty = null!;
     private Func<int, int> _reflectProperty = null!;
     private Func<int, int> _bareProperty = null!;
@@ -45,6 +47,8 @@ public class ScriptCallBenchmarks
         _env.Engine.AddHostObject("reflectedHost", TsReflectDefine.Instance);
         _boundStatic = Loop("const f = Tamber.AssetNameTool; let n = 0; for (let i = 0; i < count; i++) n += f.GetAssetName('ui/Bag.ab').length; return n;");
         _reflectStatic = Loop("const f = ReflectedAssetNameTool; let n = 0; for (let i = 0; i < count; i++) n += f.GetAssetName('ui/Bag.ab').length; return n;");
+        _boundMethod = Loop("const h = Tamber.TsReflectDefine.Instance; let n = 0; for (let i = 0; i < count; i++) n += h.getTargetFrameRate(); return n;");
+        _reflectMethod = Loop("const h = reflectedHost; let n = 0; for (let i = 0; i < count; i++) n += h.getTargetFrameRate(); return n;");
         _boundProperty = Loop("const h = Tamber.TsReflectDefine.Instance; let n = 0; for (let i = 0; i < count; i++) n += h.loginUrl.length; return n;");
         _env.Engine.AddHostObject("bareHost", new BareHolder { Url = TsReflectDefine.Instance.loginUrl });
         _bareProperty = Loop("const h = bareHost; let n = 0; for (let i = 0; i < count; i++) n += h.loginUrl.length; return n;");
@@ -70,6 +74,12 @@ public class ScriptCallBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public int StaticStringCall_ReflectionHostType() => _reflectStatic(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public int InstanceMethodCall_BindingUnit() => _boundMethod(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public int InstanceMethodCall_ReflectionHostObject() => _reflectMethod(Calls);
 
     [Benchmark(OperationsPerInvoke = Calls)]
     public int InstancePropertyRead_BindingUnit() => _boundProperty(Calls);

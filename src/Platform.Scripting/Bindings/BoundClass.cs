@@ -6,7 +6,7 @@ namespace Tamber.Platform.Scripting.Bindings;
 /// <summary>
 /// One binding unit made live in one environment: the class object the scripts see (callable with
 /// <c>new</c>, carrying the static members) and the operations shared by its instances. Every function
-/// the scripts get from it is made once, here, and sits on the function prototype chain.
+/// the scripts get from it is made once, here, and is on the function prototype chain.
 /// </summary>
 internal sealed class BoundClass
 {
@@ -24,20 +24,24 @@ internal sealed class BoundClass
         {
             var member = m;
             if (member.IsStatic)
-                _functions[member.Name] = env.HostFunction(new V8FastHostFunction(member.Name, (bool _, in V8FastArgs a, in V8FastResult r) => RunMethod(member, null, a, r)));
+                _functions[member.Name] = new V8FastHostFunction(member.Name, (bool _, in V8FastArgs a, in V8FastResult r) => RunMethod(member, null, a, r));
             else
                 _methods[member.Name] = env.Method(member.Name, new V8FastHostFunction(member.Name, (bool _, in V8FastArgs a, in V8FastResult r) =>
                     RunMethod(member, Own(a.Count == 0 ? null : a.Get<object>(0)), new HostArgs(in a, 1), r)));
         }
         InstanceOperations = new V8FastHostObjectOperations<BoundObject>(ConfigureInstance);
-        ClassObject = env.HostFunction(new V8FastHostFunction(unit.Name, ConfigureStatic, Construct));
+        ClassObject = env.MakeClass(unit.Name, new V8FastHostFunction(unit.Name, ConfigureStatic, Construct), StaticMembers(unit));
     }
 
     public ClassUnit Unit { get; }
 
     public V8FastHostObjectOperations<BoundObject> InstanceOperations { get; }
 
-    public V8FastHostFunction ClassObject { get; }
+    public ScriptObject ClassObject { get; }
+
+    /// <summary>The static members as the class object's maker takes them: a kind letter (function, constant, read-only, writable) and the name.</summary>
+    private static string StaticMembers(ClassUnit unit) => string.Join(',', unit.Members.Where(m => m.IsStatic).Select(m =>
+        (!m.IsProperty ? 'f' : m.IsConstant ? 'c' : m.Setter == null ? 'r' : 'w') + m.Name));
 
     private void ConfigureInstance(V8FastHostObjectConfiguration<BoundObject> c)
     {
