@@ -15,8 +15,10 @@ namespace Tamber.Benchmarks.Scripting;
 /// ClearScript's own floor for a property read (a getter that only sets its result), with a string
 /// and with a number, so the binding units' share of the cost shows; a getter marked cacheable, which
 /// ClearScript answers from its own cache after the first read without calling into .NET; and the
-/// same string fetched by a host function taking the object, the other road a read could take; a plain
-/// script object, the loop's own cost. Also the environment's tick with no pending work.
+/// same string fetched by a host function taking the object, the other road a read could take; a method
+/// of a bare fast host object, which cannot see its call-time <c>this</c>, against the road the binding
+/// units take for one (a shared script function, read through a cacheable property, passing its
+/// <c>this</c> to a host function); a plain script object, the loop's own cost. Also the environment's tick with no pending work.
 /// </summary>
 [MemoryDiagnoser]
 public class ScriptCallBenchmarks
@@ -36,6 +38,8 @@ public class ScriptCallBenchmarks
     private Func<int, int> _bareCached = null!;
     private Func<int, int> _bareFunction = null!;
     private Func<int, int> _plainProperty = null!;
+    private Func<int, int> _bareMethod = null!;
+    private Func<int, int> _bareMethodWithThis = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -56,6 +60,10 @@ public class ScriptCallBenchmarks
         _env.Engine.AddHostObject("bareGet", new V8FastHostFunction("bareGet", (bool _, in V8FastArgs a, in V8FastResult r) => r.Set(a.Get<BareHolder>(0).Url!)));
         _bareFunction = Loop("const h = bareHost; const g = bareGet; let n = 0; for (let i = 0; i < count; i++) n += g(h).length; return n;");
         _bareCached = Loop("const h = bareHost; let n = 0; for (let i = 0; i < count; i++) n += h.fixedUrl.length; return n;");
+        _bareMethod = Loop("const h = bareHost; let n = 0; for (let i = 0; i < count; i++) n += h.count(); return n;");
+        _env.Engine.AddHostObject("bareCountOf", new V8FastHostFunction("bareCountOf", (bool _, in V8FastArgs a, in V8FastResult r) => r.Set(a.Get<BareHolder>(0).Url!.Length)));
+        BareHolder.CountWithThis = _env.Eval("(f => ({ countWithThis(...args) { return f(this, ...args); } }).countWithThis)(bareCountOf)", "bench")!;
+        _bareMethodWithThis = Loop("const h = bareHost; let n = 0; for (let i = 0; i < count; i++) n += h.countWithThis(); return n;");
         _plainProperty = Loop("const h = { loginUrl: bareHost.loginUrl }; let n = 0; for (let i = 0; i < count; i++) n += h.loginUrl.length; return n;");
         _reflectProperty = Loop("const h = reflectedHost; let n = 0; for (let i = 0; i < count; i++) n += h.loginUrl.length; return n;");
     }
@@ -100,6 +108,12 @@ public class ScriptCallBenchmarks
     public int GetterCall_BareFastHostFunction() => _bareFunction(Calls);
 
     [Benchmark(OperationsPerInvoke = Calls)]
+    public int MethodCall_BareFastHostMethod() => _bareMethod(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
+    public int MethodCallCarryingThis_BareScriptFunction() => _bareMethodWithThis(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls)]
     public int InstancePropertyRead_PlainScriptObject() => _plainProperty(Calls);
 
     [Benchmark]
@@ -113,7 +127,12 @@ public class ScriptCallBenchmarks
             c.AddPropertyGetter("loginUrl", (BareHolder self, in V8FastResult r) => r.Set(self.Url!));
             c.AddPropertyGetter("size", (BareHolder self, in V8FastResult r) => r.Set(self.Url!.Length));
             c.AddPropertyGetter("fixedUrl", (BareHolder self, in V8FastResult r) => r.Set(self.Url!), V8FastHostPropertyFlags.Cacheable);
+            c.AddMethodGetter("count", (BareHolder self, in V8FastArgs a, in V8FastResult r) => r.Set(self.Url!.Length));
+            c.AddPropertyGetter("countWithThis", (BareHolder self, in V8FastResult r) => r.Set(CountWithThis), V8FastHostPropertyFlags.Available | V8FastHostPropertyFlags.Cacheable);
         });
+
+        /// <summary>The script function that the <c>countWithThis</c> property gives every holder.</summary>
+        public static object CountWithThis { get; set; } = null!;
 
         public string? Url;
     }
