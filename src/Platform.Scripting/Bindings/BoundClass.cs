@@ -6,7 +6,7 @@ namespace Tamber.Platform.Scripting.Bindings;
 /// <summary>
 /// One binding unit made live in one environment: the class object the scripts see (callable with
 /// <c>new</c>, carrying the static members) and the operations shared by its instances. Every function
-/// the scripts get from it is made once, here, and is on the function prototype chain.
+/// the scripts get from it is made once and is on the function prototype chain.
 /// </summary>
 internal sealed class BoundClass
 {
@@ -20,14 +20,10 @@ internal sealed class BoundClass
     {
         _env = env;
         Unit = unit;
-        foreach (var m in unit.Members.Where(m => !m.IsProperty))
+        foreach (var m in unit.Members.Where(m => m.IsStatic && !m.IsProperty))
         {
             var member = m;
-            if (member.IsStatic)
-                _functions[member.Name] = new V8FastHostFunction(member.Name, (bool _, in V8FastArgs a, in V8FastResult r) => RunMethod(member, null, a, r));
-            else
-                _methods[member.Name] = env.Method(member.Name, new V8FastHostFunction(member.Name, (bool _, in V8FastArgs a, in V8FastResult r) =>
-                    RunMethod(member, Own(a.Count == 0 ? null : a.Get<object>(0)), new HostArgs(in a, 1), r)));
+            _functions[member.Name] = new V8FastHostFunction(member.Name, (bool _, in V8FastArgs a, in V8FastResult r) => RunMethod(member, null, a, r));
         }
         InstanceOperations = new V8FastHostObjectOperations<BoundObject>(ConfigureInstance);
         ClassObject = env.MakeClass(unit.Name, new V8FastHostFunction(unit.Name, ConfigureStatic, Construct), StaticMembers(unit));
@@ -50,8 +46,7 @@ internal sealed class BoundClass
             var member = m;
             if (!member.IsProperty)
             {
-                var method = _methods[member.Name];
-                c.AddPropertyGetter(member.Name, (BoundObject _, in V8FastResult r) => r.Set(method), Fixed);
+                c.AddPropertyGetter(member.Name, (BoundObject _, in V8FastResult r) => r.Set(MethodOf(member)), Fixed);
                 continue;
             }
             void Get(BoundObject self, in V8FastResult r) => RunGetter(member, Own(self), r);
@@ -76,6 +71,19 @@ internal sealed class BoundClass
             else if (member.Setter == null) c.AddPropertyGetter(member.Name, Get);
             else c.AddPropertyAccessors(member.Name, Get, (V8FastHostFunction _, in V8FastArg v) => RunSetter(member, null, v));
         }
+    }
+
+    /// <summary>
+    /// The script function of an instance method, made on its first read: making one is a call into the
+    /// scripts, which a class's first touch should not pay for every member it has.
+    /// </summary>
+    private ScriptObject MethodOf(MemberSpec member)
+    {
+        if (_methods.TryGetValue(member.Name, out var made)) return made;
+        made = _env.Method(member.Name, new V8FastHostFunction(member.Name, (bool _, in V8FastArgs a, in V8FastResult r) =>
+            RunMethod(member, Own(a.Count == 0 ? null : a.Get<object>(0)), new HostArgs(in a, 1), r)));
+        _methods[member.Name] = made;
+        return made;
     }
 
     /// <summary>The host object a call acts on: anything but a host object of this class (another class's, a plain script object, none) is no object.</summary>
