@@ -1,5 +1,5 @@
 // Runs once per environment: CommonJS require over the host's module loader, timers driven by the
-// host's tick, and lazily loaded namespaces of bound host classes.
+// host's tick, lazily loaded namespaces of bound host classes, and the shapes of their functions.
 (function (host) {
     'use strict';
     const g = globalThis;
@@ -108,5 +108,32 @@
         error: (...a) => host.log(2, text(a)),
     };
 
-    return { tick, defineClass };
+    // Host functions are callable objects outside the function prototype chain; joining it gives them
+    // call, apply and bind.
+    function hostFunction(f) {
+        Object.setPrototypeOf(f, Function.prototype);
+        return f;
+    }
+    // A bound class as the scripts see it: a plain function whose call makes a host object, its static
+    // functions as own properties (read without a host call) and its static properties as accessors
+    // over the host's. Each entry of members is a kind letter and a name: function, constant,
+    // read-only, writable.
+    function makeClass(name, host, members) {
+        const cls = { [name]: function (...args) { return host(...args); } }[name];
+        for (const entry of members === '' ? [] : members.split(',')) {
+            const kind = entry[0], key = entry.substring(1);
+            if (kind === 'f') Object.defineProperty(cls, key, { value: hostFunction(host[key]) });
+            else if (kind === 'c') Object.defineProperty(cls, key, { value: host[key] });
+            else if (kind === 'r') Object.defineProperty(cls, key, { get() { return host[key]; } });
+            else Object.defineProperty(cls, key, { get() { return host[key]; }, set(v) { host[key] = v; } });
+        }
+        return cls;
+    }
+    // An instance method is a plain function handing its call-time this to the host ahead of the
+    // arguments, so a method moved to another object acts on that object.
+    function method(name, invoke) {
+        return { [name](...args) { return invoke(this, ...args); } }[name];
+    }
+
+    return { tick, defineClass, makeClass, method };
 })

@@ -31,8 +31,7 @@ public sealed class ScriptEnvironment : IDisposable
     private readonly ConditionalWeakTable<object, BoundObject> _wrappers = new();
     private readonly CallbackShapes _shapes = new();
     private readonly SourceMaps _sourceMaps = new(ModuleHead.Length);
-    private readonly ScriptObject _tick;
-    private readonly ScriptObject _defineClass;
+    private readonly ScriptObject _api;
     private readonly ScriptObject _arrayBuffer;
     private readonly Timer _watchdog;
     private readonly TimeSpan _budget;
@@ -87,9 +86,9 @@ public sealed class ScriptEnvironment : IDisposable
         host.SetProperty("nextDue", new V8FastHostFunction("nextDue", (bool _, in V8FastArgs a, in V8FastResult _) => _nextDueMs = Args.Num(a, 0)));
         host.SetProperty("log", new V8FastHostFunction("log", (bool _, in V8FastArgs a, in V8FastResult _) => Log((ScriptLogLevel)Args.Int(a, 0), Args.Str(a, 1) ?? "")));
         var prelude = (ScriptObject)_engine.Evaluate(ModuleDocument("tamber/prelude.js"), ReadPrelude());
-        var api = (ScriptObject)prelude.InvokeAsFunction(host);
-        _tick = (ScriptObject)api.GetProperty("tick");
-        _defineClass = (ScriptObject)api.GetProperty("defineClass");
+        // The prelude's functions are called as methods of its object: a function read off it with
+        // GetProperty costs about 100 us a call through ClearScript, a method call about 6 us.
+        _api = (ScriptObject)prelude.InvokeAsFunction(host);
         _arrayBuffer = (ScriptObject)_engine.Global.GetProperty("ArrayBuffer");
         _options.Register?.Invoke(this);
     }
@@ -145,7 +144,7 @@ public sealed class ScriptEnvironment : IDisposable
     {
         try
         {
-            Enter(() => _tick.InvokeAsFunction(_nowMs));
+            Enter(() => _api.InvokeMethod("tick", _nowMs));
         }
         catch (Exception e) when (e is IScriptEngineException)
         {
@@ -194,7 +193,7 @@ public sealed class ScriptEnvironment : IDisposable
     {
         if (!_byName.TryAdd(binding.FullName, binding)) throw new InvalidOperationException($"{binding.FullName} is registered twice.");
         _byType.TryAdd(binding.HostType, binding);
-        Enter(() => _defineClass.InvokeAsFunction(binding.FullName));
+        Enter(() => _api.InvokeMethod("defineClass", binding.FullName));
     }
 
     /// <summary>The value a script sees for a host object: bound classes as their fast host object (one per object), the rest by the engine's general conversion.</summary>
@@ -252,6 +251,12 @@ public sealed class ScriptEnvironment : IDisposable
         _built[fullName] = built;
         return built;
     }
+
+    /// <summary>The class object the scripts see for <paramref name="host"/>, which makes the host objects and holds the static members named in <paramref name="members"/>.</summary>
+    internal ScriptObject MakeClass(string name, V8FastHostFunction host, string members) => Enter(() => (ScriptObject)_api.InvokeMethod("makeClass", name, host, members));
+
+    /// <summary>A script function named <paramref name="name"/> that calls <paramref name="invoke"/> with its <c>this</c> first.</summary>
+    internal ScriptObject Method(string name, V8FastHostFunction invoke) => Enter(() => (ScriptObject)_api.InvokeMethod("method", name, invoke));
 
     /// <summary>Calls a script function from the host. Inside a script call errors go back to that script; at the top they are reported.</summary>
     internal object? CallFunction(ScriptObject function, object?[] args)

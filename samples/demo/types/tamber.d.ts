@@ -11,11 +11,6 @@ interface HostBytes {
     readonly Length: number;
 }
 
-/** A host array of colours (red, green, blue, alpha). */
-interface HostColorArray {
-    readonly Length: number;
-}
-
 /** Runs after at least `ms` milliseconds of frame time, from the environment's per-frame tick. */
 declare function setTimeout(handler: (...args: any[]) => void, ms?: number, ...args: any[]): number;
 declare function setInterval(handler: (...args: any[]) => void, ms?: number, ...args: any[]): number;
@@ -70,8 +65,8 @@ declare namespace Tamber {
         getGMWnd(): boolean;
         setGMWnd(): void;
         setDebuggerCallBack(type: string | null, str: string | null): void;
-        GetColorArray(arrLen: number): HostColorArray;
-        ClearColorArray(arr: HostColorArray): void;
+        GetColorArray(arrLen: number): Tamber.Engine.ColorArray | null;
+        ClearColorArray(arr: Tamber.Engine.ColorArray | null): void;
         DestroyInitWnd(): void;
         getUrlJsonString(flag: string | null): string | null;
         AddEscapeAction(action: (() => void) | null): void;
@@ -79,7 +74,8 @@ declare namespace Tamber {
     }
 
     class UiPackageUtil {
-        private constructor();
+        /** Makes an object with no members of its own: every member of the class is static. */
+        constructor();
         static GetItemRes(pkgName: string | null, resName: string | null): HostList<string>;
     }
 
@@ -106,7 +102,8 @@ declare namespace Tamber {
     }
 
     class PackedResTool {
-        private constructor();
+        /** Makes an object with no members of its own: every member of the class is static. */
+        constructor();
         static GetPackedRes(holder: Tamber.PackedResHolder | null, bundleUrl: string | null, chipSuffix: string | null, onComplete: (() => void) | null): void;
         static readonly IsAble: boolean;
         static tsPackedRes: Tamber.PackedResHolder | null;
@@ -114,13 +111,15 @@ declare namespace Tamber {
     }
 
     class Utils {
-        private constructor();
+        /** Makes an object with no members of its own: every member of the class is static. */
+        constructor();
         static GetArrayBuffer(bytes: HostBytes): ArrayBuffer | null;
         static GetBytes(buffer: ArrayBuffer | null): HostBytes | null;
     }
 
     class PathUtil {
-        private constructor();
+        /** Makes an object with no members of its own: every member of the class is static. */
+        constructor();
         static formatEditorUrl(url: string | null): string | null;
         static formatRelativePath(url: string | null): string | null;
         static GetABPath(resName: string | null): string | null;
@@ -156,7 +155,8 @@ declare namespace Tamber {
     }
 
     class AssetNameTool {
-        private constructor();
+        /** Makes an object with no members of its own: every member of the class is static. */
+        constructor();
         static GetAssetName(name: string | null): string | null;
     }
 
@@ -254,6 +254,15 @@ declare namespace Tamber.Engine {
         equals(other: Tamber.Engine.Color): boolean;
         clone(): Tamber.Engine.Color;
         toString(): string | null;
+    }
+
+    /** A host array of colours, made by Tamber.TsReflectDefine.GetColorArray. Elements cross by value: change one with set. */
+    class ColorArray {
+        private constructor();
+        readonly Length: number;
+        /** A copy of the element at index. */
+        get(index: number): Tamber.Engine.Color;
+        set(index: number, color: Tamber.Engine.Color): void;
     }
 
     /** A named node of the scene with a transform, children and components. Members other than isDestroyed fail once it is destroyed. */

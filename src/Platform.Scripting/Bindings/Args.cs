@@ -6,14 +6,14 @@ namespace Tamber.Platform.Scripting.Bindings;
 /// <summary>Reads the script's arguments at fixed positions; a missing or wrong-kind argument gives the kind's default.</summary>
 public static class Args
 {
-    public static object? Obj(in V8FastArgs args, int i)
+    public static object? Obj(in HostArgs args, int i)
     {
         if (i >= args.Count) return null;
         var value = args.Get<object>(i);
         return value is Undefined ? null : value;
     }
 
-    public static string? Str(in V8FastArgs args, int i) => Obj(args, i) switch
+    public static string? Str(in HostArgs args, int i) => Obj(args, i) switch
     {
         string s => s,
         null => null,
@@ -21,9 +21,9 @@ public static class Args
         var other => other.ToString(),
     };
 
-    public static bool Bool(in V8FastArgs args, int i) => i < args.Count && args.IsTruthy(i);
+    public static bool Bool(in HostArgs args, int i) => i < args.Count && args.IsTruthy(i);
 
-    public static double Num(in V8FastArgs args, int i) => Obj(args, i) switch
+    public static double Num(in HostArgs args, int i) => Obj(args, i) switch
     {
         double d => d,
         int n => n,
@@ -34,19 +34,19 @@ public static class Args
     };
 
     /// <summary>A number converted to a 32-bit integer, truncated towards zero as the script engine's integer conversion does.</summary>
-    public static int Int(in V8FastArgs args, int i) => ToInt32(Num(args, i));
+    public static int Int(in HostArgs args, int i) => ToInt32(Num(args, i));
 
-    public static float Float(in V8FastArgs args, int i) => (float)Num(args, i);
+    public static float Float(in HostArgs args, int i) => (float)Num(args, i);
 
     /// <summary>The host object of class <typeparamref name="T"/> handed in, or null.</summary>
-    public static T? Host<T>(in V8FastArgs args, int i) where T : class => Obj(args, i) switch
+    public static T? Host<T>(in HostArgs args, int i) where T : class => Obj(args, i) switch
     {
         BoundObject { Target: T t } => t,
         T t => t,
         _ => null,
     };
 
-    public static T? Fn<T>(ScriptEnvironment env, in V8FastArgs args, int i) where T : Delegate => env.ToCallback<T>(Obj(args, i));
+    public static T? Fn<T>(ScriptEnvironment env, in HostArgs args, int i) where T : Delegate => env.ToCallback<T>(Obj(args, i));
 
     public static string? Str(in V8FastArg value) => value.IsNull || value.IsUndefined ? null : value.Get<object>() switch
     {

@@ -20,6 +20,13 @@ public sealed class ClassBuilder(string fullName, Type hostType)
         _constructorLast = true;
     }
 
+    /// <summary>The constructor of a class whose members are all static: scripts may still make one, an object with nothing of its own.</summary>
+    public void StaticsConstructor(Func<object> make)
+    {
+        Constructor(make);
+        Doc("Makes an object with no members of its own: every member of the class is static.");
+    }
+
     /// <summary>Documents what was added last: a member, the constructor, or the class when nothing has been added yet.</summary>
     public void Doc(string text)
     {

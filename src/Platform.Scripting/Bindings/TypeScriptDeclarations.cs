@@ -23,11 +23,6 @@ public static class TypeScriptDeclarations
             readonly Length: number;
         }
 
-        /** A host array of colours (red, green, blue, alpha). */
-        interface HostColorArray {
-            readonly Length: number;
-        }
-
         /** Runs after at least `ms` milliseconds of frame time, from the environment's per-frame tick. */
         declare function setTimeout(handler: (...args: any[]) => void, ms?: number, ...args: any[]): number;
         declare function setInterval(handler: (...args: any[]) => void, ms?: number, ...args: any[]): number;

@@ -9,7 +9,7 @@ namespace Tamber.Shell.Bundles;
 /// the file name without directory and last extension, spaces removed, lower case. Memoised both ways;
 /// normalising a normalised name always gives it back.
 /// </summary>
-public static class AssetNameTool
+public sealed class AssetNameTool
 {
     private sealed class ProcessState
     {

@@ -11,7 +11,7 @@ namespace Tamber.Shell.Config;
 /// update-state files, the shared suffixes and file names, and the rules that turn a resource name
 /// into a file path or a download URL.
 /// </summary>
-public static class PathUtil
+public sealed class PathUtil
 {
     public const string bytesSuffix = ".bytes";
     public const string jsSuffix = PathLayout.ScriptChipSuffix;

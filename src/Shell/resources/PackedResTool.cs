@@ -15,7 +15,7 @@ namespace Tamber.Shell.Resources;
 /// Opens a packed bundle in one read through the file system (off the main thread), one decode and one bulk load, applies the forced chips over its
 /// entries, and registers the result with the resource manager.
 /// </summary>
-public static class PackedResTool
+public sealed class PackedResTool
 {
     private sealed class ProcessState
     {

@@ -10,7 +10,7 @@ namespace Tamber.Shell.Resources;
 /// Works out every file a UI package item needs, directly or through its children, by walking the
 /// item's description; lists are cached per item address.
 /// </summary>
-public static class UiPackageUtil
+public sealed class UiPackageUtil
 {
     private sealed class ProcessState
     {

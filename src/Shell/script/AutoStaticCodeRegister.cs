@@ -30,6 +30,7 @@ public static class AutoStaticCodeRegister
         Tamber_Engine_Vector2_Wrap.Binding,
         Tamber_Engine_Vector3_Wrap.Binding,
         Tamber_Engine_Color_Wrap.Binding,
+        Tamber_Engine_ColorArray_Wrap.Binding,
         Tamber_Engine_SceneObject_Wrap.Binding,
         Tamber_Engine_Component_Wrap.Binding,
         Tamber_Engine_SoundSource_Wrap.Binding,

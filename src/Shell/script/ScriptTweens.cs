@@ -1,4 +1,3 @@
-using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui.Tweens;
 using Tamber.Shell.Script.Bindings;
@@ -32,7 +31,7 @@ internal static class ScriptTweens
         : throw new ArgumentOutOfRangeException(what, $"{what} must be 0 or more seconds, not {value}");
 
     /// <summary>The end value at <paramref name="index"/>: a number for single properties, a Vector2 for position and size.</summary>
-    public static UiTweenValue End(in V8FastArgs a, int index, UiTweenProperty property)
+    public static UiTweenValue End(in HostArgs a, int index, UiTweenProperty property)
     {
         var vector = UiTweenProperties.KindOf(property) == UiTweenValueKind.Vector2;
         if (vector && Args.Host<Vector2Value>(a, index) is { } v) return new UiTweenValue(v.X, v.Y);

@@ -3,7 +3,7 @@ using Tamber.Platform.Scripting;
 namespace Tamber.Shell.Script;
 
 /// <summary>Byte arrays to script ArrayBuffers and back.</summary>
-public static class Utils
+public sealed class Utils
 {
     public static object GetArrayBuffer(ScriptEnvironment env, byte[] bytes) => env.NewArrayBuffer(bytes);
 

@@ -88,11 +88,78 @@ public sealed class BindingTests : IDisposable
         Assert.Contains("TsReflectDefine", text[text.IndexOf(",stack:", StringComparison.Ordinal)..]);
     }
 
+    [Theory]
+    [InlineData("Tamber.UiPackageUtil")]
+    [InlineData("Tamber.PackedResTool")]
+    [InlineData("Tamber.Utils")]
+    [InlineData("Tamber.PathUtil")]
+    [InlineData("Tamber.AssetNameTool")]
+    public void StaticClasses_MakeAFreshHostObjectWithNew(string cls) =>
+        Assert.Equal("object true true", _f.Eval($"const a = new {cls}(), b = new {cls}(); [typeof a, a !== b, a !== null].join(' ')"));
+
     [Fact]
-    public void AMethodTakenOntoAPlainScriptObject_StaysBoundToItsHostObject_AndAStaticClassHasNoConstructor()
+    public void AnInstanceMethod_ActsOnItsCallTimeThis()
     {
-        Assert.Equal(false, _f.Eval("const plain = { IsLoaded: Tamber.ResManager.Instance.IsLoaded }; plain.IsLoaded('none')"));
-        Assert.Equal("Tamber.PathUtil has no script constructor", _f.ErrorOf("new Tamber.PathUtil()"));
+        Assert.Equal("http://a|http://b", _f.Eval("""
+            const a = Tamber.TsReflectDefine.Instance, b = new Tamber.TsReflectDefine();
+            a.setDebuggerCallBack('1', 'http://a');
+            Reflect.apply(a.setDebuggerCallBack, b, ['1', 'http://b']);
+            a.loginUrl + '|' + b.loginUrl
+            """));
+        Assert.Equal("http://a", TsReflectDefine.Instance.loginUrl);
+        Assert.Equal(true, _f.Eval("Tamber.ResManager.Instance.IsLoaded === new Tamber.ResManager().IsLoaded"));
+    }
+
+    [Theory]
+    [InlineData("Tamber.ResManager.Instance.IsLoaded.call({}, 'a.ab')")]
+    [InlineData("const plain = { IsLoaded: Tamber.ResManager.Instance.IsLoaded }; plain.IsLoaded('a.ab')")]
+    [InlineData("const f = Tamber.ResManager.Instance.IsLoaded; f('a.ab')")]
+    [InlineData("Tamber.ResManager.Instance.IsLoaded.call(Tamber.TsReflectDefine.Instance, 'a.ab')")]
+    [InlineData("Tamber.ResManager.Instance.LoadRes.call(Tamber.TsReflectDefine.Instance, 'a.ab', null)")]
+    [InlineData("new Tamber.UiResLoader().Dispose.call(Tamber.ResManager.Instance)")]
+    public void AMethodCalledOnNoHostObjectOfItsClass_EndsInTheNullReferenceText(string code)
+    {
+        var text = _f.ErrorOf(code)!;
+
+        Assert.StartsWith("C# Exception:" + new NullReferenceException().Message + ",stack:", text);
+        Assert.Empty(ResManager.Instance.Pending);
+    }
+
+    [Theory]
+    [InlineData("Tamber.AssetNameTool.GetAssetName.call(null, 'ui/Bag.ab')")]
+    [InlineData("Tamber.AssetNameTool.GetAssetName.apply(undefined, ['ui/Bag.ab'])")]
+    [InlineData("Tamber.AssetNameTool.GetAssetName.bind(null, 'ui/Bag.ab')()")]
+    [InlineData("((...args) => Tamber.AssetNameTool.GetAssetName(...args))('ui/Bag.ab')")]
+    public void StaticFunctions_AreCallableAsFunctionsAre(string code) => Assert.Equal(AssetNameTool.GetAssetName("ui/Bag.ab"), _f.Eval(code));
+
+    [Fact]
+    public void HostFunctions_InheritFromFunctionPrototype_SoCallApplyAndBindWork()
+    {
+        Assert.Equal(true, _f.Eval("""
+            const m = Tamber.ResManager.Instance;
+            [Tamber.ResManager, Tamber.AssetNameTool.GetAssetName, m.IsLoaded, Tamber.PathUtil]
+                .every(f => typeof f === 'function' && f instanceof Function && Object.getPrototypeOf(f) === Function.prototype)
+            """));
+        Assert.Equal("false false 60", _f.Eval("""
+            const r = Tamber.ResManager.Instance, t = Tamber.TsReflectDefine.Instance;
+            t.setTargetFrameRate(60);
+            [r.IsLoaded.call(m, 'a.ab'), m.IsLoaded.apply(m, ['a.ab']), t.getTargetFrameRate.bind(t)()].join(' ')
+            """));
+        Assert.Equal(true, _f.Eval("Tamber.ResManager.call(undefined) !== Tamber.ResManager.Instance"));
+    }
+
+    [Fact]
+    public void AColourArrayElement_IsSetAndReadAsAColourValue_AndBadIndicesAreRefused()
+    {
+        Assert.Equal("rgba(1, 0.5, 0, 1) rgba(0, 0, 0, 0) 2", _f.Eval("""
+            const arr = Tamber.TsReflectDefine.Instance.GetColorArray(2);
+            arr.set(0, new Tamber.Engine.Color(1, 0.5, 0));
+            [arr.get(0).toString(), arr.get(1).toString(), arr.Length].join(' ')
+            """));
+        Assert.Equal("1 0", _f.Eval("arr.get(0).r = 0; arr.set(1, arr.get(0)); Tamber.TsReflectDefine.Instance.ClearColorArray(arr); arr.get(1).r + ' ' + arr.get(1).a"));
+        Assert.StartsWith("C# Exception:set expects a Tamber.Engine.Color", _f.ErrorOf("arr.set(0, 'red')"));
+        Assert.StartsWith("C# Exception:index must be a whole number, not 0.5", _f.ErrorOf("arr.set(0.5, Tamber.Engine.Color.white)"));
+        Assert.StartsWith("C# Exception:" + new IndexOutOfRangeException().Message, _f.ErrorOf("arr.set(2, Tamber.Engine.Color.white)"));
     }
 
     [Fact]

@@ -18,6 +18,8 @@ public sealed class UiBaseBindingTests : IDisposable
         // Objects made from a package keep their kinds' classes, reached through the base members.
         { "return [view.numChildren > 5, view.getChild('bg').width, view.getChild('n8').getChild('btn_confirm').parent.name, view.getChild('n8').getChild('btn_confirm').numChildren].join()", "true,720,n8,3" },
         { "return [view.numControllers, view.getControllerAt(1).name, view.getController('tips').pageCount, view.getController('tips').getPageName(1), view.getController('none')].join()", "2,status_C,2,show," },
+        // A method acts on its call-time this, and an object of a derived class is one of the class.
+        { "const c = new U.UiComponent(); const t = view.getChild('n8').getChild('btn_confirm'); c.setPosition.call(t, 5, 6); const move = c.setPosition.bind(c, 7); move(8); return [typeof t.fireClick, t.x, t.y, c.x, c.y].join()", "function,5,6,7,8" },
         { "const t = view.getController('tips'); t.selectedPage = 'show'; const shown = t.selectedIndex; t.selectedIndex = 0; return [shown, t.selectedPage, t.previousIndex, t.owner === view].join()", "1,hide,1,true" },
     };
 
@@ -41,6 +43,7 @@ public sealed class UiBaseBindingTests : IDisposable
         { "const a = new U.UiComponent(); a.name = 'a'; const b = new U.UiComponent(); b.name = 'b'; a.addChild(b); b.addChild(a)", "Cannot add 'a' to its own descendant 'b'" },
         { "const a = new U.UiComponent(); a.addChild(a)", "Cannot add '' to its own descendant ''" },
         { "new U.UiComponent().dispose(1)", "invalid arguments to dispose" },
+        { "new U.UiComponent().addChild.call(new U.UiText(), new U.UiText())", "Not called on a Tamber.Ui.UiComponent" },
         { "view.getController('tips').selectedPage = 'gone'", "Controller 'tips' has no page 'gone' (pages: hide, show)" },
         { "view.getController('tips').selectedIndex = 2", "Controller 'tips' has no page 2: it has 2 pages" },
         { "view.getController('tips').getPageName(-1)", "Controller 'tips' has no page -1" },

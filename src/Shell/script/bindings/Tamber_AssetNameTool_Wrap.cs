@@ -10,6 +10,7 @@ internal static class Tamber_AssetNameTool_Wrap
 
     private static void Build(ClassBuilder c)
     {
+        c.StaticsConstructor(() => new AssetNameTool());
         c.Function("GetAssetName", ArgKind.Str, [new("name", ArgKind.Str)], (env, self, in a, in r) => r.SetText(AssetNameTool.GetAssetName(Args.Str(a, 0)!)));
     }
 }

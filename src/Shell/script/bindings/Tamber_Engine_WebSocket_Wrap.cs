@@ -1,4 +1,3 @@
-using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Core;
 using Tamber.Platform.Net;
 using Tamber.Platform.Scripting;
@@ -54,7 +53,7 @@ internal static class Tamber_Engine_WebSocket_Wrap
         socket.Connect();
     }
 
-    private static void Send(WebSocketClient socket, in V8FastArgs a)
+    private static void Send(WebSocketClient socket, in HostArgs a)
     {
         if (Args.Obj(a, 0) is string text) socket.Send(text);
         else socket.Send(ScriptEnvironment.ToBytes(Args.Obj(a, 0)) ?? throw new ArgumentNullException("data", "send needs a string or an ArrayBuffer"));

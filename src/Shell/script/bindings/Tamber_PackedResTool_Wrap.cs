@@ -12,6 +12,7 @@ internal static class Tamber_PackedResTool_Wrap
 
     private static void Build(ClassBuilder c)
     {
+        c.StaticsConstructor(() => new PackedResTool());
         c.Function("GetPackedRes", ArgKind.Void,
             [new("holder", Holder), new("bundleUrl", ArgKind.Str), new("chipSuffix", ArgKind.Str), new("onComplete", ArgKind.Fn<Action>(""))],
             (env, self, in a, in r) => PackedResTool.GetPackedRes(Args.Host<PackedResHolder>(a, 0)!, Args.Str(a, 1)!, Args.Str(a, 2)!, Args.Fn<Action>(env, a, 3)));

@@ -12,6 +12,7 @@ internal static class Tamber_PathUtil_Wrap
 
     private static void Build(ClassBuilder c)
     {
+        c.StaticsConstructor(() => new PathUtil());
         c.Function("formatEditorUrl", ArgKind.Str, [new("url", ArgKind.Str)], (env, self, in a, in r) => r.SetText(PathUtil.formatEditorUrl(Args.Str(a, 0))));
         c.Function("formatRelativePath", ArgKind.Str, [new("url", ArgKind.Str)], (env, self, in a, in r) => r.SetText(PathUtil.formatRelativePath(Args.Str(a, 0)!)));
         c.ValidatedFunction("GetABPath", ArgKind.Str, [[Name], [Name, new("wwwPath", ArgKind.Bool)]],

@@ -9,7 +9,6 @@ internal static class Tamber_TsReflectDefine_Wrap
     public static ClassBinding Binding { get; } = new("Tamber.TsReflectDefine", typeof(TsReflectDefine), Build);
 
     private static readonly ArgKind Action0 = ArgKind.Fn<Action>("");
-    private static readonly ArgKind Colours = ArgKind.Opaque<Color[]>("HostColorArray");
 
     private static void Build(ClassBuilder c)
     {
@@ -35,8 +34,8 @@ internal static class Tamber_TsReflectDefine_Wrap
         c.Method("getGMWnd", ArgKind.Bool, [], (env, self, in a, in r) => r.Set(Of(self).getGMWnd()));
         c.Method("setGMWnd", ArgKind.Void, [], (env, self, in a, in r) => Of(self).setGMWnd());
         c.Method("setDebuggerCallBack", ArgKind.Void, [new("type", ArgKind.Str), new("str", ArgKind.Str)], (env, self, in a, in r) => Of(self).setDebuggerCallBack(Args.Str(a, 0), Args.Str(a, 1)));
-        c.Method("GetColorArray", Colours, [new("arrLen", ArgKind.Num)], (env, self, in a, in r) => env.SetHost(r, Of(self).GetColorArray(Args.Int(a, 0))));
-        c.Method("ClearColorArray", ArgKind.Void, [new("arr", Colours)], (env, self, in a, in r) => Of(self).ClearColorArray(Args.Host<Color[]>(a, 0)!));
+        c.Method("GetColorArray", Tamber_Engine_ColorArray_Wrap.Kind, [new("arrLen", ArgKind.Num)], (env, self, in a, in r) => env.SetHost(r, Of(self).GetColorArray(Args.Int(a, 0))));
+        c.Method("ClearColorArray", ArgKind.Void, [new("arr", Tamber_Engine_ColorArray_Wrap.Kind)], (env, self, in a, in r) => Of(self).ClearColorArray(Args.Host<Color[]>(a, 0)!));
         c.Method("DestroyInitWnd", ArgKind.Void, [], (env, self, in a, in r) => Of(self).DestroyInitWnd());
         c.Method("getUrlJsonString", ArgKind.Str, [new("flag", ArgKind.Str)], (env, self, in a, in r) => r.SetText(Of(self).getUrlJsonString(Args.Str(a, 0))));
         c.Method("AddEscapeAction", ArgKind.Void, [new("action", Action0)], (env, self, in a, in r) => Of(self).AddEscapeAction(Args.Fn<Action>(env, a, 0)!));
@@ -46,7 +45,7 @@ internal static class Tamber_TsReflectDefine_Wrap
     private static TsReflectDefine Of(object? self) => (TsReflectDefine)self!;
 
     /// <summary>A clip crosses as its host object (as a resource load hands it out); anything else goes on as it came, for the channel to refuse.</summary>
-    private static object? Clip(in Microsoft.ClearScript.V8.FastProxy.V8FastArgs a) => Args.Obj(a, 0) is BoundObject bound ? bound.Target : Args.Obj(a, 0);
+    private static object? Clip(in HostArgs a) => Args.Obj(a, 0) is BoundObject bound ? bound.Target : Args.Obj(a, 0);
 
     private static void Text(ClassBuilder c, string name, Func<TsReflectDefine, string?> get, Action<TsReflectDefine, string?> set) =>
         c.Property(name, ArgKind.Str, (env, self, in r) => r.SetText(get(Of(self))), (env, self, in v) => set(Of(self), Args.Str(v)));

@@ -1,5 +1,4 @@
 using Microsoft.ClearScript;
-using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Core;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
@@ -49,7 +48,7 @@ internal static class Tamber_Ui_UiColorFilter_Wrap
         c.Doc(doc);
     }
 
-    private static ColorMatrix Matrix(in V8FastArgs a)
+    private static ColorMatrix Matrix(in HostArgs a)
     {
         if (Args.Obj(a, 0) is not ScriptObject array || array["length"] is not int and not double)
             throw new ArgumentException("setMatrix expects an array of 20 numbers");

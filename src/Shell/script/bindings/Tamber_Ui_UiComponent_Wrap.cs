@@ -30,7 +30,7 @@ internal static class Tamber_Ui_UiComponent_Wrap
     public static void AddMembers<T>(ClassBuilder c, string className) where T : UiComponent
     {
         T Live(object? self) => ScriptValues.LiveUi<T>(self, className);
-        UiObject LiveChild(in Microsoft.ClearScript.V8.FastProxy.V8FastArgs a, string member) =>
+        UiObject LiveChild(in HostArgs a, string member) =>
             ScriptValues.LiveUi<UiObject>(ScriptValues.Value<UiObject>(a, 0, member, Tamber_Ui_UiObject_Wrap.Name), Tamber_Ui_UiObject_Wrap.Name);
 
         Tamber_Ui_UiObject_Wrap.AddMembers<T>(c, className);

@@ -1,4 +1,3 @@
-using Microsoft.ClearScript.V8.FastProxy;
 using Tamber.Platform.Scripting;
 using Tamber.Platform.Scripting.Bindings;
 using Tamber.Platform.Ui;
@@ -69,14 +68,14 @@ internal static class Tamber_Ui_UiEventListener_Wrap
     private static void ListenerProperty<T>(ClassBuilder c, string name, string type, Func<object?, T> live) where T : UiObject =>
         c.Property(name, Kind, (env, self, in r) => env.SetHost(r, live(self).GetListener(type)));
 
-    private static UiEventListener Listener(UiObject owner, in V8FastArgs a) => owner.GetListener(EventType(a));
+    private static UiEventListener Listener(UiObject owner, in HostArgs a) => owner.GetListener(EventType(a));
 
-    private static string EventType(in V8FastArgs a) => Args.Str(a, 0) is { Length: > 0 } type ? type : throw new ArgumentException("An event type must be a non-empty string");
+    private static string EventType(in HostArgs a) => Args.Str(a, 0) is { Length: > 0 } type ? type : throw new ArgumentException("An event type must be a non-empty string");
 
-    private static object Key(in V8FastArgs a, int index, string member) =>
+    private static object Key(in HostArgs a, int index, string member) =>
         Args.Obj(a, index) ?? throw new ArgumentException($"{member} expects a handler function, not null");
 
-    private static void Add(ScriptEnvironment env, UiEventListener listener, in V8FastArgs a, int index, string member, bool once)
+    private static void Add(ScriptEnvironment env, UiEventListener listener, in HostArgs a, int index, string member, bool once)
     {
         var key = Key(a, index, member);
         var handler = env.ToCallback<Action<UiEventContext>>(key)!;

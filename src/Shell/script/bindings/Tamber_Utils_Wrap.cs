@@ -9,6 +9,7 @@ internal static class Tamber_Utils_Wrap
 
     private static void Build(ClassBuilder c)
     {
+        c.StaticsConstructor(() => new Utils());
         c.Function("GetArrayBuffer", ArgKind.ArrayBuffer, [new("bytes", ArgKind.Opaque<byte[]>("HostBytes"))], (env, self, in a, in r) =>
         {
             if (Args.Host<byte[]>(a, 0) is { } bytes) r.Set(Utils.GetArrayBuffer(env, bytes));

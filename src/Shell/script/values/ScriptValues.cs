@@ -23,7 +23,7 @@ internal static class ScriptValues
     };
 
     /// <summary>The number argument at <paramref name="index"/>, which must be there.</summary>
-    public static float Number(in V8FastArgs args, int index, string member) => Args.Obj(args, index) switch
+    public static float Number(in HostArgs args, int index, string member) => Args.Obj(args, index) switch
     {
         double d => (float)d,
         int i => i,
@@ -63,7 +63,7 @@ internal static class ScriptValues
     };
 
     /// <summary>The host object argument at <paramref name="index"/>, which must be there.</summary>
-    public static T Value<T>(in V8FastArgs args, int index, string member, string expected) where T : class =>
+    public static T Value<T>(in HostArgs args, int index, string member, string expected) where T : class =>
         Args.Host<T>(args, index) ?? throw new ArgumentException($"{member} expects a {expected}, not {Describe(Args.Obj(args, index), index >= args.Count)}");
 
     /// <summary>One of an enumeration's names, in any case; the error lists the names in camelCase.</summary>
