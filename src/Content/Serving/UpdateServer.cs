@@ -9,13 +9,15 @@ using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Tamber.Content.Publishing;
 
 namespace Tamber.Content.Serving;
 
 /// <summary>
 /// A static file server over one folder (an update folder in the layout the version configuration names), on
-/// Kestrel: Content-Length, ranges (206), ETag and Last-Modified come from the framework's static files; a
-/// request never reaches outside the folder. Loopback unless another address is asked for.
+/// Kestrel: Content-Length, ranges (206), ETag and Last-Modified come from the framework's static files, and
+/// Cache-Control from the folder's caching rules when it has them (read at start); a request never reaches
+/// outside the folder, by its path or through a link. Loopback unless another address is asked for.
 /// </summary>
 public sealed class UpdateServer : IDisposable, IAsyncDisposable
 {
@@ -85,6 +87,18 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k => k.ListenHandle((ulong)listener.Handle));
         var app = builder.Build();
 
+        CachePolicy? caching;
+        LinkGuard links;
+        try
+        {
+            caching = CachePolicy.Read(root);
+            links = new LinkGuard(root);
+        }
+        catch
+        {
+            listener.Dispose();
+            throw;
+        }
         faults ??= new ServeFaults();
         var random = new Random(faults.Seed);
         app.Use(async (context, next) =>
@@ -106,8 +120,18 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
             app.UseWebSockets();
             app.Map(EchoSocket.Path, branch => branch.Run(EchoSocket.Serve));
         }
+        app.Use((context, next) =>
+        {
+            if (links.Allows(context.Request.Path.Value ?? "")) return next(context);
+            context.Response.StatusCode = StatusCodes.Status403Forbidden;
+            return Task.CompletedTask;
+        });
         app.UseStaticFiles(new StaticFileOptions
         {
+            OnPrepareResponse = file =>
+            {
+                if (caching?.For(file.Context.Request.Path.Value ?? "") is { } cacheControl) file.Context.Response.Headers.CacheControl = cacheControl;
+            },
             FileProvider = new PhysicalFileProvider(root),
             ServeUnknownFileTypes = true,
             DefaultContentType = "application/octet-stream",
