@@ -55,9 +55,16 @@ public static partial class NginxConfig
     {
         var prefix = baseUrl.AbsolutePath.EndsWith('/') ? baseUrl.AbsolutePath : baseUrl.AbsolutePath + "/";
         var upstream = places.OriginListen.Contains(':') ? places.OriginListen : "127.0.0.1:" + places.OriginListen;
+        var content = "^" + Regex.Escape(Checked(prefix, "base address path")) + $"({UpdateLayout.ForcedRoot}|{UpdateLayout.BackgroundRoot})/([^/]+)/[^/]+/([^/]+)/([^/]+)\\?([0-9A-Za-z]+)$";
         return $$"""
             # Caching edge in front of a Tamber update origin: content files (addressed by digest or version) are kept
             # for a year; documents (no-cache) are not kept, so each comes from the origin and a new version shows at once.
+            # A content file is asked for with its digest (forced) or version (background) after "?": it is kept by
+            # name and that, without its version folder, so a file that a new version leaves unchanged is still kept.
+            map "$uri?$args" $tamber_cache_key {
+                "~{{content}}" "$1/$2/$3/$4?$5";
+                default $uri$is_args$args;
+            }
             proxy_cache_path "{{Checked(places.EdgeCache, "edge cache folder")}}" levels=1:2 keys_zone=tamber_updates:10m max_size=10g inactive=30d use_temp_path=off;
             upstream tamber_origin {
                 server {{Checked(upstream, "origin listen address")}};
@@ -70,8 +77,7 @@ public static partial class NginxConfig
                     proxy_http_version 1.1;
                     proxy_set_header Connection "";
                     proxy_cache tamber_updates;
-                    # The client asks for a file with its digest or version after "?": a new one is a new entry.
-                    proxy_cache_key $uri$is_args$args;
+                    proxy_cache_key $tamber_cache_key;
                     proxy_cache_lock on;
                     proxy_cache_revalidate on;
                     proxy_cache_use_stale error timeout updating http_500 http_502 http_503 http_504;
