@@ -41,11 +41,11 @@ public static class ServeCommand
                 Seed = result.GetValue(seed),
             };
             var at = new IPEndPoint(IPAddress.Parse(result.GetValue(host)!), result.GetValue(port));
+            await using var requests = new RequestLogWriter(output);
             UpdateServer server;
             try
             {
-                server = UpdateServer.Start(result.GetValue(folder)!, result.GetValue(host)!, result.GetValue(port), faults,
-                    line => { lock (output) output.WriteLine(line); }, result.GetValue(echo));
+                server = UpdateServer.Start(result.GetValue(folder)!, result.GetValue(host)!, result.GetValue(port), faults, requests.Add, result.GetValue(echo));
             }
             catch (SocketException e)
             {
@@ -60,9 +60,10 @@ public static class ServeCommand
             }
             await using (server)
             {
-                output.WriteLine($"Serving {Path.GetFullPath(result.GetValue(folder)!)} at {server.Address} (Ctrl+C to stop)");
-                if (faults.Any) output.WriteLine($"Faults: delay {faults.Delay.TotalMilliseconds} ms, fail rate {faults.FailureRate.ToString(CultureInfo.InvariantCulture)}, cut after {faults.CutAfterBytes?.ToString(CultureInfo.InvariantCulture) ?? "none"} bytes");
+                lock (output) output.WriteLine($"Serving {Path.GetFullPath(result.GetValue(folder)!)} at {server.Address} (Ctrl+C to stop)");
+                if (faults.Any) lock (output) output.WriteLine($"Faults: delay {faults.Delay.TotalMilliseconds} ms, fail rate {faults.FailureRate.ToString(CultureInfo.InvariantCulture)}, cut after {faults.CutAfterBytes?.ToString(CultureInfo.InvariantCulture) ?? "none"} bytes");
                 await server.WaitForShutdownAsync(cancellationToken);
+                await requests.DisposeAsync();
                 output.WriteLine("Stopped.");
             }
             return 0;

@@ -6,7 +6,6 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.StaticFiles;
-using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Tamber.Content.Publishing;
@@ -88,11 +87,11 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
         var app = builder.Build();
 
         CachePolicy? caching;
-        LinkGuard links;
+        ServedFiles files;
         try
         {
             caching = CachePolicy.Read(root);
-            links = new LinkGuard(root);
+            files = new ServedFiles(root);
         }
         catch
         {
@@ -103,16 +102,16 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
         var random = new Random(faults.Seed);
         app.Use(async (context, next) =>
         {
-            var watch = Stopwatch.StartNew();
+            var started = Stopwatch.GetTimestamp();
             var sent = new CountingFeature(context.Features.GetRequiredFeature<IHttpResponseBodyFeature>());
             context.Features.Set<IHttpResponseBodyFeature>(sent);
             try
             {
-                await ApplyFaults(context, faults, random, next);
+                await (faults.Any ? ApplyFaults(context, faults, random, next) : next(context));
             }
             finally
             {
-                requestLog?.Invoke($"{context.Request.Method} {context.Request.Path}{context.Request.QueryString} {context.Response.StatusCode} {sent.Bytes} B {watch.ElapsedMilliseconds} ms");
+                requestLog?.Invoke($"{context.Request.Method} {context.Request.Path}{context.Request.QueryString} {context.Response.StatusCode} {sent.Bytes} B {(long)Stopwatch.GetElapsedTime(started).TotalMilliseconds} ms");
             }
         });
         if (echo)
@@ -120,19 +119,13 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
             app.UseWebSockets();
             app.Map(EchoSocket.Path, branch => branch.Run(EchoSocket.Serve));
         }
-        app.Use((context, next) =>
-        {
-            if (links.Allows(context.Request.Path.Value ?? "")) return next(context);
-            context.Response.StatusCode = StatusCodes.Status403Forbidden;
-            return Task.CompletedTask;
-        });
         app.UseStaticFiles(new StaticFileOptions
         {
             OnPrepareResponse = file =>
             {
                 if (caching?.For(file.Context.Request.Path.Value ?? "") is { } cacheControl) file.Context.Response.Headers.CacheControl = cacheControl;
             },
-            FileProvider = new PhysicalFileProvider(root),
+            FileProvider = files,
             ServeUnknownFileTypes = true,
             DefaultContentType = "application/octet-stream",
             ContentTypeProvider = new FileExtensionContentTypeProvider(),

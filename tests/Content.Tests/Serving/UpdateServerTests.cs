@@ -102,6 +102,24 @@ public sealed class UpdateServerTests
     }
 
     [Fact]
+    public async Task AFileReplacedWhileServedIsServedAnew_EvenAtTheSameSize()
+    {
+        using var temp = new TempFolder();
+        var path = temp.Write("site/version.json", Encoding.ASCII.GetBytes("{\"v\":1}"));
+        await using var server = UpdateServer.Start(temp.Combine("site"));
+        using var http = new HttpClient { BaseAddress = server.Address };
+        Assert.Equal("{\"v\":1}", await http.GetStringAsync("version.json"));
+
+        // As publish replaces a document: another file renamed over it.
+        var next = temp.Write("next.json", Encoding.ASCII.GetBytes("{\"v\":2}"));
+        File.SetLastWriteTimeUtc(next, File.GetLastWriteTimeUtc(path).AddSeconds(1));
+        File.Move(next, path, overwrite: true);
+        Assert.Equal("{\"v\":2}", await http.GetStringAsync("version.json"));
+        File.Delete(path);
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync("version.json")).StatusCode);
+    }
+
+    [Fact]
     public async Task ALinkLeadingOutOfTheFolderIsRefused_WhileALinkWithinItIsServed()
     {
         using var temp = new TempFolder();
@@ -119,11 +137,11 @@ public sealed class UpdateServerTests
         foreach (var path in new[] { "out.txt", "outdir/key.txt", "real/hop/key.txt", "loop" })
         {
             using var refused = await http.GetAsync(path);
-            Assert.Equal(HttpStatusCode.Forbidden, refused.StatusCode);
+            Assert.Equal(HttpStatusCode.NotFound, refused.StatusCode);
             Assert.DoesNotContain("secret", await refused.Content.ReadAsStringAsync());
         }
         Assert.Equal("inside", await http.GetStringAsync("within/inside.txt"));
-        lock (lines) Assert.StartsWith("GET /out.txt 403 0 B", lines[0]);
+        lock (lines) Assert.StartsWith("GET /out.txt 404 0 B", lines[0]);
     }
 
     [Fact]
