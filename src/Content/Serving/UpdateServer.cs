@@ -103,7 +103,7 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
         app.Use(async (context, next) =>
         {
             var started = Stopwatch.GetTimestamp();
-            var sent = new CountingFeature(context.Features.GetRequiredFeature<IHttpResponseBodyFeature>());
+            var sent = new CountingFeature(context.Features.GetRequiredFeature<IHttpResponseBodyFeature>(), files);
             context.Features.Set<IHttpResponseBodyFeature>(sent);
             try
             {
@@ -182,9 +182,20 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
         _listener.Dispose();
     }
 
-    /// <summary>Counts the body bytes a response sends, for the request log.</summary>
-    private sealed class CountingFeature(IHttpResponseBodyFeature inner) : StreamResponseBodyFeature(new CountingStream(inner.Stream), inner)
+    /// <summary>Counts the body bytes a response sends, for the request log; a file kept in memory is written from there in one piece.</summary>
+    private sealed class CountingFeature(IHttpResponseBodyFeature inner, ServedFiles files) : StreamResponseBodyFeature(new CountingStream(inner.Stream), inner)
     {
         public long Bytes => ((CountingStream)Stream).Count;
+
+        public override async Task SendFileAsync(string path, long offset, long? count, CancellationToken cancellationToken = default)
+        {
+            if (files.Kept(path) is not { } bytes || offset > bytes.Length || (count ?? 0) > bytes.Length - offset)
+            {
+                await base.SendFileAsync(path, offset, count, cancellationToken);
+                return;
+            }
+            await StartAsync(cancellationToken);
+            await Stream.WriteAsync(bytes.AsMemory((int)offset, (int)(count ?? bytes.Length - offset)), cancellationToken);
+        }
     }
 }
