@@ -35,14 +35,16 @@ internal sealed class ServedFiles(string root) : IFileProvider
         {
             bytes = File.ReadAllBytes(file.PhysicalPath);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Gone or unreadable since the look: the disk answers as it can.
             return file;
         }
         // A file replaced between the look and the read is kept as read, under the date it had when looked at: the next request reads it again.
         var fresh = new KeptFile(file.PhysicalPath, file.Name, bytes, file.LastModified);
         if (kept != null && _kept.TryRemove(new(file.PhysicalPath, kept))) Interlocked.Add(ref _keptBytes, -kept.Length);
-        if (Interlocked.Read(ref _keptBytes) + bytes.Length <= MaxKeptBytes && _kept.TryAdd(file.PhysicalPath, fresh)) Interlocked.Add(ref _keptBytes, bytes.Length);
+        if (Interlocked.Read(ref _keptBytes) + bytes.Length > MaxKeptBytes) return file;
+        if (_kept.TryAdd(file.PhysicalPath, fresh)) Interlocked.Add(ref _keptBytes, bytes.Length);
         return fresh;
     }
 
