@@ -19,7 +19,7 @@ public static class PublishCommand
         var signingKey = new Option<string?>("--signing-key") { Description = $"Sign every document with this Ed25519 key (Base64 PKCS#8). Default: ${SigningKeyCommand.KeyVariable}, else {SigningKeyCommand.DefaultKeyPath} when it exists; without a key nothing is signed." }
             .Must(ValueRules.ExistingFile);
 
-        var nginxConf = new Option<string?>("--nginx-conf") { Description = $"Also write an nginx configuration for this folder into this folder: {NginxConfig.OriginFile}, the origin that serves it with each file's caching rule ({CachePolicy.FileName}), and {NginxConfig.EdgeFile}, a caching edge in front of it that clients reach at --base-url. Each is a piece of nginx's http block (include it, as from conf.d/)." };
+        var nginxConf = new Option<string?>("--nginx-conf") { Description = $"Also write an nginx configuration into this folder: {NginxConfig.OriginFile}, an origin that serves the update folder with each file's caching rule ({CachePolicy.FileName}), and {NginxConfig.EdgeFile}, a caching edge in front of it that clients reach at --base-url. Each is a piece of nginx's http block: include it from there." };
         var originListen = new Option<string>("--origin-listen") { Description = $"With --nginx-conf: where the origin listens and the edge reaches it. Default: {NginxConfig.DefaultOriginListen}.", DefaultValueFactory = _ => NginxConfig.DefaultOriginListen }
             .Must(ValueRules.ListenAddress);
         var edgeListen = new Option<string?>("--edge-listen") { Description = "With --nginx-conf: where the edge listens. Default: the port of --base-url (80 for https, whose TLS is ended in front of the edge)." }

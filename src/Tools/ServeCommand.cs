@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using Tamber.Content.Publishing;
 using Tamber.Content.Serving;
 
 namespace Tamber.Tools;
@@ -22,7 +23,7 @@ public static class ServeCommand
         var echo = new Option<bool>("--echo") { Description = "Also answer web socket connections at /echo, sending every message back (what the demo's chat box talks to)." };
         var seed = new Option<int>("--seed") { Description = "Seed of the --fail-rate draw, so a run fails the same requests again." }.Within(int.MinValue, int.MaxValue);
 
-        var command = new Command("serve", "Serves a folder over HTTP with ranges, ETag and Last-Modified, one log line per request, until Ctrl+C.");
+        var command = new Command("serve", $"Serves a folder over HTTP with ranges, ETag and Last-Modified, and Cache-Control from the folder's {CachePolicy.FileName} (read at start), one log line per request, until Ctrl+C. A path that a link leads out of the folder is not found.");
         command.Arguments.Add(folder);
         command.Options.Add(host);
         command.Options.Add(port);
