@@ -194,7 +194,7 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
                 await base.SendFileAsync(path, offset, count, cancellationToken);
                 return;
             }
-            await StartAsync(cancellationToken);
+            // The headers go out with the body in one write.
             await Stream.WriteAsync(bytes.AsMemory((int)offset, (int)(count ?? bytes.Length - offset)), cancellationToken);
         }
     }
