@@ -1,3 +1,4 @@
+using System.Text;
 using System.Threading.Channels;
 
 namespace Tamber.Content.Serving;
@@ -8,6 +9,8 @@ namespace Tamber.Content.Serving;
 /// </summary>
 public sealed class RequestLogWriter : IAsyncDisposable
 {
+    private const int MaxBatchChars = 64 * 1024;
+
     private readonly Channel<string> _lines = Channel.CreateUnbounded<string>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Task _writing;
 
@@ -19,11 +22,15 @@ public sealed class RequestLogWriter : IAsyncDisposable
     private async Task Write(TextWriter output)
     {
         var reader = _lines.Reader;
+        var batch = new StringBuilder();
         while (await reader.WaitToReadAsync())
         {
+            // One write for all lines waiting: a console flushes on every write.
+            batch.Clear();
+            while (batch.Length < MaxBatchChars && reader.TryRead(out var line)) batch.Append(line).Append(output.NewLine);
             lock (output)
             {
-                while (reader.TryRead(out var line)) output.WriteLine(line);
+                output.Write(batch);
                 output.Flush();
             }
         }
