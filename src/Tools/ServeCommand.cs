@@ -54,7 +54,7 @@ public static class ServeCommand
                 error.WriteLine($"tamber serve: cannot listen on {at}: {e.Message}{hint}");
                 return 1;
             }
-            catch (Exception e) when (e is IOException or ArgumentException)
+            catch (Exception e) when (e is IOException or ArgumentException or InvalidDataException)
             {
                 error.WriteLine($"tamber serve: {e.Message}");
                 return 1;

@@ -81,11 +81,6 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
             throw new DirectoryNotFoundException($"No folder to serve: {root}");
         }
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = root, WebRootPath = root });
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.ListenHandle((ulong)listener.Handle));
-        var app = builder.Build();
-
         CachePolicy? caching;
         ServedFiles files;
         try
@@ -98,6 +93,12 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
             listener.Dispose();
             throw;
         }
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = root, WebRootPath = root });
+        builder.Logging.ClearProviders();
+        builder.WebHost.ConfigureKestrel(k => k.ListenHandle((ulong)listener.Handle));
+        var app = builder.Build();
+
         faults ??= new ServeFaults();
         var random = new Random(faults.Seed);
         app.Use(async (context, next) =>
