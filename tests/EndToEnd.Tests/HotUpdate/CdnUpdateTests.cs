@@ -40,29 +40,35 @@ public sealed class CdnUpdateTests : IDisposable
             var second = Run(address, "b", version, edge);
 
             Assert.Contains(first, r => IsContent(r.Uri) && r.Cache == "MISS");
-            var forced = second.Where(r => r.Uri.StartsWith("/" + UpdateLayout.ForcedRoot + "/", StringComparison.Ordinal) && IsContent(r.Uri)).ToList();
+            var forced = second.Where(r => IsForcedFile(r.Uri)).ToList();
             Assert.NotEmpty(forced);
             Assert.All(forced, r => Assert.Equal("HIT", r.Cache));
         }
 
         // A new player on 1.0.2 fetches every forced file, but only the changed ones were new to the edge.
-        var fresh = Run(address, "c", "1.0.2", edge).Where(r => r.Uri.StartsWith("/" + UpdateLayout.ForcedRoot + "/", StringComparison.Ordinal) && IsContent(r.Uri)).ToList();
+        var fresh = Run(address, "c", "1.0.2", edge).Where(r => IsForcedFile(r.Uri)).ToList();
         Assert.True(fresh.Count > 1, $"a new player fetched {fresh.Count} forced files");
         Assert.All(fresh, r => Assert.Equal("HIT", r.Cache));
 
         var originRequests = Requests(origin);
         var edgeRequests = Requests(edge);
-        // Every document asked of the edge was answered by the origin: none came from the edge's cache.
-        Assert.Equal(edgeRequests.Count(r => !IsContent(r.Uri)), originRequests.Count(r => !IsContent(r.Uri)));
+        // Every document the edge answered came from the origin (a request the player's end cut off may be missing
+        // at either), none from the edge's cache.
+        var documentsAtOrigin = originRequests.Where(r => !IsContent(r.Uri) && r.Status == "200").GroupBy(r => r.Uri).ToDictionary(g => g.Key, g => g.Count());
+        Assert.All(edgeRequests.Where(r => !IsContent(r.Uri) && r.Status == "200").GroupBy(r => r.Uri),
+            g => Assert.True(documentsAtOrigin.GetValueOrDefault(g.Key) >= g.Count(), $"{g.Key}: {g.Count()} answers at the edge, {documentsAtOrigin.GetValueOrDefault(g.Key)} at the origin"));
         Assert.DoesNotContain(edgeRequests, r => !IsContent(r.Uri) && r.Cache is "HIT" or "STALE" or "UPDATING");
-        // Each content file reached the origin at most once, though both players fetched it.
-        var contentAtOrigin = originRequests.Where(r => IsContent(r.Uri)).GroupBy(r => r.Uri).ToList();
-        Assert.NotEmpty(contentAtOrigin);
-        Assert.All(contentAtOrigin, g => Assert.Single(g));
-        Assert.True(edgeRequests.Count(r => IsContent(r.Uri)) > contentAtOrigin.Count);
+        // Each forced file reached the origin once, though every player fetched it (background files may be cut off
+        // when a player ends, and fetched again).
+        var forcedAtOrigin = originRequests.Where(r => IsForcedFile(r.Uri) && r.Status == "200").GroupBy(r => r.Uri).ToList();
+        Assert.NotEmpty(forcedAtOrigin);
+        Assert.All(forcedAtOrigin, g => Assert.Single(g));
+        Assert.True(edgeRequests.Count(r => IsForcedFile(r.Uri)) > forcedAtOrigin.Count);
     }
 
     private static bool IsContent(string uri) => CachePolicy.UpdateFolder.For(uri.Split('?')[0]) == CachePolicy.Forever;
+
+    private static bool IsForcedFile(string uri) => IsContent(uri) && uri.StartsWith("/" + UpdateLayout.ForcedRoot + "/", StringComparison.Ordinal);
 
     private sealed record Request(string Uri, string Status, string Cache);
 
