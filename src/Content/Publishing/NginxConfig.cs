@@ -55,12 +55,13 @@ public static partial class NginxConfig
     {
         var prefix = baseUrl.AbsolutePath.EndsWith('/') ? baseUrl.AbsolutePath : baseUrl.AbsolutePath + "/";
         var upstream = places.OriginListen.Contains(':') ? places.OriginListen : "127.0.0.1:" + places.OriginListen;
-        var content = "^" + Regex.Escape(Checked(prefix, "base address path")) + $"({UpdateLayout.ForcedRoot}|{UpdateLayout.BackgroundRoot})/([^/]+)/[^/]+/([^/]+)/([^/]+)\\?([0-9A-Za-z]+)$";
+        var content = "^" + Regex.Escape(Checked(prefix, "base address path")) + $"({UpdateLayout.ForcedRoot})/([^/]+)/[^/]+/([^/]+)/([^/]+)\\?([0-9A-Fa-f]{{32}})$";
         return $$"""
             # Caching edge in front of a Tamber update origin: content files (addressed by digest or version) are kept
             # for a year; documents (no-cache) are not kept, so each comes from the origin and a new version shows at once.
-            # A content file is asked for with its digest (forced) or version (background) after "?": it is kept by
-            # name and that, without its version folder, so a file that a new version leaves unchanged is still kept.
+            # A forced file is asked for with its MD5 after "?": it is kept by name and digest, without its version
+            # folder, so a file that a new version leaves unchanged is still kept. Everything else is kept by its
+            # whole address (a bundle's "ver" starts again when the publish record is moved away).
             map "$uri?$args" $tamber_cache_key {
                 "~{{content}}" "$1/$2/$3/$4?$5";
                 default $uri$is_args$args;
