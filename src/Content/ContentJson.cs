@@ -23,6 +23,7 @@ namespace Tamber.Content;
 [JsonSerializable(typeof(DemoManifest))]
 [JsonSerializable(typeof(PublishSource))]
 [JsonSerializable(typeof(PublishRecordFile))]
+[JsonSerializable(typeof(CachePolicyFile))]
 [JsonSerializable(typeof(PackManifest))]
 [JsonSerializable(typeof(UiPackageSource))]
 internal sealed partial class ContentJson : JsonSerializerContext;

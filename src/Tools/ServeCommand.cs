@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using Tamber.Content.Publishing;
 using Tamber.Content.Serving;
 
 namespace Tamber.Tools;
@@ -22,7 +23,7 @@ public static class ServeCommand
         var echo = new Option<bool>("--echo") { Description = "Also answer web socket connections at /echo, sending every message back (what the demo's chat box talks to)." };
         var seed = new Option<int>("--seed") { Description = "Seed of the --fail-rate draw, so a run fails the same requests again." }.Within(int.MinValue, int.MaxValue);
 
-        var command = new Command("serve", "Serves a folder over HTTP with ranges, ETag and Last-Modified, one log line per request, until Ctrl+C.");
+        var command = new Command("serve", $"Serves a folder over HTTP with ranges, ETag and Last-Modified, and Cache-Control from the folder's {CachePolicy.FileName} (read at start), one log line per request, until Ctrl+C. A path that a link leads out of the folder is not found.");
         command.Arguments.Add(folder);
         command.Options.Add(host);
         command.Options.Add(port);
@@ -41,11 +42,11 @@ public static class ServeCommand
                 Seed = result.GetValue(seed),
             };
             var at = new IPEndPoint(IPAddress.Parse(result.GetValue(host)!), result.GetValue(port));
+            await using var requests = new RequestLogWriter(output);
             UpdateServer server;
             try
             {
-                server = UpdateServer.Start(result.GetValue(folder)!, result.GetValue(host)!, result.GetValue(port), faults,
-                    line => { lock (output) output.WriteLine(line); }, result.GetValue(echo));
+                server = UpdateServer.Start(result.GetValue(folder)!, result.GetValue(host)!, result.GetValue(port), faults, requests.Add, result.GetValue(echo));
             }
             catch (SocketException e)
             {
@@ -53,16 +54,17 @@ public static class ServeCommand
                 error.WriteLine($"tamber serve: cannot listen on {at}: {e.Message}{hint}");
                 return 1;
             }
-            catch (Exception e) when (e is IOException or ArgumentException)
+            catch (Exception e) when (e is IOException or ArgumentException or InvalidDataException)
             {
                 error.WriteLine($"tamber serve: {e.Message}");
                 return 1;
             }
             await using (server)
             {
-                output.WriteLine($"Serving {Path.GetFullPath(result.GetValue(folder)!)} at {server.Address} (Ctrl+C to stop)");
-                if (faults.Any) output.WriteLine($"Faults: delay {faults.Delay.TotalMilliseconds} ms, fail rate {faults.FailureRate.ToString(CultureInfo.InvariantCulture)}, cut after {faults.CutAfterBytes?.ToString(CultureInfo.InvariantCulture) ?? "none"} bytes");
+                lock (output) output.WriteLine($"Serving {Path.GetFullPath(result.GetValue(folder)!)} at {server.Address} (Ctrl+C to stop)");
+                if (faults.Any) lock (output) output.WriteLine($"Faults: delay {faults.Delay.TotalMilliseconds} ms, fail rate {faults.FailureRate.ToString(CultureInfo.InvariantCulture)}, cut after {faults.CutAfterBytes?.ToString(CultureInfo.InvariantCulture) ?? "none"} bytes");
                 await server.WaitForShutdownAsync(cancellationToken);
+                await requests.DisposeAsync();
                 output.WriteLine("Stopped.");
             }
             return 0;

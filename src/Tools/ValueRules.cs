@@ -55,6 +55,17 @@ internal static class ValueRules
             ? null
             : $"'{text}' is not an http or https address";
 
+    /// <summary>An nginx listen address: a port, or a host and port such as 127.0.0.1:8081 or [::1]:8081.</summary>
+    public static string? ListenAddress(string text)
+    {
+        var colon = text.LastIndexOf(':');
+        var host = colon < 0 ? "" : text[..colon];
+        var hostOk = colon < 0 || (host.StartsWith('[') && host.EndsWith(']') ? IPAddress.TryParse(host[1..^1], out _) : Uri.CheckHostName(host) is UriHostNameType.Dns or UriHostNameType.IPv4);
+        return hostOk && int.TryParse(text[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port is > 0 and <= 65535
+            ? null
+            : $"'{text}' is not a port or a host and port such as 127.0.0.1:8081";
+    }
+
     public static string? DottedVersion(string text) => PublishVersions.IsDotted(text) ? null : $"'{text}' is not a dotted version such as 1.0.2";
 
     public static string? AesKey(string text) => PayloadWriter.TextKeyProblem(text);

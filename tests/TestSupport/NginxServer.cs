@@ -22,6 +22,10 @@ public sealed class NginxServer : IDisposable
 
     public Uri Address { get; }
 
+    /// <summary>One line per request answered so far: address (with its query), status, cache verdict.</summary>
+    public IReadOnlyList<string> AccessLog =>
+        File.Exists(Path.Combine(_prefix, "access.log")) ? File.ReadAllLines(Path.Combine(_prefix, "access.log")) : [];
+
     /// <summary>The nginx program, or null (with the reason) where this machine has none.</summary>
     public static string? Program(out string reason)
     {
@@ -40,9 +44,24 @@ public sealed class NginxServer : IDisposable
     /// <summary>Serves <paramref name="folder"/> on 127.0.0.1:<paramref name="port"/> (0: a free port).</summary>
     public static NginxServer Start(string folder, int port = 0)
     {
+        if (port == 0) port = LoopbackPorts.Free();
+        return StartWith(port, _ => $$"""
+            server {
+              listen 127.0.0.1:{{port}};
+              root {{Path.GetFullPath(folder)}};
+            }
+            """);
+    }
+
+    /// <summary>
+    /// Runs nginx with the http block that <paramref name="servers"/> gives for the server's own folder (for a
+    /// cache, say), listening on 127.0.0.1:<paramref name="port"/>. Its <see cref="AccessLog"/> has one line per
+    /// request: the request's address, the status and the cache's verdict ("-" where nothing is cached).
+    /// </summary>
+    public static NginxServer StartWith(int port, Func<string, string> servers)
+    {
         var program = Program(out var reason) ?? throw new InvalidOperationException(reason);
         var prefix = Directory.CreateTempSubdirectory("tamber-nginx-").FullName;
-        if (port == 0) port = LoopbackPorts.Free();
         var config = Path.Combine(prefix, "nginx.conf");
         File.WriteAllText(config, $$"""
             daemon off;
@@ -52,7 +71,8 @@ public sealed class NginxServer : IDisposable
             error_log {{prefix}}/error.log;
             events { worker_connections 64; }
             http {
-              access_log {{prefix}}/access.log;
+              log_format requests '$request_uri $status $upstream_cache_status';
+              access_log {{prefix}}/access.log requests;
               client_body_temp_path {{prefix}}/body;
               proxy_temp_path {{prefix}}/proxy;
               fastcgi_temp_path {{prefix}}/fastcgi;
@@ -60,10 +80,7 @@ public sealed class NginxServer : IDisposable
               scgi_temp_path {{prefix}}/scgi;
               types { application/json json; }
               default_type application/octet-stream;
-              server {
-                listen 127.0.0.1:{{port}};
-                root {{Path.GetFullPath(folder)}};
-              }
+            {{servers(prefix)}}
             }
             """);
         var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };

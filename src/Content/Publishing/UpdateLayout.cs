@@ -10,12 +10,14 @@ public static class UpdateLayout
     public const string Platform = "android";
     public const string VersionDocument = "version.json";
     public const string ListDocument = "files.json";
+    public const string ForcedRoot = "force";
+    public const string BackgroundRoot = "back";
 
     public static string VersionFolder(string sdkType, string channelId) => Join("version", sdkType, channelId, Platform);
 
-    public static string ForcedFolder(string sdkType, string version) => Join("force", sdkType, version, Platform);
+    public static string ForcedFolder(string sdkType, string version) => Join(ForcedRoot, sdkType, version, Platform);
 
-    public static string BackgroundFolder(string sdkType, string version) => Join("back", sdkType, version, Platform);
+    public static string BackgroundFolder(string sdkType, string version) => Join(BackgroundRoot, sdkType, version, Platform);
 
     /// <summary>The version configuration's own address, as LocalConfig.json names it.</summary>
     public static string VersionTemplate(Uri baseUrl) => Template(baseUrl, "version/{0}/{1}/{2}/" + VersionDocument);

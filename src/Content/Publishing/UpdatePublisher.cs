@@ -39,6 +39,8 @@ public static class UpdatePublisher
         foreach (var clash in loading.Join(background, l => l.Res, b => b.Res, (l, b) => (l, b)).Where(p => p.l.Md5 != p.b.Md5))
             throw new ArgumentException($"'{clash.l.Res}' is both a background bundle ('{clash.b.SourcePath}') and a different in-game file ('{clash.l.SourcePath}').");
 
+        // The caching rules are in place before a document names anything they cover.
+        written += WriteIfChanged(Path.Combine(outFolder, CachePolicy.FileName), Encoding.UTF8.GetBytes(CachePolicy.UpdateFolder.ToJson())) ? 1 : 0;
         var forcedFolder = Path.Combine(outFolder, UpdateLayout.ForcedFolder(source.SdkType, versions.Forced));
         written += CopyAll(forced, forcedFolder, "forced", progress);
         var forcedList = Bytes(ForcedList(source.Forced, forced, versions.Forced));

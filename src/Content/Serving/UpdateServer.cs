@@ -6,16 +6,17 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.StaticFiles;
-using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Tamber.Content.Publishing;
 
 namespace Tamber.Content.Serving;
 
 /// <summary>
 /// A static file server over one folder (an update folder in the layout the version configuration names), on
-/// Kestrel: Content-Length, ranges (206), ETag and Last-Modified come from the framework's static files; a
-/// request never reaches outside the folder. Loopback unless another address is asked for.
+/// Kestrel: Content-Length, ranges (206), ETag and Last-Modified come from the framework's static files, and
+/// Cache-Control from the folder's caching rules when it has them (read at start); a request never reaches
+/// outside the folder, by its path or through a link. Loopback unless another address is asked for.
 /// </summary>
 public sealed class UpdateServer : IDisposable, IAsyncDisposable
 {
@@ -80,6 +81,19 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
             throw new DirectoryNotFoundException($"No folder to serve: {root}");
         }
 
+        CachePolicy? caching;
+        ServedFiles files;
+        try
+        {
+            caching = CachePolicy.Read(root);
+            files = new ServedFiles(root);
+        }
+        catch
+        {
+            listener.Dispose();
+            throw;
+        }
+
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = root, WebRootPath = root });
         builder.Logging.ClearProviders();
         builder.WebHost.ConfigureKestrel(k => k.ListenHandle((ulong)listener.Handle));
@@ -89,16 +103,16 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
         var random = new Random(faults.Seed);
         app.Use(async (context, next) =>
         {
-            var watch = Stopwatch.StartNew();
-            var sent = new CountingFeature(context.Features.GetRequiredFeature<IHttpResponseBodyFeature>());
+            var started = Stopwatch.GetTimestamp();
+            var sent = new CountingFeature(context.Features.GetRequiredFeature<IHttpResponseBodyFeature>(), files);
             context.Features.Set<IHttpResponseBodyFeature>(sent);
             try
             {
-                await ApplyFaults(context, faults, random, next);
+                await (faults.Any ? ApplyFaults(context, faults, random, next) : next(context));
             }
             finally
             {
-                requestLog?.Invoke($"{context.Request.Method} {context.Request.Path}{context.Request.QueryString} {context.Response.StatusCode} {sent.Bytes} B {watch.ElapsedMilliseconds} ms");
+                requestLog?.Invoke($"{context.Request.Method} {context.Request.Path}{context.Request.QueryString} {context.Response.StatusCode} {sent.Bytes} B {(long)Stopwatch.GetElapsedTime(started).TotalMilliseconds} ms");
             }
         });
         if (echo)
@@ -108,7 +122,11 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
         }
         app.UseStaticFiles(new StaticFileOptions
         {
-            FileProvider = new PhysicalFileProvider(root),
+            OnPrepareResponse = file =>
+            {
+                if (caching?.For(file.Context.Request.Path.Value ?? "") is { } cacheControl) file.Context.Response.Headers.CacheControl = cacheControl;
+            },
+            FileProvider = files,
             ServeUnknownFileTypes = true,
             DefaultContentType = "application/octet-stream",
             ContentTypeProvider = new FileExtensionContentTypeProvider(),
@@ -165,9 +183,20 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
         _listener.Dispose();
     }
 
-    /// <summary>Counts the body bytes a response sends, for the request log.</summary>
-    private sealed class CountingFeature(IHttpResponseBodyFeature inner) : StreamResponseBodyFeature(new CountingStream(inner.Stream), inner)
+    /// <summary>Counts the body bytes a response sends, for the request log; a file kept in memory is written from there in one piece.</summary>
+    private sealed class CountingFeature(IHttpResponseBodyFeature inner, ServedFiles files) : StreamResponseBodyFeature(new CountingStream(inner.Stream), inner)
     {
         public long Bytes => ((CountingStream)Stream).Count;
+
+        public override async Task SendFileAsync(string path, long offset, long? count, CancellationToken cancellationToken = default)
+        {
+            if (files.Kept(path) is not { } bytes || offset > bytes.Length || (count ?? 0) > bytes.Length - offset)
+            {
+                await base.SendFileAsync(path, offset, count, cancellationToken);
+                return;
+            }
+            // The headers go out with the body in one write.
+            await Stream.WriteAsync(bytes.AsMemory((int)offset, (int)(count ?? bytes.Length - offset)), cancellationToken);
+        }
     }
 }

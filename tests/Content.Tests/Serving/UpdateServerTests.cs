@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
+using Tamber.Content.Publishing;
 using Tamber.Content.Serving;
 
 namespace Tamber.Content.Tests.Serving;
@@ -69,6 +70,78 @@ public sealed class UpdateServerTests
 
         Assert.DoesNotContain("secret", answer.Split("\r\n\r\n", 2).ElementAtOrDefault(1) ?? "");
         Assert.Matches("^HTTP/1.1 (400|404)", answer);
+    }
+
+    [Fact]
+    public async Task EachFileIsSentWithTheCacheControlOfItsFoldersRule_AndAFolderWithoutRulesWithNone()
+    {
+        using var temp = new TempFolder();
+        temp.Write("site/force/999/1.0.1/android/a.ab", s_body);
+        temp.Write("site/version/999/1/android/version.json", Encoding.ASCII.GetBytes("{}"));
+        temp.Write("site/" + CachePolicy.FileName, Encoding.UTF8.GetBytes(CachePolicy.UpdateFolder.ToJson()));
+        await using var server = UpdateServer.Start(temp.Combine("site"));
+        using var http = new HttpClient { BaseAddress = server.Address };
+
+        using var content = await http.GetAsync("force/999/1.0.1/android/a.ab?0123ABCD");
+        Assert.Equal(CachePolicy.Forever, content.Headers.CacheControl?.ToString());
+        using var document = await http.GetAsync("version/999/1/android/version.json?638000");
+        Assert.Equal(CachePolicy.Revalidate, document.Headers.CacheControl?.ToString());
+        using var revalidate = new HttpRequestMessage(HttpMethod.Get, "version/999/1/android/version.json");
+        revalidate.Headers.IfNoneMatch.Add(document.Headers.ETag!);
+        using var notModified = await http.SendAsync(revalidate);
+        Assert.Equal(HttpStatusCode.NotModified, notModified.StatusCode);
+        Assert.Equal(CachePolicy.Revalidate, notModified.Headers.CacheControl?.ToString());
+        using var missing = await http.GetAsync("force/999/1.0.1/android/missing.ab");
+        Assert.Null(missing.Headers.CacheControl);
+
+        File.Delete(temp.Combine("site", CachePolicy.FileName));
+        await using var plain = UpdateServer.Start(temp.Combine("site"));
+        using var none = await new HttpClient { BaseAddress = plain.Address }.GetAsync("force/999/1.0.1/android/a.ab");
+        Assert.Equal(HttpStatusCode.OK, none.StatusCode);
+        Assert.Null(none.Headers.CacheControl);
+    }
+
+    [Fact]
+    public async Task AFileReplacedWhileServedIsServedAnew_EvenAtTheSameSize()
+    {
+        using var temp = new TempFolder();
+        var path = temp.Write("site/version.json", Encoding.ASCII.GetBytes("{\"v\":1}"));
+        await using var server = UpdateServer.Start(temp.Combine("site"));
+        using var http = new HttpClient { BaseAddress = server.Address };
+        Assert.Equal("{\"v\":1}", await http.GetStringAsync("version.json"));
+
+        // As publish replaces a document: another file renamed over it.
+        var next = temp.Write("next.json", Encoding.ASCII.GetBytes("{\"v\":2}"));
+        File.SetLastWriteTimeUtc(next, File.GetLastWriteTimeUtc(path).AddSeconds(1));
+        File.Move(next, path, overwrite: true);
+        Assert.Equal("{\"v\":2}", await http.GetStringAsync("version.json"));
+        File.Delete(path);
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync("version.json")).StatusCode);
+    }
+
+    [Fact]
+    public async Task ALinkLeadingOutOfTheFolderIsRefused_WhileALinkWithinItIsServed()
+    {
+        using var temp = new TempFolder();
+        temp.Write("secret/key.txt", Encoding.ASCII.GetBytes("secret"));
+        temp.Write("site/real/inside.txt", Encoding.ASCII.GetBytes("inside"));
+        File.CreateSymbolicLink(temp.Combine("site", "out.txt"), temp.Combine("secret", "key.txt"));
+        Directory.CreateSymbolicLink(temp.Combine("site", "outdir"), "../secret");
+        Directory.CreateSymbolicLink(temp.Combine("site", "real", "hop"), "../outdir");
+        Directory.CreateSymbolicLink(temp.Combine("site", "within"), "real");
+        File.CreateSymbolicLink(temp.Combine("site", "loop"), temp.Combine("site", "loop"));
+        var lines = new List<string>();
+        await using var server = UpdateServer.Start(temp.Combine("site"), requestLog: l => { lock (lines) lines.Add(l); });
+        using var http = new HttpClient { BaseAddress = server.Address };
+
+        foreach (var path in new[] { "out.txt", "outdir/key.txt", "real/hop/key.txt", "loop" })
+        {
+            using var refused = await http.GetAsync(path);
+            Assert.Equal(HttpStatusCode.NotFound, refused.StatusCode);
+            Assert.DoesNotContain("secret", await refused.Content.ReadAsStringAsync());
+        }
+        Assert.Equal("inside", await http.GetStringAsync("within/inside.txt"));
+        lock (lines) Assert.StartsWith("GET /out.txt 404 0 B", lines[0]);
     }
 
     [Fact]

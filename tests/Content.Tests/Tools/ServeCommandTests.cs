@@ -44,4 +44,16 @@ public sealed class ServeCommandTests
             holder.Stop();
         }
     }
+
+    [Fact]
+    public void ABrokenCachingRulesFile_IsReportedByName()
+    {
+        using var folder = new TempFolder();
+        var rules = folder.Write(Tamber.Content.Publishing.CachePolicy.FileName, System.Text.Encoding.UTF8.GetBytes("""{ "rules": [ { "path": "**", "cacheControl": "max-age=1\"" } ] }"""));
+
+        var run = Run("serve", folder.Path);
+
+        Assert.Equal(1, run.Code);
+        Assert.Contains($"tamber serve: {rules}", run.Error);
+    }
 }
