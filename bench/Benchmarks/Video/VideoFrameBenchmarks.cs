@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Tamber.Benchmarks.Rendering;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Desktop;
@@ -84,12 +85,23 @@ public class VideoFrameBenchmarks
         while (_player.FramesReady == 0 && spin.Elapsed < TimeSpan.FromSeconds(20)) Thread.Yield();
     }
 
+    private long _cpuNanoseconds;
+    private int _frames;
+
+    /// <summary>The frame, and the main thread's own CPU time in it (the software rasteriser under Xvfb runs on threads of its own).</summary>
     [Benchmark]
-    public void Frame() => _world.Step(1.0 / 30);
+    public void Frame()
+    {
+        var start = ThreadCpu.Nanoseconds();
+        _world.Step(1.0 / 30);
+        _cpuNanoseconds += ThreadCpu.Nanoseconds() - start;
+        _frames++;
+    }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        if (_frames > 0) Console.WriteLine($"// Frame main-thread CPU (InWindow={InWindow}, Content={Content}): {_cpuNanoseconds / 1000.0 / _frames:F0} us a frame over {_frames} frames");
         _world.Dispose();
         _window?.Dispose();
     }
