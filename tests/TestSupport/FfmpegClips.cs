@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tamber.Platform.Video;
 
 namespace Tamber.TestSupport;
@@ -21,25 +20,15 @@ public static class FfmpegClips
         string[] codecs = container == "webm" ? ["-c:v", "libvpx-vp9", "-c:a", "libopus"] : ["-c:v", "libx264", "-pix_fmt", "yuv420p", "-c:a", "aac"];
         try
         {
-            Run(["-v", "error", "-y", "-f", "lavfi", "-i", "color=c=red:s=64x48:r=10:d=0.5", "-f", "lavfi", "-i", "color=c=blue:s=64x48:r=10:d=0.5",
+            FfmpegTools.Find(new VideoOptions()).Run(["-v", "error", "-y", "-f", "lavfi", "-i", "color=c=red:s=64x48:r=10:d=0.5", "-f", "lavfi", "-i", "color=c=blue:s=64x48:r=10:d=0.5",
                 "-f", "lavfi", "-i", "sine=frequency=440:duration=1", "-filter_complex", "[0:v][1:v]concat=n=2:v=1[v]", "-map", "[v]", "-map", "2:a",
-                .. codecs, "-shortest", file]);
+                .. codecs, "-shortest", file], "the test clip");
             return File.ReadAllBytes(file);
         }
         finally
         {
             File.Delete(file);
         }
-    }
-
-    private static void Run(string[] arguments)
-    {
-        var start = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in arguments) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        if (process.ExitCode != 0) throw new InvalidOperationException("ffmpeg could not make the test clip: " + errors);
     }
 }
 

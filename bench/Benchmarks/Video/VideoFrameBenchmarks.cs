@@ -109,15 +109,7 @@ public class VideoFrameBenchmarks
     private static byte[] Clip()
     {
         var file = Path.Combine(Path.GetTempPath(), $"tamber-bench-{Guid.NewGuid():N}.mp4");
-        var start = new ProcessStartInfo("ffmpeg") { UseShellExecute = false, RedirectStandardError = true };
-        foreach (var a in new[] { "-v", "error", "-y", "-f", "lavfi", "-i", "testsrc2=size=1280x720:rate=30:duration=10", "-c:v", "libx264", "-pix_fmt", "yuv420p", file })
-            start.ArgumentList.Add(a);
-        using (var process = Process.Start(start)!)
-        {
-            process.StandardError.ReadToEnd();
-            process.WaitForExit();
-            if (process.ExitCode != 0) throw new InvalidOperationException("ffmpeg could not make the bench clip.");
-        }
+        FfmpegTools.Find(new VideoOptions()).Run(["-v", "error", "-y", "-f", "lavfi", "-i", "testsrc2=size=1280x720:rate=30:duration=10", "-c:v", "libx264", "-pix_fmt", "yuv420p", file], "the bench clip");
         var bytes = File.ReadAllBytes(file);
         File.Delete(file);
         return bytes;

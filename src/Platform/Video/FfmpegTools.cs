@@ -33,6 +33,16 @@ public sealed class FfmpegTools
         return new FfmpegTools(null, null, $"FFmpeg (ffmpeg and ffprobe) was not found {where}; install it (Debian: apt-get install ffmpeg)");
     }
 
+    /// <summary>Runs ffmpeg to its end (to make a file, say); fails with what it said, naming <paramref name="what"/>.</summary>
+    public void Run(IEnumerable<string> arguments, string what)
+    {
+        using var process = StartFfmpeg(arguments);
+        var errors = new StderrTail(process);
+        process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) throw new InvalidOperationException($"ffmpeg could not make {what}: {errors.Text}");
+    }
+
     internal Process StartFfmpeg(IEnumerable<string> arguments) => Start(_ffmpeg, arguments);
 
     internal Process StartFfprobe(IEnumerable<string> arguments) => Start(_ffprobe, arguments);
