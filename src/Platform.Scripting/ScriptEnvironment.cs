@@ -71,7 +71,7 @@ public sealed class ScriptEnvironment : IDisposable
         host.SetProperty("nextDue", new V8FastHostFunction("nextDue", (bool _, in V8FastArgs a, in V8FastResult _) => _nextDueMs = Args.Num(a, 0)));
         host.SetProperty("log", new V8FastHostFunction("log", (bool _, in V8FastArgs a, in V8FastResult _) => Log((ScriptLogLevel)Args.Int(a, 0), Args.Str(a, 1) ?? "")));
         var prelude = (ScriptObject)_engine.Evaluate(new DocumentInfo("tamber:prelude"), ReadPrelude());
-        var api = (ScriptObject)prelude.InvokeAsFunction(host);
+        var api = (ScriptObject)PlainCall(prelude, [host]);
         _tick = (ScriptObject)api.GetProperty("tick");
         _defineClass = (ScriptObject)api.GetProperty("defineClass");
         _arrayBuffer = (ScriptObject)_engine.Global.GetProperty("ArrayBuffer");
@@ -130,7 +130,7 @@ public sealed class ScriptEnvironment : IDisposable
     {
         try
         {
-            Enter(() => _tick.InvokeAsFunction(_nowMs));
+            Enter(() => PlainCall(_tick, [_nowMs]));
         }
         catch (Exception e) when (e is IScriptEngineException)
         {
@@ -179,7 +179,7 @@ public sealed class ScriptEnvironment : IDisposable
     {
         if (!_byName.TryAdd(binding.FullName, binding)) throw new InvalidOperationException($"{binding.FullName} is registered twice.");
         _byType.TryAdd(binding.HostType, binding);
-        Enter(() => _defineClass.InvokeAsFunction(binding.FullName));
+        Enter(() => PlainCall(_defineClass, [binding.FullName]));
     }
 
     /// <summary>The value a script sees for a host object: bound classes as their fast host object (one per object), the rest by the engine's general conversion.</summary>
@@ -237,6 +237,19 @@ public sealed class ScriptEnvironment : IDisposable
         return built;
     }
 
+    /// <summary>
+    /// A plain function call, <c>this</c> undefined, as <c>f(...args)</c> in a script. The engine's own function
+    /// invocation passes a host object as <c>this</c>, and its first use in a process throws and catches inside
+    /// the engine while it looks that object's members up.
+    /// </summary>
+    private static object PlainCall(ScriptObject function, object?[] args)
+    {
+        var callArgs = new object?[args.Length + 1];
+        callArgs[0] = Undefined.Value;
+        args.CopyTo(callArgs, 1);
+        return function.InvokeMethod("call", callArgs);
+    }
+
     /// <summary>Calls a script function from the host. Inside a script call errors go back to that script; at the top they are reported.</summary>
     internal object? CallFunction(ScriptObject function, object?[] args)
     {
@@ -247,10 +260,10 @@ public sealed class ScriptEnvironment : IDisposable
             return null;
         }
         for (var i = 0; i < args.Length; i++) args[i] = Bind(args[i]);
-        if (_depth > 0) return Unwrap(function.InvokeAsFunction(args));
+        if (_depth > 0) return Unwrap(PlainCall(function, args));
         try
         {
-            return Enter(() => Unwrap(function.InvokeAsFunction(args)));
+            return Enter(() => Unwrap(PlainCall(function, args)));
         }
         catch (Exception e) when (e is IScriptEngineException)
         {
