@@ -49,7 +49,9 @@ public sealed class ScriptEnvironment : IDisposable
         var flags = V8ScriptEngineFlags.None;
         if (debugging) flags |= V8ScriptEngineFlags.EnableDebugging;
         if (debugging && _options.WaitForDebugger) flags |= V8ScriptEngineFlags.AwaitDebuggerAndPauseOnStart;
-        _engine = debugging ? new V8ScriptEngine("tamber", flags, debuggerPort) : new V8ScriptEngine("tamber", flags);
+        // The hard bound sits well above the checked limit, so a script that runs away meets the script error first.
+        var constraints = new V8RuntimeConstraints { MaxOldSpaceSize = (int)Math.Min(int.MaxValue, _options.MaxHeapBytes * 2 / (1024 * 1024)) };
+        _engine = debugging ? new V8ScriptEngine("tamber", constraints, flags, debuggerPort) : new V8ScriptEngine("tamber", constraints, flags);
         DebuggerPort = debugging ? debuggerPort : -1;
         if (debugging) _options.DebuggerListening?.Invoke(debuggerPort);
         _engine.MaxRuntimeHeapSize = (UIntPtr)_options.MaxHeapBytes;

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Tamber.Platform.Scripting;
 
 namespace Tamber.Player;
 
@@ -30,12 +31,14 @@ public static class PlayerCommand
         var scripts = new Option<string?>("--scripts") { Description = "Development: read the script modules from this folder instead of the packed bundle; a changed module restarts the scripts while the player runs." };
         var debugPort = Number<int>("--debug-port", "Open the V8 inspector on this port of 127.0.0.1 (off by default: no port is opened).",
             value => value is >= 1 and <= 65535, "a port from 1 to 65535");
+        var scriptHeapLimit = Number<int>("--script-heap-limit", $"Largest heap of the scripts in MiB (default {ScriptEnvironmentOptions.DefaultMaxHeapBytes / (1024 * 1024)}): past it an allocation fails with a script error. With DOTNET_GCHeapHardLimit it bounds a run's memory.",
+            value => value is >= 16 and <= 65536, "a size in MiB from 16 to 65536");
         var waitForDebugger = new Option<bool>("--wait-for-debugger") { Description = "With --debug-port: hold the first script until a debugger attaches." };
 
         var root = new RootCommand("Runs the game client shell: splash, loading window, hot update and scripts.")
         {
             headless, frames, seconds, package, data, width, height, screenshot, channel, sdk, server, offline, demoVersion, confirmDownloads, testAgent,
-            startupReport, scripts, debugPort, waitForDebugger,
+            startupReport, scripts, debugPort, waitForDebugger, scriptHeapLimit,
         };
         root.Subcommands.Add(DeclarationsCommand.Create(output, error));
         foreach (var id in new[] { channel, sdk })
@@ -74,6 +77,7 @@ public static class PlayerCommand
             ScriptsFolder = parse.GetValue(scripts),
             DebugPort = parse.GetValue(debugPort),
             WaitForDebugger = parse.GetValue(waitForDebugger),
+            ScriptHeapLimitMiB = parse.GetValue(scriptHeapLimit),
         }));
         return root;
     }

@@ -43,6 +43,9 @@ public class JavaScriptLauncher : Component
     /// <summary>Longest time one call into the scripts may run before it is interrupted and logged.</summary>
     public TimeSpan ScriptTimeBudget = TimeSpan.FromSeconds(5);
 
+    /// <summary>The scripts' heap limit: past it an allocation fails with a script error, and the engine's heap never grows past twice it.</summary>
+    public ulong ScriptHeapLimitBytes = ScriptEnvironmentOptions.DefaultMaxHeapBytes;
+
     public ScriptEnvironment? env;
     public Action<float>? JS_update;
     public Action<float>? JS_fixedUpdate;
@@ -89,6 +92,7 @@ public class JavaScriptLauncher : Component
             DebuggerWaitLimit = DebuggerWaitLimit,
             DebuggerListening = port => Debugger.Log("[launcher]: script debugger on 127.0.0.1:" + port + " (targets at http://127.0.0.1:" + port + "/json/list)" + (waitForDebugger ? ", waiting for it to attach" : "")),
             InterruptBudget = ScriptTimeBudget,
+            MaxHeapBytes = ScriptHeapLimitBytes,
             Register = AutoStaticCodeRegister.Register,
             ReportError = text => Debugger.LogError("[js]: " + text),
             Log = WriteScriptLine,
