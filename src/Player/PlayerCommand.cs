@@ -27,7 +27,7 @@ public static class PlayerCommand
         var testAgent = Number<int>("--test-agent", "Run the test agent: test drivers connect to 127.0.0.1 on this port (0 picks a free one, which is printed). See docs/formats.md.",
             value => value is >= 0 and <= 65535, "a port from 0 to 65535");
 
-        var startupReport = new Option<bool>("--startup-report") { Description = "Print the time from process start to the first frame that draws the loading window." };
+        var startupReport = new Option<bool>("--startup-report") { Description = "Print the time from process start to the first frame that draws the loading window, and how many methods the JIT compiled by then." };
         var scripts = new Option<string?>("--scripts") { Description = "Development: read the script modules from this folder instead of the packed bundle; a changed module restarts the scripts while the player runs." };
         var debugPort = Number<int>("--debug-port", "Open the V8 inspector on this port of 127.0.0.1 (off by default: no port is opened).",
             value => value is >= 1 and <= 65535, "a port from 1 to 65535");
