@@ -103,7 +103,7 @@ startup() {
     ratios_fw+=" $(awk -v a="$wd_frame" -v b="$h" 'BEGIN { if (a != "-") print a / b }')"
     ratios_tw+=" $(awk -v a="$wd_title" -v b="$h" 'BEGIN { if (a != "-") print a / b }')"
   done
-  jit="$(DISPLAY="$display" dotnet "$player" --startup-report --frames 2 --data "$work/data/window" 2>/dev/null | sed -n 's/.*; \([0-9]*\) methods compiled by the JIT.*/\1/p' | head -n1)"
+  jit="$(DISPLAY="$display" dotnet "$player" --startup-report --frames 60 --data "$work/data/window" 2>/dev/null | sed -n "s/.*; \(.*\) methods compiled by the JIT, \(.*\) of them.*/\1 (\2 on the main thread)/p" | head -n1)"
   local hm
   hm="$(echo "$hello_all" | median)"
   x() { echo "$1" | median | awk '{ if ($1 == "-") print "-"; else printf "%.1fx", $1 }'; }

@@ -6,9 +6,6 @@ const clock = require('./lib/clock.js');
 const content = require('./lib/content.js');
 const game = require('./game/app.js');
 
-/** How long the full loading bar stays up before the script phase ends, in milliseconds. */
-const CLOSE_DELAY_MS = 800;
-
 /** @param {Tamber.JavaScriptLauncher} launcher */
 exports.init = function (launcher) {
     log.info('init running: run flag ' + launcher.runFlagState + ', script folder ' + Tamber.PathUtil.packedJsName);
@@ -33,10 +30,10 @@ exports.init = function (launcher) {
         game.setNote((note === null ? 'Built-in content ' : 'Content ') + (installed ?? ''));
     });
 
-    setTimeout(() => {
+    // The loading window goes as soon as the title is on the screen behind it, not after a fixed time.
+    game.start(() => {
         const host = Tamber.TsReflectDefine.Instance;
         if (host !== null) host.DestroyInitWnd();
         log.info('script phase done: loading window closed after ' + frames.count + ' frames (' + frames.seconds.toFixed(2) + ' s)');
-        game.start();
-    }, CLOSE_DELAY_MS);
+    });
 };
