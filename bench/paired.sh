@@ -154,7 +154,7 @@ decode() {
   local sizes=(65536 1048576 16777216) ssl=()
   for bytes in "${sizes[@]}"; do
     # openssl's last column is kB/s of 1000 bytes: bytes per second / 1000.
-    ssl+=("$(openssl speed -evp aes-128-ecb -decrypt -seconds 3 -bytes "$bytes" 2>/dev/null | awk '/^aes-128-ecb/ { sub(/k$/, "", $NF); print $NF * 1000 }')")
+    ssl+=("$(openssl speed -evp aes-128-ecb -decrypt -seconds 3 -bytes "$bytes" 2>/dev/null | awk 'tolower($1) == "aes-128-ecb" { sub(/k$/, "", $NF); print $NF * 1000 }')")
   done
   bdn decode --filter '*PayloadDecodeBenchmarks*' --job short || return 0
   local i=0
@@ -188,7 +188,7 @@ worker() {
 md5() {
   local sizes=(65536 1048576 16777216) ssl=() i=0
   for bytes in "${sizes[@]}"; do
-    ssl+=("$(openssl speed -evp md5 -seconds 3 -bytes "$bytes" 2>/dev/null | awk '/^md5/ { sub(/k$/, "", $NF); print $NF * 1000 }')")
+    ssl+=("$(openssl speed -evp md5 -seconds 3 -bytes "$bytes" 2>/dev/null | awk 'tolower($1) == "md5" { sub(/k$/, "", $NF); print $NF * 1000 }')")
   done
   bdn md5 --filter '*Md5Benchmarks*' --job short || return 0
   for bytes in "${sizes[@]}"; do
