@@ -1,6 +1,7 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Net;
+using Tamber.Platform.Routines;
 using Tamber.Platform.Scenes;
 using Tamber.Platform.Scripting;
 using Tamber.Platform.Ui;
@@ -82,23 +83,72 @@ public class JavaScriptLauncher : Component
         if (ScriptsFolder != null) watcher ??= new ScriptFolderWatcher(ScriptsFolder);
     }
 
-    private void Start(bool waitForDebugger)
+    /// <summary>What an environment is made with: one made ahead is taken over only when these have not changed since.</summary>
+    private readonly record struct EnvironmentSettings(string DebuggerRoot, int DebuggerPort, bool EnableDebugger, bool WaitForDebugger,
+        TimeSpan DebuggerWaitLimit, TimeSpan ScriptTimeBudget, ulong ScriptHeapLimitBytes);
+
+    private EnvironmentSettings CurrentSettings(bool waitForDebugger) =>
+        new(DebuggerRoot, DebuggerPort, EnableDebugger, waitForDebugger, DebuggerWaitLimit, ScriptTimeBudget, ScriptHeapLimitBytes);
+
+    private PendingWork<(JavaScriptLoader, ScriptEnvironment)>? _prepared;
+    private EnvironmentSettings _preparedFor;
+
+    /// <summary>
+    /// Makes the script environment ahead on the pool (the engine, the binding units, the callback shapes) while the
+    /// start-up update runs; the scripts themselves are read and run only when <see cref="StartJavaScript"/> is
+    /// called, since the update may replace them. Nothing is made ahead with a debugger: its port opens, and its
+    /// wait holds, when the scripts start.
+    /// </summary>
+    public void PrepareEnvironment()
     {
-        loader = new JavaScriptLoader(DebuggerRoot);
-        env = new ScriptEnvironment(loader, DebuggerPort, new ScriptEnvironmentOptions
+        if (env != null || _prepared != null || EnableDebugger) return;
+        var settings = _preparedFor = CurrentSettings(WaitForDebugger);
+        _prepared = PendingWork<(JavaScriptLoader, ScriptEnvironment)>.Run(() => MakeEnvironment(settings));
+    }
+
+    /// <summary>The environment made ahead when it was made with these settings and did not fail; else null, and one made ahead with others is disposed.</summary>
+    private (JavaScriptLoader, ScriptEnvironment)? TakePrepared(EnvironmentSettings settings)
+    {
+        var prepared = _prepared;
+        _prepared = null;
+        if (prepared == null) return null;
+        try
         {
-            EnableDebugger = EnableDebugger,
-            WaitForDebugger = waitForDebugger,
-            DebuggerWaitLimit = DebuggerWaitLimit,
-            DebuggerListening = port => Debugger.Log("[launcher]: script debugger on 127.0.0.1:" + port + " (targets at http://127.0.0.1:" + port + "/json/list)" + (waitForDebugger ? ", waiting for it to attach" : "")),
-            InterruptBudget = ScriptTimeBudget,
-            MaxHeapBytes = ScriptHeapLimitBytes,
+            var made = prepared.Take(Timeout.InfiniteTimeSpan);
+            if (settings == _preparedFor) return made;
+            made.Item2.Dispose();
+        }
+        catch (Exception e)
+        {
+            Debugger.LogWarning("[launcher]: the script environment made ahead failed, making it again: " + e.Message);
+        }
+        return null;
+    }
+
+    private (JavaScriptLoader, ScriptEnvironment) MakeEnvironment(EnvironmentSettings settings)
+    {
+        var made = new JavaScriptLoader(settings.DebuggerRoot);
+        var environment = new ScriptEnvironment(made, settings.DebuggerPort, new ScriptEnvironmentOptions
+        {
+            EnableDebugger = settings.EnableDebugger,
+            WaitForDebugger = settings.WaitForDebugger,
+            DebuggerWaitLimit = settings.DebuggerWaitLimit,
+            DebuggerListening = port => Debugger.Log("[launcher]: script debugger on 127.0.0.1:" + port + " (targets at http://127.0.0.1:" + port + "/json/list)" + (settings.WaitForDebugger ? ", waiting for it to attach" : "")),
+            InterruptBudget = settings.ScriptTimeBudget,
+            MaxHeapBytes = settings.ScriptHeapLimitBytes,
             Register = AutoStaticCodeRegister.Register,
             ReportError = text => Debugger.LogError("[js]: " + text),
             Log = WriteScriptLine,
         });
+        RegisterClasses(environment);
+        return (made, environment);
+    }
+
+    private void Start(bool waitForDebugger)
+    {
+        var settings = CurrentSettings(waitForDebugger);
+        (loader, env) = TakePrepared(settings) ?? MakeEnvironment(settings);
         if (env.DebuggerWaitTimedOut) Debugger.LogWarning("[launcher]: no debugger attached within " + DebuggerWaitLimit.TotalSeconds + " s; the scripts run without one");
-        RegisterClasses(env);
         World.Log.Enabled = Debugger.getuseLog();
         if (ScriptsFolder != null) PackedResTool.GetFolderRes(PackedResTool.tsPackedRes, ScriptsFolder, EntryStep);
         else PackedResTool.GetPackedRes(PackedResTool.tsPackedRes, PathUtil.packedJsName, PathUtil.jsSuffix, EntryStep);
@@ -198,5 +248,8 @@ public class JavaScriptLauncher : Component
     {
         JS_finalize?.Invoke();
         watcher?.Dispose();
+        // An environment made ahead and never taken (the start-up ended before the scripts) goes with the launcher.
+        if (_prepared is { IsDone: true, Error: null, Value: var (_, unused) }) unused.Dispose();
+        _prepared = null;
     }
 }
