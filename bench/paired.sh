@@ -180,8 +180,8 @@ worker() {
     per="$(jq -r --arg p "Size=$bytes" '.Benchmarks[] | select(.Method == "ThroughWorker" and .Parameters == $p) | .Measurements
       | map(select(.IterationMode == "Workload" and .IterationStage == "Actual")) | group_by(.LaunchIndex)[]
       | map(.Nanoseconds / .Operations) | sort | .[(length / 2 | floor)]' "$work/worker"/results/*.json 2>/dev/null | tr '\n' ' ')"
-    ratios="$(for v in $per; do ratio "$v" "$bare"; done | tr '\n' ' ')"
-    row "$((bytes / 1024)) KiB through a decode worker, each of 10 processes" "$(for v in $per; do ns "$v"; done | paste -sd, | sed 's/,/, /g')" "bare decode $(ns "$bare")" "${ratios% }"
+    ratios="$(for v in $per; do ratio "$v" "$bare"; echo; done | paste -sd, | sed 's/,/, /g')"
+    row "$((bytes / 1024)) KiB through a decode worker, each of 10 processes" "$(for v in $per; do ns "$v"; echo; done | paste -sd, | sed 's/,/, /g')" "bare decode $(ns "$bare")" "$ratios"
   done
 }
 
