@@ -125,6 +125,18 @@ public class JavaScriptLauncher : Component
         return null;
     }
 
+    private static void DisposeWhenMade(PendingWork<(JavaScriptLoader, ScriptEnvironment)> prepared)
+    {
+        try
+        {
+            prepared.Take(Timeout.InfiniteTimeSpan).Item2.Dispose();
+        }
+        catch (Exception)
+        {
+            // It failed to be made: there is nothing to dispose, and nobody left to tell.
+        }
+    }
+
     private (JavaScriptLoader, ScriptEnvironment) MakeEnvironment(EnvironmentSettings settings)
     {
         var made = new JavaScriptLoader(settings.DebuggerRoot);
@@ -248,8 +260,8 @@ public class JavaScriptLauncher : Component
     {
         JS_finalize?.Invoke();
         watcher?.Dispose();
-        // An environment made ahead and never taken (the start-up ended before the scripts) goes with the launcher.
-        if (_prepared is { IsDone: true, Error: null, Value: var (_, unused) }) unused.Dispose();
+        // An environment made ahead and never taken (the start-up ended before the scripts) goes with the launcher, once made.
+        if (_prepared is { } prepared) _ = Task.Run(() => DisposeWhenMade(prepared));
         _prepared = null;
     }
 }
