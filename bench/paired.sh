@@ -23,7 +23,8 @@
 #   routines  a frame of 10,000 routines against the bare loop over the same iterators
 #   idle      the idle loading window's CPU (no anchor: a share of one core)
 #
-# The benchmarks run with BenchmarkDotNet in Release; their logs stay in the folder printed at the end.
+# The benchmarks run with BenchmarkDotNet in Release; their logs stay in the folder printed at the end. Run no other
+# BenchmarkDotNet command from this tree meanwhile: both would build their generated projects in the same folder.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 source bench/lines.sh
@@ -46,6 +47,8 @@ load() { cut -d' ' -f1-3 /proc/loadavg; }
 row() { printf '| %s | %s | %s | %s | %s |\n' "$1" "$2" "$3" "$4" "$(load)"; }
 ratio() { awk -v a="$1" -v b="$2" 'BEGIN { if (a == "-" || b == "-" || b == 0) print "-"; else printf "%.2fx", a / b }'; }
 percent() { awk -v a="$1" -v b="$2" 'BEGIN { if (a == "-" || b == "-" || b == 0) print "-"; else printf "%.0f%%", 100 * a / b }'; }
+# Bytes per second as MB/s (10^6 bytes).
+mb() { awk -v b="$1" 'BEGIN { if (b == "-" || b == "inf") print "-"; else printf "%.0f MB/s", b / 1e6 }'; }
 # A duration in nanoseconds, readably.
 ns() { awk -v n="$1" 'BEGIN { if (n == "-") print "-"; else if (n < 1e3) printf "%.1f ns", n; else if (n < 1e6) printf "%.2f us", n / 1e3; else if (n < 1e9) printf "%.1f ms", n / 1e6; else printf "%.2f s", n / 1e9 }'; }
 
@@ -163,8 +166,8 @@ decode() {
     one="$(stat decode OneThread "Size=$bytes" .Statistics.Median)"
     three="$(stat decode ThreeThreads "Size=$bytes" .Statistics.Median)"
     local mbs
-    mbs="$(awk -v b="$bytes" -v n="$one" 'BEGIN { if (n == "-") print "-"; else printf "%.0f", b / n * 1e9 }')"
-    row "decode one thread, $((bytes / 1024)) KiB" "$((mbs / 1000000)) MB/s" "openssl $(awk -v s="${ssl[$i]}" 'BEGIN { printf "%.0f", s / 1e6 }') MB/s" "$(percent "$mbs" "${ssl[$i]}")"
+    mbs="$(awk -v b="$bytes" -v n="$one" 'BEGIN { if (n == "-" || n == 0) print "-"; else printf "%.0f", b / n * 1e9 }')"
+    row "decode one thread, $((bytes / 1024)) KiB" "$(mb "$mbs")" "openssl $(awk -v s="${ssl[$i]}" 'BEGIN { printf "%.0f", s / 1e6 }') MB/s" "$(percent "$mbs" "${ssl[$i]}")"
     # One operation of ThreeThreads is one payload on each of three threads.
     row "decode three threads against one, $((bytes / 1024)) KiB" "$(ns "$three") per 3 payloads" "$(ns "$one") per payload" "$(awk -v a="$one" -v b="$three" 'BEGIN { if (a == "-" || b == "-") print "-"; else printf "%.2fx", 3 * a / b }')"
     i=$((i + 1))
@@ -194,8 +197,8 @@ md5() {
   for bytes in "${sizes[@]}"; do
     local t mbs
     t="$(stat md5 InMemory "Size=$bytes" .Statistics.Median)"
-    mbs="$(awk -v b="$bytes" -v n="$t" 'BEGIN { if (n == "-") print "-"; else printf "%.0f", b / n * 1e9 }')"
-    row "MD5 in memory, $((bytes / 1024)) KiB" "$((mbs / 1000000)) MB/s" "openssl $(awk -v s="${ssl[$i]}" 'BEGIN { printf "%.0f", s / 1e6 }') MB/s" "$(percent "$mbs" "${ssl[$i]}")"
+    mbs="$(awk -v b="$bytes" -v n="$t" 'BEGIN { if (n == "-" || n == 0) print "-"; else printf "%.0f", b / n * 1e9 }')"
+    row "MD5 in memory, $((bytes / 1024)) KiB" "$(mb "$mbs")" "openssl $(awk -v s="${ssl[$i]}" 'BEGIN { printf "%.0f", s / 1e6 }') MB/s" "$(percent "$mbs" "${ssl[$i]}")"
     i=$((i + 1))
   done
 }
