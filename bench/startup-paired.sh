@@ -21,29 +21,13 @@ if [ ! -f "$hello" ]; then dotnet build -c Release bench/Benchmarks >/dev/null; 
 work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
-# Milliseconds from starting the command to its first line that starts with PREFIX; the process is ended then.
-measure() {
-  local prefix="$1" line elapsed=""
-  shift
-  local start
-  start="$(date +%s%N)"
-  coproc RUN { exec "$@" 2>/dev/null; }
-  local pid="$RUN_PID"
-  while IFS= read -r line <&"${RUN[0]}"; do
-    if [[ "$line" == "$prefix"* ]]; then elapsed=$((($(date +%s%N) - start) / 1000000)); break; fi
-  done
-  kill "$pid" 2>/dev/null || true
-  wait "$pid" 2>/dev/null || true
-  echo "${elapsed:-failed}"
-}
-
-median() { tr ' ' '\n' | grep -v '^$' | sort -n | awk '{ v[NR] = $1 } END { print (NR % 2 ? v[(NR + 1) / 2] : int((v[NR / 2] + v[NR / 2 + 1]) / 2)) }'; }
+source bench/lines.sh
 
 hello_runs="" before_runs="" after_runs=""
 for round in $(seq 0 "$rounds"); do
-  h="$(measure hello dotnet "$hello")"
-  b="$(measure "startup:" dotnet "$before" --startup-report --seconds 30 --data "$work/before" "$@")"
-  a="$(measure "startup:" dotnet "$after" --startup-report --seconds 30 --data "$work/after" "$@")"
+  h="$(until_lines hello -- dotnet "$hello")"
+  b="$(until_lines "startup:" -- dotnet "$before" --startup-report --seconds 30 --data "$work/before" "$@")"
+  a="$(until_lines "startup:" -- dotnet "$after" --startup-report --seconds 30 --data "$work/after" "$@")"
   # Round 0 warms the disk cache and the data folders and is not counted.
   if [ "$round" -gt 0 ]; then hello_runs+=" $h"; before_runs+=" $b"; after_runs+=" $a"; fi
 done

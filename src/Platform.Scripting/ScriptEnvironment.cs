@@ -48,6 +48,8 @@ public sealed class ScriptEnvironment : IDisposable
         _loader = loader;
         _options = options ?? new ScriptEnvironmentOptions();
         var debugging = _options.EnableDebugger && debuggerPort > 0;
+        // The hard bound sits well above the checked limit, so a script that runs away meets the script error first.
+        var constraints = new V8RuntimeConstraints { MaxOldSpaceSize = (int)Math.Min(int.MaxValue, _options.MaxHeapBytes * 2 / (1024 * 1024)) };
         if (debugging)
         {
             // The engine's own inspector checks no Host nor Origin: it listens where no browser page can reach it, behind the gate.
@@ -55,7 +57,7 @@ public sealed class ScriptEnvironment : IDisposable
             _gate = new InspectorGate(debuggerPort, enginePort);
             try
             {
-                _engine = new V8ScriptEngine("tamber", V8ScriptEngineFlags.EnableDebugging, enginePort);
+                _engine = new V8ScriptEngine("tamber", constraints, V8ScriptEngineFlags.EnableDebugging, enginePort);
             }
             catch
             {
@@ -63,7 +65,7 @@ public sealed class ScriptEnvironment : IDisposable
                 throw;
             }
         }
-        else _engine = new V8ScriptEngine("tamber", V8ScriptEngineFlags.None);
+        else _engine = new V8ScriptEngine("tamber", constraints, V8ScriptEngineFlags.None);
         DebuggerPort = debugging ? debuggerPort : -1;
         if (debugging) _options.DebuggerListening?.Invoke(debuggerPort);
         _engine.MaxRuntimeHeapSize = (UIntPtr)_options.MaxHeapBytes;
@@ -88,7 +90,7 @@ public sealed class ScriptEnvironment : IDisposable
         var prelude = (ScriptObject)_engine.Evaluate(ModuleDocument("tamber/prelude.js"), ReadPrelude());
         // The prelude's functions are called as methods of its object: a function read off it with
         // GetProperty costs about 100 us a call through ClearScript, a method call about 6 us.
-        _api = (ScriptObject)prelude.InvokeAsFunction(host);
+        _api = (ScriptObject)PlainCall(prelude, [host]);
         _arrayBuffer = (ScriptObject)_engine.Global.GetProperty("ArrayBuffer");
         _options.Register?.Invoke(this);
     }
@@ -258,6 +260,19 @@ public sealed class ScriptEnvironment : IDisposable
     /// <summary>A script function named <paramref name="name"/> that calls <paramref name="invoke"/> with its <c>this</c> first.</summary>
     internal ScriptObject Method(string name, V8FastHostFunction invoke) => Enter(() => (ScriptObject)_api.InvokeMethod("method", name, invoke));
 
+    /// <summary>
+    /// A plain function call, <c>this</c> undefined, as <c>f(...args)</c> in a script. The engine's own function
+    /// invocation passes a host object as <c>this</c>, and its first use in a process throws and catches inside
+    /// the engine while it looks that object's members up.
+    /// </summary>
+    private static object PlainCall(ScriptObject function, object?[] args)
+    {
+        var callArgs = new object?[args.Length + 1];
+        callArgs[0] = Undefined.Value;
+        args.CopyTo(callArgs, 1);
+        return function.InvokeMethod("call", callArgs);
+    }
+
     /// <summary>Calls a script function from the host. Inside a script call errors go back to that script; at the top they are reported.</summary>
     internal object? CallFunction(ScriptObject function, object?[] args)
     {
@@ -268,10 +283,10 @@ public sealed class ScriptEnvironment : IDisposable
             return null;
         }
         for (var i = 0; i < args.Length; i++) args[i] = Bind(args[i]);
-        if (_depth > 0) return Unwrap(function.InvokeAsFunction(args));
+        if (_depth > 0) return Unwrap(PlainCall(function, args));
         try
         {
-            return Enter(() => Unwrap(function.InvokeAsFunction(args)));
+            return Enter(() => Unwrap(PlainCall(function, args)));
         }
         catch (Exception e) when (e is IScriptEngineException)
         {

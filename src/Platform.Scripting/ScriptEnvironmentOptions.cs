@@ -18,8 +18,13 @@ public sealed record ScriptEnvironmentOptions
     /// <summary>Longest time one entry from the host into the scripts may run before it is interrupted.</summary>
     public TimeSpan InterruptBudget { get; init; } = TimeSpan.FromSeconds(5);
 
-    /// <summary>Heap size past which a script allocation fails with a script error instead of ending the process.</summary>
-    public ulong MaxHeapBytes { get; init; } = 1024UL * 1024 * 1024;
+    public const ulong DefaultMaxHeapBytes = 1024UL * 1024 * 1024;
+
+    /// <summary>
+    /// Heap size past which a script allocation fails with a script error instead of ending the process; the engine's
+    /// heap is also bounded to twice this, so what it reserves follows the limit rather than the machine's memory.
+    /// </summary>
+    public ulong MaxHeapBytes { get; init; } = DefaultMaxHeapBytes;
 
     /// <summary>Run once when the environment is made, before any script: registers the binding units.</summary>
     public Action<ScriptEnvironment>? Register { get; init; }

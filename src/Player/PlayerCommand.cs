@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using Tamber.Platform.Scripting;
 
 namespace Tamber.Player;
 
@@ -27,16 +28,18 @@ public static class PlayerCommand
         var testAgent = Number<int>("--test-agent", "Run the test agent: test drivers connect to 127.0.0.1 on this port (0 picks a free one, which is printed). See docs/formats.md.",
             value => value is >= 0 and <= 65535, "a port from 0 to 65535");
 
-        var startupReport = new Option<bool>("--startup-report") { Description = "Print the time from process start to the first frame that draws the loading window." };
+        var startupReport = new Option<bool>("--startup-report") { Description = "Print the time from process start to the first frame that draws the loading window, and how many methods the JIT compiled by then." };
         var scripts = new Option<string?>("--scripts") { Description = "Development: read the script modules from this folder instead of the packed bundle; a changed module restarts the scripts while the player runs, and the scripts may reach any loopback server (a packed game reaches only the hosts its configuration names)." };
         var debugPort = Number<int>("--debug-port", "Open the V8 inspector on this port of 127.0.0.1 (off by default: no port is opened); it answers only requests to 127.0.0.1 or localhost at this port, and no web page.",
             value => value is >= 1 and <= 65535, "a port from 1 to 65535");
+        var scriptHeapLimit = Number<int>("--script-heap-limit", $"Largest heap of the scripts in MiB (default {ScriptEnvironmentOptions.DefaultMaxHeapBytes / (1024 * 1024)}): past it an allocation fails with a script error. With DOTNET_GCHeapHardLimit it bounds a run's memory.",
+            value => value is >= 16 and <= 65536, "a size in MiB from 16 to 65536");
         var waitForDebugger = new Option<bool>("--wait-for-debugger") { Description = "With --debug-port: hold the scripts until a debugger attaches and lets them run, then pause at the entry module's first statement." };
 
         var root = new RootCommand("Runs the game client shell: splash, loading window, hot update and scripts.")
         {
             headless, frames, seconds, package, project, data, width, height, screenshot, channel, sdk, server, offline, demoVersion, confirmDownloads, testAgent,
-            startupReport, scripts, debugPort, waitForDebugger,
+            startupReport, scripts, debugPort, waitForDebugger, scriptHeapLimit,
         };
         root.Subcommands.Add(DeclarationsCommand.Create(output, error));
         foreach (var id in new[] { channel, sdk })
@@ -78,6 +81,7 @@ public static class PlayerCommand
             ScriptsFolder = parse.GetValue(scripts),
             DebugPort = parse.GetValue(debugPort),
             WaitForDebugger = parse.GetValue(waitForDebugger),
+            ScriptHeapLimitMiB = parse.GetValue(scriptHeapLimit),
         }));
         return root;
     }

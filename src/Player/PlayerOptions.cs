@@ -56,4 +56,7 @@ public sealed record PlayerOptions
     public int? DebugPort { get; init; }
 
     public bool WaitForDebugger { get; init; }
+
+    /// <summary>The scripts' heap limit in MiB; null keeps the engine's default.</summary>
+    public int? ScriptHeapLimitMiB { get; init; }
 }

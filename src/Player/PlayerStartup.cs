@@ -23,6 +23,7 @@ public static class PlayerStartup
         launcher.EnableDebugger = options.DebugPort != null;
         launcher.WaitForDebugger = options.WaitForDebugger;
         if (options.DebugPort is { } port) launcher.DebuggerPort = port;
+        if (options.ScriptHeapLimitMiB is { } mib) launcher.ScriptHeapLimitBytes = (ulong)mib * 1024 * 1024;
     }
 
     /// <summary>Whether the given package can be read; false after one line naming it and what is wrong.</summary>

@@ -4,7 +4,7 @@ using Tamber.Shell.Boot;
 
 namespace Tamber.Player;
 
-/// <summary>Says once how long after the process started the loading window was first drawn.</summary>
+/// <summary>Says once how long after the process started the loading window was first drawn, and how many methods the JIT compiled by then.</summary>
 public sealed class StartupReport(TextWriter output)
 {
     public const string Prefix = "startup: loading window drawn ";
@@ -20,6 +20,10 @@ public sealed class StartupReport(TextWriter output)
         _done = true;
         using var process = Process.GetCurrentProcess();
         var elapsed = DateTime.Now - process.StartTime;
-        output.WriteLine(Prefix + elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture) + " s after the process started");
+        // Asked on the main thread: its own count says what held the first frames, the whole count includes the pool's work beside them.
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var onMainThread = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        output.WriteLine(Prefix + elapsed.TotalSeconds.ToString("0.000", CultureInfo.InvariantCulture) + " s after the process started; "
+            + compiled.ToString(CultureInfo.InvariantCulture) + " methods compiled by the JIT, " + onMainThread.ToString(CultureInfo.InvariantCulture) + " of them on the main thread");
     }
 }

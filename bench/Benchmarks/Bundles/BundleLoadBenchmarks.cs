@@ -4,6 +4,7 @@ using Tamber.Content.Archives;
 using Tamber.Content.Payloads;
 using Tamber.Platform.Archives;
 using Tamber.Platform.Core;
+using Tamber.Platform.Storage;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Resources;
 
@@ -76,8 +77,8 @@ public class BundleLoadBenchmarks
         var loaded = 0;
         for (var i = 0; i < BundleCount; i++)
         {
-            var payload = File.ReadAllBytes(Path.Combine(_package.Folder, "assets", "ab", $"b{i:D3}.ab"));
-            var request = AESDecodeThread.AddRequest(payload, $"b{i:D3}");
+            using var payload = _world.Files.ReadPooled(Path.Combine(_package.Folder, "assets", "ab", $"b{i:D3}.ab"));
+            var request = AESDecodeThread.AddRequest(payload.Buffer, payload.Length, $"b{i:D3}");
             AESDecodeThread.Decode(request);
             var plain = request.decodedData!;
             using var archive = AssetArchive.OpenMemory(plain.Buffer, plain.Length, "bench", owner: plain);

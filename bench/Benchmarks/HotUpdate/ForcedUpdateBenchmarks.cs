@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Tamber.Content.Publishing;
-using Tamber.Content.Serving;
+using Tamber.Platform.Storage;
+using Tamber.TestSupport;
 using Tamber.Platform.Core;
 using Tamber.Shell.Config;
 using Tamber.Shell.HotUpdate;
@@ -9,9 +10,11 @@ using Tamber.Shell.HotUpdate;
 namespace Tamber.Benchmarks.HotUpdate;
 
 /// <summary>
-/// A forced update of 1,000 files of 64 KiB from the update server on loopback, into a fresh data folder each
-/// time, frames run back to back on the real clock; beside it, curl fetching the same files from the same
-/// server ten at a time. The longest main-thread frame of the update runs is printed at the end.
+/// A forced update of 1,000 files of 64 KiB from nginx on loopback, into a fresh data folder each time, frames run
+/// back to back on the real clock; beside it, curl fetching the same files from the same nginx ten at a time, once
+/// discarding them and once storing them into a fresh folder that is then flushed to the disk by the same rule as
+/// the update's (every file, eight at a time, then the folder). The longest main-thread frame of the update runs is
+/// printed at the end.
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 10, invocationCount: 1)]
 public class ForcedUpdateBenchmarks
@@ -19,11 +22,12 @@ public class ForcedUpdateBenchmarks
     private const int Count = 1000;
     private const string Version = "1.0.1";
     private string _root = "";
-    private UpdateServer _server = null!;
+    private NginxServer _server = null!;
     private string _list = "";
     private string _files = "";
     private string _curlConfig = "";
     private string _curlToFilesConfig = "";
+    private string _curlOut = "";
     private World? _world;
     private string _data = "";
     private readonly List<(double Longest, double LongestWithoutCollection, int Frames, double Seconds)> _runs = [];
@@ -45,14 +49,14 @@ public class ForcedUpdateBenchmarks
         var site = Path.Combine(_root, "site");
         var source = PublishSource.Read(manifest);
         UpdatePublisher.Publish(source, PublishVersions.From(source), site, new Uri("http://127.0.0.1:1/"));
-        _server = UpdateServer.Start(site);
+        _server = NginxServer.Start(site);
         _list = new Uri(_server.Address, $"force/999/{Version}/android/files.json").AbsoluteUri;
         _files = new Uri(_server.Address, $"force/999/{Version}/android/").AbsoluteUri;
         _curlConfig = Path.Combine(_root, "curl.conf");
         File.WriteAllLines(_curlConfig, Enumerable.Range(0, Count).SelectMany(i => new[] { $"url = \"{_files}f{i:0000}.ab\"", "output = \"/dev/null\"" }));
         _curlToFilesConfig = Path.Combine(_root, "curl-files.conf");
-        var curlOut = Path.Combine(_root, "curl-out");
-        File.WriteAllLines(_curlToFilesConfig, Enumerable.Range(0, Count).SelectMany(i => new[] { $"url = \"{_files}f{i:0000}.ab\"", $"output = \"{curlOut}/f{i:0000}.ab\"" }));
+        _curlOut = Path.Combine(_root, "curl-out");
+        File.WriteAllLines(_curlToFilesConfig, Enumerable.Range(0, Count).SelectMany(i => new[] { $"url = \"{_files}f{i:0000}.ab\"", $"output = \"{_curlOut}/f{i:0000}.ab\"" }));
     }
 
     [GlobalCleanup]
@@ -61,7 +65,7 @@ public class ForcedUpdateBenchmarks
         if (_runs.Count > 0)
             Console.WriteLine("// forced update runs (longest frame ms / longest frame without a collection ms / frames / s): "
                 + string.Join(", ", _runs.Select(r => $"{r.Longest:0.0}/{r.LongestWithoutCollection:0.0}/{r.Frames}/{r.Seconds:0.000}")));
-        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _server.Dispose();
         Directory.Delete(_root, recursive: true);
     }
 
@@ -112,9 +116,20 @@ public class ForcedUpdateBenchmarks
     [Benchmark]
     public int CurlParallel10() => Curl(_curlConfig);
 
-    /// <summary>The same, stored as files (curl does not force them to the disk, the forced update does).</summary>
+    [IterationSetup(Target = nameof(CurlParallel10ToFiles))]
+    public void FreshCurlFolder()
+    {
+        if (Directory.Exists(_curlOut)) Directory.Delete(_curlOut, recursive: true);
+    }
+
+    /// <summary>The same, stored as files into a fresh folder, then flushed to the disk as the update flushes what it installed.</summary>
     [Benchmark]
-    public int CurlParallel10ToFiles() => Curl(_curlToFilesConfig);
+    public int CurlParallel10ToFiles()
+    {
+        var count = Curl(_curlToFilesConfig);
+        AtomicFile.FlushToDisk(Directory.GetFiles(_curlOut), _root);
+        return count;
+    }
 
     private static int Curl(string config)
     {

@@ -19,6 +19,32 @@ public sealed class GameFileSystem
     public byte[] ReadAllBytes(string path) =>
         TrySplitPackagePath(path, out var inner) ? _package.ReadAllBytes(inner) : File.ReadAllBytes(path);
 
+    /// <summary>The whole file in an array from the shared pool: for large files read often and dropped soon, which would otherwise land on the large-object heap.</summary>
+    public PooledBytes ReadPooled(string path) =>
+        TrySplitPackagePath(path, out var inner) ? _package.ReadPooled(inner) : ReadFilePooled(path);
+
+    internal static PooledBytes ReadFilePooled(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+        return ReadPooled(stream, stream.Length, path);
+    }
+
+    internal static PooledBytes ReadPooled(Stream stream, long length, string name)
+    {
+        if (length > Array.MaxLength) throw new IOException($"'{name}' is {length} bytes long, too long to read into memory.");
+        var bytes = PooledBytes.Rent((int)length);
+        try
+        {
+            stream.ReadExactly(bytes.Buffer, 0, (int)length);
+            return bytes;
+        }
+        catch
+        {
+            bytes.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Resolves a "file://" or "jar:file://" URL to a path this class reads; null for other schemes.</summary>
     public string? PathOfUrl(string url)
     {

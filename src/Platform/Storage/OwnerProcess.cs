@@ -9,6 +9,8 @@ public static class OwnerProcess
     public static bool IsGone(int pid)
     {
         if (pid == Environment.ProcessId) return false;
+        // Asking the runtime about a process that is gone throws and catches; on Linux its folder in /proc says as much.
+        if (OperatingSystem.IsLinux()) return !Directory.Exists("/proc/" + pid.ToString(System.Globalization.CultureInfo.InvariantCulture));
         try
         {
             using var process = Process.GetProcessById(pid);

@@ -67,21 +67,41 @@ public sealed class PackageFolder : IDisposable
     /// <summary>The entry's bytes; throws <see cref="FileNotFoundException"/> naming the entry when absent.</summary>
     public byte[] ReadAllBytes(string innerPath)
     {
+        var (file, entry) = Find(innerPath);
+        if (file != null) return File.ReadAllBytes(file);
+        lock (_zipLock)
+        {
+            using var stream = entry!.Open();
+            var bytes = new byte[entry.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+    }
+
+    /// <summary>Like <see cref="ReadAllBytes"/>, into an array from the shared pool.</summary>
+    public PooledBytes ReadPooled(string innerPath)
+    {
+        var (file, entry) = Find(innerPath);
+        if (file != null) return GameFileSystem.ReadFilePooled(file);
+        lock (_zipLock)
+        {
+            using var stream = entry!.Open();
+            return GameFileSystem.ReadPooled(stream, entry.Length, innerPath);
+        }
+    }
+
+    /// <summary>The file of a folder package or the entry of a zipped one; throws <see cref="FileNotFoundException"/> naming the entry when absent.</summary>
+    private (string? File, ZipArchiveEntry? Entry) Find(string innerPath)
+    {
         var inner = Normalize(innerPath) ?? throw new FileNotFoundException($"'{innerPath}' is not a valid path inside package '{Path}'.");
         if (_entries == null)
         {
             var file = System.IO.Path.Combine(Path, inner);
             if (!File.Exists(file)) throw new FileNotFoundException($"'{innerPath}' not found in package '{Path}'.", file);
-            return File.ReadAllBytes(file);
+            return (file, null);
         }
         if (!_entries.TryGetValue(inner, out var entry)) throw new FileNotFoundException($"'{innerPath}' not found in package '{Path}'.");
-        lock (_zipLock)
-        {
-            using var stream = entry.Open();
-            var bytes = new byte[entry.Length];
-            stream.ReadExactly(bytes);
-            return bytes;
-        }
+        return (null, entry);
     }
 
     /// <summary>Inner paths of every file under <paramref name="folder"/> ("" for all), sorted.</summary>

@@ -32,6 +32,8 @@ public sealed class StartUpManager
         BaseDownloader.channelId = GameFlag.channelId;
         LocalConfig.Singleton.Init();
         VersionConfig.Singleton.SetUrlList(LocalConfig.Singleton.ConfigUrlList);
+        // The script engine is made on the pool while the update runs; the scripts still start at the sequence's end.
+        JavaScriptLauncher.Singleton.PrepareEnvironment();
         checkDiskMemory();
     }
 

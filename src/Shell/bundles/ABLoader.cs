@@ -52,16 +52,18 @@ public sealed class ABLoader
         while (true)
         {
             var path = PathUtil.GetABPath(resName, false);
-            var read = PendingWork<byte[]>.Run(() => files.ReadAllBytes(path));
+            // The file goes into a pooled array, given back once decoded: a fresh one per bundle would land on the large-object heap.
+            var read = PendingWork<PooledBytes>.Run(() => files.ReadPooled(path));
             yield return read;
-            if (read.Value is not { } bytes)
+            if (read.Value is not { } file)
             {
                 Debugger.LogError("ab文件找不到：" + path);
                 request.Complete(null);
                 yield break;
             }
-            var decode = AESDecodeThread.AddRequest(bytes, resName);
+            var decode = AESDecodeThread.AddRequest(file.Buffer, file.Length, resName);
             yield return decode.SendRequest();
+            file.Dispose();
             bundle = decode.decodedData is { } plain ? AssetArchive.OpenMemory(plain.Buffer, plain.Length, path, owner: plain) : null;
             AESDecodeThread.RecycleDecodeRequest(decode);
             // An installed copy that does not decode or open is set aside, and the next copy is read.

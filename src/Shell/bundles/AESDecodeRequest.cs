@@ -13,6 +13,9 @@ public static partial class AESDecodeThread
 
         public byte[]? oriData;
 
+        /// <summary>How many bytes of <see cref="oriData"/> are the payload: a pooled array may be longer.</summary>
+        public int oriLength;
+
         /// <summary>The plain payload in a pooled buffer; the caller takes it over (usually by opening an archive from it) before recycling the request.</summary>
         public DecodedPayload? decodedData;
 

@@ -38,11 +38,16 @@ public static partial class AESDecodeThread
     internal static Stack<AESDecodeRequest> _pool => State._pool;
 
     /// <summary>A pending request for <paramref name="data"/>, reused from the pool when one is there (main thread).</summary>
-    public static AESDecodeRequest AddRequest(byte[]? data, string url)
+    public static AESDecodeRequest AddRequest(byte[]? data, string url) => AddRequest(data, data?.Length ?? 0, url);
+
+    /// <summary>A request for the first <paramref name="length"/> bytes of <paramref name="data"/> (a pooled array, longer than the payload); the array must stay untouched until the request is finished.</summary>
+    public static AESDecodeRequest AddRequest(byte[]? data, int length, string url)
     {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan((uint)length, (uint)(data?.Length ?? 0), nameof(length));
         var request = State._pool.TryPop(out var pooled) ? pooled : new AESDecodeRequest();
         request.url = url;
         request.oriData = data;
+        request.oriLength = length;
         request.finishDecode = false;
         return request;
     }
@@ -56,6 +61,7 @@ public static partial class AESDecodeThread
         if (!req.finishDecode) return;
         if (req.errCode == AESDecodeRequest.ErrDecodeFailed) Debugger.LogError(DecodeFailedMessage + req.url);
         req.oriData = null;
+        req.oriLength = 0;
         req.decodedData = null;
         req.url = null;
         req.errCode = AESDecodeRequest.ErrNone;
@@ -90,11 +96,12 @@ public static partial class AESDecodeThread
         try
         {
             var data = request.oriData!;
-            if (data.Length < Encoder.KeyBlockSize)
-                throw new System.Security.Cryptography.CryptographicException($"The payload is {data.Length} bytes long, shorter than its {Encoder.KeyBlockSize}-byte key block.");
+            var length = request.oriLength;
+            if (length < Encoder.KeyBlockSize)
+                throw new System.Security.Cryptography.CryptographicException($"The payload is {length} bytes long, shorter than its {Encoder.KeyBlockSize}-byte key block.");
             // The body is decrypted where it lies, straight into the pooled output: copying it out first would cost a full pass.
             var cacheKey = Convert.ToBase64String(data, 0, Encoder.KeyBlockSize);
-            request.decodedData = Encoder.AES_DecryptPooled(data, cacheKey, Encoder.KeyBlockSize, data.Length - Encoder.KeyBlockSize);
+            request.decodedData = Encoder.AES_DecryptPooled(data, cacheKey, Encoder.KeyBlockSize, length - Encoder.KeyBlockSize);
         }
         catch (Exception)
         {

@@ -40,6 +40,14 @@ public sealed class ThreadHandler
     private long _idlePasses;
     private volatile bool m_doing;
     private volatile int _queued;
+    /// <summary>Jobs in the hand-over queue, as the last push or drain under its lock left the count: read without the lock while spinning.</summary>
+    private volatile int _handedOver;
+
+    /// <summary>
+    /// How long a worker that has just run a job keeps looking for the next one before it waits: jobs come in bursts,
+    /// and a worker woken from its wait starts 3 to 20 µs later depending on where the scheduler places the threads.
+    /// </summary>
+    private static readonly long s_spinTicks = System.Diagnostics.Stopwatch.Frequency * 50 / 1_000_000;
 
     /// <summary>Length of one idle pass, in milliseconds: the longest an idle worker waits before counting idle time.</summary>
     public int IdleTime = 100;
@@ -117,6 +125,7 @@ public sealed class ThreadHandler
         lock (m_addQueue)
         {
             m_addQueue.Enqueue(new Handler(handler, param));
+            _handedOver = m_addQueue.Count;
             Monitor.Pulse(m_addQueue);
         }
     }
@@ -149,11 +158,14 @@ public sealed class ThreadHandler
 
     private void Loop()
     {
+        var ranJob = false;
         while (m_running)
         {
+            if (ranJob && m_queue.Count == 0) SpinForPush();
             lock (m_addQueue)
             {
                 while (m_addQueue.TryDequeue(out var pushed)) m_queue.Enqueue(pushed);
+                _handedOver = 0;
             }
             _queued = m_queue.Count;
             if (m_queue.Count > 0)
@@ -163,8 +175,10 @@ public sealed class ThreadHandler
                 var job = m_queue.Dequeue();
                 _queued = m_queue.Count;
                 RunJob(job);
+                ranJob = true;
                 continue;
             }
+            ranJob = false;
             Interlocked.Increment(ref _idlePasses);
             if (_state.EnableTimeOut && m_freeAutoStopTimeout >= 0
                 && Interlocked.Add(ref m_freeTime, IdleTime) >= m_freeAutoStopTimeout && TryIdleStop())
@@ -188,6 +202,15 @@ public sealed class ThreadHandler
             m_running = false;
             return true;
         }
+    }
+
+    /// <summary>A short spin, without the lock, for a job pushed soon after the last one; what it finds is taken over under the lock.</summary>
+    private void SpinForPush()
+    {
+        if (_handedOver > 0) return;
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + s_spinTicks;
+        var spin = new SpinWait();
+        while (_handedOver == 0 && m_running && System.Diagnostics.Stopwatch.GetTimestamp() < until) spin.SpinOnce(sleep1Threshold: -1);
     }
 
     /// <summary>One idle pass: waits up to <see cref="IdleTime"/> unless a push or a stop comes first.</summary>

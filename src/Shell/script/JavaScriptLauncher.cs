@@ -1,6 +1,7 @@
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Platform.Net;
+using Tamber.Platform.Routines;
 using Tamber.Platform.Scenes;
 using Tamber.Platform.Scripting;
 using Tamber.Platform.Ui;
@@ -43,6 +44,9 @@ public class JavaScriptLauncher : Component
     /// <summary>Longest time one call into the scripts may run before it is interrupted and logged.</summary>
     public TimeSpan ScriptTimeBudget = TimeSpan.FromSeconds(5);
 
+    /// <summary>The scripts' heap limit: past it an allocation fails with a script error, and the engine's heap never grows past twice it.</summary>
+    public ulong ScriptHeapLimitBytes = ScriptEnvironmentOptions.DefaultMaxHeapBytes;
+
     public ScriptEnvironment? env;
     public Action<float>? JS_update;
     public Action<float>? JS_fixedUpdate;
@@ -79,25 +83,87 @@ public class JavaScriptLauncher : Component
         if (ScriptsFolder != null) watcher ??= new ScriptFolderWatcher(ScriptsFolder);
     }
 
-    private void Start(bool waitForDebugger)
+    /// <summary>What an environment is made with: one made ahead is taken over only when these have not changed since.</summary>
+    private readonly record struct EnvironmentSettings(string ModuleRoot, int DebuggerPort, bool EnableDebugger, bool WaitForDebugger,
+        TimeSpan DebuggerWaitLimit, TimeSpan ScriptTimeBudget, ulong ScriptHeapLimitBytes);
+
+    // Modules read from a folder are named by their files there, so a debugger opens the real sources.
+    private EnvironmentSettings CurrentSettings(bool waitForDebugger) =>
+        new(ScriptsFolder ?? DebuggerRoot, DebuggerPort, EnableDebugger, waitForDebugger, DebuggerWaitLimit, ScriptTimeBudget, ScriptHeapLimitBytes);
+
+    private PendingWork<(JavaScriptLoader, ScriptEnvironment)>? _prepared;
+    private EnvironmentSettings _preparedFor;
+
+    /// <summary>
+    /// Makes the script environment ahead on the pool (the engine, the binding units, the callback shapes) while the
+    /// start-up update runs; the scripts themselves are read and run only when <see cref="StartJavaScript"/> is
+    /// called, since the update may replace them. Nothing is made ahead with a debugger: its port opens, and its
+    /// wait holds, when the scripts start.
+    /// </summary>
+    public void PrepareEnvironment()
     {
-        // Modules read from a folder are named by their files there, so a debugger opens the real sources.
-        loader = new JavaScriptLoader(ScriptsFolder ?? DebuggerRoot);
-        // Local test servers are a development run's; a packed game reaches only the hosts its configuration names.
-        ScriptSandbox.Singleton.AllowLoopback = ScriptsFolder != null;
-        env = new ScriptEnvironment(loader, DebuggerPort, new ScriptEnvironmentOptions
+        if (env != null || _prepared != null || EnableDebugger) return;
+        var settings = _preparedFor = CurrentSettings(WaitForDebugger);
+        _prepared = PendingWork<(JavaScriptLoader, ScriptEnvironment)>.Run(() => MakeEnvironment(settings));
+    }
+
+    /// <summary>The environment made ahead when it was made with these settings and did not fail; else null, and one made ahead with others is disposed.</summary>
+    private (JavaScriptLoader, ScriptEnvironment)? TakePrepared(EnvironmentSettings settings)
+    {
+        var prepared = _prepared;
+        _prepared = null;
+        if (prepared == null) return null;
+        try
         {
-            EnableDebugger = EnableDebugger,
-            WaitForDebugger = waitForDebugger,
-            DebuggerWaitLimit = DebuggerWaitLimit,
-            DebuggerListening = port => Debugger.Log("[launcher]: script debugger on 127.0.0.1:" + port + " (targets at http://127.0.0.1:" + port + "/json/list)" + (waitForDebugger ? ", waiting for it to attach" : "")),
-            InterruptBudget = ScriptTimeBudget,
+            var made = prepared.Take(Timeout.InfiniteTimeSpan);
+            if (settings == _preparedFor) return made;
+            made.Item2.Dispose();
+        }
+        catch (Exception e)
+        {
+            Debugger.LogWarning("[launcher]: the script environment made ahead failed, making it again: " + e.Message);
+        }
+        return null;
+    }
+
+    private static void DisposeWhenMade(PendingWork<(JavaScriptLoader, ScriptEnvironment)> prepared)
+    {
+        try
+        {
+            prepared.Take(Timeout.InfiniteTimeSpan).Item2.Dispose();
+        }
+        catch (Exception)
+        {
+            // It failed to be made: there is nothing to dispose, and nobody left to tell.
+        }
+    }
+
+    private (JavaScriptLoader, ScriptEnvironment) MakeEnvironment(EnvironmentSettings settings)
+    {
+        var made = new JavaScriptLoader(settings.ModuleRoot);
+        var environment = new ScriptEnvironment(made, settings.DebuggerPort, new ScriptEnvironmentOptions
+        {
+            EnableDebugger = settings.EnableDebugger,
+            WaitForDebugger = settings.WaitForDebugger,
+            DebuggerWaitLimit = settings.DebuggerWaitLimit,
+            DebuggerListening = port => Debugger.Log("[launcher]: script debugger on 127.0.0.1:" + port + " (targets at http://127.0.0.1:" + port + "/json/list)" + (settings.WaitForDebugger ? ", waiting for it to attach" : "")),
+            InterruptBudget = settings.ScriptTimeBudget,
+            MaxHeapBytes = settings.ScriptHeapLimitBytes,
             Register = AutoStaticCodeRegister.Register,
             ReportError = text => Debugger.LogError("[js]: " + text),
             Log = WriteScriptLine,
         });
+        RegisterClasses(environment);
+        return (made, environment);
+    }
+
+    private void Start(bool waitForDebugger)
+    {
+        // Local test servers are a development run's; a packed game reaches only the hosts its configuration names.
+        ScriptSandbox.Singleton.AllowLoopback = ScriptsFolder != null;
+        var settings = CurrentSettings(waitForDebugger);
+        (loader, env) = TakePrepared(settings) ?? MakeEnvironment(settings);
         if (env.DebuggerWaitTimedOut) Debugger.LogWarning("[launcher]: no debugger attached within " + DebuggerWaitLimit.TotalSeconds + " s; the scripts run without one");
-        RegisterClasses(env);
         World.Log.Enabled = Debugger.getuseLog();
         if (ScriptsFolder != null) PackedResTool.GetFolderRes(PackedResTool.tsPackedRes, ScriptsFolder, EntryStep);
         else PackedResTool.GetPackedRes(PackedResTool.tsPackedRes, PathUtil.packedJsName, PathUtil.jsSuffix, EntryStep);
@@ -197,5 +263,8 @@ public class JavaScriptLauncher : Component
     {
         JS_finalize?.Invoke();
         watcher?.Dispose();
+        // An environment made ahead and never taken (the start-up ended before the scripts) goes with the launcher, once made.
+        if (_prepared is { } prepared) _ = Task.Run(() => DisposeWhenMade(prepared));
+        _prepared = null;
     }
 }

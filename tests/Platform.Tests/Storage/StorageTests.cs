@@ -148,6 +148,11 @@ public sealed class StorageTests : IDisposable
         Assert.False(world.Files.Exists(root + "!../pkg/assets/ab/ui_main.ab"));
         var missing = Assert.Throws<FileNotFoundException>(() => world.Files.ReadAllBytes(root + "!assets/ab/none.ab"));
         Assert.Contains("assets/ab/none.ab", missing.Message);
+
+        // The pooled read gives the same bytes, from the package and from a plain file, in an array that may be longer.
+        using (var pooled = world.Files.ReadPooled(root + "!assets/ab/ui_main.ab")) Assert.Equal("bundle"u8.ToArray(), pooled.Span.ToArray());
+        using (var plain = world.Files.ReadPooled(Path.Combine(folder, "resources", "LocalConfig.json"))) Assert.Equal("{}"u8.ToArray(), plain.Span.ToArray());
+        Assert.Contains("assets/ab/none.ab", Assert.Throws<FileNotFoundException>(() => world.Files.ReadPooled(root + "!assets/ab/none.ab")).Message);
     }
 
     [Fact]

@@ -54,6 +54,24 @@ public sealed class AESDecodeThreadTests
     }
 
     [Fact]
+    public void APayloadAtTheStartOfALongerPooledArrayDecodesFromItsLengthAlone()
+    {
+        using var cipher = new CipherWorld();
+        var payload = Keys.Payload(Encoding.UTF8.GetBytes("背包 bundle"));
+        var longer = new byte[payload.Length + 100];
+        payload.CopyTo(longer, 0);
+        Array.Fill(longer, (byte)0xAB, payload.Length, 100);
+
+        var request = AddRequest(longer, payload.Length, "ui/bag.ab");
+        cipher.RunToEnd(request.SendRequest());
+        StopWorkers();
+
+        Assert.Equal(AESDecodeRequest.ErrNone, request.errCode);
+        Assert.Equal("背包 bundle", Encoding.UTF8.GetString(request.decodedData!.Span));
+        Assert.Throws<ArgumentOutOfRangeException>(() => AddRequest(payload, payload.Length + 1, "too long"));
+    }
+
+    [Fact]
     public void ARequestWithoutDataFinishesAtOnceWithCodeOneAndNoMessage()
     {
         using var cipher = new CipherWorld();

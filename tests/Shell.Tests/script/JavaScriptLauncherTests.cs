@@ -162,6 +162,23 @@ public sealed class JavaScriptLauncherTests : IDisposable
         Assert.Equal(2, _f.Eval("1 + 1"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnEnvironmentMadeAheadRunsTheScripts_UnlessTheSettingsChangedSince(bool changeRoot)
+    {
+        _f.Pack(("bootstrap", Bootstrap), ("util", "exports.name = 'the util';"));
+        _f.Launcher.PrepareEnvironment();
+        Assert.Null(_f.Launcher.env);
+        if (changeRoot) _f.Launcher.DebuggerRoot = Path.Combine(_f.Launcher.DebuggerRoot, "elsewhere");
+        _f.Start();
+        _f.Bundles.World.Step(0.05);
+
+        Assert.Equal(_f.Launcher.DebuggerRoot, _f.Launcher.loader!.debugRoot);
+        Assert.Equal("the util", _f.Eval("frames.util"));
+        Assert.True((int)_f.Eval("frames.update")! >= 1);
+    }
+
     [Fact]
     public void Evaluate_BeforeTheEnvironmentExists_Fails_AndAfterwardsEvaluatesCallsOfTheScripts()
     {

@@ -6,9 +6,6 @@ import clock = require('./lib/clock.js');
 import content = require('./lib/content.js');
 import game = require('./game/app.js');
 
-/** How long the full loading bar stays up before the script phase ends, in milliseconds. */
-const CLOSE_DELAY_MS = 800;
-
 export function init(launcher: Tamber.JavaScriptLauncher) {
     log.info('init running: run flag ' + launcher.runFlagState + ', script folder ' + Tamber.PathUtil.packedJsName);
     const frames = clock.create();
@@ -32,10 +29,10 @@ export function init(launcher: Tamber.JavaScriptLauncher) {
         game.setNote((note === null ? 'Built-in content ' : 'Content ') + (installed ?? ''));
     });
 
-    setTimeout(() => {
+    // The loading window goes as soon as the title is on the screen behind it, not after a fixed time.
+    game.start(() => {
         const host = Tamber.TsReflectDefine.Instance;
         if (host !== null) host.DestroyInitWnd();
         log.info('script phase done: loading window closed after ' + frames.count + ' frames (' + frames.seconds.toFixed(2) + ' s)');
-        game.start();
-    }, CLOSE_DELAY_MS);
+    });
 }

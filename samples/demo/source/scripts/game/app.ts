@@ -10,16 +10,19 @@ const SCREENS = ['title', 'game', 'settings_panel', 'device_panel', 'chat_panel'
 
 let running = false;
 
-export function start() {
+/** onReady is called once the title is on the screen, or once it is known that it cannot be. */
+export function start(onReady?: () => void) {
     ui.load(SCREENS, loaded => {
         if (!loaded) {
             console.error('[demo] the game cannot start: its UI package ui_game is not installed');
+            if (onReady) onReady();
             return;
         }
         running = true;
         audio.start();
         back.install(quit.ask);
         title.show();
+        if (onReady) onReady();
     });
 }
 
