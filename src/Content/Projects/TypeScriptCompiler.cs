@@ -1,5 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.RegularExpressions;
 using Tamber.Formats.Json;
 
@@ -18,7 +20,7 @@ public static partial class TypeScriptCompiler
     /// <summary>Compiles the project; a type or syntax error throws with every error as "file:line:column: message".</summary>
     public static void Compile(string projectRoot, Action<string>? progress = null)
     {
-        using var _ = HoldProject(projectRoot);
+        using var _ = new ProjectHold(projectRoot);
         EnsureInstalled(projectRoot, progress);
         var (code, output) = Run("node", [CompilerPath(projectRoot), "-p", GameProject.CompilerConfigName, "--pretty", "false"], projectRoot);
         if (code == 0) return;
@@ -54,22 +56,35 @@ public static partial class TypeScriptCompiler
     /// <summary>
     /// One install and compile of a project at a time, across processes (a build beside a running player, test runs
     /// side by side): npm and the compiler write their folders in place, so a second one would read half-written files.
+    /// A named mutex, so that waiting for another process raises nothing.
     /// </summary>
-    private static FileStream HoldProject(string projectRoot)
+    private sealed class ProjectHold : IDisposable
     {
-        var path = Path.Combine(projectRoot, "build", ".compile.lock");
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var waited = Stopwatch.StartNew();
-        while (true)
+        private static readonly TimeSpan s_longestWait = TimeSpan.FromMinutes(5);
+        private readonly Mutex _mutex;
+
+        public ProjectHold(string projectRoot)
         {
+            var id = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(projectRoot))))[..32];
+            _mutex = new Mutex(false, @"Global\tamber-compile-" + id);
             try
             {
-                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                if (!_mutex.WaitOne(s_longestWait))
+                {
+                    _mutex.Dispose();
+                    throw new TimeoutException($"Another build of '{projectRoot}' held its compiler for over {s_longestWait.TotalMinutes:0} minutes.");
+                }
             }
-            catch (IOException) when (waited.Elapsed < TimeSpan.FromMinutes(5))
+            catch (AbandonedMutexException)
             {
-                Thread.Sleep(100);
+                // Its holder died mid-compile: this one compiles again over what it left.
             }
+        }
+
+        public void Dispose()
+        {
+            _mutex.ReleaseMutex();
+            _mutex.Dispose();
         }
     }
 
