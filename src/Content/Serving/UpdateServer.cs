@@ -184,19 +184,32 @@ public sealed class UpdateServer : IDisposable, IAsyncDisposable
     }
 
     /// <summary>Counts the body bytes a response sends, for the request log; a file kept in memory is written from there in one piece.</summary>
-    private sealed class CountingFeature(IHttpResponseBodyFeature inner, ServedFiles files) : StreamResponseBodyFeature(new CountingStream(inner.Stream), inner)
+    private sealed class CountingFeature : StreamResponseBodyFeature
     {
-        public long Bytes => ((CountingStream)Stream).Count;
+        private readonly IHttpResponseBodyFeature _inner;
+        private readonly ServedFiles _files;
+        private long _keptBytes;
+
+        public CountingFeature(IHttpResponseBodyFeature inner, ServedFiles files) : base(new CountingStream(inner.Stream), inner)
+        {
+            _inner = inner;
+            _files = files;
+        }
+
+        public long Bytes => ((CountingStream)Stream).Count + _keptBytes;
 
         public override async Task SendFileAsync(string path, long offset, long? count, CancellationToken cancellationToken = default)
         {
-            if (files.Kept(path) is not { } bytes || offset > bytes.Length || (count ?? 0) > bytes.Length - offset)
+            if (_files.Kept(path) is not { } bytes || offset > bytes.Length || (count ?? 0) > bytes.Length - offset)
             {
                 await base.SendFileAsync(path, offset, count, cancellationToken);
                 return;
             }
-            // The headers go out with the body in one write.
-            await Stream.WriteAsync(bytes.AsMemory((int)offset, (int)(count ?? bytes.Length - offset)), cancellationToken);
+            // Straight into the connection's pipe, past the stream adapters: the headers go out with the body in one write.
+            var body = bytes.AsMemory((int)offset, (int)(count ?? bytes.Length - offset));
+            await _inner.StartAsync(cancellationToken);
+            await _inner.Writer.WriteAsync(body, cancellationToken);
+            _keptBytes += body.Length;
         }
     }
 }
