@@ -35,7 +35,7 @@ public sealed class SkeletonAnimation : Component, IDrawable
         {
             if (value is { IsDestroyed: true }) throw new ObjectDisposedException(value.ToString(), $"{value} has been destroyed.");
             _data = value;
-            _rig = value != null && SkeletonRig.IsRig(value) ? SkeletonRig.Of(value) : null;
+            _rig = value != null ? SkeletonRig.TryOf(value) : null;
             _pose = _rig != null ? new SkeletonPose(_rig) : null;
             _toldNotDrawn = false;
             Stop();

@@ -41,7 +41,13 @@ public sealed class SkeletonRig
     public const string Format = "tamber-skeleton";
     public const int Version = 1;
 
-    private static readonly ConditionalWeakTable<SkeletonData, SkeletonRig> s_read = new();
+    private static readonly ConditionalWeakTable<SkeletonData, Reading> s_read = new();
+
+    /// <summary>What reading a data once found: its rig, or none when it is not a document of our format.</summary>
+    private sealed class Reading(SkeletonRig? rig)
+    {
+        public SkeletonRig? Rig { get; } = rig;
+    }
 
     internal SkeletonRig(string name, RigBone[] bones, RigSlot[] slots, Dictionary<string, RigAttachment> attachments, Dictionary<string, SkeletonClip> clips)
     {
@@ -76,9 +82,10 @@ public sealed class SkeletonRig
         return -1;
     }
 
-    /// <summary>True when the data is a document of our format (its "format" member), so it can be drawn.</summary>
-    public static bool IsRig(SkeletonData data) => SkeletonRigReader.IsRig(data);
+    /// <summary>The data's rig, read once and kept; null when it is not a document of our format (other JSON, binary data).</summary>
+    public static SkeletonRig? TryOf(SkeletonData data) => s_read.GetValue(data, static d => new Reading(SkeletonRigReader.Read(d))).Rig;
 
-    /// <summary>The data's rig, read on first use; fails naming the data and the fault.</summary>
-    public static SkeletonRig Of(SkeletonData data) => s_read.GetValue(data, SkeletonRigReader.Read);
+    /// <summary>The data's rig; fails naming the data and the fault.</summary>
+    public static SkeletonRig Of(SkeletonData data) =>
+        TryOf(data) ?? throw new InvalidDataException($"Skeleton data '{data.Name}' is not a {Format} document (its \"format\" member says otherwise).");
 }

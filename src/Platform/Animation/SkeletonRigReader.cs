@@ -9,37 +9,23 @@ namespace Tamber.Platform.Animation;
 /// <summary>Reads our skeleton format (docs/formats.md, "Skeletons"); every fault fails naming the data and the member.</summary>
 internal static class SkeletonRigReader
 {
-    public static bool IsRig(SkeletonData data)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(data.Data);
-            return doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty("format", out var f) && f.ValueKind == JsonValueKind.String && f.GetString() == SkeletonRig.Format;
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-    }
-
-    public static SkeletonRig Read(SkeletonData data)
+    /// <summary>The rig of a document of our format; null for any other data (not JSON, or JSON of another format).</summary>
+    public static SkeletonRig? Read(SkeletonData data)
     {
         JsonDocument doc;
         try
         {
             doc = JsonDocument.Parse(data.Data);
         }
-        catch (JsonException e)
+        catch (JsonException)
         {
-            throw new InvalidDataException($"Skeleton data '{data.Name}' is not valid JSON: {e.Message}", e);
+            return null;
         }
         using (doc)
         {
             var root = doc.RootElement;
             var what = $"Skeleton data '{data.Name}'";
-            if (root.ValueKind != JsonValueKind.Object || Text(root, "format") != SkeletonRig.Format)
-                throw new InvalidDataException($"{what} is not a {SkeletonRig.Format} document (its \"format\" member says otherwise).");
+            if (root.ValueKind != JsonValueKind.Object || Text(root, "format") != SkeletonRig.Format) return null;
             var version = root.TryGetProperty("version", out var v) && v.TryGetInt32(out var n) ? n : 0;
             if (version != SkeletonRig.Version) throw new InvalidDataException($"{what} is version {version} of {SkeletonRig.Format}; version {SkeletonRig.Version} is read.");
 
@@ -88,11 +74,12 @@ internal static class SkeletonRigReader
                 slots.Add(new RigSlot(name, bone, attachment, ColorOf(s, "color", $"{what}, slot '{name}'") ?? Color.White));
             }
 
-            var rig = new SkeletonRig(data.Name, [.. bones], [.. slots], attachments, []);
+            // The clips are read against the rig's bones and slots, into the rig's own table.
             var clips = new Dictionary<string, SkeletonClip>(StringComparer.Ordinal);
+            var rig = new SkeletonRig(data.Name, [.. bones], [.. slots], attachments, clips);
             if (root.TryGetProperty("animations", out var anims) && anims.ValueKind == JsonValueKind.Object)
                 foreach (var a in anims.EnumerateObject()) clips[a.Name] = Clip(rig, a.Name, a.Value, $"{what}, animation '{a.Name}'");
-            return new SkeletonRig(data.Name, [.. bones], [.. slots], attachments, clips);
+            return rig;
         }
     }
 

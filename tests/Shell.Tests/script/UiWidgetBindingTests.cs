@@ -33,6 +33,8 @@ public sealed class UiWidgetBindingTests : IDisposable
         // The 3D loader keeps its address (nothing behind it here) and takes its turn and camera.
         { "const m = view.getChild('model'); m.x = 5; m.yaw = 90; m.fieldOfView = 500; return [m.url, m.model, m.canShowModels, m.x, m.yaw, m.fieldOfView, m.modelScale].join()", "models/hero,,true,5,90,179,1" },
         { "const m = new U.UiModelLoader(); m.url = 'models/other.glb'; return [m.url, m.model].join()", "models/other.glb," },
+        // A model comes only from what the resource manager has loaded by name: a path outside reads nothing.
+        { "const m = new U.UiModelLoader(); const shown = ['../../../../etc/passwd.glb', '/etc/hostname.glb', 'file:///etc/hostname.glb'].map(u => { m.url = u; return m.model; }); return shown.join('|')", "||" },
         // The engine-object wrapper holds a scene object, which moves between holders.
         { "const o = new Tamber.Engine.SceneObject('hero'); const h = new U.UiSceneHolder(); h.target = o; const other = new U.UiSceneHolder(); other.target = o; const moved = [h.target, other.target === o]; other.target = null; return [...moved, other.target].join()", ",true," },
         // Buttons.
