@@ -43,9 +43,10 @@ internal static class UpdateServerChoice
         var listener = UpdateServer.Bind();
         var address = UpdateServer.AddressOf(listener);
         var running = new RunningServer(listener, site);
-        // Publishing and starting the server go on beside the first frames; a request made before the server
-        // is up waits in the listening socket's backlog.
-        running.Starting = PendingWork.Run(() =>
+        // Publishing and starting the server go on once the loading window is on the screen: they would only compete
+        // with the first frames, and the first request comes a second later. A request made before the server is up
+        // waits in the listening socket's backlog.
+        void Start() => running.Starting = PendingWork.Run(() =>
         {
             try
             {
@@ -59,9 +60,20 @@ internal static class UpdateServerChoice
                 lock (output) error.WriteLine($"The demo's update server could not start over '{site}': {e.Message}");
             }
         });
+        StartOnceDrawn(world, Start, world.Clock.Now + LongestWaitForLoadingWindow);
         // The World's end stops the server and removes its folder.
         world.Singleton(() => running);
         return address;
+    }
+
+    /// <summary>Past this many seconds the server starts whether or not a loading window was drawn.</summary>
+    private const double LongestWaitForLoadingWindow = 2;
+
+    /// <summary>Asked at the start of each frame until the loading window has been drawn (or the time is past).</summary>
+    private static void StartOnceDrawn(World world, Action start, double deadline)
+    {
+        if (StartupReport.LoadingWindowDrawn || world.Clock.Now >= deadline) start();
+        else world.MainThread.Post(() => StartOnceDrawn(world, start, deadline));
     }
 
     private sealed class RunningServer(System.Net.Sockets.Socket listener, string site) : IDisposable
