@@ -88,16 +88,21 @@ start_xvfb() {
   display=":$(head -n1 "$file")"
 }
 
+# From a startup report, the whole count (FIELD 1) or the main thread's (FIELD 2) on the line of the frame named.
+jit_count() { sed -n "s/.*$2 .*; \([0-9]*\) methods compiled by the JIT, \([0-9]*\) of them.*/\\$3/p" <<<"$1" | head -n1; }
+# The median of numbers and their range: "316 (308-410)".
+spread() { local m; m="$(echo "$1" | median)"; echo "$m ($(echo "$1" | tr ' ' '\n' | grep -E '^[0-9]+$' | sort -n | sed -n '1p;$p' | paste -sd-))"; }
+
 startup() {
   publish_player
   start_xvfb
-  local hello_all="" frame_h="" title_h="" frame_w="" title_w="" ratios_fh="" ratios_th="" ratios_fw="" ratios_tw="" jit=""
+  local hello_all="" frame_h="" title_h="" frame_w="" title_w="" ratios_fh="" ratios_th="" ratios_fw="" ratios_tw=""
   for round in $(seq 0 "$rounds"); do
     local h hd_frame hd_title wd_frame wd_title
     h="$(until_lines hello -- dotnet "$hello")"
     # Headless and window runs keep their data folders, so every counted round is a second run.
-    read -r hd_frame hd_title <<<"$(until_lines "startup:" "title screen shown" -- dotnet "$player" --headless --startup-report --seconds 30 --confirm-downloads --data "$work/data/headless")"
-    read -r wd_frame wd_title <<<"$(DISPLAY="$display" until_lines "startup:" "title screen shown" -- dotnet "$player" --startup-report --seconds 30 --confirm-downloads --data "$work/data/window")"
+    read -r hd_frame hd_title <<<"$(until_lines "startup: loading window drawn" "title screen shown" -- dotnet "$player" --headless --startup-report --seconds 30 --confirm-downloads --data "$work/data/headless")"
+    read -r wd_frame wd_title <<<"$(DISPLAY="$display" until_lines "startup: loading window drawn" "title screen shown" -- dotnet "$player" --startup-report --seconds 30 --confirm-downloads --data "$work/data/window")"
     if [ "$round" -eq 0 ]; then continue; fi
     hello_all+=" $h"
     frame_h+=" $hd_frame"; title_h+=" $hd_title"; frame_w+=" $wd_frame"; title_w+=" $wd_title"
@@ -106,7 +111,15 @@ startup() {
     ratios_fw+=" $(awk -v a="$wd_frame" -v b="$h" 'BEGIN { if (a != "-") print a / b }')"
     ratios_tw+=" $(awk -v a="$wd_title" -v b="$h" 'BEGIN { if (a != "-") print a / b }')"
   done
-  jit="$(DISPLAY="$display" dotnet "$player" --startup-report --frames 60 --data "$work/data/window" 2>/dev/null | sed -n "s/.*; \(.*\) methods compiled by the JIT, \(.*\) of them.*/\1 (\2 on the main thread)/p" | head -n1)"
+  # The count beside the loading window's first frame moves with what the pool's threads reached by then (the
+  # version fetch's connection or not), so it is taken in several runs: the median, and the range.
+  local jit_first="" jit_main_first="" jit_window="" jit_main_window=""
+  for _ in $(seq 1 "$rounds"); do
+    local report
+    report="$(DISPLAY="$display" dotnet "$player" --startup-report --frames 60 --data "$work/data/window" 2>/dev/null)"
+    jit_first+=" $(jit_count "$report" "first frame drawn" 1)"; jit_main_first+=" $(jit_count "$report" "first frame drawn" 2)"
+    jit_window+=" $(jit_count "$report" "loading window drawn" 1)"; jit_main_window+=" $(jit_count "$report" "loading window drawn" 2)"
+  done
   local hm
   hm="$(echo "$hello_all" | median)"
   x() { echo "$1" | median | awk '{ if ($1 == "-") print "-"; else printf "%.1fx", $1 }'; }
@@ -114,7 +127,8 @@ startup() {
   row "start, window, second run: title screen" "$(echo "$title_w" | median) ms" "hello world $hm ms" "$(x "$ratios_tw")"
   row "start, headless, second run: loading window's first frame" "$(echo "$frame_h" | median) ms" "hello world $hm ms" "$(x "$ratios_fh")"
   row "start, headless, second run: title screen" "$(echo "$title_h" | median) ms" "hello world $hm ms" "$(x "$ratios_th")"
-  row "methods compiled by the JIT before the loading window's first frame (window)" "${jit:--}" "-" "-"
+  row "methods compiled by the JIT before the first frame, the splash (window; median, range)" "$(spread "$jit_first") ($(spread "$jit_main_first") on the main thread)" "-" "-"
+  row "methods compiled by the JIT before the loading window's first frame (window; median, range)" "$(spread "$jit_window") ($(spread "$jit_main_window") on the main thread)" "-" "-"
 }
 
 # Resident memory of one first run: "PEAK REST" in KiB, the high-water mark and the resident size 2 s after the title.

@@ -26,8 +26,8 @@ source bench/lines.sh
 hello_runs="" before_runs="" after_runs=""
 for round in $(seq 0 "$rounds"); do
   h="$(until_lines hello -- dotnet "$hello")"
-  b="$(until_lines "startup:" -- dotnet "$before" --startup-report --seconds 30 --data "$work/before" "$@")"
-  a="$(until_lines "startup:" -- dotnet "$after" --startup-report --seconds 30 --data "$work/after" "$@")"
+  b="$(until_lines "startup: loading window drawn" -- dotnet "$before" --startup-report --seconds 30 --data "$work/before" "$@")"
+  a="$(until_lines "startup: loading window drawn" -- dotnet "$after" --startup-report --seconds 30 --data "$work/after" "$@")"
   # Round 0 warms the disk cache and the data folders and is not counted.
   if [ "$round" -gt 0 ]; then hello_runs+=" $h"; before_runs+=" $b"; after_runs+=" $a"; fi
 done
