@@ -90,8 +90,13 @@ start_xvfb() {
 
 # From a startup report, the whole count (FIELD 1) or the main thread's (FIELD 2) on the line of the frame named.
 jit_count() { sed -n "s/.*$2 .*; \([0-9]*\) methods compiled by the JIT, \([0-9]*\) of them.*/\\$3/p" <<<"$1" | head -n1; }
-# The median of numbers and their range: "316 (308-410)".
-spread() { local m; m="$(echo "$1" | median)"; echo "$m ($(echo "$1" | tr ' ' '\n' | grep -E '^[0-9]+$' | sort -n | sed -n '1p;$p' | paste -sd-))"; }
+# The median of numbers and their range: "316 (308-410)", or the one number they all are.
+spread() {
+  local m range
+  m="$(echo "$1" | median)"
+  range="$(echo "$1" | tr ' ' '\n' | grep -E '^[0-9]+$' | sort -n | sed -n '1p;$p' | uniq | paste -sd-)"
+  if [[ "$range" == *-* ]]; then echo "$m ($range)"; else echo "$m"; fi
+}
 
 startup() {
   publish_player
@@ -131,9 +136,12 @@ startup() {
   row "methods compiled by the JIT before the loading window's first frame (window; median, range)" "$(spread "$jit_window") ($(spread "$jit_main_window") on the main thread)" "-" "-"
 }
 
-# Resident memory of one first run: "PEAK REST" in KiB, the high-water mark and the resident size 2 s after the title.
+# Resident memory of one first run: "PEAK REST UNBACKED CHILDREN" in KiB: the high-water mark, the resident size 2 s
+# after the title, the part of it no file backs (anonymous memory and the JIT's code; the rest is code and data mapped
+# from files, which the kernel may drop and read again) and the resident size of the player's child processes then
+# (FFmpeg decoding the title's clip).
 player_memory() {
-  local data="$1" log="$work/memory.log" pid peak rest
+  local data="$1" log="$work/memory.log" pid peak rest unbacked children
   shift
   rm -rf "$data"
   dotnet "$player" --seconds 60 --confirm-downloads --data "$data" "$@" >"$log" 2>&1 &
@@ -142,21 +150,23 @@ player_memory() {
   sleep 2
   rest="$(awk '/^VmRSS/ { print $2 }' "/proc/$pid/status" 2>/dev/null || echo -)"
   peak="$(awk '/^VmHWM/ { print $2 }' "/proc/$pid/status" 2>/dev/null || echo -)"
+  unbacked="$(awk '/^Pss_Anon|^Pss_Shmem/ { k += $2 } END { print k + 0 }' "/proc/$pid/smaps_rollup" 2>/dev/null || echo -)"
+  children="$(ps --ppid "$pid" -o rss= 2>/dev/null | awk '{ k += $1 } END { print k + 0 }')"
   kill "$pid" 2>/dev/null || true
   wait "$pid" 2>/dev/null || true
-  echo "${peak:--} ${rest:--}"
+  echo "${peak:--} ${rest:--} ${unbacked:--} ${children:--}"
 }
 
 memory() {
   publish_player
   start_xvfb
-  local hello_peaks="" hp hd_peaks="" hd_rests="" wd_peaks="" wd_rests=""
+  local hello_peaks="" hp hd_peaks="" hd_rests="" hd_unbacked="" hd_children="" wd_peaks="" wd_rests="" wd_unbacked="" wd_children=""
   for _ in $(seq 1 3); do
     hello_peaks+=" $( { /usr/bin/time -f '%M' dotnet "$hello" >/dev/null; } 2>&1 | tail -n1)"
-    read -r p r <<<"$(player_memory "$work/data/memory-headless" --headless)"
-    hd_peaks+=" $p"; hd_rests+=" $r"
-    read -r p r <<<"$(DISPLAY="$display" player_memory "$work/data/memory-window")"
-    wd_peaks+=" $p"; wd_rests+=" $r"
+    read -r p r u c <<<"$(player_memory "$work/data/memory-headless" --headless)"
+    hd_peaks+=" $p"; hd_rests+=" $r"; hd_unbacked+=" $u"; hd_children+=" $c"
+    read -r p r u c <<<"$(DISPLAY="$display" player_memory "$work/data/memory-window")"
+    wd_peaks+=" $p"; wd_rests+=" $r"; wd_unbacked+=" $u"; wd_children+=" $c"
   done
   hp="$(echo "$hello_peaks" | median)"
   mib() { awk -v k="$1" 'BEGIN { if (k == "-") print "-"; else printf "%.1f MiB", k / 1024 }'; }
@@ -165,6 +175,9 @@ memory() {
   m="$(echo "$hd_rests" | median)"; row "resident memory at rest, headless (2 s after the title)" "$(mib "$m")" "hello world $(mib "$hp")" "$(ratio "$m" "$hp")"
   m="$(echo "$wd_peaks" | median)"; row "peak resident memory, window first run" "$(mib "$m")" "hello world $(mib "$hp")" "$(ratio "$m" "$hp")"
   m="$(echo "$wd_rests" | median)"; row "resident memory at rest, window" "$(mib "$m")" "hello world $(mib "$hp")" "$(ratio "$m" "$hp")"
+  m="$(echo "$hd_unbacked" | median)"; row "of it no file backs (anonymous, the JIT's code), headless at rest" "$(mib "$m")" "-" "-"
+  m="$(echo "$wd_unbacked" | median)"; row "of it no file backs, window at rest" "$(mib "$m")" "-" "-"
+  m="$(echo "$hd_children" | median)"; row "child processes at rest (FFmpeg playing the title's clip), headless" "$(mib "$m")" "-" "-"
 }
 
 decode() {
