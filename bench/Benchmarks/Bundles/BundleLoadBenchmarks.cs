@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Tamber.Content.Archives;
 using Tamber.Content.Payloads;
 using Tamber.Platform.Archives;
+using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Storage;
 using Tamber.Shell.Bundles;
@@ -13,7 +14,8 @@ namespace Tamber.Benchmarks.Bundles;
 /// <summary>
 /// 200 encrypted bundles of 256 KiB requested at once through the resource manager from a package
 /// folder, against the same work (read, decrypt, open, load) in one tight loop. Each load run also
-/// records its longest main-thread frame, printed at the end: decoding runs on the workers.
+/// records its longest main-thread frame, printed at the end: decoding runs on the workers. Both keep
+/// the loaded objects until the World ends, as the resource manager does.
 /// </summary>
 [MemoryDiagnoser]
 public class BundleLoadBenchmarks
@@ -25,6 +27,7 @@ public class BundleLoadBenchmarks
     private KeyedPackage _package = null!;
     private World _world = null!;
     private readonly List<double> _longestFrames = [];
+    private readonly List<Asset> _keptByTightLoop = [];
     private double _longestFrameMs;
 
     [GlobalSetup]
@@ -56,7 +59,9 @@ public class BundleLoadBenchmarks
     {
         if (_longestFrameMs > 0) _longestFrames.Add(_longestFrameMs);
         _longestFrameMs = 0;
+        // Both keep their objects to the World's end, which gives back the pooled bytes they hold.
         _world.Dispose();
+        _keptByTightLoop.Clear();
     }
 
     [GlobalCleanup]
@@ -83,7 +88,9 @@ public class BundleLoadBenchmarks
             var plain = request.decodedData!;
             using var archive = AssetArchive.OpenMemory(plain.Buffer, plain.Length, "bench", owner: plain);
             AESDecodeThread.RecycleDecodeRequest(request);
-            loaded += archive!.LoadAll().Count;
+            var objects = archive!.LoadAll();
+            _keptByTightLoop.AddRange(objects);
+            loaded += objects.Count;
         }
         return loaded;
     }
