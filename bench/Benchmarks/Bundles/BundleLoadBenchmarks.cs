@@ -6,6 +6,7 @@ using Tamber.Platform.Archives;
 using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Storage;
+using Tamber.Player.JavaSide;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Resources;
 
@@ -51,6 +52,9 @@ public class BundleLoadBenchmarks
     public void NewWorld()
     {
         _world = new World(new WorldOptions { PackagePath = _package.Folder, Clock = new RealClock() });
+        // The player's device side: without its free-memory answer the collector takes memory as low and
+        // collects everything every 40 requests.
+        InteractiveTools.Register(_world, channelId: "1", sdkType: "999");
         Encoder.InitDecoder();
     }
 
