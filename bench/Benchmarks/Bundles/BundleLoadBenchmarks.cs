@@ -16,7 +16,8 @@ namespace Tamber.Benchmarks.Bundles;
 /// 200 encrypted bundles of 256 KiB requested at once through the resource manager from a package
 /// folder, against the same work (read, decrypt, open, load) in one tight loop. Each load run also
 /// records its longest main-thread frame, printed at the end: decoding runs on the workers. Both keep
-/// the loaded objects until the World ends, as the resource manager does.
+/// the loaded objects until the World ends, as the resource manager does; each prints its generation-2
+/// collections over all its runs.
 /// </summary>
 [MemoryDiagnoser]
 public class BundleLoadBenchmarks
@@ -30,6 +31,9 @@ public class BundleLoadBenchmarks
     private readonly List<double> _longestFrames = [];
     private readonly List<Asset> _keptByTightLoop = [];
     private double _longestFrameMs;
+    private int _gen2AtStart;
+    private int _gen2Collections;
+    private int _runs;
 
     [GlobalSetup]
     public void Setup()
@@ -56,11 +60,14 @@ public class BundleLoadBenchmarks
         // collects everything every 40 requests.
         InteractiveTools.Register(_world, channelId: "1", sdkType: "999");
         Encoder.InitDecoder();
+        _gen2AtStart = GC.CollectionCount(2);
     }
 
     [IterationCleanup]
     public void DisposeWorld()
     {
+        _gen2Collections += GC.CollectionCount(2) - _gen2AtStart;
+        _runs++;
         if (_longestFrameMs > 0) _longestFrames.Add(_longestFrameMs);
         _longestFrameMs = 0;
         // Both keep their objects to the World's end, which gives back the pooled bytes they hold.
@@ -77,6 +84,8 @@ public class BundleLoadBenchmarks
             // The first runs include compiling the code paths; the median is the steady figure.
             Console.WriteLine($"// Longest main-thread frame per load run: median {_longestFrames[_longestFrames.Count / 2]:F2} ms, lowest {_longestFrames[0]:F2} ms, highest {_longestFrames[^1]:F2} ms over {_longestFrames.Count} runs");
         }
+        // Every run, not only the memory diagnoser's one: a collection that comes once in a few runs shows here.
+        if (_runs > 0) Console.WriteLine($"// Generation-2 collections: {_gen2Collections} over {_runs} runs");
         _package.Dispose();
     }
 
