@@ -217,7 +217,7 @@ bundles() {
     "$(awk -v g="$gen2" -v o="$ops" 'BEGIN { if (g == "-" || o == "-" || o == 0) print "-"; else printf "%.2f", g / o }')"
   # The memory diagnoser counts one run; the benchmark also counts every run it made (warm-up and pilot included).
   local every
-  every="$(awk '/\/\/ Benchmark: .*ThroughResourceManager/ { on = 1 } on && /Generation-2 collections:/ { sub(/.*collections: /, ""); print; exit }' "$work/bundles.log")"
+  every="$(awk '/\/\/ Benchmark: .*ThroughResourceManager: / { on = 1 } on && /Generation-2 collections:/ { sub(/.*collections: /, ""); print; exit }' "$work/bundles.log")"
   row "the same: generation-2 collections over every load run" "${every:--}" "-" "-"
 }
 

@@ -31,7 +31,6 @@ public class BundleLoadBenchmarks
     private readonly List<double> _longestFrames = [];
     private readonly List<Asset> _keptByTightLoop = [];
     private double _longestFrameMs;
-    private int _gen2AtStart;
     private int _gen2Collections;
     private int _runs;
 
@@ -60,14 +59,11 @@ public class BundleLoadBenchmarks
         // collects everything every 40 requests.
         InteractiveTools.Register(_world, channelId: "1", sdkType: "999");
         Encoder.InitDecoder();
-        _gen2AtStart = GC.CollectionCount(2);
     }
 
     [IterationCleanup]
     public void DisposeWorld()
     {
-        _gen2Collections += GC.CollectionCount(2) - _gen2AtStart;
-        _runs++;
         if (_longestFrameMs > 0) _longestFrames.Add(_longestFrameMs);
         _longestFrameMs = 0;
         // Both keep their objects to the World's end, which gives back the pooled bytes they hold.
@@ -84,7 +80,7 @@ public class BundleLoadBenchmarks
             // The first runs include compiling the code paths; the median is the steady figure.
             Console.WriteLine($"// Longest main-thread frame per load run: median {_longestFrames[_longestFrames.Count / 2]:F2} ms, lowest {_longestFrames[0]:F2} ms, highest {_longestFrames[^1]:F2} ms over {_longestFrames.Count} runs");
         }
-        // Every run, not only the memory diagnoser's one: a collection that comes once in a few runs shows here.
+        // Every run, not only the memory diagnoser's one, counted inside the run (BenchmarkDotNet collects between runs).
         if (_runs > 0) Console.WriteLine($"// Generation-2 collections: {_gen2Collections} over {_runs} runs");
         _package.Dispose();
     }
@@ -92,6 +88,7 @@ public class BundleLoadBenchmarks
     [Benchmark(Baseline = true)]
     public int TightLoop()
     {
+        var gen2 = GC.CollectionCount(2);
         var loaded = 0;
         for (var i = 0; i < BundleCount; i++)
         {
@@ -105,12 +102,14 @@ public class BundleLoadBenchmarks
             _keptByTightLoop.AddRange(objects);
             loaded += objects.Count;
         }
+        CountCollections(gen2);
         return loaded;
     }
 
     [Benchmark]
     public int ThroughResourceManager()
     {
+        var gen2 = GC.CollectionCount(2);
         var answered = 0;
         for (var i = 0; i < BundleCount; i++) ResManager.Instance.LoadRes($"b{i:D3}.ab", _ => answered++);
         var frame = new Stopwatch();
@@ -121,6 +120,13 @@ public class BundleLoadBenchmarks
             var ms = frame.Elapsed.TotalMilliseconds;
             if (ms > _longestFrameMs) _longestFrameMs = ms;
         }
+        CountCollections(gen2);
         return answered;
+    }
+
+    private void CountCollections(int gen2AtStart)
+    {
+        _gen2Collections += GC.CollectionCount(2) - gen2AtStart;
+        _runs++;
     }
 }
