@@ -31,8 +31,7 @@ public class BundleLoadBenchmarks
     private readonly List<double> _longestFrames = [];
     private readonly List<Asset> _keptByTightLoop = [];
     private double _longestFrameMs;
-    private int _gen2Collections;
-    private int _runs;
+    private readonly List<int> _gen2PerRun = [];
 
     [GlobalSetup]
     public void Setup()
@@ -81,7 +80,9 @@ public class BundleLoadBenchmarks
             Console.WriteLine($"// Longest main-thread frame per load run: median {_longestFrames[_longestFrames.Count / 2]:F2} ms, lowest {_longestFrames[0]:F2} ms, highest {_longestFrames[^1]:F2} ms over {_longestFrames.Count} runs");
         }
         // Every run, not only the memory diagnoser's one, counted inside the run (BenchmarkDotNet collects between runs).
-        if (_runs > 0) Console.WriteLine($"// Generation-2 collections: {_gen2Collections} over {_runs} runs");
+        // The first run starts with an empty pool.
+        if (_gen2PerRun.Count > 0)
+            Console.WriteLine($"// Generation-2 collections: {_gen2PerRun.Sum()} over {_gen2PerRun.Count} runs, {_gen2PerRun[0]} in the first, at most {_gen2PerRun.Skip(1).DefaultIfEmpty().Max()} in any later one");
         _package.Dispose();
     }
 
@@ -124,9 +125,5 @@ public class BundleLoadBenchmarks
         return answered;
     }
 
-    private void CountCollections(int gen2AtStart)
-    {
-        _gen2Collections += GC.CollectionCount(2) - gen2AtStart;
-        _runs++;
-    }
+    private void CountCollections(int gen2AtStart) => _gen2PerRun.Add(GC.CollectionCount(2) - gen2AtStart);
 }
