@@ -18,8 +18,7 @@ internal static class ZipEntryBytes
     /// <summary>The entry in an array of the shared pool, for bytes that an object keeps (<see cref="HeldBytes"/>).</summary>
     public static PooledBytes ReadPooled(ZipArchiveEntry entry)
     {
-        var pool = ArrayPool<byte>.Shared;
-        var bytes = Fill(entry, pool.Rent, b => pool.Return(b), out var length);
+        var bytes = Fill(entry, static n => ArrayPool<byte>.Shared.Rent(n), static b => ArrayPool<byte>.Shared.Return(b), out var length);
         return PooledBytes.Shared(bytes, length);
     }
 
