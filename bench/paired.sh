@@ -242,6 +242,10 @@ bundles() {
   row "the same: allocated per bundle, generation-2 collections per load" \
     "$(awk -v a="$alloc" 'BEGIN { if (a == "-") print "-"; else printf "%.0f KB", a / 200 / 1000 }')" "-" \
     "$(awk -v g="$gen2" -v o="$ops" 'BEGIN { if (g == "-" || o == "-" || o == 0) print "-"; else printf "%.2f", g / o }')"
+  # The memory diagnoser counts one run; the benchmark also counts every run it made (warm-up and pilot included).
+  local every
+  every="$(awk '/\/\/ Benchmark: .*ThroughResourceManager: / { on = 1 } on && /Generation-2 collections:/ { sub(/.*collections: /, ""); print; exit }' "$work/bundles.log")"
+  row "the same: generation-2 collections over every load run" "${every:--}" "-" "-"
 }
 
 update() {

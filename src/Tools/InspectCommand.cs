@@ -48,7 +48,7 @@ public static class InspectCommand
         null => "BROKEN",
         Texture t => $"{t.Width}x{t.Height}",
         SoundClip c => $"{c.LengthSeconds:0.###} s, {c.Channels} ch, {c.SampleRate} Hz",
-        TextData t => $"{t.Bytes.Length} bytes of text",
+        TextData t => $"{t.ByteSize} bytes of text",
         _ => asset.GetType().Name,
     };
 }

@@ -3,8 +3,10 @@ using BenchmarkDotNet.Attributes;
 using Tamber.Content.Archives;
 using Tamber.Content.Payloads;
 using Tamber.Platform.Archives;
+using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Storage;
+using Tamber.Player.JavaSide;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Resources;
 
@@ -13,7 +15,9 @@ namespace Tamber.Benchmarks.Bundles;
 /// <summary>
 /// 200 encrypted bundles of 256 KiB requested at once through the resource manager from a package
 /// folder, against the same work (read, decrypt, open, load) in one tight loop. Each load run also
-/// records its longest main-thread frame, printed at the end: decoding runs on the workers.
+/// records its longest main-thread frame, printed at the end: decoding runs on the workers. Both keep
+/// the loaded objects until the World ends, as the resource manager does; each prints its generation-2
+/// collections over all its runs.
 /// </summary>
 [MemoryDiagnoser]
 public class BundleLoadBenchmarks
@@ -25,7 +29,9 @@ public class BundleLoadBenchmarks
     private KeyedPackage _package = null!;
     private World _world = null!;
     private readonly List<double> _longestFrames = [];
+    private readonly List<Asset> _keptByTightLoop = [];
     private double _longestFrameMs;
+    private readonly List<int> _gen2PerRun = [];
 
     [GlobalSetup]
     public void Setup()
@@ -48,6 +54,9 @@ public class BundleLoadBenchmarks
     public void NewWorld()
     {
         _world = new World(new WorldOptions { PackagePath = _package.Folder, Clock = new RealClock() });
+        // The player's device side: without its free-memory answer the collector takes memory as low and
+        // collects everything every 40 requests.
+        InteractiveTools.Register(_world, channelId: "1", sdkType: "999");
         Encoder.InitDecoder();
     }
 
@@ -56,7 +65,9 @@ public class BundleLoadBenchmarks
     {
         if (_longestFrameMs > 0) _longestFrames.Add(_longestFrameMs);
         _longestFrameMs = 0;
+        // Both keep their objects to the World's end, which gives back the pooled bytes they hold.
         _world.Dispose();
+        _keptByTightLoop.Clear();
     }
 
     [GlobalCleanup]
@@ -68,12 +79,17 @@ public class BundleLoadBenchmarks
             // The first runs include compiling the code paths; the median is the steady figure.
             Console.WriteLine($"// Longest main-thread frame per load run: median {_longestFrames[_longestFrames.Count / 2]:F2} ms, lowest {_longestFrames[0]:F2} ms, highest {_longestFrames[^1]:F2} ms over {_longestFrames.Count} runs");
         }
+        // Every run, not only the memory diagnoser's one, counted inside the run (BenchmarkDotNet collects between runs).
+        // The first run starts with an empty pool.
+        if (_gen2PerRun.Count > 0)
+            Console.WriteLine($"// Generation-2 collections: {_gen2PerRun.Sum()} over {_gen2PerRun.Count} runs, {_gen2PerRun[0]} in the first, at most {_gen2PerRun.Skip(1).DefaultIfEmpty().Max()} in any later one");
         _package.Dispose();
     }
 
     [Benchmark(Baseline = true)]
     public int TightLoop()
     {
+        var gen2 = GC.CollectionCount(2);
         var loaded = 0;
         for (var i = 0; i < BundleCount; i++)
         {
@@ -83,14 +99,18 @@ public class BundleLoadBenchmarks
             var plain = request.decodedData!;
             using var archive = AssetArchive.OpenMemory(plain.Buffer, plain.Length, "bench", owner: plain);
             AESDecodeThread.RecycleDecodeRequest(request);
-            loaded += archive!.LoadAll().Count;
+            var objects = archive!.LoadAll();
+            _keptByTightLoop.AddRange(objects);
+            loaded += objects.Count;
         }
+        CountCollections(gen2);
         return loaded;
     }
 
     [Benchmark]
     public int ThroughResourceManager()
     {
+        var gen2 = GC.CollectionCount(2);
         var answered = 0;
         for (var i = 0; i < BundleCount; i++) ResManager.Instance.LoadRes($"b{i:D3}.ab", _ => answered++);
         var frame = new Stopwatch();
@@ -101,6 +121,9 @@ public class BundleLoadBenchmarks
             var ms = frame.Elapsed.TotalMilliseconds;
             if (ms > _longestFrameMs) _longestFrameMs = ms;
         }
+        CountCollections(gen2);
         return answered;
     }
+
+    private void CountCollections(int gen2AtStart) => _gen2PerRun.Add(GC.CollectionCount(2) - gen2AtStart);
 }

@@ -62,7 +62,12 @@ public sealed class ArchiveLoadOperation : IPendingOperation
     {
         _finished = true;
         if (_decoding?.Error is { } error) _world.Log.Exception(error);
-        if (_archive.IsClosed) return;
+        if (_archive.IsClosed)
+        {
+            // Nothing is made from a closed archive: what was decoded gives back what it holds.
+            foreach (var (_, decoded) in _decoded) (decoded as Asset)?.Destroy();
+            return;
+        }
         for (var i = 0; i < _pending.Length; i++)
             if (_decoded[i] is (AssetCodec codec, object decoded)) _archive.FinishAt(_pending[i], codec, decoded);
         // Linked after every object exists, so references to later entries need no second decoding.

@@ -150,7 +150,7 @@ public sealed class AssetArchive : IDisposable
     /// <summary>
     /// Closes the archive and gives its buffer back to the owner it was opened with; with
     /// <paramref name="destroyLoaded"/> the objects loaded from it are destroyed too. Loaded objects
-    /// hold copies, never the archive's bytes.
+    /// hold copies, never the archive's bytes (a text asset's in a pooled array it owns, <see cref="HeldBytes"/>).
     /// </summary>
     public void Close(bool destroyLoaded)
     {
@@ -200,6 +200,16 @@ public sealed class AssetArchive : IDisposable
         }
         try
         {
+            if (codec.KeepsBytes)
+            {
+                PooledBytes kept;
+                lock (_zipLock)
+                {
+                    if (ReportClosed($"'{entry.Name}'")) return null;
+                    kept = ZipEntryBytes.ReadPooled(_zipEntries[entry.Path]);
+                }
+                return codec.Keep(HeldMemory.Of(_world).Keep(kept), entry.Name);
+            }
             byte[] data;
             lock (_zipLock)
             {
@@ -218,7 +228,12 @@ public sealed class AssetArchive : IDisposable
     /// <summary>Main-thread step: makes and keeps the object, unless one was loaded meanwhile; <see cref="LinkAt"/> follows.</summary>
     internal Asset? FinishAt(int index, AssetCodec codec, object decoded)
     {
-        if (_loaded[index] is { } existing) return existing;
+        if (_loaded[index] is { } existing)
+        {
+            // Decoded twice (a load on request while the whole archive decoded): the spare gives back what it holds.
+            (decoded as Asset)?.Destroy();
+            return existing;
+        }
         var asset = codec.Finish(decoded);
         asset.Name = Entries[index].Name;
         _loaded[index] = asset;

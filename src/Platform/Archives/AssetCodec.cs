@@ -1,4 +1,5 @@
 using Tamber.Platform.Assets;
+using Tamber.Platform.Storage;
 
 namespace Tamber.Platform.Archives;
 
@@ -16,6 +17,15 @@ public abstract class AssetCodec
 
     /// <summary>Decodes the entry's bytes; throws <see cref="InvalidDataException"/> naming <paramref name="name"/> on bad data.</summary>
     public abstract object Decode(byte[] data, string name);
+
+    /// <summary>
+    /// True for kinds whose object keeps its entry's bytes as they are: the archive then reads the entry into a
+    /// pooled array the object holds and calls <see cref="Keep"/> instead of <see cref="Decode"/>.
+    /// </summary>
+    internal virtual bool KeepsBytes => false;
+
+    /// <summary>The decoded form of an entry whose bytes the object keeps (<see cref="KeepsBytes"/>); it owns <paramref name="bytes"/> from here.</summary>
+    internal virtual object Keep(HeldBytes bytes, string name) => throw new NotSupportedException($"{Kind} objects do not keep their bytes.");
 
     /// <summary>Makes the engine object from what <see cref="Decode"/> produced.</summary>
     public virtual Asset Finish(object decoded) => (Asset)decoded;

@@ -1,5 +1,6 @@
 using Tamber.Platform.Assets;
 using Tamber.Platform.Audio;
+using Tamber.Platform.Storage;
 
 namespace Tamber.Platform.Archives;
 
@@ -31,6 +32,10 @@ internal sealed class TextAssetCodec : AssetCodec
     public override Type AssetType => typeof(TextData);
 
     public override object Decode(byte[] data, string name) => new TextData(data) { Name = name };
+
+    internal override bool KeepsBytes => true;
+
+    internal override object Keep(HeldBytes bytes, string name) => new TextData(bytes) { Name = name };
 }
 
 /// <summary>Video clips stored as their container files (MP4, WebM, ...), decoded only when played.</summary>

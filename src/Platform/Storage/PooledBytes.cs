@@ -20,7 +20,10 @@ public class PooledBytes : IDisposable
     }
 
     /// <summary>An array of at least <paramref name="length"/> bytes from the runtime's shared pool, which trims itself.</summary>
-    public static PooledBytes Rent(int length) => new(ArrayPool<byte>.Shared.Rent(length), length, b => ArrayPool<byte>.Shared.Return(b));
+    public static PooledBytes Rent(int length) => Shared(ArrayPool<byte>.Shared.Rent(length), length);
+
+    /// <summary>Takes over an array rented from the runtime's shared pool whose first <paramref name="length"/> bytes are the content.</summary>
+    internal static PooledBytes Shared(byte[] rented, int length) => new(rented, length, static b => ArrayPool<byte>.Shared.Return(b));
 
     public int Length { get; }
 
