@@ -12,7 +12,8 @@
 #             each round: headless and in a window (its own Xvfb) on a second run, to the loading window's first
 #             frame and to the demo's title screen; medians of the per-round ratios; JIT-compiled methods
 #   memory    peak resident memory (the kernel's high-water mark) of the first run headless and in a window, and
-#             resident memory at rest (2 s after the title screen), against a hello-world process's peak
+#             resident memory at rest (2 s after the title screen), against a hello-world process's peak and that
+#             of one that starts the script engine and runs a line (bench/HelloScriptEngine)
 #   decode    openssl's single-core AES-128-ECB decryption against one decode thread; three threads against one
 #   worker    a payload through a real decode worker against the bare decode, in each of 10 fresh processes
 #   md5       openssl md5 against the file digest
@@ -54,7 +55,10 @@ ns() { awk -v n="$1" 'BEGIN { if (n == "-") print "-"; else if (n < 1e3) printf 
 
 dotnet build -c Release bench/Benchmarks >"$work/build.log" 2>&1 || { cat "$work/build.log" >&2; exit 1; }
 dotnet build -c Release bench/HelloWorld >>"$work/build.log" 2>&1
+dotnet build -c Release bench/HelloScriptEngine >>"$work/build.log" 2>&1
 hello="bench/HelloWorld/bin/Release/net10.0/HelloWorld.dll"
+# The memory comparison's floor: a console process that starts the script engine and runs one line.
+hello_script="bench/HelloScriptEngine/bin/Release/net10.0/HelloScriptEngine.dll"
 
 # Runs benchmarks with BenchmarkDotNet into their own folder; the results are read with stat below.
 bdn() {
@@ -160,9 +164,10 @@ player_memory() {
 memory() {
   publish_player
   start_xvfb
-  local hello_peaks="" hp hd_peaks="" hd_rests="" hd_unbacked="" hd_children="" wd_peaks="" wd_rests="" wd_unbacked="" wd_children=""
+  local hello_peaks="" hp script_peaks="" sp hd_peaks="" hd_rests="" hd_unbacked="" hd_children="" wd_peaks="" wd_rests="" wd_unbacked="" wd_children=""
   for _ in $(seq 1 3); do
     hello_peaks+=" $( { /usr/bin/time -f '%M' dotnet "$hello" >/dev/null; } 2>&1 | tail -n1)"
+    script_peaks+=" $( { /usr/bin/time -f '%M' dotnet "$hello_script" >/dev/null; } 2>&1 | tail -n1)"
     read -r p r u c <<<"$(player_memory "$work/data/memory-headless" --headless)"
     hd_peaks+=" $p"; hd_rests+=" $r"; hd_unbacked+=" $u"; hd_children+=" $c"
     read -r p r u c <<<"$(DISPLAY="$display" player_memory "$work/data/memory-window")"
@@ -171,7 +176,9 @@ memory() {
   hp="$(echo "$hello_peaks" | median)"
   mib() { awk -v k="$1" 'BEGIN { if (k == "-") print "-"; else printf "%.1f MiB", k / 1024 }'; }
   local m
+  sp="$(echo "$script_peaks" | median)"
   m="$(echo "$hd_peaks" | median)"; row "peak resident memory, headless first run (median of 3)" "$(mib "$m")" "hello world $(mib "$hp")" "$(ratio "$m" "$hp")"
+  row "the same against a hello world that starts the script engine" "$(mib "$m")" "$(mib "$sp")" "$(ratio "$m" "$sp")"
   m="$(echo "$hd_rests" | median)"; row "resident memory at rest, headless (2 s after the title)" "$(mib "$m")" "hello world $(mib "$hp")" "$(ratio "$m" "$hp")"
   m="$(echo "$wd_peaks" | median)"; row "peak resident memory, window first run" "$(mib "$m")" "hello world $(mib "$hp")" "$(ratio "$m" "$hp")"
   m="$(echo "$wd_rests" | median)"; row "resident memory at rest, window" "$(mib "$m")" "hello world $(mib "$hp")" "$(ratio "$m" "$hp")"
