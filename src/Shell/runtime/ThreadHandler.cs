@@ -170,8 +170,9 @@ public sealed class ThreadHandler
         {
             if (m_queue.TryDequeue(out var job) || (m_doing && SpinForPush(out job)))
             {
-                if (Interlocked.Read(ref m_freeTime) != 0) Interlocked.Exchange(ref m_freeTime, 0);
-                m_doing = true;
+                // Written only when they change: the worker's writes to this object would cost the next push its cache line.
+                if (Volatile.Read(ref m_freeTime) != 0) Interlocked.Exchange(ref m_freeTime, 0);
+                if (!m_doing) m_doing = true;
                 RunJob(job);
                 continue;
             }
