@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using Tamber.Platform.Core;
 using Tamber.Platform.Routines;
 
@@ -34,11 +33,8 @@ public sealed class ThreadHandler
     private readonly ProcessState _state;
     private volatile bool m_running;
     private Thread? m_thread;
-    /// <summary>
-    /// The hand-over: pushes enqueue without a lock and the worker polls it without one, so a job crosses to the
-    /// worker as one cache line; a lock here cost both threads its line and the queue's on every push.
-    /// </summary>
-    private readonly ConcurrentQueue<Handler> m_queue = new();
+    /// <summary>The hand-over, which the worker polls without a lock: a shared lock cost both threads its line and the queue's on every push.</summary>
+    private readonly JobQueue m_queue = new();
     /// <summary>Where an idle worker waits and is woken; taken only by a worker that parks and a push that finds it parked.</summary>
     private readonly object m_gate = new();
     private long m_freeAutoStopTimeout;
@@ -130,7 +126,7 @@ public sealed class ThreadHandler
     public void PushHandler(Action<object?>? handler, object? param)
     {
         if (handler == null) return;
-        m_queue.Enqueue(new Handler(handler, param));
+        m_queue.Push(new Job(handler, param));
         // The job is published before the parked flag is read; the worker sets the flag before it looks at the
         // queue a last time. So either the worker sees this job or this push sees the flag and wakes it under the gate.
         Interlocked.MemoryBarrier();
@@ -168,7 +164,7 @@ public sealed class ThreadHandler
     {
         while (m_running)
         {
-            if (m_queue.TryDequeue(out var job) || (m_doing && SpinForPush(out job)))
+            if (m_queue.TryTake(out var job) || (m_doing && SpinForPush(out job)))
             {
                 // Written only when they change: the worker's writes to this object would cost the next push its cache line.
                 if (Volatile.Read(ref m_freeTime) != 0) Interlocked.Exchange(ref m_freeTime, 0);
@@ -189,14 +185,14 @@ public sealed class ThreadHandler
     /// A short spin for a job pushed soon after the last one. It pauses rather than yields to the scheduler: a
     /// yield is a system call whose return, not the push, would decide when the job starts.
     /// </summary>
-    private bool SpinForPush(out Handler job)
+    private bool SpinForPush(out Job job)
     {
         var until = System.Diagnostics.Stopwatch.GetTimestamp() + s_spinTicks;
         do
         {
             for (var i = 0; i < 64; i++)
             {
-                if (m_queue.TryDequeue(out job)) return true;
+                if (m_queue.TryTake(out job)) return true;
                 Thread.SpinWait(1);
             }
         }
@@ -237,11 +233,11 @@ public sealed class ThreadHandler
     }
 
     /// <summary>A failing job is logged and the worker goes on, so later pushes are never stranded.</summary>
-    private void RunJob(Handler job)
+    private void RunJob(Job job)
     {
         try
         {
-            job.action(job.param);
+            job.Action(job.Param);
         }
         catch (Exception e)
         {
@@ -249,5 +245,4 @@ public sealed class ThreadHandler
         }
     }
 
-    private readonly record struct Handler(Action<object?> action, object? param);
 }
