@@ -244,5 +244,4 @@ public sealed class ThreadHandler
             Debugger.LogException("ThreadHandler job failed: ", e);
         }
     }
-
 }
