@@ -8,7 +8,7 @@ using static Tamber.Shell.Bundles.AESDecodeThread;
 namespace Tamber.Benchmarks.Payloads;
 
 /// <summary>
-/// One payload at a time through a real decode worker: the push wakes the idle worker, the job runs,
+/// One payload at a time through a real decode worker: the push reaches the worker (spinning for it), the job runs,
 /// the flag is seen, and the pooled buffer is given back as a closing archive would.
 /// </summary>
 [MemoryDiagnoser]

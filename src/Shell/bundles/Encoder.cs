@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Text;
 using Org.BouncyCastle.Crypto;
 using Tamber.Formats.Cipher;
@@ -27,15 +26,10 @@ public static class Encoder
         public readonly Dictionary<string, AesDecryptor> _cryptoDic = new(StringComparer.Ordinal);
         public readonly object _memLock = new();
         public readonly Stack<MemoryStream> _memPool = new();
-        public int _payloadBuffersOut;
-        public readonly Func<int, byte[]> RentPayload = ArrayPool<byte>.Shared.Rent;
-        public readonly Action<byte[]> GiveBackPayload;
+        public readonly PayloadBuffers Payloads = new();
+        public readonly Func<int, byte[]> RentPayload;
 
-        public ProcessState() => GiveBackPayload = buffer =>
-        {
-            Interlocked.Decrement(ref _payloadBuffersOut);
-            ArrayPool<byte>.Shared.Return(buffer);
-        };
+        public ProcessState() => RentPayload = Payloads.Rent;
     }
 
     private static ProcessState State => World.Current.Singleton<ProcessState>();
@@ -61,7 +55,7 @@ public static class Encoder
     }
 
     /// <summary>Decoded payload buffers handed out and not yet given back.</summary>
-    internal static int PayloadBuffersOut => Volatile.Read(ref State._payloadBuffersOut);
+    internal static int PayloadBuffersOut => State.Payloads.Out;
 
     /// <summary>
     /// Sets up the public-key cipher from the built-in resource, once per run even when it fails. A
@@ -138,14 +132,14 @@ public static class Encoder
     /// pool instead of a fresh one: fresh arrays of a megabyte and more land on the large-object heap
     /// and fault their pages in on every payload. The caller owns the result until it disposes it.
     /// Decoded payloads live as long as the archives opened from them, in every size, so they use the
-    /// runtime's pool, which trims itself, not the scratch pool below, which never shrinks.
+    /// runtime's pool, which trims itself (with one spare in front, see <see cref="PayloadBuffers"/>), not the
+    /// scratch pool below, which never shrinks.
     /// </summary>
     public static DecodedPayload AES_DecryptPooled(byte[] data, string base64Key, int offset, int inputCount)
     {
         var state = State;
         var buffer = GetAesDecoder(base64Key).Decrypt(data, offset, inputCount, state.RentPayload, out var length);
-        Interlocked.Increment(ref state._payloadBuffersOut);
-        return new DecodedPayload(buffer, length, state.GiveBackPayload);
+        return new DecodedPayload(buffer, length, state.Payloads.GiveBack);
     }
 
     /// <summary>A pooled growable buffer; it keeps its old length and contents, so read back only what you wrote.</summary>

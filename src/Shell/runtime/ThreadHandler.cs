@@ -33,15 +33,16 @@ public sealed class ThreadHandler
     private readonly ProcessState _state;
     private volatile bool m_running;
     private Thread? m_thread;
-    private readonly Queue<Handler> m_queue = new();
-    private readonly Queue<Handler> m_addQueue = new();
+    /// <summary>The hand-over, which the worker polls without a lock: a shared lock cost both threads its line and the queue's on every push.</summary>
+    private readonly JobQueue m_queue = new();
+    /// <summary>Where an idle worker waits and is woken; taken only by a worker that parks and a push that finds it parked.</summary>
+    private readonly object m_gate = new();
     private long m_freeAutoStopTimeout;
     private long m_freeTime;
     private long _idlePasses;
     private volatile bool m_doing;
-    private volatile int _queued;
-    /// <summary>Jobs in the hand-over queue, as the last push or drain under its lock left the count: read without the lock while spinning.</summary>
-    private volatile int _handedOver;
+    /// <summary>Set under the gate by a worker that is about to wait or stop, so a push knows it must wake it.</summary>
+    private volatile bool _parked;
 
     /// <summary>
     /// How long a worker that has just run a job keeps looking for the next one before it waits: jobs come in bursts,
@@ -80,8 +81,11 @@ public sealed class ThreadHandler
 
     public bool IsRunning => m_running;
 
-    /// <summary>No job running and none moved to the worker's own queue; jobs still in the hand-over queue are not counted.</summary>
-    public bool IsFree => _queued == 0 && !m_doing;
+    /// <summary>
+    /// No job running, nor a burst of them: the worker is free once it finds its queue empty after its last job (it
+    /// then spins briefly for the next); jobs pushed to a worker that has not taken them yet are not counted.
+    /// </summary>
+    public bool IsFree => !m_doing;
 
     internal long FreeTime => Interlocked.Read(ref m_freeTime);
 
@@ -106,10 +110,10 @@ public sealed class ThreadHandler
     public void Stop()
     {
         if (!m_running) return;
-        lock (m_addQueue)
+        lock (m_gate)
         {
             m_running = false;
-            Monitor.PulseAll(m_addQueue);
+            Monitor.PulseAll(m_gate);
         }
         JoinThread();
     }
@@ -122,12 +126,12 @@ public sealed class ThreadHandler
     public void PushHandler(Action<object?>? handler, object? param)
     {
         if (handler == null) return;
-        lock (m_addQueue)
-        {
-            m_addQueue.Enqueue(new Handler(handler, param));
-            _handedOver = m_addQueue.Count;
-            Monitor.Pulse(m_addQueue);
-        }
+        m_queue.Push(new Job(handler, param));
+        // The job is published before the parked flag is read; the worker sets the flag before it looks at the
+        // queue a last time. So either the worker sees this job or this push sees the flag and wakes it under the gate.
+        Interlocked.MemoryBarrier();
+        if (!_parked) return;
+        lock (m_gate) Monitor.Pulse(m_gate);
     }
 
     public static void StopAllDead()
@@ -158,86 +162,86 @@ public sealed class ThreadHandler
 
     private void Loop()
     {
-        var ranJob = false;
         while (m_running)
         {
-            if (ranJob && m_queue.Count == 0) SpinForPush();
-            lock (m_addQueue)
+            if (m_queue.TryTake(out var job) || (m_doing && SpinForPush(out job)))
             {
-                while (m_addQueue.TryDequeue(out var pushed)) m_queue.Enqueue(pushed);
-                _handedOver = 0;
-            }
-            _queued = m_queue.Count;
-            if (m_queue.Count > 0)
-            {
-                Interlocked.Exchange(ref m_freeTime, 0);
-                m_doing = true;
-                var job = m_queue.Dequeue();
-                _queued = m_queue.Count;
+                // Written only when they change: the worker's writes to this object would cost the next push its cache line.
+                if (Volatile.Read(ref m_freeTime) != 0) Interlocked.Exchange(ref m_freeTime, 0);
+                if (!m_doing) m_doing = true;
                 RunJob(job);
-                ranJob = true;
                 continue;
             }
-            ranJob = false;
+            m_doing = false;
             Interlocked.Increment(ref _idlePasses);
-            if (_state.EnableTimeOut && m_freeAutoStopTimeout >= 0
-                && Interlocked.Add(ref m_freeTime, IdleTime) >= m_freeAutoStopTimeout && TryIdleStop())
-            {
-                return;
-            }
-            WaitForPush();
+            var stopWhenEmpty = _state.EnableTimeOut && m_freeAutoStopTimeout >= 0
+                && Interlocked.Add(ref m_freeTime, IdleTime) >= m_freeAutoStopTimeout;
+            if (Park(stopWhenEmpty)) return;
         }
+        m_doing = false;
     }
 
     /// <summary>
-    /// Stops for idleness only while nothing waits in the hand-over queue, deciding under its lock: a
-    /// push either lands before (and is run) or sees the worker stopped (and restarts it).
+    /// A short spin for a job pushed soon after the last one. It pauses rather than yields to the scheduler: a
+    /// yield is a system call whose return, not the push, would decide when the job starts.
     /// </summary>
-    private bool TryIdleStop()
+    private bool SpinForPush(out Job job)
     {
-        lock (m_addQueue)
-        {
-            if (m_addQueue.Count > 0) return false;
-            _state.Dirty = true;
-            m_running = false;
-            return true;
-        }
-    }
-
-    /// <summary>A short spin, without the lock, for a job pushed soon after the last one; what it finds is taken over under the lock.</summary>
-    private void SpinForPush()
-    {
-        if (_handedOver > 0) return;
         var until = System.Diagnostics.Stopwatch.GetTimestamp() + s_spinTicks;
-        var spin = new SpinWait();
-        while (_handedOver == 0 && m_running && System.Diagnostics.Stopwatch.GetTimestamp() < until) spin.SpinOnce(sleep1Threshold: -1);
+        do
+        {
+            for (var i = 0; i < 64; i++)
+            {
+                if (m_queue.TryTake(out job)) return true;
+                Thread.SpinWait(1);
+            }
+        }
+        while (m_running && System.Diagnostics.Stopwatch.GetTimestamp() < until);
+        job = default;
+        return false;
     }
 
-    /// <summary>One idle pass: waits up to <see cref="IdleTime"/> unless a push or a stop comes first.</summary>
-    private void WaitForPush()
+    /// <summary>
+    /// One idle pass under the gate: waits up to <see cref="IdleTime"/> unless a push or a stop comes first, or,
+    /// when <paramref name="stopWhenEmpty"/>, stops for idleness if the queue is still empty. A push either lands
+    /// before the last look (and is run) or finds the worker parked and waits for the gate, after which it sees
+    /// the worker waiting (and wakes it) or stopped (and restarts it). Answers whether the worker stopped.
+    /// </summary>
+    private bool Park(bool stopWhenEmpty)
     {
-        lock (m_addQueue)
+        lock (m_gate)
         {
-            if (m_addQueue.Count == 0 && m_running) Monitor.Wait(m_addQueue, Math.Max(0, IdleTime));
+            _parked = true;
+            Interlocked.MemoryBarrier();
+            try
+            {
+                if (!m_queue.IsEmpty || !m_running) return false;
+                if (stopWhenEmpty)
+                {
+                    _state.Dirty = true;
+                    m_running = false;
+                    return true;
+                }
+                Monitor.Wait(m_gate, Math.Max(0, IdleTime));
+                return false;
+            }
+            finally
+            {
+                _parked = false;
+            }
         }
     }
 
     /// <summary>A failing job is logged and the worker goes on, so later pushes are never stranded.</summary>
-    private void RunJob(Handler job)
+    private void RunJob(Job job)
     {
         try
         {
-            job.action(job.param);
+            job.Action(job.Param);
         }
         catch (Exception e)
         {
             Debugger.LogException("ThreadHandler job failed: ", e);
         }
-        finally
-        {
-            m_doing = false;
-        }
     }
-
-    private sealed record Handler(Action<object?> action, object? param);
 }

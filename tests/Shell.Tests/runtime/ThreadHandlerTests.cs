@@ -152,6 +152,42 @@ public sealed class ThreadHandlerTests
         worker.Stop();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PushesFromManyThreadsRunOnceEachAndInEachThreadsOrder(bool holdTheWorkerFirst)
+    {
+        using var world = new World();
+        var worker = new ThreadHandler { IdleTime = 1 };
+        const int threads = 4, jobsEach = 2000;
+        var ran = new List<(int Thread, int Job)>();
+        var done = 0;
+        using var release = new ManualResetEventSlim();
+        worker.Start(-1);
+        // A held worker lets the pushes fill its ring and queue up behind it; a free one takes them as they come.
+        if (holdTheWorkerFirst) worker.PushHandler(_ => Assert.True(release.Wait(Wait.Limit)), null);
+
+        using var start = new Barrier(threads);
+        var pushers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            Assert.True(start.SignalAndWait(Wait.Limit));
+            for (var i = 0; i < jobsEach; i++) worker.PushHandler(p =>
+            {
+                ran.Add(((int, int))p!);
+                Interlocked.Increment(ref done);
+            }, (t, i));
+        })).ToArray();
+        foreach (var pusher in pushers) pusher.Start();
+        foreach (var pusher in pushers) Assert.True(pusher.Join(Wait.Limit));
+        release.Set();
+
+        Wait.Until(() => Volatile.Read(ref done) == threads * jobsEach, "every job to run");
+        worker.Stop();
+        // The worker alone wrote the list, and it has stopped.
+        Assert.Equal(threads * jobsEach, ran.Count);
+        for (var t = 0; t < threads; t++) Assert.Equal(Enumerable.Range(0, jobsEach), ran.Where(r => r.Thread == t).Select(r => r.Job));
+    }
+
     [Fact]
     public void AThrowingJobIsLoggedAndTheWorkerGoesOn()
     {
