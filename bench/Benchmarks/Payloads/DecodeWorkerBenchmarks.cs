@@ -42,8 +42,9 @@ public class DecodeWorkerBenchmarks
     {
         _request!.finishDecode = false;
         _worker!.PushHandler(Decode, _request);
-        var spin = new SpinWait();
-        while (!_request.finishDecode) spin.SpinOnce(sleep1Threshold: -1);
+        // The caller waits with pauses, as the worker does: a yield to the scheduler would add its own system call's
+        // return to the figure, which measures the hand-over (the game's main thread does not wait at all).
+        while (!_request.finishDecode) Thread.SpinWait(1);
         var plain = _request.decodedData ?? throw new InvalidOperationException("The benchmark payload did not decode.");
         _request.decodedData = null;
         plain.Dispose();
