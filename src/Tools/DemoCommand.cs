@@ -34,8 +34,9 @@ public static class DemoCommand
             void Progress(string line) => output.WriteLine("  " + line);
             // The demo is a game project: its TypeScript compiles beside its sources before they are packed.
             var projectRoot = Path.GetDirectoryName(Path.GetFullPath(from))!;
-            if (File.Exists(Path.Combine(projectRoot, GameProject.CompilerConfigName))) ProjectBuilder.Compile(GameProject.Open(projectRoot), Progress);
-            if (result.GetValue(force) || result.GetValue(newKeys)) DemoPackageBuilder.Build(from, to, Progress, result.GetValue(newKeys));
+            // A module taken out makes nothing newer, so it rebuilds the package as a newer source would.
+            var removed = File.Exists(Path.Combine(projectRoot, GameProject.CompilerConfigName)) && ProjectBuilder.Compile(GameProject.Open(projectRoot), Progress);
+            if (result.GetValue(force) || result.GetValue(newKeys) || removed) DemoPackageBuilder.Build(from, to, Progress, result.GetValue(newKeys));
             else if (!DemoPackageBuilder.BuildIfMissing(from, to, Progress)) return 0;
             output.WriteLine($"Built the demo package {to} from {from}.");
             return 0;

@@ -131,14 +131,14 @@ public static class UpdatePublisher
     /// </summary>
     private static JsonObject Fresh(string path, JsonObject document, PublishFreshness freshness, Action<string> progress)
     {
-        var previous = File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject : null;
+        var previous = ReadVersionConfiguration(path);
         if (previous != null && !freshness.Renew && UpdateMetadata.ParseTime(JsonText.AsString(previous[UpdateMetadata.Expires])) is { } expires
             && expires > freshness.Now && JsonNode.DeepEquals(WithoutFreshness(previous), WithoutFreshness(document)))
         {
             progress($"version configuration unchanged: sequence {JsonText.AsString(previous[UpdateMetadata.Sequence])}, expires {UpdateMetadata.FormatTime(expires)}");
             return previous;
         }
-        Renew(document, previous, freshness);
+        Renew(document, JsonText.AsLong(previous?[UpdateMetadata.Sequence]), freshness);
         progress($"version configuration: sequence {document[UpdateMetadata.Sequence]}, expires {document[UpdateMetadata.Expires]}");
         return document;
     }
@@ -147,11 +147,18 @@ public static class UpdatePublisher
     /// Sets a new expiry and a sequence above the previous one's. The sequence is at least the publish time in Unix
     /// seconds, so that a folder published anew from nothing still outranks what clients took from the lost one.
     /// </summary>
-    internal static void Renew(JsonObject document, JsonObject? previous, PublishFreshness freshness)
+    internal static void Renew(JsonObject document, long previousSequence, PublishFreshness freshness)
     {
-        var after = JsonText.AsLong(previous?[UpdateMetadata.Sequence]) + 1;
-        document[UpdateMetadata.Sequence] = Math.Max(after, freshness.Now.ToUnixTimeSeconds());
+        document[UpdateMetadata.Sequence] = Math.Max(previousSequence + 1, freshness.Now.ToUnixTimeSeconds());
         document[UpdateMetadata.Expires] = UpdateMetadata.FormatTime(freshness.Expires);
+    }
+
+    /// <summary>A published version configuration; null when there is none, an error naming the file when it does not read as an object.</summary>
+    internal static JsonObject? ReadVersionConfiguration(string path)
+    {
+        if (!File.Exists(path)) return null;
+        return JsonText.ReadObjectFile(path, out var error) is { } document && error == null ? document
+            : throw new InvalidDataException($"The version configuration {(error ?? $"'{path}': its root is not a JSON object")}.");
     }
 
     private static JsonObject WithoutFreshness(JsonObject document)

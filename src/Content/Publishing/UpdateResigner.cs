@@ -1,5 +1,5 @@
-using System.Text.Json.Nodes;
 using Tamber.Formats.Json;
+using Tamber.Formats.Signatures;
 
 namespace Tamber.Content.Publishing;
 
@@ -22,9 +22,8 @@ public static class UpdateResigner
         foreach (var list in lists) UpdatePublisher.WriteDocument(list, File.ReadAllBytes(list), signer, progress);
         foreach (var path in versions)
         {
-            var document = JsonText.ParseObject(File.ReadAllText(path), out var error)
-                ?? throw new InvalidDataException($"The version configuration '{path}' is not a JSON object: {error}");
-            UpdatePublisher.Renew(document, (JsonObject)document.DeepClone(), freshness);
+            var document = UpdatePublisher.ReadVersionConfiguration(path)!;
+            UpdatePublisher.Renew(document, JsonText.AsLong(document[UpdateMetadata.Sequence]), freshness);
             UpdatePublisher.WriteDocument(path, UpdatePublisher.Bytes(document), signer, progress);
         }
         return lists.Count + versions.Count;

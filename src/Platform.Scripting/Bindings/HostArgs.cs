@@ -23,9 +23,5 @@ public readonly ref struct HostArgs
 
     public bool IsTruthy(int i) => _args.IsTruthy(_first + i);
 
-    public bool IsNull(int i) => _args.IsNull(_first + i);
-
-    public bool IsUndefined(int i) => _args.IsUndefined(_first + i);
-
     public static implicit operator HostArgs(in V8FastArgs args) => new(in args, 0);
 }

@@ -11,6 +11,8 @@ public sealed class SkeletonPose
 {
     private readonly SkeletonRig _rig;
     private readonly BonePlacement[] _mixFrom;
+    /// <summary>The setup's order; the draw order is this or a clip's key, and neither is ever written.</summary>
+    private readonly int[] _setupOrder;
 
     public SkeletonPose(SkeletonRig rig)
     {
@@ -20,7 +22,8 @@ public sealed class SkeletonPose
         World = new Matrix3x2[rig.Bones.Count];
         Colors = new Color[rig.Slots.Count];
         Attachments = new string?[rig.Slots.Count];
-        DrawOrder = [.. Enumerable.Range(0, rig.Slots.Count)];
+        _setupOrder = [.. Enumerable.Range(0, rig.Slots.Count)];
+        DrawOrder = _setupOrder;
         SetToSetup();
     }
 
@@ -33,7 +36,7 @@ public sealed class SkeletonPose
 
     public string?[] Attachments { get; }
 
-    /// <summary>Slot indices, first drawn first.</summary>
+    /// <summary>Slot indices, first drawn first; shared with the rig's clips, so read only.</summary>
     public int[] DrawOrder { get; private set; }
 
     public void SetToSetup()
@@ -44,7 +47,7 @@ public sealed class SkeletonPose
             Colors[i] = _rig.Slots[i].Color;
             Attachments[i] = _rig.Slots[i].Attachment;
         }
-        for (var i = 0; i < DrawOrder.Length; i++) DrawOrder[i] = i;
+        DrawOrder = _setupOrder;
     }
 
     /// <summary>Poses the setup by <paramref name="clip"/> at <paramref name="time"/>.</summary>

@@ -8,8 +8,6 @@ namespace Tamber.Platform.Animation;
 /// <summary>A bone's place relative to its parent: position, rotation in degrees (anticlockwise, y up) and scale.</summary>
 public readonly record struct BonePlacement(Vector2 Position, float Rotation, Vector2 Scale)
 {
-    public static readonly BonePlacement Identity = new(Vector2.Zero, 0, Vector2.One);
-
     /// <summary>Scale, then rotation, then position, for row vectors (a point times the matrix).</summary>
     public Matrix3x2 ToMatrix() =>
         Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(Position);

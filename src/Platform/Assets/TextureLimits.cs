@@ -50,6 +50,5 @@ public sealed record TextureLimits
         }
     }
 
-    /// <summary>The fewest bytes a PNG's compressed rows inflate to, from its header's size, channels and bit depth; null when it is no PNG.</summary>
     private static string Mib(long bytes) => $"{bytes / (1024.0 * 1024):0.#} MiB";
 }

@@ -47,7 +47,7 @@ public sealed class HeadlessRenderer : IRenderer
     public void BeginFrame(Color clear)
     {
         _calls = 0;
-        _transforms = new TransformStack();
+        _transforms.Clear();
         _filter = null;
         _blurs.Clear();
         _targets.Clear();

@@ -37,6 +37,11 @@ public sealed class SkeletonRuntimeTests
         pose.UpdateWorld();
         AssertNear(new Vector2(70, 10), Tip(pose));
         Assert.Equal(("bar", 1f), (pose.Attachments[0], pose.Colors[0].A));
+        Assert.Equal([0, 1], pose.DrawOrder);
+
+        // Going back to the setup between clips leaves a clip's draw order as it was read.
+        pose.Apply(rig.Clips["raise"], 0.5f);
+        Assert.Equal([1, 0], pose.DrawOrder);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ internal static class Tamber_Engine_SceneObject_Wrap
         c.Doc("A copy: set the whole vector to move the object.");
         c.Property("localScale", Tamber_Engine_Vector3_Wrap.Kind, (env, self, in r) => env.SetHost(r, new Vector3Value(Live(self).LocalScale)),
             (env, self, in v) => Live(self).LocalScale = ScriptValues.Value<Vector3Value>(v, "localScale", Tamber_Engine_Vector3_Wrap.Name).ToVector3());
-        c.Property("localRotation", ArgKind.Num, (env, self, in r) => r.Set(Live(self).LocalRotation), (env, self, in v) => Live(self).LocalRotation = Finite(ScriptValues.Number(v, "localRotation"), "localRotation"));
+        c.Property("localRotation", ArgKind.Num, (env, self, in r) => r.Set(Live(self).LocalRotation), (env, self, in v) => Live(self).LocalRotation = ScriptValues.Finite(v, "localRotation"));
         c.Doc("Degrees, counter-clockwise (y is upwards); children turn with it.");
         c.Property("parent", Kind, (env, self, in r) => env.SetHost(r, Live(self).Parent), (env, self, in v) => Live(self).SetParent(Parent(v)));
         c.Doc("Null for a root object; setting null moves the object to the root.");
@@ -52,9 +52,6 @@ internal static class Tamber_Engine_SceneObject_Wrap
         c.ValidatedMethod("destroy", ArgKind.Void, [[]], (env, self, in a, in r) => World.Current.Scene.Destroy(Live(self)));
         c.Doc("Destroys the object and its children at the end of the frame.");
     }
-
-    private static float Finite(float value, string member) => float.IsFinite(value) ? value
-        : throw new ArgumentOutOfRangeException(member, $"{member} must be a finite number, not {value}");
 
     private static SceneObject Child(SceneObject parent, int index) =>
         (uint)index < (uint)parent.ChildCount ? parent.GetChild(index)

@@ -19,7 +19,7 @@ internal static class Tamber_Engine_TextView_Wrap
         c.Doc("Draws a line of text in the scene's plane, centred on its object and turned and scaled with it; add one with sceneObject.addComponent(\"TextView\").");
         Tamber_Engine_Component_Wrap.AddMembers<TextView>(c);
         c.Property("text", ArgKind.Str, (env, self, in r) => r.Set(Live(self).Text), (env, self, in v) => Live(self).Text = Args.Str(v) ?? "");
-        c.Property("size", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Size), (env, self, in v) => Live(self).Size = Positive(ScriptValues.Number(v, "size"), "size"));
+        c.Property("size", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Size), (env, self, in v) => Live(self).Size = ScriptValues.Positive(v, "size"));
         c.Doc("Line height in design units.");
         c.Property("color", Tamber_Engine_Color_Wrap.Kind, (env, self, in r) => env.SetHost(r, new ColorValue(Live(self).Color)),
             (env, self, in v) => Live(self).Color = ScriptValues.Value<ColorValue>(v, "color", Tamber_Engine_Color_Wrap.Name).ToColor());
@@ -39,7 +39,4 @@ internal static class Tamber_Engine_TextView_Wrap
 
     private static int Whole(float value, string member) => value == MathF.Round(value) && MathF.Abs(value) <= 1e9f ? (int)value
         : throw new ArgumentOutOfRangeException(member, $"{member} must be a whole number, not {value}");
-
-    private static float Positive(float value, string member) => value > 0 && float.IsFinite(value) ? value
-        : throw new ArgumentOutOfRangeException(member, $"{member} must be a finite number above 0, not {value}");
 }

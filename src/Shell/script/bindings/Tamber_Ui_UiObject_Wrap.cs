@@ -28,27 +28,27 @@ internal static class Tamber_Ui_UiObject_Wrap
         c.Property("name", ArgKind.Str, (env, self, in r) => r.Set(Live(self).Name), (env, self, in v) => Live(self).Name = Args.Str(v) ?? "");
         c.Property("x", ArgKind.Num, (env, self, in r) => r.Set(Live(self).X), (env, self, in v) => Live(self).X = ScriptValues.Number(v, "x"));
         c.Property("y", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Y), (env, self, in v) => Live(self).Y = ScriptValues.Number(v, "y"));
-        c.Property("width", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Width), (env, self, in v) => Live(self).Width = Size(v, "width"));
-        c.Property("height", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Height), (env, self, in v) => Live(self).Height = Size(v, "height"));
+        c.Property("width", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Width), (env, self, in v) => Live(self).Width = ScriptValues.NotNegative(v, "width"));
+        c.Property("height", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Height), (env, self, in v) => Live(self).Height = ScriptValues.NotNegative(v, "height"));
         c.Property("visible", ArgKind.Bool, (env, self, in r) => r.Set(Live(self).Visible), (env, self, in v) => Live(self).Visible = ScriptValues.Flag(v, "visible"));
         c.Property("alpha", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Alpha),
             (env, self, in v) => Live(self).Alpha = Math.Clamp(ScriptValues.Number(v, "alpha"), 0f, 1f));
         c.Doc("From 0 (transparent) to 1; values outside are clamped.");
-        c.Property("scale", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Scale), (env, self, in v) => Live(self).Scale = Size(v, "scale"));
+        c.Property("scale", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Scale), (env, self, in v) => Live(self).Scale = ScriptValues.NotNegative(v, "scale"));
         c.Doc("Both scales at once (reads scaleX); from 0. Drawn size relative to width and height, about the pivot; children scale with it.");
-        c.Property("scaleX", ArgKind.Num, (env, self, in r) => r.Set(Live(self).ScaleX), (env, self, in v) => Live(self).ScaleX = Finite(v, "scaleX"));
+        c.Property("scaleX", ArgKind.Num, (env, self, in r) => r.Set(Live(self).ScaleX), (env, self, in v) => Live(self).ScaleX = ScriptValues.Finite(v, "scaleX"));
         c.Doc("Drawn width relative to width, about the pivot; negative mirrors.");
-        c.Property("scaleY", ArgKind.Num, (env, self, in r) => r.Set(Live(self).ScaleY), (env, self, in v) => Live(self).ScaleY = Finite(v, "scaleY"));
+        c.Property("scaleY", ArgKind.Num, (env, self, in r) => r.Set(Live(self).ScaleY), (env, self, in v) => Live(self).ScaleY = ScriptValues.Finite(v, "scaleY"));
         c.Doc("Drawn height relative to height, about the pivot; negative mirrors.");
-        c.Property("rotation", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Rotation), (env, self, in v) => Live(self).Rotation = Finite(v, "rotation"));
+        c.Property("rotation", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Rotation), (env, self, in v) => Live(self).Rotation = ScriptValues.Finite(v, "rotation"));
         c.Doc("Degrees, clockwise on the screen, about the pivot; children turn with it, and presses find it where it is drawn.");
-        c.Property("skewX", ArgKind.Num, (env, self, in r) => r.Set(Live(self).SkewX), (env, self, in v) => Live(self).SkewX = Finite(v, "skewX"));
+        c.Property("skewX", ArgKind.Num, (env, self, in r) => r.Set(Live(self).SkewX), (env, self, in v) => Live(self).SkewX = ScriptValues.Finite(v, "skewX"));
         c.Doc("Degrees the vertical edges lean (x moves with y), after the scale and before the rotation.");
-        c.Property("skewY", ArgKind.Num, (env, self, in r) => r.Set(Live(self).SkewY), (env, self, in v) => Live(self).SkewY = Finite(v, "skewY"));
+        c.Property("skewY", ArgKind.Num, (env, self, in r) => r.Set(Live(self).SkewY), (env, self, in v) => Live(self).SkewY = ScriptValues.Finite(v, "skewY"));
         c.Doc("Degrees the horizontal edges lean (y moves with x).");
-        c.Property("pivotX", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Pivot.X), (env, self, in v) => Live(self).Pivot = Live(self).Pivot with { X = Finite(v, "pivotX") });
+        c.Property("pivotX", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Pivot.X), (env, self, in v) => Live(self).Pivot = Live(self).Pivot with { X = ScriptValues.Finite(v, "pivotX") });
         c.Doc("The point rotation and scale keep in place, as a fraction of the width (0 left, the default; 0.5 the centre). x and y stay the unturned top-left corner.");
-        c.Property("pivotY", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Pivot.Y), (env, self, in v) => Live(self).Pivot = Live(self).Pivot with { Y = Finite(v, "pivotY") });
+        c.Property("pivotY", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Pivot.Y), (env, self, in v) => Live(self).Pivot = Live(self).Pivot with { Y = ScriptValues.Finite(v, "pivotY") });
         c.Doc("As pivotX, a fraction of the height (0 top).");
         c.ValidatedMethod("setPivot", ArgKind.Void, [Pair], (env, self, in a, in r) => Live(self).Pivot = new System.Numerics.Vector2(Args.Float(a, 0), Args.Float(a, 1)));
         c.ValidatedMethod("setScale", ArgKind.Void, [Pair], (env, self, in a, in r) => (Live(self).ScaleX, Live(self).ScaleY) = (Args.Float(a, 0), Args.Float(a, 1)));
@@ -59,21 +59,10 @@ internal static class Tamber_Ui_UiObject_Wrap
         c.Property("isDisposed", ArgKind.Bool, (env, self, in r) => r.Set(ScriptValues.Of<T>(self).IsDisposed));
         c.ValidatedMethod("setPosition", ArgKind.Void, [Pair], (env, self, in a, in r) => Live(self).SetPosition(Args.Float(a, 0), Args.Float(a, 1)));
         c.ValidatedMethod("setSize", ArgKind.Void, [[new("width", ArgKind.Num), new("height", ArgKind.Num)]], (env, self, in a, in r) =>
-            Live(self).SetSize(NotNegative(Args.Float(a, 0), "width"), NotNegative(Args.Float(a, 1), "height")));
+            Live(self).SetSize(ScriptValues.NotNegative(Args.Float(a, 0), "width"), ScriptValues.NotNegative(Args.Float(a, 1), "height")));
         c.ValidatedMethod("dispose", ArgKind.Void, [[]], (env, self, in a, in r) => ScriptValues.Of<T>(self).Dispose());
         c.Doc("Removes it from its parent and releases what it shows; a second call does nothing.");
         Tamber_Ui_UiEventListener_Wrap.AddObjectMembers(c, Live);
         Tamber_Ui_UiColorFilter_Wrap.AddFilterMember<T>(c, className);
     }
-
-    private static float Finite(in Microsoft.ClearScript.V8.FastProxy.V8FastArg v, string member)
-    {
-        var value = ScriptValues.Number(v, member);
-        return float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(member, $"{member} must be a finite number, not {value}");
-    }
-
-    private static float Size(in Microsoft.ClearScript.V8.FastProxy.V8FastArg v, string member) => NotNegative(ScriptValues.Number(v, member), member);
-
-    private static float NotNegative(float value, string member) =>
-        value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(member, $"{member} must be a finite number from 0, not {value}");
 }

@@ -20,13 +20,10 @@ internal static class Tamber_Ui_UiProgressBar_Wrap
         c.Constructor(() => new UiProgressBar(UiToolkit.Current));
         c.Doc("A bar without children, 0 of 100; bars from a package have theirs.");
         Tamber_Ui_UiComponent_Wrap.AddMembers<UiProgressBar>(c, Name);
-        c.Property("value", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Value), (env, self, in v) => Live(self).Value = Finite(ScriptValues.Number(v, "value"), "value"));
+        c.Property("value", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Value), (env, self, in v) => Live(self).Value = ScriptValues.Finite(v, "value"));
         c.Doc("Shown at once, without a tween.");
-        c.Property("max", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Max), (env, self, in v) => Live(self).Max = Finite(ScriptValues.Number(v, "max"), "max"));
+        c.Property("max", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Max), (env, self, in v) => Live(self).Max = ScriptValues.Finite(v, "max"));
         c.Property("ratio", ArgKind.Num, (env, self, in r) => r.Set(Live(self).Ratio));
         c.Doc("The share shown, 0 to 1 (0 when max is not above 0).");
     }
-
-    private static float Finite(float value, string member) =>
-        float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(member, $"{member} must be a finite number, not {value}");
 }

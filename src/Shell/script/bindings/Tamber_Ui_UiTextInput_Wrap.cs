@@ -22,7 +22,7 @@ internal static class Tamber_Ui_UiTextInput_Wrap
         Tamber_Ui_UiObject_Wrap.AddMembers<UiTextInput>(c, Name);
         c.Property("text", ArgKind.Str, (env, self, in r) => r.Set(Live(self).Text), (env, self, in v) => Live(self).Text = Args.Str(v) ?? "");
         c.Doc("Setting it cuts it to maxLength, leaves out line breaks and other control characters, and puts the caret at the end; it does not call onChanged.");
-        c.Property("fontSize", ArgKind.Num, (env, self, in r) => r.Set(Live(self).FontSize), (env, self, in v) => Live(self).FontSize = Positive(ScriptValues.Number(v, "fontSize"), "fontSize"));
+        c.Property("fontSize", ArgKind.Num, (env, self, in r) => r.Set(Live(self).FontSize), (env, self, in v) => Live(self).FontSize = ScriptValues.Positive(v, "fontSize"));
         c.Property("maxLength", ArgKind.Num, (env, self, in r) => r.Set(Live(self).MaxLength), (env, self, in v) => Live(self).MaxLength = Count(ScriptValues.Number(v, "maxLength"), "maxLength"));
         c.Doc("Most characters it takes; 0 for no limit.");
         c.Property("editable", ArgKind.Bool, (env, self, in r) => r.Set(Live(self).Editable), (env, self, in v) => Live(self).Editable = ScriptValues.Flag(v, "editable"));
@@ -41,9 +41,6 @@ internal static class Tamber_Ui_UiTextInput_Wrap
         ScriptHandlers.Property<UiTextInput>(c, "onSubmit", Live, (t, h) => t.Submitted += h, (t, h) => t.Submitted -= h);
         c.Doc("Called when Return is pressed while it is focused.");
     }
-
-    private static float Positive(float value, string member) =>
-        value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(member, $"{member} must be a finite number above 0, not {value}");
 
     private static int Count(float value, string member) =>
         value >= 0 && float.IsFinite(value) ? (int)Math.Min(value, int.MaxValue) : throw new ArgumentOutOfRangeException(member, $"{member} must be a whole number from 0, not {value}");

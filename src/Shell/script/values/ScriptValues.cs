@@ -30,6 +30,21 @@ internal static class ScriptValues
         var other => throw new ArgumentException($"{member} expects a number, not {Describe(other, index >= args.Count)}"),
     };
 
+    public static float Finite(in V8FastArg value, string member) => Finite(Number(value, member), member);
+
+    public static float Finite(float value, string member) =>
+        float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(member, $"{member} must be a finite number, not {value}");
+
+    public static float Positive(in V8FastArg value, string member) => Positive(Number(value, member), member);
+
+    public static float Positive(float value, string member) =>
+        value > 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(member, $"{member} must be a finite number above 0, not {value}");
+
+    public static float NotNegative(in V8FastArg value, string member) => NotNegative(Number(value, member), member);
+
+    public static float NotNegative(float value, string member) =>
+        value >= 0 && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(member, $"{member} must be a finite number from 0, not {value}");
+
     public static bool Flag(in V8FastArg value, string member) =>
         value.Get<object>() as bool? ?? throw new ArgumentException($"{member} expects a boolean, not {Describe(value)}");
 
