@@ -115,19 +115,21 @@ public sealed class ABDownLoader
         var partial = PathUtil.GetPartialPath(PartialKind, resName, listed?.Md5 ?? "");
         string url;
         byte[] body;
+        // A small listed body comes into memory, capped at its size; a large or unlisted one goes to a file as it
+        // arrives and is read back at its final size, so it never sits in a growing array.
+        var inMemory = FetchLimits.ReceivesInMemory(listed?.Size ?? 0);
         for (var attempt = 0; ; attempt++)
         {
             url = PathUtil.GetServerPath(getDownloadUrl(), resName) + "?" + version;
-            // The body goes to a file as it arrives and is read back at its final size: a large or endless
-            // body never sits in a growing array. Each attempt starts over.
-            yield return Delete(partial);
-            var get = World.Current.Http.GetFile(url, partial, options);
+            if (!inMemory) yield return Delete(partial);
+            var get = inMemory ? World.Current.Http.Get(url, options) : World.Current.Http.GetFile(url, partial, options);
             yield return get;
-            var received = get.Error == null && get.StatusCode == 200 ? ReadAndDelete(partial) : null;
+            var fetched = get.Error == null && get.StatusCode == 200;
+            var received = fetched && !inMemory ? ReadAndDelete(partial) : null;
             if (received != null) yield return received;
-            if (received?.Value is not { } whole)
+            if ((inMemory ? (fetched ? get.Bytes : null) : received?.Value) is not { } whole)
             {
-                yield return Delete(partial);
+                if (!inMemory) yield return Delete(partial);
                 Debugger.LogError((get.Error ?? (get.StatusCode != 200 ? "HTTP " + get.StatusCode : "Cannot read " + partial + ": " + received?.Error?.Message)) + resName);
                 queued.Complete(null);
                 yield break;

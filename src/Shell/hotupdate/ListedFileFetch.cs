@@ -28,9 +28,6 @@ public static class ListedFileFetch
         WriteFailed,
     }
 
-    /// <summary>Files above this size, or of no listed size, are received into a partial file.</summary>
-    public const long RangeThreshold = 1024 * 1024;
-
     /// <summary>Large files received at once; the others wait their turn (small ones share the queue's own limit).</summary>
     public const int MaxLargeAtOnce = 2;
 
@@ -54,7 +51,7 @@ public static class ListedFileFetch
     public static void Start(FileEntry entry, string url, string? version, int priority, string target, string partialKind,
         bool flushToDisk, Action<float>? progress, Action<Outcome, string> done)
     {
-        if (entry.size is <= 0 or > RangeThreshold)
+        if (!FetchLimits.ReceivesInMemory(entry.size))
         {
             var address = string.IsNullOrEmpty(version) ? url : url + "?" + version;
             State.Large.Enqueue(PathUtil.GetPartialPath(partialKind, entry.resName, entry.md5 ?? ""), new LargeFetch(entry, address, target, flushToDisk, progress),

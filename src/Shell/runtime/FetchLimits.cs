@@ -19,6 +19,9 @@ public static class FetchLimits
     /// <summary>A forced or background list: far above a real list of thousands of files.</summary>
     public const long ListBytes = 8 * 1024 * 1024;
 
+    /// <summary>A listed file of at most this size is received into memory; a larger one, or one of no listed size, into a partial file.</summary>
+    public const long LargestInMemory = 1024 * 1024;
+
     /// <summary>The slowest any fetch of the road may arrive: far below the slowest mobile network.</summary>
     public const long MinBytesPerSecond = 4 * 1024;
 
@@ -27,6 +30,9 @@ public static class FetchLimits
 
     /// <summary>The longest a list may take: a list at its cap, at 64 KiB a second, after the document's time.</summary>
     public static readonly TimeSpan ListDeadline = DocumentDeadline + TimeSpan.FromSeconds(ListBytes / (64 * 1024));
+
+    /// <summary>Whether a file of this listed size (0 or less: not listed) is received into memory rather than a partial file.</summary>
+    public static bool ReceivesInMemory(long listedSize) => listedSize is > 0 and <= LargestInMemory;
 
     public static HttpGetOptions Signature { get; } = new() { MaxBytes = SignatureBytes, Deadline = DocumentDeadline, MinBytesPerSecond = MinBytesPerSecond };
 

@@ -21,7 +21,7 @@ public sealed class BoundedReadsTests
     private static readonly byte[] s_small = Encoding.UTF8.GetBytes("alpha content");
 
     // Above the size that is read into memory, so it is received into a partial file.
-    private static readonly byte[] s_large = new byte[ListedFileFetch.RangeThreshold + 4096];
+    private static readonly byte[] s_large = new byte[FetchLimits.LargestInMemory + 4096];
 
     private static readonly byte[] s_installed = Encoding.UTF8.GetBytes("installed by an earlier update");
 
