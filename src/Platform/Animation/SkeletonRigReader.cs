@@ -15,7 +15,7 @@ internal static class SkeletonRigReader
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(data.Data);
+            doc = JsonDocument.Parse(SkeletonAnimations.Json(data));
         }
         catch (JsonException)
         {

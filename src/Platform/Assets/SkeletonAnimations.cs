@@ -8,16 +8,19 @@ namespace Tamber.Platform.Assets;
 /// </summary>
 internal static class SkeletonAnimations
 {
+    /// <summary>The data's JSON text past a byte-order mark, which the JSON reader refuses; every reader of a skeleton's JSON starts here.</summary>
+    public static ReadOnlyMemory<byte> Json(SkeletonData data) =>
+        data.Data.AsSpan().StartsWith("\uFEFF"u8) ? data.Data.AsMemory(3) : data.Data;
+
     public static OrderedDictionary<string, float> Read(SkeletonData data)
     {
-        var text = data.Data.AsSpan();
-        if (text.StartsWith("\uFEFF"u8)) text = text[3..];
-        var first = text.TrimStart(" \t\r\n"u8);
+        var json = Json(data);
+        var first = json.Span.TrimStart(" \t\r\n"u8);
         if (first.IsEmpty || first[0] != (byte)'{')
             throw new NotSupportedException($"Skeleton data '{data.Name}' is in the binary export, which the desktop engine cannot read; export the skeleton as JSON.");
         try
         {
-            using var document = JsonDocument.Parse(data.Data.AsMemory(data.Data.Length - text.Length));
+            using var document = JsonDocument.Parse(json);
             var animations = new OrderedDictionary<string, float>(StringComparer.Ordinal);
             if (document.RootElement.TryGetProperty("animations", out var list) && list.ValueKind == JsonValueKind.Object)
                 foreach (var a in list.EnumerateObject()) animations[a.Name] = LatestTime(a.Value);

@@ -45,6 +45,14 @@ public sealed class SkeletonRuntimeTests
     }
 
     [Fact]
+    public void ADocumentWithAByteOrderMarkIsARigToo()
+    {
+        var data = new SkeletonData("arm", [.. "\uFEFF"u8, .. System.Text.Encoding.UTF8.GetBytes(SkeletonRigFixture.Json)]);
+
+        Assert.Equal(["raise", "slide"], SkeletonRig.Of(data).Clips.Keys.Order());
+    }
+
+    [Fact]
     public void TheComponentMixesRaisesEventsAndLoops()
     {
         using var world = new World();
