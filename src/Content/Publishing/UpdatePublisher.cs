@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -81,10 +80,9 @@ public static class UpdatePublisher
                 if (seen.TryGetValue(res, out var other))
                     throw new ArgumentException($"Two {what} files share the name '{res}': '{other}' and '{path}'.");
                 seen[res] = path;
-                var bytes = File.ReadAllBytes(path);
-                var md5 = Convert.ToHexString(MD5.HashData(bytes));
-                var version = record?.VersionFor(res, md5, entry.MinVersion) ?? 0;
-                files.Add(new PublishedFile(res, path, md5, UpdateMetadata.Sha256Hex(bytes), bytes.Length, version, entry.Level));
+                var digests = FileDigests.OfFile(path);
+                var version = record?.VersionFor(res, digests.Md5, entry.MinVersion) ?? 0;
+                files.Add(new PublishedFile(res, path, digests.Md5, digests.Sha256, digests.Length, version, entry.Level));
             }
         }
         return files;

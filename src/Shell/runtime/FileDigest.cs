@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Tamber.Formats.Signatures;
 
 namespace Tamber.Shell.Runtime;
 
@@ -23,32 +24,15 @@ public static class FileDigest
     /// Null when <paramref name="data"/> has each listed digest (a null one is not checked); otherwise what it has:
     /// its MD5 when that differs, else "SHA-256 " and its SHA-256.
     /// </summary>
-    public static string? Mismatch(ReadOnlySpan<byte> data, string? md5, string? sha256)
-    {
-        if (md5 != null && Convert.ToHexString(MD5.HashData(data)) is var gotMd5 && gotMd5 != md5) return gotMd5;
-        if (sha256 != null && Convert.ToHexString(SHA256.HashData(data)) is var gotSha && !SameHex(gotSha, sha256)) return "SHA-256 " + gotSha;
-        return null;
-    }
+    public static string? Mismatch(ReadOnlySpan<byte> data, string? md5, string? sha256) => Mismatch(FileDigests.Of(data), md5, sha256);
 
     /// <summary>As <see cref="Mismatch(ReadOnlySpan{byte}, string?, string?)"/> for a file, read once for both digests.</summary>
-    public static string? MismatchOfFile(string path, string? md5, string? sha256)
-    {
-        using var md5Hash = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        using var shaHash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        using (var stream = Open(path))
-        {
-            var buffer = new byte[1 << 16];
-            int read;
-            while ((read = stream.Read(buffer)) > 0)
-            {
-                if (md5 != null) md5Hash.AppendData(buffer, 0, read);
-                if (sha256 != null) shaHash.AppendData(buffer, 0, read);
-            }
-        }
-        if (md5 != null && Convert.ToHexString(md5Hash.GetHashAndReset()) is var gotMd5 && gotMd5 != md5) return gotMd5;
-        if (sha256 != null && Convert.ToHexString(shaHash.GetHashAndReset()) is var gotSha && !SameHex(gotSha, sha256)) return "SHA-256 " + gotSha;
-        return null;
-    }
+    public static string? MismatchOfFile(string path, string? md5, string? sha256) => Mismatch(FileDigests.OfFile(path), md5, sha256);
+
+    private static string? Mismatch(FileDigests got, string? md5, string? sha256) =>
+        md5 != null && got.Md5 != md5 ? got.Md5
+        : sha256 != null && !SameHex(got.Sha256, sha256) ? "SHA-256 " + got.Sha256
+        : null;
 
     private static bool SameHex(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
 
