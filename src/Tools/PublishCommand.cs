@@ -16,8 +16,7 @@ public static class PublishCommand
         var appVersion = new Option<string?>("--app-version") { Description = "The application version to announce. Default: the manifest's." }.Must(ValueRules.DottedVersion);
         var forcedVersion = new Option<string?>("--forced-version") { Description = "The forced-resource version to publish. Default: the manifest's." }.Must(ValueRules.DottedVersion);
         var backgroundVersion = new Option<string?>("--background-version") { Description = "The background-resource version to publish. Default: the manifest's." }.Must(ValueRules.DottedVersion);
-        var signingKey = new Option<string?>("--signing-key") { Description = $"Sign every document with this Ed25519 key (Base64 PKCS#8). Default: ${SigningKeyCommand.KeyVariable}, else {SigningKeyCommand.DefaultKeyPath} when it exists; without a key nothing is signed." }
-            .Must(ValueRules.ExistingFile);
+        var signingKey = TrustOptions.SigningKey();
 
         var validDays = TrustOptions.ValidDays();
         var keyId = TrustOptions.KeyId();
@@ -50,7 +49,7 @@ public static class PublishCommand
             var signer = SigningKeyCommand.SignerFor(result.GetValue(signingKey), result.GetValue(keyId));
             var freshness = TrustOptions.Freshness(result.GetValue(validDays));
             var summary = UpdatePublisher.Publish(source, versions, result.GetValue(outFolder)!, uri, signer, line => output.WriteLine("  " + line), freshness);
-            output.WriteLine($"Published application {versions.App}, forced {versions.Forced} ({summary.ForcedFiles} files), background {versions.Background} ({summary.BackgroundFiles} bundles, {summary.InGameFiles} in-game files); {summary.FilesWritten} files written{(signer == null ? ", unsigned" : ", signed")}.");
+            output.WriteLine($"Published application {versions.App}, forced {versions.Forced} ({summary.ForcedFiles} files), background {versions.Background} ({summary.BackgroundFiles} bundles, {summary.InGameFiles} in-game files); {summary.FilesWritten} files written, {DocumentSigner.Describe(signer)}.");
             output.WriteLine($"Version configuration: {summary.VersionDocumentPath}");
             if (result.GetValue(nginxConf) is { } confFolder)
             {

@@ -10,8 +10,7 @@ public static class ResignCommand
     public static Command Create(TextWriter output, TextWriter error)
     {
         var folder = new Argument<string>("folder") { Description = "The update folder 'tamber publish' wrote." }.Must(ValueRules.ExistingFolder);
-        var signingKey = new Option<string?>("--signing-key") { Description = $"Sign with this Ed25519 key (Base64 PKCS#8), a new one when rotating keys. Default: ${SigningKeyCommand.KeyVariable}, else {SigningKeyCommand.DefaultKeyPath} when it exists; without a key nothing is signed." }
-            .Must(ValueRules.ExistingFile);
+        var signingKey = TrustOptions.SigningKey(", a new one when rotating keys");
         var validDays = TrustOptions.ValidDays();
         var keyId = TrustOptions.KeyId();
         var command = new Command("resign", "Gives every version configuration of an update folder a new expiry and a higher sequence and signs every document again, without changing lists or files: run it before the documents expire, or to sign with a new key.");
@@ -24,7 +23,7 @@ public static class ResignCommand
             var signer = SigningKeyCommand.SignerFor(result.GetValue(signingKey), result.GetValue(keyId));
             var freshness = TrustOptions.Freshness(result.GetValue(validDays));
             var count = UpdateResigner.Resign(result.GetValue(folder)!, signer, freshness, line => output.WriteLine("  " + line));
-            output.WriteLine($"Renewed {count} documents{(signer == null ? ", unsigned" : signer.KeyId == null ? ", signed" : $", signed with key '{signer.KeyId}'")}; the version configurations expire at {UpdateMetadata.FormatTime(freshness.Expires)}.");
+            output.WriteLine($"Renewed {count} documents, {DocumentSigner.Describe(signer)}; the version configurations expire at {UpdateMetadata.FormatTime(freshness.Expires)}.");
             return 0;
         }));
         return command;

@@ -14,11 +14,14 @@ public static class SigningKeyCommand
     public const string PublicKeyEntry = "resources/" + UpdateSignature.PublicKeyResource + ".txt";
     public const string NamedKeysEntry = "resources/" + UpdateSignature.NamedKeysResource + ".txt";
 
+    /// <summary>Where a named key's private half goes unless a path is given: beside the default key.</summary>
+    public static string NamedKeyPath(string id) => Path.ChangeExtension(DefaultKeyPath, id + ".txt");
+
     public static Command Create(TextWriter output, TextWriter error)
     {
         var package = KeyFiles.PackageOption();
         package.Description = $"The application package folder; the verification key becomes its {PublicKeyEntry}.";
-        var key = new Option<string?>("--signing-key") { Description = $"Where to write the private key. Default: ${KeyVariable}, else {DefaultKeyPath} (with --add, keys/update_signing.<id>.txt). Keep it out of version control." };
+        var key = new Option<string?>("--signing-key") { Description = $"Where to write the private key. Default: ${KeyVariable}, else {DefaultKeyPath} (with --add, {NamedKeyPath("<id>")}). Keep it out of version control." };
         var add = new Option<string?>("--add")
         {
             Description = $"Add a key with this id beside the package's keys (its verification key goes into {NamedKeysEntry}) instead of making the package's first key: ship the package, then publish with --key-id <id>; the old key keeps verifying for clients that have only it.",
@@ -30,7 +33,7 @@ public static class SigningKeyCommand
         command.SetAction(result => TamberCli.Run("signing-key", error, () =>
         {
             var id = result.GetValue(add);
-            var privatePath = result.GetValue(key) != null || id == null ? KeyPath(result.GetValue(key)) : $"keys/update_signing.{id}.txt";
+            var privatePath = result.GetValue(key) != null || id == null ? KeyPath(result.GetValue(key)) : NamedKeyPath(id);
             if (File.Exists(privatePath))
                 throw new IOException($"Signing key '{privatePath}' already exists; refusing to overwrite it, since clients that carry its verification key would refuse every new document. Move it away first to make a new pair.");
             var (privateKey, publicKey) = DocumentSigner.NewKeyPair();

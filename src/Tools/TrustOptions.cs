@@ -3,9 +3,15 @@ using Tamber.Content.Publishing;
 
 namespace Tamber.Tools;
 
-/// <summary>The options `tamber publish` and `tamber resign` share: how long the version configuration stays valid, and which key id signs.</summary>
+/// <summary>The options `tamber publish` and `tamber resign` share: which key signs and under which id, and how long the version configuration stays valid.</summary>
 internal static class TrustOptions
 {
+    /// <summary><paramref name="note"/> follows the key's description, as in ", a new one when rotating keys".</summary>
+    public static Option<string?> SigningKey(string note = "") => new Option<string?>("--signing-key")
+    {
+        Description = $"Sign every document with this Ed25519 key (Base64 PKCS#8){note}. Default: ${SigningKeyCommand.KeyVariable}, else {SigningKeyCommand.DefaultKeyPath} when it exists; without a key nothing is signed.",
+    }.Must(ValueRules.ExistingFile);
+
     public static Option<double?> ValidDays() => new Option<double?>("--valid-days")
     {
         Description = $"Days the version configuration stays valid; clients refuse it afterwards. Default: {PublishFreshness.DefaultValidity.TotalDays:0}.",

@@ -18,6 +18,10 @@ public sealed class DocumentSigner
     /// <summary>The id its signatures name (a key of the package's "update_keys"); null for the package's unnamed key, whose signatures stay bare.</summary>
     public string? KeyId { get; }
 
+    /// <summary>How documents are signed, for the tools' lines: "unsigned", "signed" or "signed with key 'id'".</summary>
+    public static string Describe(DocumentSigner? signer) =>
+        signer == null ? "unsigned" : signer.KeyId == null ? "signed" : $"signed with key '{signer.KeyId}'";
+
     /// <summary>A new key pair as Base64 texts: PKCS#8 private key, SubjectPublicKeyInfo public key.</summary>
     public static (string PrivateKey, string PublicKey) NewKeyPair()
     {

@@ -195,7 +195,7 @@ public static class UpdatePublisher
     {
         var changed = WriteIfChanged(path, bytes) ? 1 : 0;
         if (signer != null) changed += WriteIfChanged(path + UpdateSignature.SignatureSuffix, Encoding.ASCII.GetBytes(signer.SignatureText(bytes) + "\n")) ? 1 : 0;
-        progress($"document {path}{(signer == null ? "" : signer.KeyId == null ? " (signed)" : $" (signed with key '{signer.KeyId}')")}");
+        progress($"document {path}{(signer == null ? "" : $" ({DocumentSigner.Describe(signer)})")}");
         return changed;
     }
 

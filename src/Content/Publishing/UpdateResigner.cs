@@ -15,9 +15,9 @@ public static class UpdateResigner
     public static int Resign(string folder, DocumentSigner? signer, PublishFreshness freshness, Action<string>? progress = null)
     {
         progress ??= _ => { };
-        var versions = Documents(folder, "version", UpdateLayout.VersionDocument);
+        var versions = Documents(folder, UpdateLayout.VersionRoot, UpdateLayout.VersionDocument);
         if (versions.Count == 0) throw new FileNotFoundException($"The folder '{folder}' holds no published version configuration (version/**/{UpdateLayout.VersionDocument}).");
-        var lists = Documents(folder, "force", UpdateLayout.ListDocument).Concat(Documents(folder, "back", UpdateLayout.ListDocument)).ToList();
+        var lists = Documents(folder, UpdateLayout.ForcedRoot, UpdateLayout.ListDocument).Concat(Documents(folder, UpdateLayout.BackgroundRoot, UpdateLayout.ListDocument)).ToList();
         // Lists first: a version configuration is never signed before the lists it names.
         foreach (var list in lists) UpdatePublisher.WriteDocument(list, File.ReadAllBytes(list), signer, progress);
         foreach (var path in versions)

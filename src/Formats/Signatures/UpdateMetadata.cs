@@ -32,6 +32,10 @@ public static class UpdateMetadata
 
     public const string Size = "size";
 
+    /// <summary>Null when the list names no version or the one asked for; else what it names, for the road's error.</summary>
+    public static string? ListVersionProblem(JsonObject list, string? expected) =>
+        JsonText.AsString(list[ListVersion]) is { } version && version != expected ? $"is of version {version}, not {expected}" : null;
+
     public static string Sha256Hex(ReadOnlySpan<byte> data) => Convert.ToHexString(SHA256.HashData(data));
 
     public static string FormatTime(DateTimeOffset time) => time.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);

@@ -65,9 +65,9 @@ public sealed class BackFileList : BaseDownloader
         string? error = null;
         if (data != null && JsonText.Parse(Encoding.UTF8.GetString(data), out error) is JsonObject doc)
         {
-            if (JsonText.AsString(doc[UpdateMetadata.ListVersion]) is { } listVersion && listVersion != mVersion)
+            if (UpdateMetadata.ListVersionProblem(doc, mVersion) is { } wrongVersion)
             {
-                Debugger.LogError("后台列表版本不符，未使用 (the background list is of version " + listVersion + ", not " + mVersion + ") " + path);
+                Debugger.LogError("后台列表版本不符，未使用 (the background list " + wrongVersion + ") " + path);
                 return;
             }
             if (doc.ContainsKey("filesLoading")) InGameForceFileList.Singleton.InitFileJson(doc["filesLoading"] as JsonArray, downloadUrlList);

@@ -47,9 +47,9 @@ internal sealed class ForcedListPlan
             plan.Failed = true;
             return plan;
         }
-        if (JsonText.AsString(doc[UpdateMetadata.ListVersion]) is { } listVersion && listVersion != version)
+        if (UpdateMetadata.ListVersionProblem(doc, version) is { } wrongVersion)
         {
-            plan.Errors.Add("强更列表版本不符，未写入任何文件 (the forced list is of version " + listVersion + ", not " + version + ") " + path);
+            plan.Errors.Add("强更列表版本不符，未写入任何文件 (the forced list " + wrongVersion + ") " + path);
             plan.Failed = true;
             return plan;
         }
