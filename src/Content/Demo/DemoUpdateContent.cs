@@ -27,7 +27,8 @@ public static class DemoUpdateContent
     /// <summary>True when the manifest asks for update content and the built folders are not all there.</summary>
     public static bool IsMissing(DemoManifest manifest, string packageFolder) =>
         manifest.Update is { } update
-        && ((update.Config != null || update.Scripts != null || update.Forced.Count > 0) && !HasFiles(ForcedFolder(packageFolder))
+        && ((update.Config != null || update.Scripts != null || update.Forced.Count > 0 || update.Clip != null || update.Skeleton != null || update.Model != null)
+            && !HasFiles(ForcedFolder(packageFolder))
             || update.Background.Count > 0 && !HasFiles(BackgroundFolder(packageFolder))
             || update.Loading.Count > 0 && !HasFiles(LoadingFolder(packageFolder)));
 

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Desktop;
 using Tamber.Platform.Scenes;
 using Tamber.Player;
 using Tamber.Shell.Script;
+using Tamber.TestSupport;
 
 namespace Tamber.EndToEnd.Tests.Player;
 
@@ -58,16 +58,9 @@ public sealed class SceneSpriteScreenshotTests : IDisposable
         var fit = world.DesignFit;
         var d = 25 * fit.Scale;
         // Turned counter-clockwise: the top-left (red) quadrant lies at the lower left, green at the upper left.
-        AssertColor(frame, fit.Center + new Vector2(-d, d), (255, 0, 0));
-        AssertColor(frame, fit.Center + new Vector2(-d, -d), (0, 255, 0));
-        AssertColor(frame, fit.Center + new Vector2(d, d), (0, 0, 255));
-        AssertColor(frame, fit.Center + new Vector2(d, -d), (255, 255, 255));
-    }
-
-    private static void AssertColor(Texture image, Vector2 at, (byte R, byte G, byte B) expected)
-    {
-        var c = image.GetPixel((int)at.X, (int)at.Y);
-        Assert.True(Math.Abs(c.R8 - expected.R) <= 3 && Math.Abs(c.G8 - expected.G) <= 3 && Math.Abs(c.B8 - expected.B) <= 3,
-            $"pixel ({(int)at.X}, {(int)at.Y}) is ({c.R8}, {c.G8}, {c.B8}), expected {expected}");
+        ColorChecks.AssertPixel(frame, fit.Center + new Vector2(-d, d), 255, 0, 0);
+        ColorChecks.AssertPixel(frame, fit.Center + new Vector2(-d, -d), 0, 255, 0);
+        ColorChecks.AssertPixel(frame, fit.Center + new Vector2(d, d), 0, 0, 255);
+        ColorChecks.AssertPixel(frame, fit.Center + new Vector2(d, -d), 255, 255, 255);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 using Tamber.Platform.Core;
 using Tamber.Platform.Desktop;
 using Tamber.Platform.Input;
@@ -15,35 +14,18 @@ public sealed class DesktopClickTests
     {
         using var backend = new DesktopBackend(new DesktopOptions { Title = "click test" });
         using var world = new World(new WorldOptions { Backend = backend });
-        var display = XTest.XOpenDisplay(IntPtr.Zero);
-        Assert.NotEqual(IntPtr.Zero, display);
-        try
+        var seen = new List<MouseButtonEvent>();
+        var touches = new List<TouchStage>();
+        XTest.Click(world, 100, 200, () =>
         {
-            var window = Raylib.GetWindowPosition();
-            XTest.XTestFakeMotionEvent(display, -1, (int)window.X + 100, (int)window.Y + 200, 0);
-            XTest.XSync(display, 0);
-            XTest.StepUntil(world, () => Raylib.IsCursorOnScreen());
+            seen.AddRange(world.Input.MouseButtonEvents);
+            touches.AddRange(world.Input.TouchEvents.Select(t => t.Phase));
+            return seen.Any(e => !e.Down);
+        });
 
-            XTest.XTestFakeButtonEvent(display, 1, 1, 0);
-            XTest.XTestFakeButtonEvent(display, 1, 0, 0);
-            XTest.XSync(display, 0);
-            var seen = new List<MouseButtonEvent>();
-            var touches = new List<TouchStage>();
-            XTest.StepUntil(world, () =>
-            {
-                seen.AddRange(world.Input.MouseButtonEvents);
-                touches.AddRange(world.Input.TouchEvents.Select(t => t.Phase));
-                return seen.Any(e => !e.Down);
-            });
-
-            Assert.Equal([(0, true), (0, false)], seen.Select(e => (e.Button, e.Down)));
-            Assert.All(seen, e => Assert.Equal(new Vector2(100, backend.ScreenHeight - 200), e.Position));
-            Assert.Equal([TouchStage.Began, TouchStage.Ended], touches);
-            Assert.False(world.Input.GetMouseButton(0));
-        }
-        finally
-        {
-            XTest.XCloseDisplay(display);
-        }
+        Assert.Equal([(0, true), (0, false)], seen.Select(e => (e.Button, e.Down)));
+        Assert.All(seen, e => Assert.Equal(new Vector2(100, backend.ScreenHeight - 200), e.Position));
+        Assert.Equal([TouchStage.Began, TouchStage.Ended], touches);
+        Assert.False(world.Input.GetMouseButton(0));
     }
 }

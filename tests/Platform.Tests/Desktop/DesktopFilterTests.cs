@@ -4,6 +4,7 @@ using Tamber.Platform.Desktop;
 using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Filters;
 using Tamber.Platform.Ui.Widgets;
+using Tamber.TestSupport;
 
 namespace Tamber.Platform.Tests.Desktop;
 
@@ -62,27 +63,27 @@ public sealed class DesktopFilterTests
         world.Step(3, 1.0 / 60);
         var frame = backend.ReadFrame();
 
-        AssertNear(frame, 50, 50, 54, 54, 54);       // red, greyed: its luminance
-        AssertNear(frame, 150, 50, 128, 128, 255);   // blue, brightened by half
-        AssertNear(frame, 250, 50, 0, 0, 0);         // the inner filter first, then the outer one
-        AssertNear(frame, 200, 250, 255, 255, 255);  // the middle of the blurred square stays white
+        ColorChecks.AssertPixel(frame, 50, 50, 54, 54, 54);       // red, greyed: its luminance
+        ColorChecks.AssertPixel(frame, 150, 50, 128, 128, 255);   // blue, brightened by half
+        ColorChecks.AssertPixel(frame, 250, 50, 0, 0, 0);         // the inner filter first, then the outer one
+        ColorChecks.AssertPixel(frame, 200, 250, 255, 255, 255);  // the middle of the blurred square stays white
         var edge = frame.GetPixel(150, 250).R8;
         Assert.InRange(edge, 60, 200);               // its edge is soft
         Assert.InRange(frame.GetPixel(143, 250).R8, 1, 127);
-        AssertNear(frame, 120, 250, 0, 0, 0);        // and far outside it, nothing
-        AssertNear(frame, 99, 450, 0, 0, 0);         // an unfiltered square keeps its hard edge
-        AssertNear(frame, 101, 450, 255, 255, 255);
-        AssertNear(frame, 310, 410, 0, 255, 0);      // scrolled by 150 inside the pane,
-        AssertNear(frame, 350, 450, 255, 0, 0);
-        AssertNear(frame, 350, 395, 0, 0, 0);        // and clipped to its box
-        AssertNear(frame, 350, 505, 0, 0, 0);
-        AssertNear(frame, 20, 620, 0, 255, 0);       // the render texture, shown twice its size
-        AssertNear(frame, 80, 680, 0, 0, 255);
+        ColorChecks.AssertPixel(frame, 120, 250, 0, 0, 0);        // and far outside it, nothing
+        ColorChecks.AssertPixel(frame, 99, 450, 0, 0, 0);         // an unfiltered square keeps its hard edge
+        ColorChecks.AssertPixel(frame, 101, 450, 255, 255, 255);
+        ColorChecks.AssertPixel(frame, 310, 410, 0, 255, 0);      // scrolled by 150 inside the pane,
+        ColorChecks.AssertPixel(frame, 350, 450, 255, 0, 0);
+        ColorChecks.AssertPixel(frame, 350, 395, 0, 0, 0);        // and clipped to its box
+        ColorChecks.AssertPixel(frame, 350, 505, 0, 0, 0);
+        ColorChecks.AssertPixel(frame, 20, 620, 0, 255, 0);       // the render texture, shown twice its size
+        ColorChecks.AssertPixel(frame, 80, 680, 0, 0, 255);
 
         var pixels = backend.Renderer.ReadPixels(target);
         Assert.Equal((50, 50), (pixels.Width, pixels.Height));
-        AssertNear(pixels, 10, 10, 0, 255, 0);
-        AssertNear(pixels, 40, 40, 0, 0, 255);
+        ColorChecks.AssertPixel(pixels, 10, 10, 0, 255, 0);
+        ColorChecks.AssertPixel(pixels, 40, 40, 0, 0, 255);
         Assert.True(sharp.IsShown);
 
         target.Destroy();
@@ -91,12 +92,5 @@ public sealed class DesktopFilterTests
         Assert.Null(toolkit.RenderSource(target));
         var never = new RenderTexture(4, 4) { Name = "never drawn" };
         Assert.Contains("not been drawn", Assert.Throws<InvalidOperationException>(() => backend.Renderer.ReadPixels(never)).Message);
-    }
-
-    private static void AssertNear(Texture frame, int x, int y, byte r, byte g, byte b)
-    {
-        var c = frame.GetPixel(x, y);
-        Assert.True(Math.Abs(c.R8 - r) <= 3 && Math.Abs(c.G8 - g) <= 3 && Math.Abs(c.B8 - b) <= 3,
-            $"pixel ({x}, {y}) is ({c.R8}, {c.G8}, {c.B8}), expected ({r}, {g}, {b})");
     }
 }

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Tamber.Platform.Assets;
 using Tamber.Platform.Core;
 using Tamber.Platform.Desktop;
 using Tamber.Platform.Ui;
 using Tamber.Platform.Ui.Events;
 using Tamber.Platform.Ui.Widgets;
+using Tamber.TestSupport;
 
 namespace Tamber.Platform.Tests.Desktop;
 
@@ -48,22 +48,15 @@ public sealed class DesktopTransformTests
 
         var fit = world.DesignFit;
         Vector2 Panel(float x, float y) => fit.ToWindow(new Vector2(-0.8f * (y - 50), 1.5f * (x - 100)) + new Vector2(200, 150));
-        AssertColor(frame, Panel(175, 20), 0, 255, 0);     // the button, turned to the panel's lower right
-        AssertColor(frame, Panel(40, 90), 255, 0, 0);      // the panel
-        AssertColor(frame, fit.ToWindow(new(275, 120)), 0, 0, 0);   // where the button was before the turn
-        AssertColor(frame, fit.ToWindow(new(150, 445)), 0, 0, 255); // inside the diamond the pane became
-        AssertColor(frame, fit.ToWindow(new(150 + 45, 500 - 45)), 0, 0, 0); // beyond its turned edge, inside its upright bounds
-        AssertColor(frame, fit.ToWindow(new(150 + 66, 500)), 0, 0, 255);     // its right corner
+        ColorChecks.AssertPixel(frame, Panel(175, 20), 0, 255, 0);     // the button, turned to the panel's lower right
+        ColorChecks.AssertPixel(frame, Panel(40, 90), 255, 0, 0);      // the panel
+        ColorChecks.AssertPixel(frame, fit.ToWindow(new(275, 120)), 0, 0, 0);   // where the button was before the turn
+        ColorChecks.AssertPixel(frame, fit.ToWindow(new(150, 445)), 0, 0, 255); // inside the diamond the pane became
+        ColorChecks.AssertPixel(frame, fit.ToWindow(new(150 + 45, 500 - 45)), 0, 0, 0); // beyond its turned edge, inside its upright bounds
+        ColorChecks.AssertPixel(frame, fit.ToWindow(new(150 + 66, 500)), 0, 0, 255);     // its right corner
 
         var corner = Panel(196, 4);
         XTest.Click(world, (int)corner.X, (int)corner.Y, () => clicks > 0);
         Assert.Equal(1, clicks);
-    }
-
-    private static void AssertColor(Texture frame, Vector2 at, byte r, byte g, byte b)
-    {
-        var c = frame.GetPixel((int)at.X, (int)at.Y);
-        Assert.True(Math.Abs(c.R8 - r) <= 3 && Math.Abs(c.G8 - g) <= 3 && Math.Abs(c.B8 - b) <= 3,
-            $"pixel ({(int)at.X}, {(int)at.Y}) is ({c.R8}, {c.G8}, {c.B8}), expected ({r}, {g}, {b})");
     }
 }

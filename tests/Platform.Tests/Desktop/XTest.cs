@@ -30,7 +30,7 @@ internal static partial class XTest
         }
     }
 
-    public static void StepUntil(World world, Func<bool> done)
+    private static void StepUntil(World world, Func<bool> done)
     {
         var watch = Stopwatch.StartNew();
         do
@@ -43,17 +43,17 @@ internal static partial class XTest
     }
 
     [LibraryImport("libX11.so.6")]
-    internal static partial IntPtr XOpenDisplay(IntPtr name);
+    private static partial IntPtr XOpenDisplay(IntPtr name);
 
     [LibraryImport("libX11.so.6")]
-    internal static partial int XCloseDisplay(IntPtr display);
+    private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
-    internal static partial int XSync(IntPtr display, int discard);
+    private static partial int XSync(IntPtr display, int discard);
 
     [LibraryImport("libXtst.so.6")]
-    internal static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
+    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
 
     [LibraryImport("libXtst.so.6")]
-    internal static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
+    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
 }
