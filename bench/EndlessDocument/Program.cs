@@ -1,11 +1,10 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Tamber.Platform.Core;
 using Tamber.Platform.Logging;
 using Tamber.Shell.Bundles;
 using Tamber.Shell.Config;
 using Tamber.Shell.HotUpdate;
+using Tamber.TestSupport;
 
 namespace Tamber.Benchmarks.EndlessDocument;
 
@@ -28,14 +27,13 @@ public static class Program
             return args.Contains("--help") ? 0 : 64;
         }
         var endless = args[0] != "small";
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        _ = Task.Run(() => Serve(listener, endless));
+        using var server = new LoopbackHttpServer(_ => endless
+            ? new LoopbackResponse(200, Encoding.ASCII.GetBytes(new string('x', 64 * 1024))) { EndlessChunks = true }
+            : LoopbackResponse.Ok("{\"appVer\":\"1.0.0\"}"));
         var data = Directory.CreateTempSubdirectory("tamber-endless-").FullName;
         try
         {
-            var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-            return args[0] == "endless-bundle" ? FetchBundle(port, data) : Fetch(port, data, endless);
+            return args[0] == "endless-bundle" ? FetchBundle(server.Port, data) : Fetch(server.Port, data, endless);
         }
         finally
         {
@@ -75,43 +73,5 @@ public static class Program
     {
         var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
         return line == null ? double.NaN : long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
-    }
-
-    private static async Task Serve(TcpListener listener, bool endless)
-    {
-        var chunk = Encoding.ASCII.GetBytes($"{64 * 1024:x}\r\n" + new string('x', 64 * 1024) + "\r\n");
-        var small = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 18\r\nConnection: close\r\n\r\n{\"appVer\":\"1.0.0\"}");
-        while (true)
-        {
-            using var client = await listener.AcceptTcpClientAsync();
-            var stream = client.GetStream();
-            await ReadHead(stream);
-            try
-            {
-                if (!endless)
-                {
-                    await stream.WriteAsync(small);
-                    continue;
-                }
-                await stream.WriteAsync("HTTP/1.1 200 OK\r\nTransfer-Encoding: chunked\r\nConnection: close\r\n\r\n"u8.ToArray());
-                while (true) await stream.WriteAsync(chunk);
-            }
-            catch (IOException)
-            {
-                // The client hung up: it refused the body.
-            }
-        }
-    }
-
-    private static async Task ReadHead(NetworkStream stream)
-    {
-        var last = new Queue<byte>();
-        var one = new byte[1];
-        while (await stream.ReadAsync(one) == 1)
-        {
-            last.Enqueue(one[0]);
-            if (last.Count > 4) last.Dequeue();
-            if (last.SequenceEqual("\r\n\r\n"u8.ToArray())) return;
-        }
     }
 }

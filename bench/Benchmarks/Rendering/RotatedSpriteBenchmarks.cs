@@ -31,8 +31,7 @@ public class RotatedSpriteBenchmarks
     private readonly List<SceneObject> _headlessSprites = [];
     private readonly List<SceneObject> _windowSprites = [];
     private int _frame;
-    private long _windowCpuNanoseconds;
-    private int _windowFrames;
+    private readonly ThreadCpu.Tally _windowCpu = new();
 
     [Params(false, true)]
     public bool Turned { get; set; }
@@ -72,7 +71,7 @@ public class RotatedSpriteBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_windowFrames > 0) Console.WriteLine($"// WindowFrame main-thread CPU (Turned={Turned}, Sorted={Sorted}): {_windowCpuNanoseconds / 1000.0 / _windowFrames:F0} us a frame over {_windowFrames} frames");
+        _windowCpu.Print($"WindowFrame (Turned={Turned}, Sorted={Sorted})");
         _headless.Dispose();
         _window.Dispose();
     }
@@ -103,8 +102,7 @@ public class RotatedSpriteBenchmarks
         var start = ThreadCpu.Nanoseconds();
         Move(_windowSprites);
         _window.Step();
-        _windowCpuNanoseconds += ThreadCpu.Nanoseconds() - start;
-        _windowFrames++;
+        _windowCpu.Add(start);
         return _desktop.ScreenWidth;
     }
 }

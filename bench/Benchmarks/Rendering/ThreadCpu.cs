@@ -14,6 +14,26 @@ internal static class ThreadCpu
         return t.Seconds * 1_000_000_000 + t.Nanoseconds;
     }
 
+    /// <summary>The thread's CPU time across many frames: each frame adds what it took since its <see cref="Nanoseconds"/>.</summary>
+    internal sealed class Tally
+    {
+        private long _nanoseconds;
+
+        public int Frames { get; private set; }
+
+        public void Add(long startedAt)
+        {
+            _nanoseconds += Nanoseconds() - startedAt;
+            Frames++;
+        }
+
+        /// <summary>One line for the benchmark's log, nothing when no frame was measured.</summary>
+        public void Print(string label)
+        {
+            if (Frames > 0) Console.WriteLine($"// {label} main-thread CPU: {_nanoseconds / 1000.0 / Frames:F0} us a frame over {Frames} frames");
+        }
+    }
+
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
     {

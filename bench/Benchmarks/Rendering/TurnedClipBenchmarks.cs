@@ -17,8 +17,7 @@ public class TurnedClipBenchmarks
 {
     private World _world = null!;
     private UiScrollPane _pane = null!;
-    private long _cpuNanoseconds;
-    private int _frames;
+    private readonly ThreadCpu.Tally _cpu = new();
 
     [Params(false, true)]
     public bool Turned { get; set; }
@@ -40,7 +39,7 @@ public class TurnedClipBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        Console.WriteLine($"// TurnedClip main-thread CPU (Turned={Turned}): {_cpuNanoseconds / 1000.0 / _frames:F0} us a frame over {_frames} frames");
+        _cpu.Print($"TurnedClip (Turned={Turned})");
         _world.Dispose();
     }
 
@@ -48,10 +47,9 @@ public class TurnedClipBenchmarks
     public float Frame()
     {
         var start = ThreadCpu.Nanoseconds();
-        _pane.ScrollY = _frames % 2 == 0 ? 1 : 0;
+        _pane.ScrollY = _cpu.Frames % 2 == 0 ? 1 : 0;
         _world.Step();
-        _cpuNanoseconds += ThreadCpu.Nanoseconds() - start;
-        _frames++;
+        _cpu.Add(start);
         return _pane.ScrollY;
     }
 }

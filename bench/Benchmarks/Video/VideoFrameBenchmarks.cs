@@ -83,10 +83,11 @@ public class VideoFrameBenchmarks
         // The next frame is due exactly one picture later and waits decoded in the queue.
         var spin = Stopwatch.StartNew();
         while (_player.FramesReady == 0 && spin.Elapsed < TimeSpan.FromSeconds(20)) Thread.Yield();
+        // A frame without its picture decoded would measure something else.
+        if (_player.FramesReady == 0) throw new TimeoutException("No picture was decoded within 20 s.");
     }
 
-    private long _cpuNanoseconds;
-    private int _frames;
+    private readonly ThreadCpu.Tally _cpu = new();
 
     /// <summary>The frame, and the main thread's own CPU time in it (the software rasteriser under Xvfb runs on threads of its own).</summary>
     [Benchmark]
@@ -94,14 +95,13 @@ public class VideoFrameBenchmarks
     {
         var start = ThreadCpu.Nanoseconds();
         _world.Step(1.0 / 30);
-        _cpuNanoseconds += ThreadCpu.Nanoseconds() - start;
-        _frames++;
+        _cpu.Add(start);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_frames > 0) Console.WriteLine($"// Frame main-thread CPU (InWindow={InWindow}, Content={Content}): {_cpuNanoseconds / 1000.0 / _frames:F0} us a frame over {_frames} frames");
+        _cpu.Print($"Frame (InWindow={InWindow}, Content={Content})");
         _world.Dispose();
         _window?.Dispose();
     }

@@ -110,7 +110,7 @@ public sealed class BackFileListTests
     public void ABundleWhoseListedDigestDoesNotMatchIsRefusedAfterTheRetriesAndItsVersionStays(string md5Of, string? sha256Of, string logged)
     {
         var listed = HotUpdateFixture.Md5(Encoding.UTF8.GetBytes(md5Of));
-        var sha256 = sha256Of == null ? "" : $$""","sha256":"{{Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(sha256Of)))}}" """;
+        var sha256 = sha256Of == null ? "" : $$""","sha256":"{{HotUpdateFixture.Sha256(Encoding.UTF8.GetBytes(sha256Of))}}" """;
         using var h = Started($$"""{"files":[{"res":"a.ab","ver":2,"level":1,"md5":"{{listed}}","size":4{{sha256}}}]}""");
         var fetches = 0;
         h.Routes[HotUpdateFixture.BackFolder + "a.ab"] = _ =>

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Tamber.Shell.HotUpdate;
@@ -23,8 +22,8 @@ public sealed class ForcedListPlanTests : IDisposable
         ["files"] = new JsonArray([.. Enumerable.Range(0, Files).Select(i => (JsonNode)new JsonObject
         {
             ["res"] = Name(i),
-            ["md5"] = Convert.ToHexString(MD5.HashData(Content(i, version))),
-            ["sha256"] = Convert.ToHexString(SHA256.HashData(Content(i, version))),
+            ["md5"] = HotUpdateFixture.Md5(Content(i, version)),
+            ["sha256"] = HotUpdateFixture.Sha256(Content(i, version)),
             ["size"] = Content(i, version).Length,
         })]),
     }.ToJsonString());
@@ -45,7 +44,7 @@ public sealed class ForcedListPlanTests : IDisposable
             for (var i = 0; i < Files; i++)
             {
                 File.WriteAllBytes(folder + Name(i), Content(i, i < killAfter ? "1.0.2" : "1.0.1"));
-                record[Name(i)] = new JsonObject { ["md5"] = Convert.ToHexString(MD5.HashData(Content(i, "1.0.1"))) };
+                record[Name(i)] = new JsonObject { ["md5"] = HotUpdateFixture.Md5(Content(i, "1.0.1")) };
             }
             var recordPath = Path.Combine(trial, "force.conf");
             File.WriteAllText(recordPath, record.ToJsonString());

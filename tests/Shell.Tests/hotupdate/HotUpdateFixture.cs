@@ -65,6 +65,8 @@ internal sealed class HotUpdateFixture : IDisposable
 
     public static string Md5(byte[] data) => Convert.ToHexString(MD5.HashData(data));
 
+    public static string Sha256(byte[] data) => Convert.ToHexString(SHA256.HashData(data));
+
     /// <summary>Serves the files as forced files and lists them (with their true digests unless a test changes the list).</summary>
     public JsonObject ForcedList(params (string Name, byte[] Data)[] files)
     {
@@ -93,7 +95,7 @@ internal sealed class HotUpdateFixture : IDisposable
             foreach (var (key, path) in new[] { ("forceResList", ForcedFolder + "files.json"), ("backResList", BackFolder + "files.json") })
             {
                 var body = key == "forceResList" && pinnedForcedList != null ? pinnedForcedList : Routes.TryGetValue(path, out var list) ? list(head).Body : [];
-                doc[key] = new JsonObject { ["sha256"] = Convert.ToHexString(SHA256.HashData(body)), ["size"] = body.Length };
+                doc[key] = new JsonObject { ["sha256"] = Sha256(body), ["size"] = body.Length };
             }
             return LoopbackResponse.Ok(doc.ToJsonString());
         };

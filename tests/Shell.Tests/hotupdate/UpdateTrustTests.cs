@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using Tamber.Formats.Json;
@@ -18,7 +17,6 @@ public sealed class UpdateTrustTests
 {
     private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
 
-    private static string Sha256(byte[] data) => Convert.ToHexString(SHA256.HashData(data));
 
     /// <summary>A forced file installed by an earlier update, with its record.</summary>
     private static void Installed(HotUpdateFixture h, string name, byte[] data)
@@ -172,14 +170,14 @@ public sealed class UpdateTrustTests
         Installed(h, "a.ab", old);
         var twin = Bytes("the forged twin");
         var list = h.ForcedList(("a.ab", twin));
-        list["files"]![0]!["sha256"] = Sha256(Bytes("the approved file"));
+        list["files"]![0]!["sha256"] = HotUpdateFixture.Sha256(Bytes("the approved file"));
         h.ServeForcedList(list);
         h.Launch();
 
         h.StepUntil(() => h.Wnd.BoxShown, "the network box");
 
         Assert.True(h.Log.HasError("文件MD5校验多次失败"), h.Log.All);
-        Assert.True(h.Log.HasError("got SHA-256 " + Sha256(twin)), h.Log.All);
+        Assert.True(h.Log.HasError("got SHA-256 " + HotUpdateFixture.Sha256(twin)), h.Log.All);
         AssertKept(h, "a.ab", old);
     }
 }
