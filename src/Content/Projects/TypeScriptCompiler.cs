@@ -90,12 +90,10 @@ public static partial class TypeScriptCompiler
 
     /// <summary>The compiler's error lines, each as "file:line:column: error TS…: message" with the file relative to the project.</summary>
     private static List<string> Errors(string output, string projectRoot) =>
-        [.. output.Split('\n').Select(line => line.TrimEnd('\r')).Where(line => ErrorLine().IsMatch(line)).Select(line => Reformat(line, projectRoot))];
+        [.. output.Split('\n').Select(line => ErrorLine().Match(line.TrimEnd('\r'))).Where(match => match.Success).Select(match => Reformat(match, projectRoot))];
 
-    private static string Reformat(string line, string projectRoot)
+    private static string Reformat(Match match, string projectRoot)
     {
-        var match = ErrorLine().Match(line);
-        if (!match.Success) return line;
         var file = match.Groups["file"].Value;
         if (Path.IsPathRooted(file)) file = Path.GetRelativePath(projectRoot, file);
         return $"{file.Replace('\\', '/')}:{match.Groups["line"].Value}:{match.Groups["column"].Value}: {match.Groups["message"].Value}";

@@ -23,6 +23,8 @@ public sealed class ScriptSandbox
     private static readonly string[] s_socketSchemes = [Uri.UriSchemeWs, Uri.UriSchemeWss];
 
     private List<(string Host, int? Port)>? _packageHosts;
+    private string? _document;
+    private List<(string Host, int? Port)> _documentAddresses = [];
 
     public static ScriptSandbox Singleton => World.Current.Singleton<ScriptSandbox>();
 
@@ -49,7 +51,7 @@ public sealed class ScriptSandbox
     }
 
     /// <summary>True when the game's configuration names the address's host (and port, where it gives one).</summary>
-    private static bool IsNamed(Uri uri, List<(string Host, int? Port)> packageHosts)
+    private bool IsNamed(Uri uri, List<(string Host, int? Port)> packageHosts)
     {
         foreach (var named in packageHosts.Concat(NamedAddresses()))
         {
@@ -60,16 +62,25 @@ public sealed class ScriptSandbox
     }
 
     /// <summary>The addresses of the configuration in force: they change as a new version configuration arrives.</summary>
-    private static IEnumerable<(string Host, int? Port)> NamedAddresses()
+    private IEnumerable<(string Host, int? Port)> NamedAddresses()
     {
         foreach (var entry in LocalConfig.Singleton.ConfigUrlList) if (Parse(entry.url) is { } a) yield return a;
         var config = VersionConfig.Singleton;
         foreach (var list in new[] { config.ConfigUrlList, config.AppUrlList, config.BackResUrlList, config.ForceResUrlList, config.ServerListUrlList,
                      config.NoticeUrlList, config.ForceDownloadUrlList, config.BackDownloadUrlList })
             foreach (var entry in list) if (Parse(entry.url) is { } a) yield return a;
-        // Every address the document carries, such as its login and echo servers.
-        if (JsonText.Parse(config.urlJsonData, out _) is { } doc)
-            foreach (var text in Strings(doc)) if (Parse(text) is { } a) yield return a;
+        foreach (var a in DocumentAddresses(config.urlJsonData)) yield return a;
+    }
+
+    /// <summary>Every address the document carries, such as its login and echo servers; read again only when another document arrives.</summary>
+    private List<(string Host, int? Port)> DocumentAddresses(string? document)
+    {
+        if (ReferenceEquals(document, _document)) return _documentAddresses;
+        var addresses = new List<(string Host, int? Port)>();
+        if (JsonText.Parse(document, out _) is { } doc)
+            foreach (var text in Strings(doc)) if (Parse(text) is { } a) addresses.Add(a);
+        (_document, _documentAddresses) = (document, addresses);
+        return addresses;
     }
 
     /// <summary>The package's own list, read once: the data folder's copy of the configuration is one the scripts could write.</summary>
