@@ -177,7 +177,7 @@ public sealed class SkeletonAnimation : Component, IDrawable
     }
 
     /// <summary>From the skeleton's space (y up, at the object's place through its ancestors) to window pixels.</summary>
-    private Matrix3x2 ToScreen() => Owner.WorldMatrix * ScenePlane.ToWindow(World.DesignFit);
+    private Matrix3x2 ToScreen() => ScenePlane.ToWindow(Owner);
 
     /// <summary>Seen through the scene's camera, as its sprites are.</summary>
     public bool UsesCamera => true;

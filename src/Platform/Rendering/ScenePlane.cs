@@ -8,6 +8,9 @@ public static class ScenePlane
 {
     public static Matrix3x2 ToWindow(in DesignFit fit) => Matrix3x2.CreateScale(fit.Scale, -fit.Scale) * Matrix3x2.CreateTranslation(fit.Center);
 
+    /// <summary>From a scene object's own space to window pixels, where its World fits the design.</summary>
+    public static Matrix3x2 ToWindow(Scenes.SceneObject owner) => owner.WorldMatrix * ToWindow(owner.World.DesignFit);
+
     /// <summary>
     /// Where to draw a picture of <paramref name="size"/> (design units, rows downwards,
     /// its pivot a fraction of its size from the top left) at the origin of a plane that <paramref name="toWindow"/>

@@ -30,7 +30,7 @@ public sealed class SpriteView : Component, IDrawable
     public void Draw(IRenderer renderer)
     {
         if (Sprite is not { IsDestroyed: false, Texture: { IsDestroyed: false } texture } sprite) return;
-        var toWindow = Owner.WorldMatrix * ScenePlane.ToWindow(World.DesignFit);
+        var toWindow = ScenePlane.ToWindow(Owner);
         var rect = ScenePlane.Place(renderer, toWindow, new(sprite.Rect.Width, sprite.Rect.Height), sprite.Pivot, FlipX, FlipY, stretched: true, out var pushed);
         try
         {

@@ -31,7 +31,7 @@ public sealed class TextView : Component, IDrawable
     public void Draw(IRenderer renderer)
     {
         if (Text.Length == 0 || Size <= 0) return;
-        var toWindow = Owner.WorldMatrix * ScenePlane.ToWindow(World.DesignFit);
+        var toWindow = ScenePlane.ToWindow(Owner);
         // Text is laid out at its own size; the plane's scale goes into the transform.
         var extent = renderer.MeasureText(Text, FontName, Size);
         var rect = ScenePlane.Place(renderer, toWindow, extent, Pivot, false, false, stretched: false, out var pushed);
