@@ -61,32 +61,8 @@ public sealed class ForcedUpdateKillTests : IDisposable
         var span = whole.Elapsed;
         Check(first, site, "1.0.1");
 
-        var random = new Random(99);
-        var killed = 0;
-        // Runs that end before their kill moment do not count: a busy machine runs at another pace than the first
-        // run did, so each whole run taken instead sets the span the next kill moment is drawn from.
-        for (var trial = 0; killed < Trials; trial++)
-        {
-            Assert.True(trial < Trials * 3, $"only {killed} of {trial} runs were still going when the kill came");
-            var data = Path.Combine(_dir, "data" + trial);
-            var killAfter = TimeSpan.FromMilliseconds(random.NextDouble() * span.TotalMilliseconds);
-            var run = Stopwatch.StartNew();
-            using (var child = new UpdateChildProcess(data, ListUrl("1.0.1"), FilesUrl("1.0.1"), "1.0.1"))
-            {
-                if (!child.WaitFor(killAfter))
-                {
-                    child.Kill();
-                    killed++;
-                }
-                else span = run.Elapsed;
-            }
-            // Every other trial, the server has changed one file's content and digest by the restart.
-            var version = trial % 2 == 0 ? "1.0.1" : "1.0.2";
-            using (var restart = new UpdateChildProcess(data, ListUrl(version), FilesUrl(version), version))
-                Assert.True(restart.Finish(s_runLimit) == 0, $"trial {trial} (killed after {killAfter.TotalMilliseconds:0} ms): {restart.Output}");
-            Check(data, site, version);
-            Directory.Delete(data, recursive: true);
-        }
+        // Every other trial, the server has changed one file's content and digest by the restart.
+        KilledTrials(Trials, new Random(99), span, site, ListUrl, FilesUrl, "data", _ => { }, "1.0.1", trial => trial % 2 == 0 ? "1.0.1" : "1.0.2");
     }
 
     /// <summary>
@@ -112,16 +88,28 @@ public sealed class ForcedUpdateKillTests : IDisposable
             Assert.True(child.Finish(s_runLimit) == 0, child.Output);
         var span = whole.Elapsed;
 
-        var random = new Random(7);
+        KilledTrials(rollbackTrials, new Random(7), span, site, ListUrl, FilesUrl, "rollback", data => Copy(installed, data), "1.0.3", _ => "1.0.1");
+    }
+
+    /// <summary>
+    /// Installs of <paramref name="killedVersion"/> into fresh data folders (<paramref name="prepare"/> fills each first),
+    /// each killed at a moment drawn from <paramref name="span"/>, until <paramref name="trials"/> were killed; each is
+    /// then restarted with the version <paramref name="restartVersion"/> gives and checked against the site. Runs that
+    /// end before their kill moment do not count: a busy machine runs at another pace than the timing run did, so each
+    /// whole run taken instead sets the span the next kill moment is drawn from.
+    /// </summary>
+    private void KilledTrials(int trials, Random random, TimeSpan span, string site, Func<string, string> listUrl, Func<string, string> filesUrl,
+        string folderPrefix, Action<string> prepare, string killedVersion, Func<int, string> restartVersion)
+    {
         var killed = 0;
-        for (var trial = 0; killed < rollbackTrials; trial++)
+        for (var trial = 0; killed < trials; trial++)
         {
-            Assert.True(trial < rollbackTrials * 3, $"only {killed} of {trial} runs were still going when the kill came");
-            var data = Path.Combine(_dir, "rollback" + trial);
-            Copy(installed, data);
+            Assert.True(trial < trials * 3, $"only {killed} of {trial} runs were still going when the kill came");
+            var data = Path.Combine(_dir, folderPrefix + trial);
+            prepare(data);
             var killAfter = TimeSpan.FromMilliseconds(random.NextDouble() * span.TotalMilliseconds);
             var run = Stopwatch.StartNew();
-            using (var child = new UpdateChildProcess(data, ListUrl("1.0.3"), FilesUrl("1.0.3"), "1.0.3"))
+            using (var child = new UpdateChildProcess(data, listUrl(killedVersion), filesUrl(killedVersion), killedVersion))
             {
                 if (!child.WaitFor(killAfter))
                 {
@@ -130,9 +118,10 @@ public sealed class ForcedUpdateKillTests : IDisposable
                 }
                 else span = run.Elapsed;
             }
-            using (var restart = new UpdateChildProcess(data, ListUrl("1.0.1"), FilesUrl("1.0.1"), "1.0.1"))
+            var version = restartVersion(trial);
+            using (var restart = new UpdateChildProcess(data, listUrl(version), filesUrl(version), version))
                 Assert.True(restart.Finish(s_runLimit) == 0, $"trial {trial} (killed after {killAfter.TotalMilliseconds:0} ms): {restart.Output}");
-            Check(data, site, "1.0.1");
+            Check(data, site, version);
             Directory.Delete(data, recursive: true);
         }
     }

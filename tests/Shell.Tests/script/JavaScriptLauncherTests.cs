@@ -209,11 +209,7 @@ public sealed class JavaScriptLauncherTests : IDisposable
     [Fact]
     public void TheInspector_ListensOnLoopbackOnly_AndOnlyWhenEnabled()
     {
-        _f.Pack(("bootstrap", Bootstrap), ("util", "exports.name = 'u';"));
-        var port = LoopbackPorts.Free();
-        _f.Launcher.DebuggerPort = port;
-        _f.Launcher.EnableDebugger = true;
-        _f.Start();
+        var port = StartInspected();
 
         Assert.Equal(port, _f.Launcher.env!.DebuggerPort);
         Assert.Equal(["127.0.0.1"], ListeningAddresses(port));
@@ -225,11 +221,7 @@ public sealed class JavaScriptLauncherTests : IDisposable
     public async Task TheInspector_IsToldTheInlineSourceMapOfACompiledModule()
     {
         var map = "data:application/json;base64," + Convert.ToBase64String("""{"version":3,"sources":["bootstrap.ts"],"names":[],"mappings":"AAAA"}"""u8);
-        _f.Pack(("bootstrap", "exports.init = function () {};\n//# sourceMappingURL=" + map));
-        var port = LoopbackPorts.Free();
-        _f.Launcher.DebuggerPort = port;
-        _f.Launcher.EnableDebugger = true;
-        _f.Start();
+        var port = StartInspected(("bootstrap", "exports.init = function () {};\n//# sourceMappingURL=" + map));
 
         using var cancel = new CancellationTokenSource(Wait.Limit);
         await using var client = await InspectorClient.AttachAsync(port, cancel.Token);
@@ -345,10 +337,10 @@ public sealed class JavaScriptLauncherTests : IDisposable
         Assert.Equal(System.Net.WebSockets.WebSocketState.Open, own.State);
     }
 
-    /// <summary>Starts the scripts with the inspector on a free port; gives the port.</summary>
-    private int StartInspected()
+    /// <summary>Starts the scripts (the usual bootstrap and util unless given) with the inspector on a free port; gives the port.</summary>
+    private int StartInspected(params (string Name, string Source)[] modules)
     {
-        _f.Pack(("bootstrap", Bootstrap), ("util", "exports.name = 'u';"));
+        _f.Pack(modules.Length > 0 ? modules : [("bootstrap", Bootstrap), ("util", "exports.name = 'u';")]);
         var port = LoopbackPorts.Free();
         _f.Launcher.DebuggerPort = port;
         _f.Launcher.EnableDebugger = true;
