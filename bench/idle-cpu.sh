@@ -14,24 +14,19 @@ span="${3:-10}"
 if [ "$#" -eq 0 ] && [ ! -x "$player" ]; then dotnet build -c Release src/Player >/dev/null; fi
 if [ ! -x "$player" ]; then echo "idle-cpu.sh: no player program at '$player'." >&2; exit 1; fi
 
-display_file="$(mktemp)"
+source scripts/programs.sh
 data="$(mktemp -d)"
-Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset 3>"$display_file" >/dev/null 2>&1 &
-xvfb_pid=$!
+xvfb_pid=""
 player_pid=""
 cleanup() {
   if [ -n "$player_pid" ]; then kill "$player_pid" 2>/dev/null || true; fi
-  kill "$xvfb_pid" 2>/dev/null || true
-  rm -rf "$data" "$display_file"
+  if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; fi
+  rm -rf "$data"
 }
 trap cleanup EXIT
-for _ in $(seq 1 100); do
-  if [ -s "$display_file" ]; then break; fi
-  sleep 0.1
-done
-if [ ! -s "$display_file" ]; then echo "idle-cpu.sh: Xvfb did not start." >&2; exit 1; fi
+start_xvfb_display 1280x1024x24 || { echo "idle-cpu.sh: Xvfb did not start." >&2; exit 1; }
 
-DISPLAY=":$(head -n1 "$display_file")" "$player" --seconds $((settle + span + 2)) --data "$data" >/dev/null 2>&1 &
+DISPLAY="$xvfb_display" "$player" --seconds $((settle + span + 2)) --data "$data" >/dev/null 2>&1 &
 player_pid=$!
 ticks() { awk '{ print $14 + $15 }' "/proc/$player_pid/stat"; }
 sleep "$settle"

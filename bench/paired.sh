@@ -29,6 +29,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 source bench/lines.sh
+source scripts/programs.sh
 
 rounds=11
 if [ "${1:-}" = "--rounds" ]; then rounds="$2"; shift 2; fi
@@ -84,12 +85,8 @@ publish_player() {
 display=""
 start_xvfb() {
   if [ -n "$display" ]; then return; fi
-  local file="$work/display"
-  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp -noreset 3>"$file" >/dev/null 2>&1 &
-  xvfb_pid=$!
-  for _ in $(seq 1 100); do if [ -s "$file" ]; then break; fi; sleep 0.1; done
-  if [ ! -s "$file" ]; then echo "paired.sh: Xvfb did not start." >&2; exit 1; fi
-  display=":$(head -n1 "$file")"
+  start_xvfb_display 1280x1024x24 || { echo "paired.sh: Xvfb did not start." >&2; exit 1; }
+  display="$xvfb_display"
 }
 
 # From a startup report, the whole count (FIELD 1) or the main thread's (FIELD 2) on the line of the frame named.

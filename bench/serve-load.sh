@@ -16,14 +16,7 @@ seconds="${2:-10}"
 connections="${CONNECTIONS:-1000}"
 threads="${THREADS:-4}"
 
-ensure_program() {
-  local program="$1" package="$2"
-  if command -v "$program" >/dev/null 2>&1 || [ -x "/usr/sbin/$program" ]; then return 0; fi
-  local sudo_cmd=""
-  if [ "$(id -u)" -ne 0 ]; then sudo_cmd="sudo"; fi
-  echo "serve-load: installing $package..." >&2
-  $sudo_cmd apt-get update -qq && DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get install -y -qq "$package" >/dev/null
-}
+source scripts/programs.sh
 ensure_program wrk wrk
 ensure_program nginx nginx-light
 nginx_program="$(command -v nginx || echo /usr/sbin/nginx)"

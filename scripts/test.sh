@@ -9,17 +9,7 @@ xvfb_pid=""
 cleanup() { if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; fi; }
 trap cleanup EXIT
 
-# Installs a Debian package when its program is missing; answers 1 when it cannot be had here.
-ensure_program() {
-  local program="$1" package="$2"
-  if command -v "$program" >/dev/null 2>&1 || [ -x "/usr/sbin/$program" ]; then return 0; fi
-  if ! command -v apt-get >/dev/null 2>&1; then return 1; fi
-  local sudo_cmd=""
-  if [ "$(id -u)" -ne 0 ]; then sudo_cmd="sudo"; fi
-  echo "test.sh: installing $package..."
-  $sudo_cmd apt-get update -qq || return 1
-  DEBIAN_FRONTEND=noninteractive $sudo_cmd apt-get install -y -qq $package >/dev/null || return 1
-}
+source scripts/programs.sh
 
 # The update-server tests also run against a real nginx; without one they are skipped, saying so.
 ensure_program nginx nginx-light || ensure_program nginx nginx || echo "test.sh: nginx could not be installed; the nginx tests will be skipped."
@@ -31,22 +21,11 @@ if [ -z "${DISPLAY:-}" ]; then
     echo "test.sh: no DISPLAY and no Xvfb; install Xvfb or run under a desktop session." >&2
     exit 1
   fi
-  display_file="$(mktemp)"
-  # -noreset: by default the server resets when its last client leaves, and drops connections that
-  # arrive meanwhile; a window opened just after another closed then failed, and the window library
-  # crashed the test host instead of reporting it.
-  Xvfb -displayfd 3 -screen 0 2000x1200x24 -nolisten tcp -noreset 3>"$display_file" >/dev/null 2>&1 &
-  xvfb_pid=$!
-  for _ in $(seq 1 100); do
-    if [ -s "$display_file" ]; then break; fi
-    sleep 0.1
-  done
-  if [ ! -s "$display_file" ]; then
+  if ! start_xvfb_display 2000x1200x24; then
     echo "test.sh: Xvfb did not start." >&2
     exit 1
   fi
-  export DISPLAY=":$(head -n1 "$display_file")"
-  rm -f "$display_file"
+  export DISPLAY="$xvfb_display"
   echo "test.sh: Xvfb on $DISPLAY"
 fi
 
