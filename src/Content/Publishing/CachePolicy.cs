@@ -34,9 +34,10 @@ public sealed partial class CachePolicy
     public CachePolicy(IReadOnlyList<CacheRule> rules)
     {
         _rules = [.. rules.Select(r => (Checked(r), new Regex("^" + PatternRegex(r.Path) + "$", RegexOptions.CultureInvariant)))];
+        Rules = [.. _rules.Select(r => r.Rule)];
     }
 
-    public IReadOnlyList<CacheRule> Rules => [.. _rules.Select(r => r.Rule)];
+    public IReadOnlyList<CacheRule> Rules { get; }
 
     /// <summary>The Cache-Control for a file at <paramref name="relativePath"/> ("/"-separated, below the folder), or null when no rule matches.</summary>
     public string? For(string relativePath)

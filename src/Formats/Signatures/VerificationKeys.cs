@@ -28,7 +28,7 @@ public sealed class VerificationKeys
         if (unnamedText != null)
         {
             if (string.IsNullOrWhiteSpace(unnamedText)) throw new InvalidDataException($"the verification key resource '{UpdateSignature.PublicKeyResource}' is blank");
-            unnamed = Named(UpdateSignature.PublicKeyResource, () => UpdateSignature.ReadPublicKey(unnamedText));
+            unnamed = ReadKey(UpdateSignature.PublicKeyResource, unnamedText);
         }
         var named = new Dictionary<string, Ed25519PublicKeyParameters>(StringComparer.Ordinal);
         if (namedText != null)
@@ -42,7 +42,7 @@ public sealed class VerificationKeys
                 if (space < 0 || KeyIdProblem(id) != null)
                     throw new InvalidDataException($"the verification key resource '{UpdateSignature.NamedKeysResource}' has a line that is not '<id> <key>': '{line}'");
                 if (named.ContainsKey(id)) throw new InvalidDataException($"the verification key resource '{UpdateSignature.NamedKeysResource}' names key '{id}' twice");
-                named[id] = Named(UpdateSignature.NamedKeysResource + " key '" + id + "'", () => UpdateSignature.ReadPublicKey(line[space..]));
+                named[id] = ReadKey(UpdateSignature.NamedKeysResource + " key '" + id + "'", line[space..]);
             }
             if (named.Count == 0) throw new InvalidDataException($"the verification key resource '{UpdateSignature.NamedKeysResource}' holds no key");
         }
@@ -58,11 +58,12 @@ public sealed class VerificationKeys
             ? $"the key id '{id}' is not 1 to 32 letters, digits, '-', '_' or '.'"
             : null;
 
-    private static Ed25519PublicKeyParameters Named(string what, Func<Ed25519PublicKeyParameters> read)
+    /// <summary>The key in <paramref name="text"/>; a key that does not read is an error naming <paramref name="what"/>.</summary>
+    private static Ed25519PublicKeyParameters ReadKey(string what, string text)
     {
         try
         {
-            return read();
+            return UpdateSignature.ReadPublicKey(text);
         }
         catch (InvalidDataException e)
         {

@@ -501,8 +501,7 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     {
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var flipped = new Rectangle(source.X, target.Texture.Height - source.Y - source.Height, source.Width, -source.Height);
-        var premultiplied = new Color(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A);
-        DrawQuad(target.Texture, flipped, destination, ToRaylib(premultiplied));
+        DrawQuad(target.Texture, flipped, destination, ToRaylib(tint.Premultiplied));
         NormalBlend();
     }
 
@@ -515,8 +514,7 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         var scratch = _targets.Rent(width, height);
         SwitchFrom(_levels.Peek());
         Raylib.BeginTextureMode(scratch);
-        var back = pose.Background;
-        Raylib.ClearBackground(ToRaylib(new Color(back.R * back.A, back.G * back.A, back.B * back.A, back.A)));
+        Raylib.ClearBackground(ToRaylib(pose.Background.Premultiplied));
         try
         {
             _models.Draw(model, pose);
