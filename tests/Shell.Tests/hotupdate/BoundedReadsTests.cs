@@ -100,11 +100,5 @@ public sealed class BoundedReadsTests
     private static string InstalledRecord => new JsonObject { ["old.ab"] = new JsonObject { ["md5"] = HotUpdateFixture.Md5(s_installed) } }.ToJsonString();
 
     /// <summary>What an earlier update left: one forced file and its record.</summary>
-    private static void Install(HotUpdateFixture h)
-    {
-        Directory.CreateDirectory(h.DataFolder + "/abForce");
-        Directory.CreateDirectory(h.DataFolder + "/config");
-        File.WriteAllBytes(h.ForcedPath("old.ab"), s_installed);
-        File.WriteAllText(h.ForceConf, InstalledRecord);
-    }
+    private static void Install(HotUpdateFixture h) => h.Install([("old.ab", s_installed)]);
 }

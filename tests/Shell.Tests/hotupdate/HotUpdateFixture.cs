@@ -53,6 +53,20 @@ internal sealed class HotUpdateFixture : IDisposable
 
     public string TmpLoaded => DataFolder + "/config/tmpLoaded.conf";
 
+    /// <summary>Forced files an earlier update left, with their record in force.conf unless <paramref name="recorded"/> is false.</summary>
+    public void Install(IEnumerable<(string Name, byte[] Data)> files, bool recorded = true)
+    {
+        Directory.CreateDirectory(DataFolder + "/abForce");
+        Directory.CreateDirectory(DataFolder + "/config");
+        var record = new JsonObject();
+        foreach (var (name, data) in files)
+        {
+            File.WriteAllBytes(ForcedPath(name), data);
+            record[name] = new JsonObject { ["md5"] = Md5(data) };
+        }
+        if (recorded) File.WriteAllText(ForceConf, record.ToJsonString());
+    }
+
     /// <summary>Request paths (no query) in arrival order.</summary>
     public List<string> Paths => [.. F.Server.Requests.Select(r => r.Split('?')[0])];
 

@@ -46,9 +46,7 @@ public sealed class StoppedUpdateRecordTests
 
         // The next start, on what the stopped one left.
         using var next = new HotUpdateFixture();
-        Directory.CreateDirectory(next.DataFolder + "/abForce");
-        Directory.CreateDirectory(next.DataFolder + "/config");
-        foreach (var (name, data) in kept) File.WriteAllBytes(next.ForcedPath(name), data);
+        next.Install(kept.Select(p => (p.Key, p.Value)), recorded: false);
         File.WriteAllText(next.TmpLoaded, new JsonArray([.. recorded.Select(n => JsonValue.Create(n))]).ToJsonString());
         next.ServeForcedList(next.ForcedList(files));
         next.Launch();

@@ -17,16 +17,6 @@ public sealed class UpdateTrustTests
 {
     private static byte[] Bytes(string text) => Encoding.UTF8.GetBytes(text);
 
-
-    /// <summary>A forced file installed by an earlier update, with its record.</summary>
-    private static void Installed(HotUpdateFixture h, string name, byte[] data)
-    {
-        Directory.CreateDirectory(h.DataFolder + "/abForce");
-        Directory.CreateDirectory(h.DataFolder + "/config");
-        File.WriteAllBytes(h.ForcedPath(name), data);
-        File.WriteAllText(h.ForceConf, new JsonObject { [name] = new JsonObject { ["md5"] = HotUpdateFixture.Md5(data) } }.ToJsonString());
-    }
-
     private static void AssertKept(HotUpdateFixture h, string name, byte[] data)
     {
         Assert.Equal(data, File.ReadAllBytes(h.ForcedPath(name)));
@@ -39,7 +29,7 @@ public sealed class UpdateTrustTests
     {
         using var h = SignedListsTests.Signed();
         var old = Bytes("installed");
-        Installed(h, "a.ab", old);
+        h.Install([("a.ab", old)]);
         var genuine = h.ForcedList(("a.ab", Bytes("the current a")));
         genuine["version"] = HotUpdateFixture.ForcedVersion;
         var other = h.ForcedList(("a.ab", Bytes("the older a")));
@@ -77,7 +67,7 @@ public sealed class UpdateTrustTests
     {
         using var h = SignedListsTests.Signed();
         var old = Bytes("installed");
-        Installed(h, "a.ab", old);
+        h.Install([("a.ab", old)]);
         var localConfig = JsonText.ParseObject(File.ReadAllText(Path.Combine(h.F.Bundles.PackageFolder, "resources", "LocalConfig.json")), out _)!;
         localConfig["versionSequence"] = 5;
         var cached = h.DataFolder + "/config/LocalConfig.json";
@@ -167,7 +157,7 @@ public sealed class UpdateTrustTests
     {
         using var h = SignedListsTests.Signed();
         var old = Bytes("installed");
-        Installed(h, "a.ab", old);
+        h.Install([("a.ab", old)]);
         var twin = Bytes("the forged twin");
         var list = h.ForcedList(("a.ab", twin));
         list["files"]![0]!["sha256"] = HotUpdateFixture.Sha256(Bytes("the approved file"));
