@@ -38,26 +38,26 @@ internal sealed class StartupFrameRate
         switch (_stretch)
         {
             case Stretch.FirstDraw when StartupReport.LoadingWindowDrawn || timedOut:
-                Leave(Stretch.Update);
+                Switch(FrameRate, _displayRate, Stretch.Update);
                 break;
             case Stretch.Update when JavaScriptLauncher.Singleton.env != null:
-                _stretch = Stretch.Scripts;
-                _began = _world.Clock.Now;
-                // A rate someone set meanwhile is theirs to keep.
-                if (_world.Display.TargetFrameRate == _displayRate) _world.Display.TargetFrameRate = FrameRate;
-                else _stretch = Stretch.Done;
+                Switch(_displayRate, FrameRate, Stretch.Scripts);
                 break;
             case Stretch.Scripts when !StartupReport.LoadingWindowDrawn || timedOut:
-                Leave(Stretch.Done);
+                Switch(FrameRate, _displayRate, Stretch.Done);
                 break;
         }
     }
 
-    private void Leave(Stretch next)
+    /// <summary>
+    /// Moves on to <paramref name="next"/> at <paramref name="to"/> frames a second. A rate someone set meanwhile (not
+    /// <paramref name="from"/>) is theirs to keep, and so is the rest of the start.
+    /// </summary>
+    private void Switch(int from, int to, Stretch next)
     {
+        _began = _world.Clock.Now;
         _stretch = next;
-        // A rate someone set meanwhile is theirs to keep, and so is the rest of the start.
-        if (_world.Display.TargetFrameRate == FrameRate) _world.Display.TargetFrameRate = _displayRate;
+        if (_world.Display.TargetFrameRate == from) _world.Display.TargetFrameRate = to;
         else _stretch = Stretch.Done;
     }
 }
