@@ -501,7 +501,7 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
     {
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var flipped = new Rectangle(source.X, target.Texture.Height - source.Y - source.Height, source.Width, -source.Height);
-        DrawQuad(target.Texture, flipped, destination, ToRaylib(tint.Premultiplied));
+        DrawQuad(target.Texture, flipped, destination, ToRaylib(tint.ToPremultiplied()));
         NormalBlend();
     }
 
@@ -514,7 +514,7 @@ internal sealed unsafe class DesktopRenderer : IRenderer, IDisposable
         var scratch = _targets.Rent(width, height);
         SwitchFrom(_levels.Peek());
         Raylib.BeginTextureMode(scratch);
-        Raylib.ClearBackground(ToRaylib(pose.Background.Premultiplied));
+        Raylib.ClearBackground(ToRaylib(pose.Background.ToPremultiplied()));
         try
         {
             _models.Draw(model, pose);

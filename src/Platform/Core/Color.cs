@@ -12,7 +12,7 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static Color FromRgba(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     /// <summary>The colour with its components multiplied by its alpha, as premultiplied blending takes it.</summary>
-    public Color Premultiplied => new(R * A, G * A, B * A, A);
+    public Color ToPremultiplied() => new(R * A, G * A, B * A, A);
 
     public byte R8 => ToByte(R);
     public byte G8 => ToByte(G);
